@@ -1,0 +1,111 @@
+namespace Kestrix.Engine.Audio;
+
+/// <summary>A sound in the content folder (WAV or OGG), loaded by the backend on first play.</summary>
+public sealed class AudioClip
+{
+    public string Name { get; }
+    /// <summary>Full path of the sound file.</summary>
+    public string Path { get; }
+
+    public AudioClip(string name, string path)
+    {
+        Name = name;
+        Path = path;
+    }
+
+    /// <summary>The clip at content/&lt;relative&gt; (with its extension); the name is the file name without it.</summary>
+    public static AudioClip FromContent(string relativeWithExtension) =>
+        new(System.IO.Path.GetFileNameWithoutExtension(relativeWithExtension), Storage.Resources.FullPath(relativeWithExtension));
+
+    public override string ToString() => Name;
+}
+
+/// <summary>What a window backend implements to make sound.</summary>
+public interface IAudioBackend
+{
+    /// <summary>False when no audio device could be opened; playing then does nothing.</summary>
+    bool IsAvailable { get; }
+    void PlayOneShot(AudioClip clip, float volume);
+    void PlayMusic(AudioClip clip, float volume);
+    void StopMusic();
+    void SetMusicVolume(float volume);
+    /// <summary>True once the current music track has played to its end.</summary>
+    bool MusicFinished { get; }
+    /// <summary>Streams music; called once a frame.</summary>
+    void Update();
+}
+
+/// <summary>Plays nothing but remembers what was asked, so tests can check sounds.</summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    public bool IsAvailable => false;
+    public bool MusicFinished => false;
+    public void PlayOneShot(AudioClip clip, float volume) { }
+    public void PlayMusic(AudioClip clip, float volume) { }
+    public void StopMusic() { }
+    public void SetMusicVolume(float volume) { }
+    public void Update() { }
+}
+
+/// <summary>Sound effects and one music track at a time.</summary>
+public static class AudioPlayer
+{
+    private static readonly List<string> _history = new();
+
+    public static IAudioBackend Backend { get; set; } = new NullAudioBackend();
+
+    /// <summary>Names of clips played (effects and music, "music:" prefixed), oldest first; kept for tests and diagnostics.</summary>
+    public static IReadOnlyList<string> History => _history;
+
+    public static AudioClip? CurrentMusic { get; private set; }
+
+    public static void PlayOneShot(AudioClip? clip, float volume = 1f)
+    {
+        if (clip == null) return;
+        Record(clip.Name);
+        Backend.PlayOneShot(clip, volume);
+    }
+
+    public static void PlayMusic(AudioClip clip, float volume = 1f)
+    {
+        CurrentMusic = clip;
+        Record("music:" + clip.Name);
+        Backend.PlayMusic(clip, volume);
+    }
+
+    public static void StopMusic()
+    {
+        CurrentMusic = null;
+        Backend.StopMusic();
+    }
+
+    public static void SetMusicVolume(float volume) => Backend.SetMusicVolume(volume);
+
+    private static void Record(string name)
+    {
+        _history.Add(name);
+        if (_history.Count > 1000) _history.RemoveRange(0, 500);
+    }
+
+    internal static void Reset()
+    {
+        _history.Clear();
+        CurrentMusic = null;
+    }
+}
+
+/// <summary>A component that plays a clip (an effect, or looping music through a playlist).</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public bool Mute { get; set; }
+
+    public void Play() => PlayOneShot(Clip);
+
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (Mute || clip == null) return;
+        AudioPlayer.PlayOneShot(clip, Volume * volumeScale);
+    }
+}

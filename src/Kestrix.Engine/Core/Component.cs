@@ -1,0 +1,108 @@
+using Kestrix.Engine.Timing;
+
+namespace Kestrix.Engine;
+
+/// <summary>
+/// A piece of behaviour on a <see cref="GameObject"/>. The engine calls the hooks in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, when the component first exists on an active object (after a template or scene builder has finished wiring).</item>
+/// <item><see cref="OnEnable"/>: each time the component becomes active and enabled.</item>
+/// <item><see cref="Start"/>: once, before its first <see cref="Update"/>.</item>
+/// <item><see cref="Update"/> every frame, then <see cref="LateUpdate"/> after every Update, tweens and routines have run.</item>
+/// <item><see cref="OnDisable"/>: each time it stops being active and enabled, and before destruction.</item>
+/// <item><see cref="OnDestroy"/>: once, at the end of the frame it was destroyed in (or at a scene unload).</item>
+/// </list>
+/// Routines and repeating timers started by a component stop when it is disabled or destroyed.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject? _gameObject;
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _enabledCalled;
+    internal bool _enabled = true;
+    internal int _updateIndex = -1;
+    internal bool _startQueued;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    public Transform Transform => GameObject.Transform;
+    public RectTransform? RectTransform => GameObject.Transform as RectTransform;
+    public string Name => GameObject.Name;
+
+    /// <summary>An enabled component on an active object receives updates.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && _gameObject != null && !_destroyed && _gameObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>The window lost or regained the foreground (minimised or focus lost): true when paused.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>True when a subclass overrides Update or LateUpdate, so the loop skips the rest.</summary>
+    internal bool WantsUpdate => _wantsUpdate ??= OverridesFrameHooks(GetType());
+    private bool? _wantsUpdate;
+
+    private static readonly Dictionary<Type, bool> FrameHookCache = new();
+
+    private static bool OverridesFrameHooks(Type t)
+    {
+        lock (FrameHookCache)
+        {
+            if (FrameHookCache.TryGetValue(t, out bool v)) return v;
+            const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+            var u = t.GetMethod(nameof(Update), f, Type.EmptyTypes);
+            var l = t.GetMethod(nameof(LateUpdate), f, Type.EmptyTypes);
+            v = u?.DeclaringType != typeof(Component) || l?.DeclaringType != typeof(Component);
+            FrameHookCache[t] = v;
+            return v;
+        }
+    }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    // Routines and timers ---------------------------------------------------
+
+    /// <summary>Starts an iterator routine owned by this component. Yield null (next frame), a <see cref="Wait"/> or another routine.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="firstDelay"/> seconds, then every <paramref name="interval"/> seconds, on game time.</summary>
+    public RepeatingTimer InvokeRepeating(Action action, float firstDelay, float interval, bool unscaled = false) =>
+        Timers.Start(this, action, firstDelay, interval, unscaled);
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds.</summary>
+    public RepeatingTimer Invoke(Action action, float delay, bool unscaled = false) =>
+        Timers.Start(this, action, delay, -1f, unscaled);
+
+    public void CancelInvoke() => Timers.StopAll(this);
+
+    public override string ToString() => $"{GetType().Name}({_gameObject?.Name})";
+}
+
+/// <summary>The base most game components derive from; same lifecycle as <see cref="Component"/>.</summary>
+public abstract class Behaviour : Component
+{
+}

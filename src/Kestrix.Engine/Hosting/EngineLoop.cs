@@ -1,0 +1,105 @@
+using Kestrix.Engine.Audio;
+using Kestrix.Engine.Input;
+using Kestrix.Engine.Physics;
+using Kestrix.Engine.Rendering;
+using Kestrix.Engine.Storage;
+using Kestrix.Engine.Timing;
+using Kestrix.Engine.Tweening;
+using Kestrix.Engine.UI;
+
+namespace Kestrix.Engine.Hosting;
+
+/// <summary>
+/// One frame, in order: time, finger (UI first, then the 3D layer), Start of new components, fixed physics
+/// steps, Update, routines, timers, tweens, LateUpdate; then at the end of the frame deferred destroys, a
+/// pending scene load and the preference save.
+/// </summary>
+public static class EngineLoop
+{
+    /// <summary>Called after the finger has been processed and before Start/Update: the touch-selection layer hooks in here.</summary>
+    public static event Action? AfterInput;
+
+    /// <summary>Called at the very end of each frame.</summary>
+    public static event Action? FrameEnded;
+
+    public static void Tick(float unscaledDelta)
+    {
+        Time.Advance(unscaledDelta);
+        Finger.Process();
+        AfterInput?.Invoke();
+        Lifecycle.RunStarts();
+        PhysicsLoop.Advance(Time.DeltaTime);
+        Lifecycle.RunUpdates();
+        Routines.Tick();
+        Timers.Tick();
+        Tweens.Update();
+        Lifecycle.RunLateUpdates();
+        AudioPlayer.Backend.Update();
+        EndFrame();
+    }
+
+    private static void EndFrame()
+    {
+        Lifecycle.FlushDestroys();
+        SceneManager.ProcessPending();
+        Lifecycle.FlushDestroys();
+        Prefs.Save();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>The window went to the background (true) or came back (false).</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (Application.IsPaused == paused) return;
+        Application.IsPaused = paused;
+        if (paused) Finger.Cancel();
+        Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
+        if (paused) Prefs.Save();
+    }
+
+    public static void SetFocused(bool focused)
+    {
+        if (Application.IsFocused == focused) return;
+        Application.IsFocused = focused;
+        Lifecycle.Broadcast(c => c.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Quit notification and the last save.</summary>
+    public static void Shutdown()
+    {
+        Lifecycle.Broadcast(c => c.OnApplicationQuit());
+        Prefs.Save();
+    }
+
+    /// <summary>
+    /// Forgets every object, tween, routine, timer, input and time value: a clean slate for the next test.
+    /// Game-level statics are the game's to reset.
+    /// </summary>
+    public static void ResetAll()
+    {
+        Lifecycle.Reset();
+        SceneManager.Reset();
+        Routines.Reset();
+        Timers.Reset();
+        Tweens.Reset();
+        Time.Reset();
+        Finger.Reset();
+        UiPointer.Reset();
+        Canvas.Reset();
+        Camera.Reset();
+        MeshRenderer.Reset();
+        PhysicsLoop.Reset();
+        AudioPlayer.Reset();
+        RenderSettings.Reset();
+        Application.Reset();
+        AfterInput = null;
+        FrameEnded = null;
+        ResetHooks?.Invoke();
+    }
+
+    /// <summary>Engine modules outside this file (physics world, selection) clear themselves here.</summary>
+    public static event Action? ResetHooks;
+
+    /// <summary>Live root objects (diagnostics, tests).</summary>
+    public static IReadOnlyList<GameObject> Roots => Lifecycle.RootObjects;
+}

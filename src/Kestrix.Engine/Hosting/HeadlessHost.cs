@@ -1,0 +1,106 @@
+using System.Numerics;
+using Kestrix.Engine.Audio;
+using Kestrix.Engine.Input;
+using Kestrix.Engine.Rendering;
+using Kestrix.Engine.Storage;
+
+namespace Kestrix.Engine.Hosting;
+
+/// <summary>
+/// Runs the game with no window, GL or audio device: fixed frame delta, a null renderer, and a finger a test
+/// presses, moves and releases at screen points (pixels, lower-left origin) through the same path as a mouse.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public float Delta { get; }
+    public NullRenderBackend RenderBackend { get; } = new();
+    public string DataDir { get; }
+
+    /// <summary>Starts from a clean engine: fresh statics, prefs and log in <paramref name="dataDir"/>, content from <paramref name="contentDir"/>.</summary>
+    public HeadlessHost(string dataDir, string? contentDir = null, float delta = 1f / 60f, int width = 540, int height = 960, int seed = 12345, bool logToConsole = false)
+    {
+        EngineLoop.ResetAll();
+        Delta = delta;
+        DataDir = dataDir;
+        Screen.SetSize(width, height);
+        Log.Console = logToConsole;
+        Log.Open(dataDir);
+        Prefs.Open(dataDir);
+        Application.DataPath = dataDir;
+        if (contentDir != null) Resources.SetContentRoot(contentDir);
+        Renderer.Backend = RenderBackend;
+        AudioPlayer.Backend = new NullAudioBackend();
+        Rng.Seed(seed);
+    }
+
+    /// <summary>Builds a scene now.</summary>
+    public void Load(string name, Action builder) => SceneManager.LoadNow(name, builder);
+
+    /// <summary>Runs one frame and renders it to the null backend.</summary>
+    public void Step()
+    {
+        EngineLoop.Tick(Delta);
+        RenderBackend.RenderFrame();
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Delta - 1e-4f));
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false when <paramref name="maxFrames"/> pass first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void Press(Vector2 screenPoint) => Finger.Press(screenPoint);
+    public void MoveTo(Vector2 screenPoint) => Finger.MoveTo(screenPoint);
+    public void Release(Vector2 screenPoint) => Finger.Release(screenPoint);
+
+    /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, hold, release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 20, int holdFrames = 30)
+    {
+        Press(from);
+        Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+            Step();
+        }
+        for (int i = 0; i < holdFrames; i++) { MoveTo(to); Step(); }
+        Release(to);
+        Step();
+    }
+
+    /// <summary>Taps a screen point: press, one frame, release, one frame.</summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        Press(screenPoint);
+        Step();
+        Release(screenPoint);
+        Step();
+    }
+
+    /// <summary>Taps the centre of a UI element.</summary>
+    public void Tap(RectTransform rt) => Tap(Screen.CanvasToScreen(rt.LocalToCanvas(Vector2.Zero) + CenterOffset(rt)));
+
+    private static Vector2 CenterOffset(RectTransform rt)
+    {
+        var (min, size) = rt.Rect;
+        return min + size / 2;
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Shutdown();
+        Log.Close();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Kestrix.Engine.Hosting;
+
+/// <summary>A native window the game loop runs in.</summary>
+public interface IWindow : IDisposable
+{
+    bool ShouldClose { get; }
+    /// <summary>Drawable size in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+    bool IsFocused { get; }
+    bool IsMinimized { get; }
+    /// <summary>Seconds since the previous frame, measured by the window's clock.</summary>
+    float FrameTime { get; }
+    /// <summary>Handles window events (resize, F11) before the frame.</summary>
+    void PollEvents();
+    /// <summary>Presents the frame and waits for the frame-rate target.</summary>
+    void Present();
+}
+
+/// <summary>Feeds the finger from a device.</summary>
+public interface IInputBackend
+{
+    /// <summary>Reads the device and feeds <see cref="Input.Finger"/>.</summary>
+    void Poll();
+}

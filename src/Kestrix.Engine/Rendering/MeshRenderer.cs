@@ -1,0 +1,53 @@
+namespace Kestrix.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's transform, for cameras whose mask holds its layer.</summary>
+public sealed class MeshRenderer : Component
+{
+    private static readonly List<MeshRenderer> All = new();
+    private int _index = -1;
+
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Every enabled renderer on an active object, in the order they were shown.</summary>
+    public static IReadOnlyList<MeshRenderer> Active => All;
+
+    protected internal override void OnEnable()
+    {
+        _index = All.Count;
+        All.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_index < 0) return;
+        int last = All.Count - 1;
+        var moved = All[last];
+        All[_index] = moved;
+        moved._index = _index;
+        All.RemoveAt(last);
+        _index = -1;
+    }
+
+    internal static void Reset() => All.Clear();
+}
+
+/// <summary>The scene's one directional light and ambient term.</summary>
+public static class RenderSettings
+{
+    /// <summary>Direction the light travels, in world space (towards +z is away from the viewer).</summary>
+    public static System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.35f, -0.55f, 1f));
+    public static Color LightColor { get; set; } = new(0.75f, 0.75f, 0.72f, 1);
+    public static Color Ambient { get; set; } = new(0.42f, 0.42f, 0.46f, 1);
+    /// <summary>Colour around the letterboxed canvas and behind everything.</summary>
+    public static Color Background { get; set; } = new(0.12f, 0.13f, 0.16f, 1);
+
+    internal static void Reset()
+    {
+        LightDirection = System.Numerics.Vector3.Normalize(new(-0.35f, -0.55f, 1f));
+        LightColor = new(0.75f, 0.75f, 0.72f, 1);
+        Ambient = new(0.42f, 0.42f, 0.46f, 1);
+        Background = new(0.12f, 0.13f, 0.16f, 1);
+    }
+}

@@ -1,0 +1,68 @@
+namespace Kestrix.Engine.Rendering;
+
+/// <summary>What a window backend implements to draw the scene.</summary>
+public interface IRenderBackend
+{
+    /// <summary>Draws every active camera's view, then the canvases, into the window.</summary>
+    void RenderFrame();
+
+    /// <summary>Draw calls issued by the last <see cref="RenderFrame"/>.</summary>
+    int DrawCalls { get; }
+
+    /// <summary>Reads a render texture's pixels as RGBA rows from the top. Returns false when nothing can be read.</summary>
+    bool ReadPixels(RenderTexture source, out byte[] rgba);
+
+    /// <summary>Saves the last frame as PNG. Returns false (with the reason logged) on failure.</summary>
+    bool SaveScreenshot(string path);
+
+    void ReleaseRenderTexture(RenderTexture rt);
+}
+
+/// <summary>A renderer that draws nothing: headless runs and tests.</summary>
+public sealed class NullRenderBackend : IRenderBackend
+{
+    public int FramesRendered { get; private set; }
+    public int DrawCalls { get; private set; }
+
+    public void RenderFrame()
+    {
+        FramesRendered++;
+        // Count what a real backend would draw, so headless benchmarks can report it.
+        int calls = 0;
+        foreach (var cam in Camera.Active)
+        {
+            foreach (var r in MeshRenderer.Active)
+                if (r.Mesh != null && r.Material != null && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0) calls++;
+            if (cam.TargetTexture != null) RenderTexture.MarkRendered(cam.TargetTexture);
+        }
+        DrawCalls = calls;
+    }
+
+    public bool ReadPixels(RenderTexture source, out byte[] rgba)
+    {
+        rgba = new byte[source.Width * source.Height * 4];
+        return true;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        Storage.Log.Error($"{path}: no screenshot in headless mode");
+        return false;
+    }
+
+    public void ReleaseRenderTexture(RenderTexture rt) { }
+}
+
+/// <summary>The backend in use, set by the host.</summary>
+public static class Renderer
+{
+    public static IRenderBackend Backend { get; set; } = new NullRenderBackend();
+
+    /// <summary>Copies a render texture into a new readable texture the caller owns.</summary>
+    public static Texture2D ReadRenderTexture(RenderTexture rt)
+    {
+        var tex = new Texture2D(rt.Width, rt.Height);
+        if (Backend.ReadPixels(rt, out var rgba)) tex.SetPixels(rgba, rt.Width, rt.Height);
+        return tex;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Kestrix.Engine.Storage;
+
+/// <summary>A content asset that is missing or malformed. The message names the file and what is wrong.</summary>
+public sealed class ResourceException : Exception
+{
+    public ResourceException(string message) : base(message) { }
+    public ResourceException(string message, Exception inner) : base(message, inner) { }
+    public ResourceException() { }
+}
+
+/// <summary>An asset that wants to know the name it was loaded under (asset names identify levels and challenges).</summary>
+public interface INamedAsset
+{
+    string name { get; set; }
+}
+
+/// <summary>An asset that links or checks itself once after it is read.</summary>
+public interface ILoadedAsset
+{
+    void OnLoaded(string path);
+}
+
+/// <summary>
+/// Loads assets by resource path from the content folder: content/&lt;path&gt;.json, read once per process
+/// and cached. Asset names are file names without the extension.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<(Type, string), object> Cache = new();
+    private static readonly Dictionary<string, string> ByName = new(StringComparer.Ordinal);
+
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public static string ContentRoot { get; private set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Sets the content folder and clears the cache.</summary>
+    public static void SetContentRoot(string dir)
+    {
+        ContentRoot = Path.GetFullPath(dir);
+        Cache.Clear();
+        ByName.Clear();
+    }
+
+    public static void ClearCache()
+    {
+        Cache.Clear();
+        ByName.Clear();
+    }
+
+    /// <summary>Full path of a content file given by its path relative to the content folder.</summary>
+    public static string FullPath(string relative) => Path.Combine(ContentRoot, relative);
+
+    /// <summary>Finds an asset's resource path by its bare name (asset names are unique), or null.</summary>
+    public static string? FindByName(string assetName)
+    {
+        if (ByName.Count == 0 && System.IO.Directory.Exists(ContentRoot))
+        {
+            foreach (var f in System.IO.Directory.EnumerateFiles(ContentRoot, "*.json", SearchOption.AllDirectories))
+            {
+                string rel = Path.GetRelativePath(ContentRoot, f).Replace('\\', '/');
+                ByName.TryAdd(Path.GetFileNameWithoutExtension(f), rel[..^5]);
+            }
+        }
+        return ByName.TryGetValue(assetName, out var p) ? p : null;
+    }
+
+    /// <summary>Loads and caches a JSON asset. Throws <see cref="ResourceException"/> naming the file when it is missing or malformed.</summary>
+    public static T Load<T>(string path) where T : class
+    {
+        if (Cache.TryGetValue((typeof(T), path), out var hit)) return (T)hit;
+        string file = FullPath(path + ".json");
+        if (!File.Exists(file)) throw new ResourceException($"{file}: missing asset \"{path}\"");
+        T? value;
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(File.ReadAllBytes(file), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            string where = e.Path is { Length: > 0 } p ? $"{p}: " : "";
+            throw new ResourceException($"{file}: {where}{e.Message.Split('.')[0]}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            throw new ResourceException($"{file}: {e.Message}", e);
+        }
+        if (value == null) throw new ResourceException($"{file}: the asset is empty (null)");
+        if (value is INamedAsset named) named.name = Path.GetFileName(path);
+        Cache[(typeof(T), path)] = value;
+        if (value is ILoadedAsset loaded) loaded.OnLoaded(path);
+        return value;
+    }
+
+    /// <summary>Like <see cref="Load{T}"/> but returns null and logs the error line instead of throwing.</summary>
+    public static T? TryLoad<T>(string path) where T : class
+    {
+        try { return Load<T>(path); }
+        catch (ResourceException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Reads the bytes of a non-JSON content file (sounds, fonts), given with its extension.</summary>
+    public static byte[] LoadBytes(string relativeWithExtension)
+    {
+        string file = FullPath(relativeWithExtension);
+        if (!File.Exists(file)) throw new ResourceException($"{file}: missing asset");
+        try { return File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ResourceException($"{file}: {e.Message}", e);
+        }
+    }
+}

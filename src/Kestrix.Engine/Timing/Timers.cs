@@ -1,0 +1,75 @@
+namespace Kestrix.Engine.Timing;
+
+/// <summary>A callback after a first delay and then every interval (or once when the interval is negative).</summary>
+public sealed class RepeatingTimer
+{
+    internal readonly Component? Owner;
+    internal readonly Action Action;
+    internal readonly float Interval;
+    internal readonly bool Unscaled;
+    internal float Left;
+
+    public bool IsRunning { get; private set; } = true;
+
+    internal RepeatingTimer(Component? owner, Action action, float firstDelay, float interval, bool unscaled)
+    {
+        Owner = owner;
+        Action = action;
+        Left = firstDelay;
+        Interval = interval;
+        Unscaled = unscaled;
+    }
+
+    public void Stop() => IsRunning = false;
+
+    internal void Tick()
+    {
+        if (!IsRunning) return;
+        Left -= Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        // A long frame may owe several calls of a short interval.
+        int guard = 0;
+        while (IsRunning && Left <= 0 && guard++ < 100)
+        {
+            if (Interval < 0) IsRunning = false;
+            else Left += Interval > 0 ? Interval : float.PositiveInfinity;
+            try { Action(); }
+            catch (Exception e) { Storage.Log.Error($"timer of {Owner?.ToString() ?? "engine"} failed: {e.Message}", e); }
+        }
+    }
+}
+
+public static class Timers
+{
+    private static readonly List<RepeatingTimer> Active = new();
+    private static readonly List<RepeatingTimer> Buffer = new();
+
+    public static RepeatingTimer Start(Component? owner, Action action, float firstDelay, float interval, bool unscaled = false)
+    {
+        var t = new RepeatingTimer(owner, action, firstDelay, interval, unscaled);
+        Active.Add(t);
+        return t;
+    }
+
+    public static void StopAll(Component owner)
+    {
+        for (int i = 0; i < Active.Count; i++)
+            if (ReferenceEquals(Active[i].Owner, owner)) Active[i].Stop();
+    }
+
+    public static int Count => Active.Count;
+
+    internal static void Tick()
+    {
+        Buffer.Clear();
+        Buffer.AddRange(Active);
+        for (int i = 0; i < Buffer.Count; i++) Buffer[i].Tick();
+        Active.RemoveAll(static t => !t.IsRunning);
+        Buffer.Clear();
+    }
+
+    internal static void Reset()
+    {
+        foreach (var t in Active) t.Stop();
+        Active.Clear();
+    }
+}

@@ -1,0 +1,146 @@
+namespace Kestrix.Engine.Tweening;
+
+/// <summary>
+/// A tween or a sequence. It starts by itself at the next tween update after it was made (unless it was
+/// appended to a sequence, which then drives it), plays its loops, runs its completion callback once and is
+/// discarded. Kill stops it, optionally jumping to the end first (callbacks included).
+/// </summary>
+public abstract class Tween
+{
+    internal float _duration;
+    internal float _elapsed;        // within the current loop
+    internal int _loops = 1;        // -1: endless
+    internal int _completedLoops;
+    internal LoopType _loopType = LoopType.Restart;
+    internal Ease _ease = Ease.Unset;
+    internal AnimationCurve? _curve;
+    internal bool _unscaled;
+    internal bool _started;
+    internal bool _nested;
+    internal bool _killed;
+    internal bool _complete;
+    internal bool _registered;
+    internal Sequence? _parent;
+    private Action? _onComplete;
+    private Action? _onKill;
+
+    public object? Target { get; internal set; }
+    public object? Id { get; private set; }
+    public float Duration => _duration;
+    public int Loops => _loops;
+    public LoopType LoopType => _loopType;
+    public bool IsUnscaled => _unscaled;
+    public bool IsComplete => _complete;
+
+    /// <summary>True until the tween is killed or has completed and been discarded.</summary>
+    public bool IsActive => !_killed;
+    public bool IsPlaying => !_killed && !_complete && _started;
+    public Ease EaseType => _ease;
+
+    public Tween SetEase(Ease ease) { _ease = ease; _curve = null; return this; }
+    public Tween SetEase(AnimationCurve curve) { _curve = curve; return this; }
+    public Tween SetId(object id) { Id = id; return this; }
+    public Tween SetTarget(object target) { Target = target; return this; }
+
+    /// <summary>Loop count (-1 endless) and kind.</summary>
+    public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
+    {
+        _loops = loops == 0 ? 1 : loops;
+        _loopType = loopType;
+        return this;
+    }
+
+    /// <summary>Runs on unscaled time when true, unaffected by the game's time scale.</summary>
+    public Tween SetUpdate(bool unscaled) { _unscaled = unscaled; return this; }
+
+    /// <summary>Sets the completion callback (a second call replaces the first).</summary>
+    public Tween OnComplete(Action? callback) { _onComplete = callback; return this; }
+    public Tween OnKill(Action? callback) { _onKill = callback; return this; }
+
+    internal float Eased(float t)
+    {
+        if (_curve != null) return _curve.Evaluate(t);
+        return Easing.Evaluate(_ease == Ease.Unset ? Easing.Default : _ease, t);
+    }
+
+    /// <summary>Captures start values. Called when the tween first plays.</summary>
+    internal abstract void Startup();
+
+    /// <summary>Applies the state at loop-local time <paramref name="time"/> (0..duration), for loop index <paramref name="loop"/>.</summary>
+    internal abstract void Render(float time, int loop);
+
+    /// <summary>Advances by <paramref name="dt"/> seconds. Returns true when the tween has completed.</summary>
+    internal bool Advance(float dt)
+    {
+        if (_killed || _complete) return _complete;
+        if (!_started)
+        {
+            _started = true;
+            Startup();
+        }
+        _elapsed += dt;
+        int guard = 0;
+        while (true)
+        {
+            if (_duration <= 0 || _elapsed >= _duration)
+            {
+                float over = _duration <= 0 ? 0 : _elapsed - _duration;
+                Render(_duration, _completedLoops);
+                if (_killed) return false;
+                _completedLoops++;
+                if (_loops >= 0 && _completedLoops >= _loops)
+                {
+                    FinishNow();
+                    return true;
+                }
+                NextLoop();
+                _elapsed = over;
+                if (_duration <= 0 || ++guard > 1000) return false; // an endless zero-length loop renders once per frame
+                continue;
+            }
+            Render(_elapsed, _completedLoops);
+            return false;
+        }
+    }
+
+    /// <summary>Prepares the next loop (incremental tweens shift their range).</summary>
+    internal virtual void NextLoop() { }
+
+    private void FinishNow()
+    {
+        _complete = true;
+        var cb = _onComplete;
+        _onComplete = null;
+        try { cb?.Invoke(); }
+        catch (Exception e) { Storage.Log.Error($"tween completion failed: {e.Message}", e); }
+    }
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and runs its completion callback.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (_killed) return;
+        if (complete && !_complete) Complete();
+        _killed = true;
+        OnKilled();
+        var cb = _onKill;
+        _onKill = null;
+        cb?.Invoke();
+    }
+
+    internal virtual void OnKilled() { }
+
+    /// <summary>Jumps to the end of the last loop (the current one for endless loops) and runs the completion callback.</summary>
+    public void Complete()
+    {
+        if (_killed || _complete) return;
+        if (!_started)
+        {
+            _started = true;
+            Startup();
+        }
+        JumpToEnd();
+        FinishNow();
+    }
+
+    internal virtual void JumpToEnd() => Render(_duration, _completedLoops);
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Kestrix.Engine.Tweening;
+
+/// <summary>A value tween from the value read at start to an end value, through a getter and a setter.</summary>
+public sealed class ValueTween<T> : Tween where T : struct
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private readonly Func<T, T, float, T> _lerp;
+    private readonly Func<T, T, T>? _add;
+    private readonly Func<T, T, T>? _sub;
+    private T _from;
+    private T _to;
+    private readonly T _targetEnd;
+    private bool _hasFrom;
+
+    internal ValueTween(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? add, Func<T, T, T>? sub)
+    {
+        _getter = getter;
+        _setter = setter;
+        _targetEnd = end;
+        _duration = duration;
+        _lerp = lerp;
+        _add = add;
+        _sub = sub;
+    }
+
+    /// <summary>Starts from <paramref name="from"/> instead of the value read when the tween starts.</summary>
+    public ValueTween<T> From(T from)
+    {
+        _from = from;
+        _hasFrom = true;
+        return this;
+    }
+
+    internal override void Startup()
+    {
+        if (!_hasFrom) _from = _getter();
+        _to = _targetEnd;
+    }
+
+    internal override void NextLoop()
+    {
+        if (_loopType == LoopType.Incremental && _add != null && _sub != null)
+        {
+            var d = _sub(_to, _from);
+            _from = _to;
+            _to = _add(_to, d);
+        }
+    }
+
+    internal override void Render(float time, int loop)
+    {
+        float t = _duration <= 0 ? 1 : System.Math.Clamp(time / _duration, 0, 1);
+        if (_loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1 - t;
+        _setter(_lerp(_from, _to, Eased(t)));
+    }
+}
+
+/// <summary>Rotation along the shortest way from the start orientation to the end one.</summary>
+public sealed class RotationTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly Quaternion _end;
+    private readonly bool _local;
+    private Quaternion _from;
+    private Quaternion _to;
+
+    internal RotationTween(Transform transform, Quaternion end, float duration, bool local)
+    {
+        _transform = transform;
+        _end = end;
+        _duration = duration;
+        _local = local;
+        Target = transform;
+    }
+
+    internal override void Startup()
+    {
+        _from = _local ? _transform.LocalRotation : _transform.Rotation;
+        _to = _end;
+    }
+
+    internal override void NextLoop()
+    {
+        if (_loopType == LoopType.Incremental)
+        {
+            var d = _to * Quaternion.Inverse(_from);
+            _from = _to;
+            _to = Quaternion.Normalize(d * _to);
+        }
+    }
+
+    internal override void Render(float time, int loop)
+    {
+        float t = _duration <= 0 ? 1 : System.Math.Clamp(time / _duration, 0, 1);
+        if (_loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1 - t;
+        var q = Quaternion.Slerp(_from, _to, Eased(t)); // Slerp takes the shorter arc
+        if (_local) _transform.LocalRotation = q;
+        else _transform.Rotation = q;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Kestrix.Engine.UI;
+
+/// <summary>
+/// A root of UI. Its rectangle is the reference canvas (1080 x 1920, portrait), which the host scales to the
+/// window with letterboxing. Canvases draw after the 3D pass in <see cref="SortingOrder"/>, then creation order;
+/// inside a canvas, elements draw in hierarchy order (later siblings on top).
+/// </summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 ReferenceSize = new(1080, 1920);
+
+    private static readonly List<Canvas> All = new();
+    private static readonly List<Canvas> Sorted = new();
+    private static bool _sortDirty;
+    private int _sortingOrder;
+    private int _serial;
+    private static int _nextSerial;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set { _sortingOrder = value; _sortDirty = true; }
+    }
+
+    /// <summary>Active canvases, back to front.</summary>
+    public static IReadOnlyList<Canvas> Active
+    {
+        get
+        {
+            if (_sortDirty)
+            {
+                Sorted.Clear();
+                Sorted.AddRange(All);
+                Sorted.Sort(static (a, b) => a._sortingOrder != b._sortingOrder ? a._sortingOrder.CompareTo(b._sortingOrder) : a._serial.CompareTo(b._serial));
+                _sortDirty = false;
+            }
+            return Sorted;
+        }
+    }
+
+    protected internal override void Awake() => _serial = _nextSerial++;
+
+    protected internal override void OnEnable()
+    {
+        All.Add(this);
+        _sortDirty = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        All.Remove(this);
+        _sortDirty = true;
+    }
+
+    /// <summary>A canvas object at the scene root, stretched over the reference area.</summary>
+    public static Canvas Create(string name, int sortingOrder = 0)
+    {
+        var go = GameObject.CreateUi(name);
+        var c = go.AddComponent<Canvas>();
+        c.SortingOrder = sortingOrder;
+        return c;
+    }
+
+    internal static void Reset()
+    {
+        All.Clear();
+        Sorted.Clear();
+        _sortDirty = false;
+    }
+}
+
+/// <summary>Alpha, interactability and touch blocking for a UI subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>Alpha after every enclosing group's.</summary>
+    public static float EffectiveAlpha(Transform t)
+    {
+        float a = 1f;
+        for (var x = t; x != null; x = x.Parent)
+        {
+            var g = x.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            a *= g.Alpha;
+            if (g.IgnoreParentGroups) break;
+        }
+        return a;
+    }
+
+    public static bool EffectiveInteractable(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+        {
+            var g = x.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+
+    public static bool EffectiveBlocksRaycasts(Transform t)
+    {
+        for (var x = t; x != null; x = x.Parent)
+        {
+            var g = x.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            if (!g.BlocksRaycasts) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+}
+
+/// <summary>Clips the drawing and touches of its descendants to its own rectangle (axis-aligned).</summary>
+public sealed class UiMask : Component
+{
+}
