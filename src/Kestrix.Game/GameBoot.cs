@@ -1,0 +1,35 @@
+using Kestrix.Engine;
+using Kestrix.Engine.Hosting;
+using Kestrix.Engine.Storage;
+
+namespace Kestrix.Game;
+
+/// <summary>
+/// Starts the game on a host that has already opened the data directory and content: resets the game's
+/// statics, runs the start-up services and loads the game scene.
+/// </summary>
+public static class GameBoot
+{
+    public const string GameSceneName = "Game";
+
+    public static GameOptions Options { get; private set; } = new();
+
+    /// <summary>Raised after the statics reset and before the first scene load; start-up services hook in here.</summary>
+    public static event Action<GameOptions>? Starting;
+
+    public static void Start(GameOptions options)
+    {
+        Options = options;
+        GameStatics.ResetAll();
+        Starting?.Invoke(options);
+        SceneManager.LoadNow(GameSceneName, Scene.GameSceneBuilder.Build);
+    }
+
+    /// <summary>Checks that the content folder exists and has the collections; returns an error line or null.</summary>
+    public static string? CheckContent(string contentDir)
+    {
+        if (!Directory.Exists(contentDir)) return $"{contentDir}: content folder not found";
+        if (!Directory.Exists(Path.Combine(contentDir, "collections"))) return $"{contentDir}: no collections/ folder in the content folder";
+        return null;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Kestrix.Game;
+
+/// <summary>Game-level launch options (the engine's are in HostOptions).</summary>
+public sealed class GameOptions
+{
+    /// <summary>A built-in player drags each shape home and presses the buttons that lead on.</summary>
+    public bool Autoplay { get; set; }
+    /// <summary>With autoplay: quit after this many won levels (0: no limit).</summary>
+    public int Levels { get; set; }
+    /// <summary>String extras of the launch (what a phone's launch intent would carry), e.g. message=notif.</summary>
+    public Dictionary<string, string> LaunchExtras { get; } = new(StringComparer.Ordinal);
+    /// <summary>Overrides the remote configuration server address of the settings asset.</summary>
+    public string? RemoteConfigUrl { get; set; }
+}
