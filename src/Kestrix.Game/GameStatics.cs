@@ -3,21 +3,20 @@ namespace Kestrix.Game;
 /// <summary>
 /// The game's process-wide state (bus lists, singleton instances, navigation state) lives in statics, as a
 /// reload must keep it. Tests start each scenario from a clean slate through <see cref="ResetAll"/>.
+/// Each subsystem adds the reset of its own statics to its section below.
 /// </summary>
 public static class GameStatics
 {
-    private static readonly List<Action> Resets = new();
-
-    /// <summary>Registers a reset step (called from a subsystem's static setup).</summary>
-    public static void Register(Action reset)
-    {
-        lock (Resets) Resets.Add(reset);
-    }
-
     public static void ResetAll()
     {
-        Action[] all;
-        lock (Resets) all = Resets.ToArray();
-        foreach (var r in all) r();
+        // Foundation
+
+        // Data
+
+        // Play
+
+        // Screens and services
+
+        // Ads, analytics, remote configuration, platform stand-ins
     }
 }
