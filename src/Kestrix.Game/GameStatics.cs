@@ -10,6 +10,8 @@ public static class GameStatics
     public static void ResetAll()
     {
         // Foundation
+        Foundation.Events.ResetStatics();
+        Foundation.SingletonRegistry.ResetAll();
 
         // Data
 

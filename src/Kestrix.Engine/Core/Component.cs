@@ -27,7 +27,6 @@ public abstract class Component : EngineObject
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
     public RectTransform? RectTransform => GameObject.Transform as RectTransform;
-    public string Name => GameObject.Name;
 
     /// <summary>An enabled component on an active object receives updates.</summary>
     public bool Enabled
@@ -43,18 +42,31 @@ public abstract class Component : EngineObject
 
     public bool IsActiveAndEnabled => _enabled && _gameObject != null && !_destroyed && _gameObject.ActiveInHierarchy;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>The window lost or regained the foreground (minimised or focus lost): true when paused.</summary>
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
+
+
+    // The engine calls the hooks through these, so subclasses in any assembly override them as protected.
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDestroy() => OnDestroy();
+    internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void InvokeApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void InvokeApplicationQuit() => OnApplicationQuit();
 
     /// <summary>True when a subclass overrides Update or LateUpdate, so the loop skips the rest.</summary>
     internal bool WantsUpdate => _wantsUpdate ??= OverridesFrameHooks(GetType());

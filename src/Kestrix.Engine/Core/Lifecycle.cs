@@ -80,7 +80,7 @@ internal static class Lifecycle
     private static void RunAwake(Component c)
     {
         c._awoken = true;
-        c.Awake();
+        c.InvokeAwake();
     }
 
     private static void RunEnable(Component c)
@@ -96,7 +96,7 @@ internal static class Lifecycle
             c._startQueued = true;
             StartQueue.Add(c);
         }
-        c.OnEnable();
+        c.InvokeOnEnable();
     }
 
     private static void RunDisable(Component c)
@@ -105,7 +105,7 @@ internal static class Lifecycle
         RemoveUpdatable(c);
         Timing.Routines.StopAll(c);
         Timing.Timers.StopAll(c);
-        c.OnDisable();
+        c.InvokeOnDisable();
     }
 
     private static void RemoveUpdatable(Component c)
@@ -226,7 +226,7 @@ internal static class Lifecycle
         c._destroyed = true;
         if (runHook)
         {
-            try { c.OnDestroy(); }
+            try { c.InvokeOnDestroy(); }
             catch (Exception e) { Storage.Log.Error($"{c}: OnDestroy failed: {e.Message}", e); }
         }
     }
@@ -245,7 +245,7 @@ internal static class Lifecycle
                 c._startQueued = false;
                 if (c._destroyed || c._started || !c.IsActiveAndEnabled) continue;
                 c._started = true;
-                c.Start();
+                c.InvokeStart();
             }
         }
         StartBuffer.Clear();
@@ -260,7 +260,7 @@ internal static class Lifecycle
         {
             var c = UpdateBuffer[i];
             if (c._updateIndex < 0 || c._destroyed || !c._started) continue;
-            c.Update();
+            c.InvokeUpdate();
         }
     }
 
@@ -270,7 +270,7 @@ internal static class Lifecycle
         {
             var c = UpdateBuffer[i];
             if (c._updateIndex < 0 || c._destroyed || !c._started) continue;
-            c.LateUpdate();
+            c.InvokeLateUpdate();
         }
         UpdateBuffer.Clear();
     }

@@ -53,7 +53,7 @@ public static class EngineLoop
         if (Application.IsPaused == paused) return;
         Application.IsPaused = paused;
         if (paused) Finger.Cancel();
-        Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
+        Lifecycle.Broadcast(c => c.InvokeApplicationPause(paused));
         if (paused) Prefs.Save();
     }
 
@@ -61,13 +61,13 @@ public static class EngineLoop
     {
         if (Application.IsFocused == focused) return;
         Application.IsFocused = focused;
-        Lifecycle.Broadcast(c => c.OnApplicationFocus(focused));
+        Lifecycle.Broadcast(c => c.InvokeApplicationFocus(focused));
     }
 
     /// <summary>Quit notification and the last save.</summary>
     public static void Shutdown()
     {
-        Lifecycle.Broadcast(c => c.OnApplicationQuit());
+        Lifecycle.Broadcast(c => c.InvokeApplicationQuit());
         Prefs.Save();
     }
 

@@ -63,8 +63,8 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnable() { All.Add(this); _dirty = true; }
-    protected internal override void OnDisable() { All.Remove(this); _dirty = true; }
+    protected override void OnEnable() { All.Add(this); _dirty = true; }
+    protected override void OnDisable() { All.Remove(this); _dirty = true; }
     internal static void Reset() { All.Clear(); Sorted.Clear(); _dirty = false; }
 
     /// <summary>Pixel size of what this camera draws into.</summary>

@@ -13,13 +13,13 @@ public sealed class MeshRenderer : Component
     /// <summary>Every enabled renderer on an active object, in the order they were shown.</summary>
     public static IReadOnlyList<MeshRenderer> Active => All;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _index = All.Count;
         All.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_index < 0) return;
         int last = All.Count - 1;

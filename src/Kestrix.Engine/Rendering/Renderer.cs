@@ -29,10 +29,16 @@ public sealed class NullRenderBackend : IRenderBackend
         FramesRendered++;
         // Count what a real backend would draw, so headless benchmarks can report it.
         int calls = 0;
-        foreach (var cam in Camera.Active)
+        var cams = Camera.Active;
+        var renderers = MeshRenderer.Active;
+        for (int c = 0; c < cams.Count; c++)
         {
-            foreach (var r in MeshRenderer.Active)
+            var cam = cams[c];
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
                 if (r.Mesh != null && r.Material != null && (cam.CullingMask & (1 << r.GameObject.Layer)) != 0) calls++;
+            }
             if (cam.TargetTexture != null) RenderTexture.MarkRendered(cam.TargetTexture);
         }
         DrawCalls = calls;

@@ -40,15 +40,15 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void Awake() => _serial = _nextSerial++;
+    protected override void Awake() => _serial = _nextSerial++;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         All.Add(this);
         _sortDirty = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         All.Remove(this);
         _sortDirty = true;

@@ -16,7 +16,7 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Tint the renderer multiplies into the target graphic.</summary>
     public Color CurrentTint => !CanInteract ? DisabledTint : _held ? PressedTint : Color.White;
 
-    protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
     public void OnPointerDown(PointerEventData e) => _held = CanInteract;
     public void OnPointerUp(PointerEventData e) => _held = false;
@@ -36,7 +36,7 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Clears a stuck pressed state (focus lost mid-press).</summary>
     public void ResetState() => _held = false;
 
-    protected internal override void OnDisable() => _held = false;
+    protected override void OnDisable() => _held = false;
 }
 
 /// <summary>An on/off switch; its <see cref="Checkmark"/> is shown while on.</summary>
@@ -68,7 +68,7 @@ public sealed class UiToggle : Component, IPointerClickHandler
 
     private void Refresh() => Checkmark?.SetActive(_isOn);
 
-    protected internal override void Start() => Refresh();
+    protected override void Start() => Refresh();
 
     public void OnPointerClick(PointerEventData e)
     {

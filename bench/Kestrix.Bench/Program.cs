@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Kestrix.Bench;
+
+/// <summary>One benchmark: runs and reports its figures as "name: value unit" lines.</summary>
+public interface IBenchmark
+{
+    string Name { get; }
+    void Run(BenchContext context);
+}
+
+public sealed class BenchContext
+{
+    public bool Quick { get; init; }
+
+    public void Report(string name, double value, string unit) =>
+        Console.WriteLine(FormattableString.Invariant($"{name}: {value:0.###} {unit}"));
+
+    /// <summary>Runs <paramref name="frame"/> <paramref name="count"/> times after a warm-up; returns (ms per call, bytes allocated per call).</summary>
+    public (double Ms, double Bytes) Measure(Action frame, int count, int warmup = 0)
+    {
+        for (int i = 0; i < warmup; i++) frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++) frame();
+        sw.Stop();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        return (sw.Elapsed.TotalMilliseconds / count, (after - before) / (double)count);
+    }
+}
+
+public static class Program
+{
+    /// <summary>Every benchmark, in the order they run. Add new ones here.</summary>
+    private static readonly List<IBenchmark> All = new()
+    {
+        new TweenBench(),
+    };
+
+    public static int Main(string[] args)
+    {
+        var ctx = new BenchContext { Quick = args.Contains("--quick") };
+        string? only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
+        int failed = 0;
+        foreach (var b in All)
+        {
+            if (only != null && !b.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+            try { b.Run(ctx); }
+            catch (Exception e)
+            {
+                failed++;
+                Console.Error.WriteLine($"{b.Name}: failed: {e.Message}");
+            }
+        }
+        return failed == 0 ? 0 : 1;
+    }
+}
