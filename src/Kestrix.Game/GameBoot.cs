@@ -22,6 +22,7 @@ public static class GameBoot
         Options = options;
         GameStatics.ResetAll();
         Starting?.Invoke(options);
+        AdsAnalytics.ServicesBoot.Start(options);
         SceneManager.LoadNow(GameSceneName, Scene.GameSceneBuilder.Build);
     }
 

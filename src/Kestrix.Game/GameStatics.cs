@@ -20,5 +20,11 @@ public static class GameStatics
         // Screens and services
 
         // Ads, analytics, remote configuration, platform stand-ins
+        Ads.Advertisements.ResetStatics();
+        Ads.AppOpenAds.ResetStatics();
+        Analytics.AnalyticsManager.ResetStatics();
+        RemoteConfig.RemoteConfigManager.ResetStatics();
+        Services.NotificationsManager.ResetStatics();
+        Platform.PlatformServices.Reset();
     }
 }

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Kestrix.Engine;
+using Kestrix.Engine.Storage;
+using Kestrix.Game.Platform;
+
+namespace Kestrix.Analytics;
+
+/// <summary>
+/// The single door through which the game reports what players do. It starts the attribution, social and
+/// game-analytics services and fans each call out: progression and ad events to game analytics and app
+/// metrics, free-form events to app metrics only. Every app-metrics event is sent at once. One per process.
+/// </summary>
+public sealed class AnalyticsManager : Component
+{
+    /// <summary>Resource path of the settings asset.</summary>
+    public const string SettingsPath = "settings/AnalyticSettingsData";
+
+#if DEBUG
+    public const bool IsDebugBuild = true;
+#else
+    public const bool IsDebugBuild = false;
+#endif
+
+    public enum VideoAdAction
+    {
+        Show = 0,
+        RewardReceived = 1,
+    }
+
+    public static AnalyticsManager? instance;
+
+    public AnalyticSettings? analyticSettings;
+
+    public static AnalyticsManager Instance
+    {
+        get
+        {
+            if (instance != null) return instance;
+            var go = new GameObject("AnalyticsManager");
+            instance = go.AddComponent<AnalyticsManager>();
+            DontDestroyOnLoad(go);
+            return instance;
+        }
+    }
+
+    private static IGameAnalyticsSdk GameAnalytics => PlatformServices.GameAnalytics;
+    private static IAppMetricsSdk AppMetrics => PlatformServices.AppMetrics;
+
+    /// <summary>Starts the services; each call runs every step again.</summary>
+    public void Initialize()
+    {
+        try { analyticSettings = Resources.Load<AnalyticSettings>(SettingsPath); }
+        catch (ResourceException e)
+        {
+            // A missing asset means no attribution token; the other services start all the same.
+            Log.Error(e.Message);
+            analyticSettings = null;
+        }
+        StartAttribution(analyticSettings?.attributionAppTokenAndroid ?? "");
+        StartSocial();
+        GameAnalytics.Initialize();
+    }
+
+    private static void StartAttribution(string token)
+    {
+        if (token.Length == 0) return;
+        var config = IsDebugBuild
+            ? new AttributionConfig(token, AttributionEnvironment.Sandbox, allowSuppressLogLevel: true)
+            : new AttributionConfig(token, AttributionEnvironment.Production, allowSuppressLogLevel: true);
+        config.LogLevel = AttributionLogLevel.Info;
+        config.SendInBackground = true;
+        var sdkObject = new GameObject("Attribution");
+        DontDestroyOnLoad(sdkObject);
+        sdkObject.AddComponent<AttributionAgent>().Begin(config);
+    }
+
+    private static void StartSocial()
+    {
+        var social = PlatformServices.Social;
+        if (social.IsInitialized)
+        {
+            social.ActivateApp();
+            return;
+        }
+        social.Init(() =>
+        {
+            if (social.IsInitialized) social.ActivateApp();
+            else Log.Info("Failed to Initialize the social SDK");
+        }, shown => Time.TimeScale = shown ? 1 : 0);
+    }
+
+    // Progression -----------------------------------------------------------
+
+    public void LevelStart(int level) => Progression(ProgressionStatus.Start, "level_start", level);
+    public void LevelStart(string level) => Progression(ProgressionStatus.Start, "level_start", level);
+    public void LevelComplete(int level) => Progression(ProgressionStatus.Complete, "level_complete", level);
+    public void LevelComplete(string level) => Progression(ProgressionStatus.Complete, "level_complete", level);
+    public void LevelFail(int level) => Progression(ProgressionStatus.Fail, "level_fail", level);
+    public void LevelFail(string level) => Progression(ProgressionStatus.Fail, "level_fail", level);
+
+    private static void Progression(ProgressionStatus status, string metricsEvent, int level)
+    {
+        GameAnalytics.NewProgressionEvent(status, "level_" + level.ToString(CultureInfo.InvariantCulture));
+        SendMetrics(metricsEvent, new Dictionary<string, object> { ["level"] = level });
+    }
+
+    private static void Progression(ProgressionStatus status, string metricsEvent, string level)
+    {
+        GameAnalytics.NewProgressionEvent(status, "level_" + level);
+        SendMetrics(metricsEvent, new Dictionary<string, object> { ["level"] = level });
+    }
+
+    // Ads -------------------------------------------------------------------
+
+    public void RewardedAdEvent(VideoAdAction adAction, string placement)
+    {
+        switch (adAction)
+        {
+            case VideoAdAction.Show:
+                GameAnalytics.NewAdEvent(AdAction.Show, AdType.RewardedVideo, Ads.Advertisements.MediationSdkName, placement);
+                SendMetrics("rewarded_ad_showed", new Dictionary<string, object> { ["placement"] = placement });
+                break;
+            case VideoAdAction.RewardReceived:
+                GameAnalytics.NewAdEvent(AdAction.RewardReceived, AdType.RewardedVideo, Ads.Advertisements.MediationSdkName, placement);
+                SendMetrics("rewarded_ad_received", new Dictionary<string, object> { ["placement"] = placement });
+                break;
+        }
+    }
+
+    public void InterstitialAdEvent(string placement)
+    {
+        GameAnalytics.NewAdEvent(AdAction.Show, AdType.Interstitial, Ads.Advertisements.MediationSdkName, placement);
+        SendMetrics("interstitial_ad_showed", new Dictionary<string, object> { ["placement"] = placement });
+    }
+
+    // Free-form -------------------------------------------------------------
+
+    public void ReportEvent(string message, IDictionary<string, object> parameters) => SendMetrics(message, parameters);
+
+    public void ReportEvent(string message)
+    {
+        AppMetrics.ReportEvent(message);
+        AppMetrics.SendEventsBuffer();
+    }
+
+    private static void SendMetrics(string message, IDictionary<string, object> parameters)
+    {
+        AppMetrics.ReportEvent(message, parameters);
+        AppMetrics.SendEventsBuffer();
+    }
+
+    public static void ResetStatics() => instance = null;
+}
+
+/// <summary>The attribution service's own scene object: it starts the service with its configuration.</summary>
+public sealed class AttributionAgent : Component
+{
+    public AttributionConfig? Config { get; private set; }
+
+    public void Begin(AttributionConfig config)
+    {
+        Config = config;
+        PlatformServices.Attribution.Start(config);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Collections;
+using Kestrix.Engine;
+using Kestrix.Engine.Storage;
+using Kestrix.Game.Platform;
+
+namespace Kestrix.Ads;
+
+/// <summary>
+/// App-open ads: one ad kept loaded in advance, shown shortly after launch (never on the installation's first
+/// launch) and when the app comes back from the background, unless it left while another full-screen ad was
+/// on screen. A loaded ad goes stale after 4 hours. One instance per process.
+/// </summary>
+public sealed class AppOpenAds : Component
+{
+    public const double StaleAfterHours = 4;
+    public const float LaunchWindowSeconds = 3f;
+
+    public static AppOpenAds? instance;
+    public static GameObject? go;
+    public static bool initialized;
+
+    public AdSettings? adSettings;
+    public string AD_UNIT_ID = "";
+    public IAppOpenAd? ad;
+    public DateTime loadTime;
+    public bool isPauseByAds;
+    public bool isAd;
+
+    public static AppOpenAds Instance
+    {
+        get
+        {
+            if (instance != null) return instance;
+            go = new GameObject("AppOpenAds");
+            DontDestroyOnLoad(go);
+            instance = go.AddComponent<AppOpenAds>();
+            return instance;
+        }
+    }
+
+    private static IClock Clock => PlatformServices.Clock;
+
+    private bool isFirstOpen
+    {
+        get => Prefs.GetInt("_is_first_open", 1) == 1;
+        set => Prefs.SetInt("_is_first_open", value ? 1 : 0);
+    }
+
+    public bool IsAdAvailable => ad != null && (Clock.UtcNow - loadTime).TotalHours < StaleAfterHours;
+
+    public bool isShowingAd => Advertisements.Instance.IsShowingAd || isAd;
+
+    public void Initialize()
+    {
+        if (initialized) return;
+        initialized = true;
+        try { adSettings = Resources.Load<AdSettings>(Advertisements.SettingsPath); }
+        catch (ResourceException e)
+        {
+            Log.Error(e.Message);
+            adSettings = null;
+        }
+        if (adSettings == null)
+        {
+            Log.Error("Not properly configured");
+            return;
+        }
+        AD_UNIT_ID = adSettings.appOpenAdsUnitIdAndroid;
+        LoadAd();
+        if (isFirstOpen)
+        {
+            isFirstOpen = false;
+            return;
+        }
+        StartRoutine(ShowAtLaunch());
+    }
+
+    /// <summary>Shows the ad if it is ready within the first seconds of real time after start-up.</summary>
+    private IEnumerator ShowAtLaunch()
+    {
+        float elapsed = 0;
+        int lastFrame = -1;
+        while (true)
+        {
+            if (lastFrame != Time.FrameCount)
+            {
+                // A routine started from an update is stepped again by the frame's routine pass; count each frame once.
+                lastFrame = Time.FrameCount;
+                if (elapsed >= LaunchWindowSeconds) yield break;
+                elapsed += Time.UnscaledDeltaTime;
+                if (CanShowAd())
+                {
+                    Show();
+                    yield break;
+                }
+            }
+            yield return null;
+        }
+    }
+
+    public void LoadAd()
+    {
+        PlatformServices.AppOpen.LoadAppOpenAd(AD_UNIT_ID, ScreenOrientation.Portrait, new AdRequest(), (loaded, error) =>
+        {
+            if (error != null || loaded == null)
+            {
+                Log.Info($"Failed to load the ad. (reason: {error})");
+                Invoke(LoadAd, 10f);
+                return;
+            }
+            ad = loaded;
+            loadTime = Clock.UtcNow;
+        });
+    }
+
+    public bool CanShowAd() => IsAdAvailable && !isShowingAd;
+
+    public void Show()
+    {
+        var shown = ad;
+        if (shown == null) return;
+        shown.Closed += () =>
+        {
+            Log.Info("Closed app open ad");
+            ad = null;
+            isAd = false;
+            LoadAd();
+        };
+        shown.FailedToPresent += reason =>
+        {
+            Log.Info($"Failed to present the ad (reason: {reason})");
+            ad = null;
+            LoadAd();
+        };
+        shown.Presented += () =>
+        {
+            Log.Info("Displayed app open ad");
+            isAd = true;
+        };
+        shown.ImpressionRecorded += () => Log.Info("Recorded ad impression");
+        shown.Paid += (currency, value) => Log.Info($"Received paid event. (currency: {currency}, value: {value}");
+        shown.Show();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (isShowingAd) isPauseByAds = true;
+            return;
+        }
+        if (!CanShowAd() || isPauseByAds)
+        {
+            isPauseByAds = false;
+            return;
+        }
+        Show();
+    }
+
+    public static void ResetStatics()
+    {
+        instance = null;
+        go = null;
+        initialized = false;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Kestrix.Game.Platform;
+
+/// <summary>Wall-clock time for rules that outlive frames (ad staleness, fetch times); tests move it by hand.</summary>
+public interface IClock
+{
+    DateTime UtcNow { get; }
+}
+
+/// <summary>The operating system's clock.</summary>
+public sealed class SystemClock : IClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+}
