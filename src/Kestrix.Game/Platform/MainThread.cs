@@ -36,7 +36,7 @@ public static class MainThread
         {
             try { continuation(task); }
             finally { done.TrySetResult(); }
-        }), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return done.Task;
     }
 
