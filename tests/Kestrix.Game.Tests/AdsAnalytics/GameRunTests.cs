@@ -1,0 +1,176 @@
+using Kestrix.Ads;
+using Kestrix.Engine.Storage;
+using Kestrix.Game.Platform;
+using Kestrix.Game.Tests.Support;
+
+namespace Kestrix.Game.Tests.AdsAnalytics;
+
+/// <summary>The real game, headless, with the desktop stand-ins: what a player of the desktop build sees.</summary>
+[Collection(GameCollection.Name)]
+public sealed class GameRunTests
+{
+    private static void ShowAndCloseTheFirstInterstitial(GameHarness game)
+    {
+        var ads = Advertisements.Instance;
+        Assert.True(game.Host.StepUntilReal(ads.IsInterstitialReady), "no interstitial loaded");
+        int closes = 0;
+        ads.ShowInterstitial(() => closes++);
+        game.Host.Step(2);
+        var overlay = AdOverlay.Current!;
+        Assert.True(overlay.IsFullScreenOpen);
+        Assert.True(ads.IsShowingAd);
+        Assert.DoesNotContain(Log.Recent, l => l.StartsWith("interstitial timer: ", StringComparison.Ordinal));
+
+        // The close button works once the house ad's countdown has run out.
+        game.Host.Tap(overlay.CloseButton.RectTransform!);
+        Assert.True(overlay.IsFullScreenOpen);
+        game.Host.StepSeconds(3.1f);
+        game.Host.Tap(overlay.CloseButton.RectTransform!);
+        game.Host.Step(2);
+        Assert.False(overlay.IsFullScreenOpen);
+        Assert.Equal(1, closes);
+        Assert.False(ads.IsShowingAd);
+    }
+
+    [Fact]
+    public void TheRemoteTimerFromTheServerIsLoggedAtTheFirstAdClose()
+    {
+        using var server = new LoopbackServer { Body = "{\"interstitialTimer\": 7}" };
+        using var game = new GameHarness(new GameOptions { RemoteConfigUrl = server.Url });
+        Assert.True(game.Host.StepUntilReal(() => Log.Recent.Any(l => l.StartsWith("Remote data loaded and ready", StringComparison.Ordinal))),
+            string.Join(" | ", Log.Recent));
+        ShowAndCloseTheFirstInterstitial(game);
+        Assert.True(Log.Contains("interstitial timer: 7"));
+    }
+
+    [Fact]
+    public void WithoutAServerTheAssetDefaultIsUsed()
+    {
+        using var game = new GameHarness(new GameOptions());
+        Assert.True(game.Host.StepUntilReal(() => Log.Contains("Fetch failed for unknown reason")));
+        ShowAndCloseTheFirstInterstitial(game);
+        Assert.True(Log.Contains("interstitial timer: 30"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARewardedHouseAdPaysOnlyWhenItsCountdownRanOutBeforeTheClose(bool waitForCountdown)
+    {
+        using var game = new GameHarness(new GameOptions());
+        var ads = Advertisements.Instance;
+        Assert.True(game.Host.StepUntilReal(ads.IsRewardedVideoReady));
+        var results = new List<bool>();
+        ads.ShowRewardedAd(results.Add);
+        game.Host.Step(2);
+        var overlay = AdOverlay.Current!;
+        Assert.True(overlay.IsFullScreenOpen);
+        Assert.Equal(0f, Kestrix.Engine.Time.TimeScale);
+        Assert.StartsWith("Reward in ", overlay.CountdownText, StringComparison.Ordinal);
+
+        game.Host.StepSeconds(waitForCountdown ? 5.1f : 2f);
+        game.Host.Tap(overlay.CloseButton.RectTransform!);
+        game.Host.Step(2);
+
+        Assert.Equal(new[] { waitForCountdown }, results);
+        Assert.Equal(waitForCountdown, Log.Contains("Rewarded ad received reward"));
+        Assert.Equal(1f, Kestrix.Engine.Time.TimeScale);
+        Assert.False(overlay.IsFullScreenOpen);
+        Assert.True(Log.Contains("Rewarded ad dismissed"));
+    }
+
+    [Fact]
+    public void TheBannerIsABlackBarAtTheBottomThatTakesClicks()
+    {
+        using var game = new GameHarness(new GameOptions());
+        Assert.True(game.Host.StepUntilReal(() => Log.Contains("Banner ad loaded")));
+        game.Host.Step();
+        var overlay = AdOverlay.Current!;
+        Assert.True(overlay.IsBannerShown);
+        Assert.Equal(new Kestrix.Engine.Color(0, 0, 0, 1), overlay.BannerColor);
+        game.Host.Tap(overlay.BannerButton.RectTransform!);
+        game.Host.Step();
+        Assert.True(Log.Contains("Banner ad clicked"));
+        Assert.True(Log.Contains("Banner ad revenue paid"));
+    }
+
+    /// <summary>Boots the game with a house-ad network of these settings in both ad roles.</summary>
+    private static GameHarness WithNetwork(AdSettings settings)
+    {
+        void Install(GameOptions _)
+        {
+            var network = new DesktopAdNetwork(settings);
+            PlatformServices.Mediation = network;
+            PlatformServices.AppOpen = network;
+        }
+        GameBoot.Starting += Install;
+        try { return new GameHarness(new GameOptions()); }
+        finally { GameBoot.Starting -= Install; }
+    }
+
+    private static AdSettings Settings(Action<AdSettings> change)
+    {
+        var s = Resources.Load<AdSettings>(Advertisements.SettingsPath);
+        var copy = System.Text.Json.JsonSerializer.Deserialize<AdSettings>(System.Text.Json.JsonSerializer.Serialize(s, Resources.JsonOptions), Resources.JsonOptions)!;
+        change(copy);
+        return copy;
+    }
+
+    [Fact]
+    public void WithNoFillEveryFormatFailsToLoadAndTheFullScreenOnesRetry()
+    {
+        using var game = WithNetwork(Settings(s => s.fillRate = 0));
+        game.Host.StepSeconds(1.5f);
+        Assert.True(Log.Contains("Interstitial failed to load with error code: NoFill"));
+        Assert.True(Log.Contains("Banner ad failed to load with error code: NoFill"));
+        Assert.True(Log.Contains("Failed to load the ad. (reason: No fill.)"));
+        Assert.False(Advertisements.Instance.IsRewardedVideoReady());
+        int failures = Log.Recent.Count(l => l == "Interstitial failed to load with error code: NoFill");
+        game.Host.StepSeconds(11.5f); // 10 s to the retry, then the load delay
+        Assert.Equal(failures + 1, Log.Recent.Count(l => l == "Interstitial failed to load with error code: NoFill"));
+        Assert.Equal(1, Log.Recent.Count(l => l == "Banner ad failed to load with error code: NoFill"));
+    }
+
+    [Fact]
+    public void ADisplayFailureOpensNoOverlay()
+    {
+        using var game = WithNetwork(Settings(s => s.displayFailureRate = 1));
+        var ads = Advertisements.Instance;
+        Assert.True(game.Host.StepUntilReal(ads.IsInterstitialReady));
+        bool called = false;
+        ads.ShowInterstitial(() => called = true);
+        game.Host.Step(2);
+        Assert.True(Log.Contains("Interstitial failed to display with error code: DisplayFailed"));
+        Assert.False(AdOverlay.Current?.IsFullScreenOpen ?? false);
+        Assert.False(called);
+        Assert.False(ads.IsShowingAd);
+    }
+
+    [Fact]
+    public void ALaterLaunchShowsTheAppOpenHouseAd()
+    {
+        using var game = new GameHarness(new GameOptions(), beforeBoot: () => Prefs.SetInt("_is_first_open", 0));
+        Assert.True(game.Host.StepUntilReal(() => Log.Contains("Displayed app open ad")));
+        var overlay = AdOverlay.Current!;
+        Assert.True(overlay.IsFullScreenOpen);
+        Assert.Contains("welcome back", overlay.Title, StringComparison.Ordinal);
+        game.Host.Tap(overlay.CloseButton.RectTransform!);
+        game.Host.Step(2);
+        Assert.True(Log.Contains("Closed app open ad"));
+        Assert.False(overlay.IsFullScreenOpen);
+    }
+
+    [Fact]
+    public void TheBuiltInPlayerClosesAdsWhenTheirCountdownHasRunOut()
+    {
+        using var game = new GameHarness(new GameOptions { Autoplay = true });
+        var ads = Advertisements.Instance;
+        Assert.True(game.Host.StepUntilReal(ads.IsInterstitialReady));
+        int closes = 0;
+        ads.ShowInterstitial(() => closes++);
+        game.Host.StepSeconds(2.5f);
+        Assert.Equal(0, closes);
+        game.Host.StepSeconds(1f);
+        Assert.Equal(1, closes);
+    }
+}
