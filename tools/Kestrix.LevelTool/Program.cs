@@ -15,8 +15,9 @@ public static class Program
                                                       a new blank level file levels/NAME.json
           thumbnail FILE --out PNG [--size PX]        picture of a level or a challenge model
           sprites [content-dir]                       pictures of every level and challenge, and the highlight frame
-          generate --picture FILE --seed N [--min A] [--max B] [--out FILE] [--time SECONDS]
+          generate --picture FILE --seed N [--min A] [--max B] [--shapes K] [--out FILE] [--time SECONDS]
                                                       cut a drawn board into connected shapes of A..B cubes
+                                                      (K of them when possible)
           sounds --out DIR                            the eight sound effects and the music track
         """;
 
@@ -219,7 +220,7 @@ public static class Program
 
     private static int Generate(string[] rest)
     {
-        var a = new Args(rest, "picture", "seed", "min", "max", "out", "time");
+        var a = new Args(rest, "picture", "seed", "min", "max", "shapes", "out", "time");
         string path = a.Require("picture");
         int seed = a.Int("seed");
         int min = a.Int("min", 2), max = a.Int("max", 5);
@@ -230,7 +231,7 @@ public static class Program
         var t = file.ToTemplate(errors);
         foreach (var e in errors) Console.WriteLine($"{path}: {e}");
         if (errors.Count > 0) return 1;
-        var shapes = ShapeCutter.Cut(t, min, max, seed);
+        var shapes = ShapeCutter.Cut(t, min, max, seed, a.Int("shapes", 0));
         file.blockRawDatas = shapes.Select(BlockDataText.Format).ToList();
         file.LoadBlockDatas();
         if (a.Get("time") is { } time)

@@ -12,20 +12,22 @@ public static class ShapeCutter
 {
     private static readonly (int dr, int dc)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
 
-    public static List<BlockData> Cut(LevelTemplate t, int minSize, int maxSize, int seed, int attempts = 400)
+    /// <param name="shapes">When above 0, also aim for exactly this many shapes.</param>
+    public static List<BlockData> Cut(LevelTemplate t, int minSize, int maxSize, int seed, int shapes = 0, int attempts = 600)
     {
         if (minSize < 1 || maxSize < minSize) throw new ArgumentException($"size range {minSize}..{maxSize} is empty");
         List<List<(int r, int c)>>? best = null;
-        int bestMisfits = int.MaxValue;
-        for (int a = 0; a < attempts && bestMisfits > 0; a++)
+        int bestScore = int.MaxValue;
+        for (int a = 0; a < attempts && bestScore > 0; a++)
         {
             var rng = new Random(unchecked(seed * 7919 + a));
-            var shapes = Attempt(t, minSize, maxSize, rng);
-            int misfits = shapes.Count(s => s.Count < minSize || s.Count > maxSize);
-            if (misfits < bestMisfits)
+            var cut = Attempt(t, minSize, maxSize, rng);
+            int misfits = cut.Count(s => s.Count < minSize || s.Count > maxSize);
+            int score = misfits * 1000 + (shapes > 0 ? Math.Abs(cut.Count - shapes) : 0);
+            if (score < bestScore)
             {
-                best = shapes;
-                bestMisfits = misfits;
+                best = cut;
+                bestScore = score;
             }
         }
         var result = new List<BlockData>();
