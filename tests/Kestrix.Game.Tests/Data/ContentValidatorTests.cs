@@ -119,6 +119,8 @@ public sealed class ContentValidatorTests : IDisposable
         string? line = ContentCheck.Run(_dir);
         Assert.NotNull(line);
         Assert.EndsWith("MainLevelCollection.json: levels: the collection is empty", line);
+        Assert.Equal(line, GameBoot.CheckContent(_dir));
+        Assert.Null(GameBoot.CheckContent(RepoPaths.Content));
         Assert.Contains(ContentValidator.Validate(_dir).Errors, e => e == "collections/MainLevelCollection.json: levels: the collection is empty");
     }
 
