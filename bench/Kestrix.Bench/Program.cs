@@ -37,6 +37,7 @@ public static class Program
     private static readonly List<IBenchmark> All = new()
     {
         new TweenBench(),
+        new ContentBench(),
     };
 
     public static int Main(string[] args)
