@@ -16,11 +16,17 @@ public sealed class FontLibrary : IDisposable
     public const string UiCoveredFile = "fonts/covered.txt";
 
     /// <summary>Pixel size the atlas is rasterised at; larger texts scale it up.</summary>
-    public const int AtlasSize = 72;
+    public const int AtlasSize = 96;
 
     private bool _owned;
 
     public Font Font { get; private set; }
+
+    /// <summary>
+    /// raylib sizes a font by its line height (ascent + descent); texts are sized by the em, as font sizes
+    /// usually are. Multiply a text's size by this to get raylib's size.
+    /// </summary>
+    public float EmToLineHeight { get; private set; } = 1f;
     public int GlyphCount => Font.GlyphCount;
     public bool IsShippedFont => _owned;
 
@@ -47,6 +53,7 @@ public sealed class FontLibrary : IDisposable
         }
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         lib.Font = font;
+        lib.EmToLineHeight = LineHeightPerEm(bytes);
         lib._owned = true;
         Log.Info($"font: {UiFontFile} with {font.GlyphCount} characters");
         return lib;
@@ -70,6 +77,35 @@ public sealed class FontLibrary : IDisposable
         var result = new int[set.Count];
         set.CopyTo(result);
         return result;
+    }
+
+    /// <summary>(ascender - descender) / units per em from the font's hhea and head tables; 1 when unreadable.</summary>
+    public static float LineHeightPerEm(byte[] font)
+    {
+        static int U16(byte[] b, int o) => (b[o] << 8) | b[o + 1];
+        static int S16(byte[] b, int o) => (short)U16(b, o);
+        try
+        {
+            int tables = U16(font, 4);
+            int head = -1, hhea = -1;
+            for (int i = 0; i < tables; i++)
+            {
+                int rec = 12 + i * 16;
+                string tag = Encoding.ASCII.GetString(font, rec, 4);
+                int offset = (font[rec + 8] << 24) | (font[rec + 9] << 16) | (font[rec + 10] << 8) | font[rec + 11];
+                if (tag == "head") head = offset;
+                else if (tag == "hhea") hhea = offset;
+            }
+            if (head < 0 || hhea < 0) return 1f;
+            int unitsPerEm = U16(font, head + 18);
+            int ascender = S16(font, hhea + 4), descender = S16(font, hhea + 6);
+            float r = (ascender - descender) / (float)unitsPerEm;
+            return unitsPerEm > 0 && r is > 0.5f and < 3f ? r : 1f;
+        }
+        catch (IndexOutOfRangeException)
+        {
+            return 1f;
+        }
     }
 
     public void Dispose()

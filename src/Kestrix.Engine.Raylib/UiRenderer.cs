@@ -327,9 +327,10 @@ internal sealed class UiRenderer
             layout = new TextLayout();
             _layouts.Add(text, layout);
         }
-        if (!layout.Matches(s, text.FontSize, width, text.WordWrap)) layout.Build(font, s, text.FontSize, width, text.WordWrap);
-        float px = text.FontSize * scale;
-        float lineStep = text.FontSize * text.LineSpacing * scale;
+        float size = text.FontSize * _font.EmToLineHeight;
+        if (!layout.Matches(s, size, width, text.WordWrap)) layout.Build(font, s, size, width, text.WordWrap);
+        float px = size * scale;
+        float lineStep = size * text.LineSpacing * scale;
         float blockH = layout.Size(text.LineSpacing).Y * scale;
         int a = (int)text.Alignment;
         int row = a / 3, col = a % 3;
