@@ -37,6 +37,7 @@ public static class Program
     private static readonly List<IBenchmark> All = new()
     {
         new TweenBench(),
+        new RenderBench(),
         new ContentBench(),
     };
 
