@@ -38,6 +38,7 @@ public sealed class WindowPlacement
         }
     }
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public Vector2 Position => new(X, Y);
 
     public void Save(string dataDir)

@@ -29,6 +29,7 @@ public sealed class RaylibWindow : IWindow
 {
     private bool _open;
     private bool _everFocused;
+    private int _targetFps;
     private Vector2 _windowedPosition;
     private int _windowedWidth;
     private int _windowedHeight;
@@ -48,7 +49,8 @@ public sealed class RaylibWindow : IWindow
         _open = true;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(135, 240);
-        SetTargetFPS(settings.TargetFps);
+        _targetFps = settings.TargetFps;
+        SetTargetFPS(_targetFps);
         if (settings.Position is { } p) MoveOnScreen(p);
         RememberWindowed();
         if (settings.FullScreen) ToggleFullScreen();
@@ -91,6 +93,12 @@ public sealed class RaylibWindow : IWindow
     {
         // raylib reads the events in the previous frame's swap; here we act on them.
         if (IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        // The game may ask for another frame rate; 0 or less means uncapped.
+        if (_targetFps > 0 && Screen.TargetFrameRate != _targetFps)
+        {
+            _targetFps = Math.Max(0, Screen.TargetFrameRate);
+            SetTargetFPS(_targetFps);
+        }
     }
 
     public void ToggleFullScreen()

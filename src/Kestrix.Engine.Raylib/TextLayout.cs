@@ -24,6 +24,13 @@ internal sealed class TextLayout
 
     public void Build(Font font, string text, float fontSize, float width, bool wrap)
     {
+        float scale = fontSize / font.BaseSize;
+        Build(c => Advance(font, c) * scale, text, fontSize, width, wrap);
+    }
+
+    /// <summary>Breaks at spaces (dropping the space at the break) and between CJK characters; a word wider than the line breaks anywhere.</summary>
+    public void Build(Func<int, float> advance, string text, float fontSize, float width, bool wrap)
+    {
         Text = text;
         FontSize = fontSize;
         Width = width;
@@ -32,7 +39,6 @@ internal sealed class TextLayout
         var cps = new List<int>(text.Length);
         foreach (var r in text.EnumerateRunes()) cps.Add(r.Value);
         Codepoints = cps.ToArray();
-        float scale = fontSize / font.BaseSize;
         int lineStart = 0;
         float lineWidth = 0;
         int lastBreak = -1;        // index after which the line may break
@@ -48,7 +54,7 @@ internal sealed class TextLayout
                 lastBreak = -1;
                 continue;
             }
-            float adv = Advance(font, c) * scale;
+            float adv = advance(c);
             if (wrap && width > 0 && lineWidth + adv > width && i > lineStart)
             {
                 if (c == ' ')
@@ -66,7 +72,7 @@ internal sealed class TextLayout
                     int count = end - lineStart;
                     float w = widthAtBreak;
                     // A break after a space drops the space.
-                    if (Codepoints[lastBreak] == ' ') { count--; w -= Advance(font, ' ') * scale; }
+                    if (Codepoints[lastBreak] == ' ') { count--; w -= advance(' '); }
                     Lines.Add((lineStart, count, w));
                     lineWidth -= widthAtBreak;
                     lineStart = end;
@@ -89,7 +95,9 @@ internal sealed class TextLayout
                 widthAtBreak = lineWidth;
             }
         }
-        Lines.Add((lineStart, Codepoints.Length - lineStart, lineWidth));
+        // A wrap at the very last space leaves nothing after it: no empty line for that.
+        if (lineStart < Codepoints.Length || Lines.Count == 0 || Codepoints[^1] == '\n')
+            Lines.Add((lineStart, Codepoints.Length - lineStart, lineWidth));
     }
 
     /// <summary>Horizontal advance of one codepoint at the atlas size, as DrawTextCodepoints moves the pen.</summary>
