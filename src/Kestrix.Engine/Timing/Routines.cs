@@ -34,7 +34,7 @@ public sealed class WaitSeconds : Wait
     internal override bool KeepWaiting()
     {
         _left -= _unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
-        return _left > 0;
+        return _left > 1e-4f;
     }
 }
 

@@ -28,7 +28,7 @@ public sealed class RepeatingTimer
         Left -= Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
         // A long frame may owe several calls of a short interval.
         int guard = 0;
-        while (IsRunning && Left <= 0 && guard++ < 100)
+        while (IsRunning && Left <= 1e-4f && guard++ < 100)
         {
             if (Interval < 0) IsRunning = false;
             else Left += Interval > 0 ? Interval : float.PositiveInfinity;

@@ -7,6 +7,9 @@ namespace Kestrix.Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
+    // Frame deltas summed in floats fall a hair short of whole durations; count that as arrived.
+    internal const float TimeEpsilon = 1e-4f;
+
     internal float _duration;
     internal float _elapsed;        // within the current loop
     internal int _loops = 1;        // -1: endless
@@ -82,9 +85,9 @@ public abstract class Tween
         int guard = 0;
         while (true)
         {
-            if (_duration <= 0 || _elapsed >= _duration)
+            if (_duration <= 0 || _elapsed >= _duration - TimeEpsilon)
             {
-                float over = _duration <= 0 ? 0 : _elapsed - _duration;
+                float over = _duration <= 0 ? 0 : System.Math.Max(0, _elapsed - _duration);
                 Render(_duration, _completedLoops);
                 if (_killed) return false;
                 _completedLoops++;

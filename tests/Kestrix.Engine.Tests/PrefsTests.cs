@@ -1,0 +1,60 @@
+using Kestrix.Engine.Storage;
+
+namespace Kestrix.Engine.Tests;
+
+[Collection(EngineCollection.Name)]
+public sealed class PrefsTests : EngineTest
+{
+    private string PrefsPath => Path.Combine(DataDir, Prefs.FileName);
+
+    [Fact]
+    public void WritesReachTheFileAtTheEndOfTheFrameAndSurviveARestart()
+    {
+        Assert.Equal(7, Prefs.GetInt("missing", 7));
+        Prefs.SetInt("current_level", 3);
+        Assert.True(Prefs.HasKey("current_level"));
+        Assert.False(File.Exists(PrefsPath));
+        Host.Step();
+        Assert.True(File.Exists(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Prefs.Open(DataDir);
+        Assert.Equal(3, Prefs.GetInt("current_level"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"a\": \"text\"}")]
+    [InlineData("{\"a\": 99999999999}")]
+    [InlineData("")]
+    public void CorruptFileIsKeptAsideAndTheGameStartsFromDefaults(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        Prefs.Open(DataDir);
+        Assert.False(Prefs.HasKey("a"));
+        Assert.False(File.Exists(PrefsPath));
+        var aside = Directory.GetFiles(DataDir, "prefs.corrupt-*.json");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        Assert.Contains(Log.Recent, l => l.Contains("unreadable preferences", StringComparison.Ordinal));
+        Prefs.SetInt("a", 1);
+        Host.Step();
+        Prefs.Open(DataDir);
+        Assert.Equal(1, Prefs.GetInt("a"));
+    }
+
+    [Fact]
+    public void AnInterruptedWriteLeavesTheOldFileWhole()
+    {
+        Prefs.SetInt("k", 1);
+        Prefs.Save();
+        // A crash between writing the temporary file and the rename leaves a stray .tmp beside the real file.
+        File.WriteAllText(PrefsPath + ".tmp", "{\"k\": 2, \"trunc");
+        Prefs.Open(DataDir);
+        Assert.Equal(1, Prefs.GetInt("k"));
+        Prefs.SetInt("k", 3);
+        Prefs.Save();
+        Prefs.Open(DataDir);
+        Assert.Equal(3, Prefs.GetInt("k"));
+    }
+}

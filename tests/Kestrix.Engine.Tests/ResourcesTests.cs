@@ -1,0 +1,45 @@
+using Kestrix.Engine.Storage;
+
+namespace Kestrix.Engine.Tests;
+
+[Collection(EngineCollection.Name)]
+public sealed class ResourcesTests : EngineTest
+{
+    public sealed class Sample : INamedAsset
+    {
+        public string name { get; set; } = "";
+        public int value;
+        public List<string> items = new();
+    }
+
+    [Fact]
+    public void LoadsOnceAndNamesTheAssetAfterItsFile()
+    {
+        var root = Path.Combine(DataDir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "a"));
+        File.WriteAllText(Path.Combine(root, "a", "thing.json"), "{ \"value\": 4, \"items\": [\"x\"] }");
+        Resources.SetContentRoot(root);
+        var s = Resources.Load<Sample>("a/thing");
+        Assert.Equal(4, s.value);
+        Assert.Equal("thing", s.name);
+        File.WriteAllText(Path.Combine(root, "a", "thing.json"), "{ \"value\": 5 }");
+        Assert.Same(s, Resources.Load<Sample>("a/thing"));
+    }
+
+    [Theory]
+    [InlineData(null, "missing asset")]
+    [InlineData("{ \"value\": \"four\" }", "$.value")]
+    [InlineData("{ \"value\": 4", "thing.json")]
+    [InlineData("null", "empty")]
+    public void MissingOrMalformedAssetsNameTheFile(string? content, string expected)
+    {
+        var root = Path.Combine(DataDir, "content");
+        Directory.CreateDirectory(root);
+        if (content != null) File.WriteAllText(Path.Combine(root, "thing.json"), content);
+        Resources.SetContentRoot(root);
+        var e = Assert.Throws<ResourceException>(() => Resources.Load<Sample>("thing"));
+        Assert.Contains("thing", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", e.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Kestrix.Engine;
+using Kestrix.Engine.Hosting;
+using Kestrix.Engine.Tweening;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Foundation;
+using Kestrix.Game.Tests.Support;
+
+namespace Kestrix.Game.Tests.Foundation;
+
+[Collection(GameCollection.Name)]
+public sealed class NodeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-node-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+
+    public NodeTests()
+    {
+        _host = new HeadlessHost(_dir);
+        GameStatics.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private sealed class Probe : Node { }
+
+    private static Probe NewNode(bool ui = false) =>
+        (ui ? GameObject.CreateUi("n") : new GameObject("n")).AddComponent<Probe>();
+
+    [Fact]
+    public void SequenceRightAfterSequenceReturnsNone()
+    {
+        var n = NewNode();
+        Assert.NotNull(n.Sequence(n.Delay(1)));
+        Assert.Null(n.Sequence());
+        Assert.Single(n.sequences);
+    }
+
+    [Fact]
+    public void DelayThenCompleteCallsBackOnceAfterTheDelay()
+    {
+        var n = NewNode();
+        int calls = 0;
+        n.Sequence(n.Delay(2.5), n.Complete(() => calls++));
+        _host.StepSeconds(2.4f);
+        Assert.Equal(0, calls);
+        _host.StepSeconds(0.2f);
+        Assert.Equal(1, calls);
+        _host.StepSeconds(3);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void HidingTheNodeBeforeTheDelayMeansTheCallbackNeverRuns()
+    {
+        var n = NewNode();
+        int calls = 0;
+        n.Sequence(n.Delay(2.5), n.Complete(() => calls++));
+        _host.StepSeconds(1);
+        n.Deactivate();
+        Assert.Empty(n.sequences);
+        _host.StepSeconds(3);
+        n.Activate();
+        _host.StepSeconds(3);
+        Assert.Equal(0, calls);
+        Assert.False(n.isPaused);
+    }
+
+    [Fact]
+    public void SecondCompleteReplacesTheFirst()
+    {
+        var n = NewNode();
+        var log = new List<string>();
+        n.Sequence(n.Delay(0.1), n.Complete(() => log.Add("first")), n.Complete(() => log.Add("second")));
+        _host.StepSeconds(0.5f);
+        Assert.Equal(new[] { "second" }, log);
+    }
+
+    [Fact]
+    public void StepsOfOneFrameBeforeTheCloseShareOneSequence()
+    {
+        var n = NewNode();
+        n.Move(1, new Vector3(3, 0, 0)).SetEase(Ease.Linear);
+        n.Scale(1, 2).SetEase(Ease.Linear);
+        var seq = n.Sequence();
+        Assert.NotNull(seq);
+        Assert.Equal(2f, seq!.Duration, 4);
+        _host.Step();
+        _host.StepSeconds(1.5f);
+        Assert.Equal(3f, n.Transform.LocalPosition.X, 3);
+        Assert.Equal(1.5f, n.Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void StopTweensWithoutResetSparesTheButtonAnimation()
+    {
+        var n = NewNode();
+        n.Sequence(n.Scale(0.5, 2), n.Name(Tweener.ButtonAnimationId));
+        int other = 0;
+        n.Sequence(n.Delay(0.3), n.Complete(() => other++));
+        _host.Step(2);
+        n.StopTweens(false, false);
+        Assert.Empty(n.sequences); // no longer tracked ...
+        _host.StepSeconds(1);
+        Assert.Equal(2f, n.Transform.LocalScale.X, 3); // ... but it played to its end
+        Assert.Equal(0, other);
+    }
+
+    [Fact]
+    public void StopTweensWithResetAndCompleteFinishesEverything()
+    {
+        var n = NewNode();
+        int done = 0;
+        n.Sequence(n.Scale(5, 3), n.Name(Tweener.ButtonAnimationId), n.Complete(() => done++));
+        n.Sequence(n.Move(5, new Vector3(1, 1, 0)), n.Complete(() => done++));
+        _host.Step(3);
+        n.StopTweens(true, true);
+        Assert.Equal(2, done);
+        Assert.Equal(3f, n.Transform.LocalScale.X, 4);
+        Assert.Equal(new Vector3(1, 1, 0), n.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void StopTweenMatchesTheNameExactly()
+    {
+        var n = NewNode();
+        int a = 0, b = 0;
+        n.Sequence(n.Delay(0.2), n.Name("pulse"), n.Complete(() => a++));
+        n.Sequence(n.Delay(0.2), n.Name("Pulse"), n.Complete(() => b++));
+        n.StopTween("pulse", false);
+        _host.StepSeconds(1);
+        Assert.Equal((0, 1), (a, b));
+        Assert.Single(n.sequences);
+    }
+
+    [Fact]
+    public void PositionsOfUiElementsAreAnchoredPositions()
+    {
+        var n = NewNode(ui: true);
+        n.RectTransform!.AnchoredPosition3D = new Vector3(10, 20, 30);
+        n.SetPositionX(99);
+        Assert.Equal(new Vector3(99, 20, 30), n.RectTransform.AnchoredPosition3D);
+        Assert.Equal(new Vector3(99, 20, 0), n.GetPosition());
+        Assert.Equal(30f, n.GetPositionZ());
+        n.SetPosition(1, 2);
+        Assert.Equal(new Vector3(1, 2, 30), n.RectTransform.AnchoredPosition3D);
+
+        var w = NewNode();
+        w.Transform.LocalPosition = new Vector3(1, 2, 3);
+        w.SetPositionZ(-0.9);
+        Assert.Equal(new Vector3(1, 2, -0.9f), w.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void SetFadeActsOnTheFirstMatchingComponent()
+    {
+        var go = GameObject.CreateUi("f");
+        var image = go.AddComponent<UiImage>();
+        var text = go.AddComponent<UiText>();
+        var n = go.AddComponent<Probe>();
+        n.SetFade(0.25);
+        Assert.Equal(0.25f, image.Color.a);
+        Assert.Equal(1f, text.Color.a);
+        var group = go.AddComponent<CanvasGroup>();
+        n.SetFade(0.5);
+        Assert.Equal(0.5f, group.Alpha);
+        Assert.Equal(0.25f, image.Color.a);
+    }
+
+    private sealed class Label : Text { }
+
+    [Theory]
+    [InlineData(new[] { 3, 10 }, "Level 3 of 10")]
+    [InlineData(new[] { 3 }, "Level 3 of {1}")]
+    [InlineData(new int[0], "Level {0} of {1}")]
+    public void SetDataFillsPlaceholdersByIndex(int[] values, string shown)
+    {
+        var go = GameObject.CreateUi("t");
+        go.AddComponent<UiText>();
+        var t = go.AddComponent<Label>();
+        t.SetText("Level {0} of {1}");
+        Assert.Equal("Level {0} of {1}", t.Shown);
+        t.SetData(values);
+        Assert.Equal(shown, t.Shown);
+        Assert.Equal("Level {0} of {1}", t.parameter);
+    }
+
+    private sealed class Manager : Singleton<Manager>
+    {
+        public int Serial;
+        protected override void Awake()
+        {
+            base.Awake();
+            if (!IsDuplicate) DontDestroyOnLoad();
+        }
+    }
+
+    private sealed class SceneBound : Singleton<SceneBound> { }
+
+    [Fact]
+    public void SingletonFirstWinsAndSceneBoundOnesAreReplacedAfterAReload()
+    {
+        int serial = 0;
+        void Build()
+        {
+            new GameObject("manager").AddComponent<Manager>().Serial = ++serial;
+            new GameObject("scene").AddComponent<SceneBound>();
+        }
+        _host.Load("s", Build);
+        var firstManager = Manager.instance;
+        var firstScene = SceneBound.instance;
+        Assert.NotNull(firstManager);
+
+        SceneManager.ReloadScene();
+        _host.Step(2);
+        Assert.Same(firstManager, Manager.instance);
+        Assert.Equal(1, Manager.instance!.Serial);
+        Assert.Single(EngineLoop.Roots, r => r.Name == "manager");
+        Assert.True(firstScene == null);
+        Assert.NotNull(SceneBound.instance);
+        Assert.NotSame(firstScene, SceneBound.instance);
+    }
+
+    [Fact]
+    public void ButtonRaisesBusEventsAndRunsItsHandlersThroughTheFinger()
+    {
+        var canvas = Canvas.Create("c");
+        var go = GameObject.CreateUi("b", canvas.Transform);
+        go.RectTransform!.SizeDelta = new Vector2(300, 120);
+        go.AddComponent<UiImage>();
+        var child = GameObject.CreateUi("label", go.Transform);
+        var button = go.AddComponent<Button>();
+        button.buttonScale.onPointerDown = new ButtonScaleParameter(0.9, 0.05);
+        var log = new List<string>();
+        button.pointerClick.AddListener(() => log.Add("click"));
+        Events.ButtonClicked += () => log.Add("bus");
+        _host.Step();
+
+        var p = Kestrix.Engine.Screen.CanvasToScreen(Vector2.Zero);
+        _host.Press(p);
+        _host.Step(10);
+        Assert.True(button.active);
+        Assert.Equal(0.9f, go.Transform.LocalScale.X, 3);
+        Assert.Equal(button.contentOffset, child.RectTransform!.AnchoredPosition3D);
+        _host.Release(p);
+        _host.Step();
+        Assert.False(button.active);
+        Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
+        Assert.Equal(new[] { "click", "bus" }, log);
+
+        button.disableStaticHandlers = true;
+        button.DisableInteractions();
+        _host.Tap(p);
+        Assert.Equal(new[] { "click", "bus" }, log);
+    }
+}
