@@ -14,6 +14,9 @@ public static class GameStatics
         Foundation.SingletonRegistry.ResetAll();
 
         // Data
+        Data.LevelManager.ResetStatics();
+        Data.LevelStorage.ResetStatics();
+        Data.MaterialsManager.ResetStatics();
 
         // Play
 
