@@ -80,5 +80,11 @@ public partial class LevelCreator
     }
 
     /// <summary>The challenge's model at the level's place, growing its part of the chapter just won.</summary>
-    partial void ShowChallengePreview();
+    private void ShowChallengePreview()
+    {
+        var challenge = LevelManager.currentChallengeData;
+        if (challenge == null) return;
+        // The preview model's scene objects belong to the 3D previews; until they exist the stage is logged.
+        Kestrix.Engine.Storage.Log.Info($"challenge preview: {challenge.name} stage {challenge.CurrentChapter}");
+    }
 }
