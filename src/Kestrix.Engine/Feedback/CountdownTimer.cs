@@ -41,6 +41,9 @@ public sealed class CountdownTimer : Component
 
     public void StartCountdown()
     {
+        // Make every text this run can show now, so the running timer allocates nothing.
+        int top = (int)MathF.Min(359_999, MathF.Max(StartValue, MathF.Max(CurrentValue, EndValue)));
+        for (int i = 0; i <= top; i++) Format(i);
         IsRunning = true;
         RefreshText();
         Started?.Invoke();

@@ -19,6 +19,7 @@ internal sealed class PhysicsBody
 
     private Vector3 _com;              // centre of mass in the body frame (world units, unrotated)
     private Vector3 _scale = new(float.NaN);
+    private Vector3 _lastScale = new(float.NaN);
     private int _seenVersion = -1;
     private bool _geometryDirty = true;
     private Vector3 _pendingTorque;
@@ -46,7 +47,7 @@ internal sealed class PhysicsBody
         Jitter.Friction = 0.6f;
         Jitter.Restitution = 0.05f;
         _seenVersion = -1;
-        _scale = new Vector3(float.NaN);
+        _scale = _lastScale = new Vector3(float.NaN);
         _geometryDirty = true;
         ApplyDamping();
         ApplyMotionType();
@@ -149,7 +150,10 @@ internal sealed class PhysicsBody
     {
         int version = Follow.Version;
         Vector3 scale = Follow.LossyScale;
-        bool scaleChanged = !NearlyEqual(scale, _scale);
+        // While a scale animates, the boxes follow in steps of 2 %; once it rests they match it exactly.
+        bool resting = NearlyEqual(scale, _lastScale);
+        _lastScale = scale;
+        bool scaleChanged = resting ? !NearlyEqual(scale, _scale) : RelativeChange(scale, _scale) > 0.02f;
         if (version == _seenVersion && !_geometryDirty && !scaleChanged) return;
         if (_geometryDirty || scaleChanged) RebuildGeometry(scale);
         Quaternion rot = Follow.Rotation;
@@ -212,6 +216,14 @@ internal sealed class PhysicsBody
             shape.Translation = shape.Translation - ToJ(_com);
         }
         if (!IsStatic) Jitter.SetMassInertia(Component!.Mass);
+    }
+
+    private static float RelativeChange(Vector3 now, Vector3 built)
+    {
+        if (float.IsNaN(built.X)) return float.PositiveInfinity;
+        float d = MathF.Max(MathF.Abs(now.X - built.X), MathF.Max(MathF.Abs(now.Y - built.Y), MathF.Abs(now.Z - built.Z)));
+        float m = MathF.Max(0.05f, MathF.Max(MathF.Abs(built.X), MathF.Max(MathF.Abs(built.Y), MathF.Abs(built.Z))));
+        return d / m;
     }
 
     private static bool NearlyEqual(Vector3 a, Vector3 b) =>
