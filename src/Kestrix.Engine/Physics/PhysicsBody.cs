@@ -150,10 +150,10 @@ internal sealed class PhysicsBody
     {
         int version = Follow.Version;
         Vector3 scale = Follow.LossyScale;
-        // While a scale animates, the boxes follow in steps of 2 %; once it rests they match it exactly.
+        // While a scale animates, the boxes follow in steps of 0.04; once it rests they match it exactly.
         bool resting = NearlyEqual(scale, _lastScale);
         _lastScale = scale;
-        bool scaleChanged = resting ? !NearlyEqual(scale, _scale) : RelativeChange(scale, _scale) > 0.02f;
+        bool scaleChanged = resting ? !NearlyEqual(scale, _scale) : ScaleStep(scale, _scale) > 0.04f;
         if (version == _seenVersion && !_geometryDirty && !scaleChanged) return;
         if (_geometryDirty || scaleChanged) RebuildGeometry(scale);
         Quaternion rot = Follow.Rotation;
@@ -218,12 +218,10 @@ internal sealed class PhysicsBody
         if (!IsStatic) Jitter.SetMassInertia(Component!.Mass);
     }
 
-    private static float RelativeChange(Vector3 now, Vector3 built)
+    private static float ScaleStep(Vector3 now, Vector3 built)
     {
         if (float.IsNaN(built.X)) return float.PositiveInfinity;
-        float d = MathF.Max(MathF.Abs(now.X - built.X), MathF.Max(MathF.Abs(now.Y - built.Y), MathF.Abs(now.Z - built.Z)));
-        float m = MathF.Max(0.05f, MathF.Max(MathF.Abs(built.X), MathF.Max(MathF.Abs(built.Y), MathF.Abs(built.Z))));
-        return d / m;
+        return MathF.Max(MathF.Abs(now.X - built.X), MathF.Max(MathF.Abs(now.Y - built.Y), MathF.Abs(now.Z - built.Z)));
     }
 
     private static bool NearlyEqual(Vector3 a, Vector3 b) =>
