@@ -140,9 +140,11 @@ public partial class LevelCreator : Singleton<LevelCreator>
         {
             case LevelMode.Special:
                 if (LevelManager.currentSpecialLevelData != null) StartSpecialLevel(LevelManager.currentSpecialLevelData);
+                else Log.Error("LevelManager: currentSpecialLevelData: no special level to play");
                 break;
             case LevelMode.Challenge:
                 if (LevelManager.currentChallengeData != null) StartChallenge(LevelManager.currentChallengeData);
+                else Log.Error("LevelManager: currentChallengeData: no challenge to play");
                 break;
             default:
                 StartLevel();

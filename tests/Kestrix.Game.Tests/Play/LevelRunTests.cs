@@ -265,3 +265,46 @@ public sealed class LevelRunTests
         if (after > 0) Assert.Contains("interstitial event middle_level", play.Calls);
     }
 }
+
+[Collection(GameCollection.Name)]
+public sealed class LevelModeTests
+{
+    [Fact]
+    public void SpecialLevelStartsAtOnceIsMarkedDoneOnTheWinAndSendsNoMainLevelStatistics()
+    {
+        var special = Make("special_test", new[] { "RR" }, 30, P((0, 0), (0, 1)));
+        using var play = new PlayGame(new[] { Make("main", new[] { "Y" }, 30, P((0, 0))) }, navigation: () =>
+        {
+            LevelManager.currentLevelMode = LevelMode.Special;
+            LevelManager.currentSpecialLevelData = special;
+        });
+        play.WaitForPlay();
+        Assert.Contains("level start specialspecial_test", play.Calls);
+        Assert.Same(special, play.Creator.levelTemplate);
+        Assert.True(play.Creator.countTime!.IsRunning);
+        play.DragTo(play.Creator.shapes[0], play.Creator.shapes[0].originPosition);
+        Assert.True(play.Creator.isWin);
+        Assert.True(special.IsUnlocked());
+        play.Seconds(1.6f);
+        Assert.Contains("win screen", play.Calls);
+        Assert.DoesNotContain(play.Calls, c => c.StartsWith("time_play_to_complete", StringComparison.Ordinal) || c.StartsWith("hint_count", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ChallengeChapterRunsOnTheChallengeTimeAndHidesTheRestartButton()
+    {
+        using var play = new PlayGame(new[] { Make("main", new[] { "Y" }, 30, P((0, 0))) }, navigation: () =>
+        {
+            var castle = LevelStorage.GetChallengeCollection().challengeDatas[0];
+            LevelManager.currentLevelMode = LevelMode.Challenge;
+            LevelManager.currentChallengeData = castle;
+            LevelManager.challengeTime = 75;
+        });
+        play.WaitForPlay();
+        var castle = LevelManager.currentChallengeData!;
+        Assert.Contains($"level start challenge{castle.name}", play.Calls);
+        Assert.Same(castle.chapters[0], play.Creator.levelTemplate);
+        Assert.Equal(75f, play.Creator.countTime!.StartValue);
+        Assert.Contains("hide buttonRestart", string.Join("\n", Log.Recent));
+    }
+}

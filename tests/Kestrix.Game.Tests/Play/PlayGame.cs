@@ -93,9 +93,11 @@ public sealed class PlayGame : IDisposable
     private readonly LevelTemplate[] _levels;
     private readonly bool _forcePlay;
     private readonly bool _retry;
+    private readonly Action? _navigation;
 
-    public PlayGame(LevelTemplate[] levels, int currentLevel = 1, bool tutorialDone = true, bool forcePlay = true, bool retry = false, Action<RecordingServices>? setup = null)
+    public PlayGame(LevelTemplate[] levels, int currentLevel = 1, bool tutorialDone = true, bool forcePlay = true, bool retry = false, Action<RecordingServices>? setup = null, Action? navigation = null)
     {
+        _navigation = navigation;
         _levels = levels;
         _forcePlay = forcePlay;
         _retry = retry;
@@ -116,6 +118,7 @@ public sealed class PlayGame : IDisposable
         LevelCreator.ForcePlay = _forcePlay;
         LevelCreator.isRetry = _retry;
         PlayServices.Current = Services;
+        _navigation?.Invoke();
     }
 
     public void Dispose() => Game.Dispose();
