@@ -99,7 +99,11 @@ public class Shape : ShapeBehavior
             Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, new Vector3(g.X, g.Y, HeldZ), t);
         }
 
-        Vector3 forward = Vector3.Lerp(Transform.Forward, Vector3.UnitZ, t);
+        Vector3 current = Transform.Forward;
+        // A shape lying on its back faces away (-z): the straight blend would stay on that line and never
+        // turn it round, so lean it towards the top first.
+        if (current.Z < -0.985f) current = Vector3.Normalize(current + new Vector3(0, 0.18f, 0));
+        Vector3 forward = Vector3.Lerp(current, Vector3.UnitZ, t);
         Transform.Rotation = LookRotation(forward, Vector3.UnitY);
         Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, Vector3.One, t);
     }

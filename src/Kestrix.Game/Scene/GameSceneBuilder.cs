@@ -123,7 +123,7 @@ public static class GameSceneBuilder
     private static Node BuildConfetti(MainCamera camera)
     {
         var go = new GameObject("confetti");
-        go.Transform.Position = new Vector3(0, 6.5f, -12f);
+        go.Transform.Position = new Vector3(0, 3.5f, -12f);
         var player = go.AddComponent<FeedbackPlayer>();
         player.PlayOnEnable = true;
         player.Feedbacks.Add(new ConfettiFeedback());

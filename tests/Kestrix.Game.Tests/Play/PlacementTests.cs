@@ -181,6 +181,24 @@ public sealed class PlacementTests
         Assert.True(shape.MyBody!.IsKinematic);
     }
 
+    [Theory]
+    [InlineData(0f, 180f, 0f)]   // lying on its back
+    [InlineData(180f, 0f, 0f)]   // on its back, head down
+    [InlineData(90f, 0f, 0f)]    // standing on an edge
+    [InlineData(0f, 0f, 90f)]    // turned in the plane
+    public void ShapeLyingAnyWayTurnsUprightWhileHeldAndIsAccepted(float x, float y, float z)
+    {
+        using var play = new PlayGame(new[] { Domino() });
+        play.WaitForPlay();
+        var shape = play.Creator.shapes[1];
+        shape.MyBody!.IsKinematic = true;
+        shape.Transform.LocalEulerAngles = new Vector3(x, y, z);
+        play.Step();
+        play.DragTo(shape, shape.originPosition);
+        Assert.True(shape.IsPlaced);
+        Assert.InRange(Vector3.Distance(shape.Transform.Forward, Vector3.UnitZ), 0, 0.01f);
+    }
+
     [Fact]
     public void ReloadDuringSpawnOrFlightLeavesNoTweenOrRoutineBehind()
     {
