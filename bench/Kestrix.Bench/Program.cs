@@ -38,6 +38,7 @@ public static class Program
     private static readonly List<IBenchmark> All = new()
     {
         new TweenBench(),
+        new ContentBench(),
         new PlayBench(),
     };
 

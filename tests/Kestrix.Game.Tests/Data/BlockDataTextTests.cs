@@ -79,7 +79,9 @@ public class BlockDataTextTests
         {
             int len = rng.Next(0, 24);
             var chars = new char[len];
-            for (int i = 0; i < len; i++) chars[i] = alphabet[rng.Next(alphabet.Length)];
+            // Mostly the grammar's own characters, sometimes anything at all.
+            bool wild = n % 5 == 0;
+            for (int i = 0; i < len; i++) chars[i] = wild ? (char)rng.Next(0, 0xD800) : alphabet[rng.Next(alphabet.Length)];
             string text = new(chars);
             try
             {
