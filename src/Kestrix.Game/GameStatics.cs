@@ -19,6 +19,9 @@ public static class GameStatics
         Data.MaterialsManager.ResetStatics();
 
         // Play
+        Play.LevelCreator.ResetStatics();
+        Play.PlayServices.ResetStatics();
+        Play.Autoplay.ResetStatics();
 
         // Screens and services
 
