@@ -16,7 +16,9 @@ namespace Kestrix.Desktop;
 /// <item>a perspective camera on the "Preview" layer renders a magenta cube into a render texture, shown by a
 /// raw image at canvas (-250, -600), 400 x 400;</item>
 /// <item>the label "关卡完成" on a dark blue panel at canvas (0, 800), 900 x 160;</item>
-/// <item>an orange rounded square at canvas (250, -600), 300 x 300, with a white radial fill of 0.75 from the top, clockwise.</item>
+/// <item>an orange rounded square at canvas (250, -600), 300 x 300, with a white radial fill of 0.75 from the top, clockwise;</item>
+/// <item>a sprite of an 8 x 8 readable texture at canvas (380, -200), 200 x 200: red, green / blue, white quarters;</item>
+/// <item>a mask at canvas (400, 0), 200 x 200, clipping a cyan bar of 400 x 100 to its own width.</item>
 /// </list>
 /// </summary>
 public static class RenderTestScene
@@ -77,6 +79,25 @@ public static class RenderTestScene
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0.75f;
         fill.Color = Color.White;
+
+        var quarters = new Texture2D(8, 8) { Name = "Quarters" };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                quarters.SetPixel(x, y, (x < 4, y < 4) switch
+                {
+                    (true, true) => Color.Red,
+                    (false, true) => Color.Green,
+                    (true, false) => Color.Blue,
+                    _ => Color.White,
+                });
+        quarters.Apply();
+        var sprite = Ui("Sprite", canvas.Transform, new Vector2(380, -200), new Vector2(200, 200));
+        sprite.GameObject.AddComponent<UiImage>().Sprite = new Sprite(quarters, "Quarters");
+
+        var mask = Ui("Mask", canvas.Transform, new Vector2(400, 0), new Vector2(200, 200));
+        mask.GameObject.AddComponent<UiMask>();
+        var bar = Ui("Bar", mask, Vector2.Zero, new Vector2(400, 100));
+        bar.GameObject.AddComponent<UiImage>().Color = new Color(0.1f, 0.9f, 0.9f);
     }
 
     private static Transform Cube(string name, Vector3 position, float size, Color color)

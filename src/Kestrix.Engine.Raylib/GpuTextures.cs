@@ -82,7 +82,7 @@ internal sealed class GpuTextures : IDisposable
             e.Gpu = LoadTexture(t.FilePath);
             e.Loaded = IsTextureValid(e.Gpu);
             if (!e.Loaded) { Log.Error($"{t.FilePath}: cannot load the image"); e.Failed = true; return; }
-            SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
+            Smooth(e.Gpu);
             return;
         }
         if (t.Pixels.Length < t.Width * t.Height * 4) return;
@@ -98,7 +98,7 @@ internal sealed class GpuTextures : IDisposable
                 var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Gpu = LoadTextureFromImage(img);
                 e.Loaded = IsTextureValid(e.Gpu);
-                if (e.Loaded) SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
+                if (e.Loaded) Smooth(e.Gpu);
             }
             else UpdateTexture(e.Gpu, p);
         }
@@ -111,10 +111,17 @@ internal sealed class GpuTextures : IDisposable
         if (rt.Handle is RtHandle h && h.Width == rt.Width && h.Height == rt.Height) return h;
         if (rt.Handle is RtHandle old) Release(rt, old);
         h = new RtHandle(rt) { Width = rt.Width, Height = rt.Height, Target = LoadRenderTexture(rt.Width, rt.Height) };
-        SetTextureFilter(h.Target.Texture, TextureFilter.Bilinear);
+        Smooth(h.Target.Texture);
         rt.Handle = h;
         _allTargets.Add(h);
         return h;
+    }
+
+    /// <summary>Bilinear, clamped at the edges (the default repeat bleeds the opposite edge into the border).</summary>
+    private static void Smooth(Raylib_cs.Texture2D t)
+    {
+        SetTextureFilter(t, TextureFilter.Bilinear);
+        SetTextureWrap(t, TextureWrap.Clamp);
     }
 
     public void Release(Rendering.RenderTexture rt)

@@ -102,6 +102,18 @@ public sealed class WindowRenderTests
         Assert.True(IsWhite(png[360, 815]), $"lower-left quarter should be filled, got {png[360, 815]}");
         var (or, og, ob) = png[360, 745];
         Assert.True(or > 200 && og is > 100 and < 180 && ob < 60, $"upper-left quarter should be orange, got {png[360, 745]}");
+
+        // A readable texture keeps its rows from the top: red, green above blue, white (pixels 410..510, 530..630).
+        Assert.True(Dominant(png, 435, 555, 'r'), $"sprite top-left should be red, got {png[435, 555]}");
+        Assert.True(Dominant(png, 485, 555, 'g'), $"sprite top-right should be green, got {png[485, 555]}");
+        Assert.True(Dominant(png, 435, 605, 'b'), $"sprite bottom-left should be blue, got {png[435, 605]}");
+        Assert.True(IsWhite(png[485, 605]), $"sprite bottom-right should be white, got {png[485, 605]}");
+
+        // The mask (420..520 across) clips the cyan bar that would reach from 370 to 570.
+        static bool Cyan((byte R, byte G, byte B) c) => c.R < 80 && c.G > 180 && c.B > 180;
+        Assert.True(Cyan(png[470, 480]), $"bar inside the mask should show, got {png[470, 480]}");
+        Assert.False(Cyan(png[400, 480]), $"bar left of the mask should be clipped, got {png[400, 480]}");
+        Assert.False(Cyan(png[530, 480]), $"bar right of the mask should be clipped, got {png[530, 480]}");
     }
 
     [Fact]
