@@ -73,6 +73,14 @@ public sealed class RenderBench : IBenchmark
         }
     }
 
+    /// <summary>The repository's content folder (for the UI font), else the default one.</summary>
+    private static string ContentRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Kestrix.sln"))) return Path.Combine(d.FullName, "content");
+        return Resources.ContentRoot;
+    }
+
     private static string? FindOnPath(string tool)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
@@ -86,7 +94,7 @@ public sealed class RenderBench : IBenchmark
         Log.Console = false;
         using var window = new RaylibWindow(new WindowSettings { Title = "render bench", TargetFps = 0, VSync = false });
         Screen.SetSize(window.Width, window.Height);
-        using var renderer = new RaylibRenderer(Resources.ContentRoot);
+        using var renderer = new RaylibRenderer(ContentRoot());
         Renderer.Backend = renderer;
         var cubes = new List<MeshRenderer>();
         GameObject? root = null;
@@ -108,6 +116,22 @@ public sealed class RenderBench : IBenchmark
                 r.Material = new Material("m" + i) { Color = new Color(i % 3 / 2f, i % 5 / 4f, i % 7 / 6f) };
                 cubes.Add(r);
             }
+            // A little UI on top, so the allocation figure covers texts, rounded and filled images too.
+            var canvas = Kestrix.Engine.UI.Canvas.Create("UI");
+            var label = GameObject.CreateUi("Label", canvas.Transform);
+            label.RectTransform!.AnchoredPosition = new Vector2(0, 800);
+            label.RectTransform.SizeDelta = new Vector2(900, 160);
+            label.AddComponent<Kestrix.Engine.UI.UiText>().Text = "关卡完成 Level 12";
+            var pie = GameObject.CreateUi("Pie", canvas.Transform);
+            pie.RectTransform!.SizeDelta = new Vector2(200, 200);
+            var img = pie.AddComponent<Kestrix.Engine.UI.UiImage>();
+            img.Type = Kestrix.Engine.UI.ImageType.Filled;
+            img.FillMethod = Kestrix.Engine.UI.FillMethod.Radial360;
+            img.FillAmount = 0.6f;
+            var round = GameObject.CreateUi("Round", canvas.Transform);
+            round.RectTransform!.AnchoredPosition = new Vector2(0, -800);
+            round.RectTransform.SizeDelta = new Vector2(600, 120);
+            round.AddComponent<Kestrix.Engine.UI.UiImage>().CornerRadius = 30;
         });
         int frames = ctx.Quick ? 60 : 600;
         var (sepFrame, sepCpu, sepCalls, sepAlloc) = Frames(window, renderer, frames);
