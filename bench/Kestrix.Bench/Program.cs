@@ -22,12 +22,13 @@ public sealed class BenchContext
         for (int i = 0; i < warmup; i++) frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // Timestamps, not a Stopwatch object: the measurement itself must not allocate.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < count; i++) frame();
-        sw.Stop();
+        long end = Stopwatch.GetTimestamp();
         long after = GC.GetAllocatedBytesForCurrentThread();
-        return (sw.Elapsed.TotalMilliseconds / count, (after - before) / (double)count);
+        return (Stopwatch.GetElapsedTime(start, end).TotalMilliseconds / count, (after - before) / (double)count);
     }
 }
 
@@ -37,6 +38,9 @@ public static class Program
     private static readonly List<IBenchmark> All = new()
     {
         new TweenBench(),
+        new RenderBench(),
+        new ContentBench(),
+        new PlayBench(),
     };
 
     public static int Main(string[] args)

@@ -31,6 +31,6 @@ public static class GameBoot
     {
         if (!Directory.Exists(contentDir)) return $"{contentDir}: content folder not found";
         if (!Directory.Exists(Path.Combine(contentDir, "collections"))) return $"{contentDir}: no collections/ folder in the content folder";
-        return null;
+        return Data.ContentCheck.Run(contentDir);
     }
 }

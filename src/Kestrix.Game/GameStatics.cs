@@ -14,8 +14,14 @@ public static class GameStatics
         Foundation.SingletonRegistry.ResetAll();
 
         // Data
+        Data.LevelManager.ResetStatics();
+        Data.LevelStorage.ResetStatics();
+        Data.MaterialsManager.ResetStatics();
 
         // Play
+        Play.LevelCreator.ResetStatics();
+        Play.PlayServices.ResetStatics();
+        Play.Autoplay.ResetStatics();
 
         // Screens and services
 

@@ -22,6 +22,12 @@ public class Transform
     /// <summary>Grows on every change of this transform or an ancestor; renderers use it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Grows on every change of any transform; lets physics skip its sync when nothing moved.</summary>
+    public static int ChangeStamp { get; private set; }
+
+    /// <summary>Grows on every re-parenting of any transform; physics re-reads which body owns a collider.</summary>
+    public static int HierarchyStamp { get; private set; }
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public Transform? Parent => _parent;
@@ -91,6 +97,7 @@ public class Transform
     {
         if (parent == _parent) return;
         if (parent != null && parent.IsChildOf(this)) throw new InvalidOperationException("cannot parent a transform under its own descendant");
+        HierarchyStamp++;
         bool wasActive = GameObject.ActiveInHierarchy;
         Matrix4x4 world = LocalToWorldMatrix;
         Quaternion worldRot = Rotation;
@@ -218,6 +225,7 @@ public class Transform
 
     protected internal void MarkDirty()
     {
+        ChangeStamp++;
         Version++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;

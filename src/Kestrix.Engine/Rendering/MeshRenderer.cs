@@ -9,6 +9,7 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
     public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Every enabled renderer on an active object, in the order they were shown.</summary>
     public static IReadOnlyList<MeshRenderer> Active => All;

@@ -53,6 +53,9 @@ public static class Log
 
     public static void Error(string message) => Write("ERROR", message, null);
 
+    /// <summary>A line for the log file only, never echoed to the console (chatty library output).</summary>
+    public static void Detail(string message) => Write("DETAIL", message, null);
+
     /// <summary>Logs one line; the exception's stack trace goes to the log file only.</summary>
     public static void Error(string message, Exception exception) => Write("ERROR", message, exception);
 
@@ -62,7 +65,7 @@ public static class Log
         {
             _recent.Add(message);
             if (_recent.Count > 10000) _recent.RemoveRange(0, 5000);
-            if (Console)
+            if (Console && level != "DETAIL")
             {
                 if (level == "ERROR") System.Console.Error.WriteLine(message);
                 else System.Console.WriteLine(message);

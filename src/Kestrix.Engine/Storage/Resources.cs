@@ -98,7 +98,16 @@ public static class Resources
         if (value == null) throw new ResourceException($"{file}: the asset is empty (null)");
         if (value is INamedAsset named) named.name = Path.GetFileName(path);
         Cache[(typeof(T), path)] = value;
-        if (value is ILoadedAsset loaded) loaded.OnLoaded(path);
+        if (value is ILoadedAsset loaded)
+        {
+            // A half-linked asset must not stay cached: the next load reports the same fault again.
+            try { loaded.OnLoaded(path); }
+            catch
+            {
+                Cache.Remove((typeof(T), path));
+                throw;
+            }
+        }
         return value;
     }
 

@@ -55,9 +55,11 @@ public sealed class WaitUntil : Wait
 }
 
 /// <summary>A running iterator routine. Stops when its owner is disabled or destroyed, or on <see cref="Stop"/>.</summary>
-public sealed class Routine
+public sealed class Routine : IOwnedTicker
 {
     internal readonly Component? Owner;
+    Component? IOwnedTicker.Owner => Owner;
+    void IOwnedTicker.Advance() => Step();
     private readonly Stack<IEnumerator> _stack = new();
     private Wait? _wait;
     private Routine? _waitRoutine;
@@ -129,8 +131,7 @@ public sealed class Routine
 /// <summary>Runs every routine once per frame, after the updates.</summary>
 public static class Routines
 {
-    private static readonly List<Routine> Active = new();
-    private static readonly List<Routine> Buffer = new();
+    private static readonly OwnedTickList<Routine> Active = new();
 
     public static Routine Start(Component? owner, IEnumerator body)
     {
@@ -140,26 +141,11 @@ public static class Routines
         return r;
     }
 
-    public static void StopAll(Component owner)
-    {
-        for (int i = 0; i < Active.Count; i++)
-            if (ReferenceEquals(Active[i].Owner, owner)) Active[i].Stop();
-    }
+    public static void StopAll(Component owner) => Active.StopAll(owner);
 
     public static int Count => Active.Count;
 
-    internal static void Tick()
-    {
-        Buffer.Clear();
-        Buffer.AddRange(Active);
-        for (int i = 0; i < Buffer.Count; i++) Buffer[i].Step();
-        Active.RemoveAll(static r => !r.IsRunning);
-        Buffer.Clear();
-    }
+    internal static void Tick() => Active.Tick();
 
-    internal static void Reset()
-    {
-        foreach (var r in Active) r.Stop();
-        Active.Clear();
-    }
+    internal static void Reset() => Active.Reset();
 }

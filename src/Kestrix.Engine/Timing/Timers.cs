@@ -1,9 +1,11 @@
 namespace Kestrix.Engine.Timing;
 
 /// <summary>A callback after a first delay and then every interval (or once when the interval is negative).</summary>
-public sealed class RepeatingTimer
+public sealed class RepeatingTimer : IOwnedTicker
 {
     internal readonly Component? Owner;
+    Component? IOwnedTicker.Owner => Owner;
+    void IOwnedTicker.Advance() => Tick();
     internal readonly Action Action;
     internal readonly float Interval;
     internal readonly bool Unscaled;
@@ -40,8 +42,7 @@ public sealed class RepeatingTimer
 
 public static class Timers
 {
-    private static readonly List<RepeatingTimer> Active = new();
-    private static readonly List<RepeatingTimer> Buffer = new();
+    private static readonly OwnedTickList<RepeatingTimer> Active = new();
 
     public static RepeatingTimer Start(Component? owner, Action action, float firstDelay, float interval, bool unscaled = false)
     {
@@ -50,26 +51,11 @@ public static class Timers
         return t;
     }
 
-    public static void StopAll(Component owner)
-    {
-        for (int i = 0; i < Active.Count; i++)
-            if (ReferenceEquals(Active[i].Owner, owner)) Active[i].Stop();
-    }
+    public static void StopAll(Component owner) => Active.StopAll(owner);
 
     public static int Count => Active.Count;
 
-    internal static void Tick()
-    {
-        Buffer.Clear();
-        Buffer.AddRange(Active);
-        for (int i = 0; i < Buffer.Count; i++) Buffer[i].Tick();
-        Active.RemoveAll(static t => !t.IsRunning);
-        Buffer.Clear();
-    }
+    internal static void Tick() => Active.Tick();
 
-    internal static void Reset()
-    {
-        foreach (var t in Active) t.Stop();
-        Active.Clear();
-    }
+    internal static void Reset() => Active.Reset();
 }

@@ -83,38 +83,34 @@ public sealed class CanvasGroup : Component
     public static float EffectiveAlpha(Transform t)
     {
         float a = 1f;
-        for (var x = t; x != null; x = x.Parent)
-        {
-            var g = x.GameObject.GetComponent<CanvasGroup>();
-            if (g == null || !g.Enabled) continue;
+        for (var g = Enclosing(t); g != null; g = g.IgnoreParentGroups ? null : Enclosing(g.Transform.Parent))
             a *= g.Alpha;
-            if (g.IgnoreParentGroups) break;
-        }
         return a;
     }
 
     public static bool EffectiveInteractable(Transform t)
     {
-        for (var x = t; x != null; x = x.Parent)
-        {
-            var g = x.GameObject.GetComponent<CanvasGroup>();
-            if (g == null || !g.Enabled) continue;
+        for (var g = Enclosing(t); g != null; g = g.IgnoreParentGroups ? null : Enclosing(g.Transform.Parent))
             if (!g.Interactable) return false;
-            if (g.IgnoreParentGroups) break;
-        }
         return true;
     }
 
     public static bool EffectiveBlocksRaycasts(Transform t)
     {
+        for (var g = Enclosing(t); g != null; g = g.IgnoreParentGroups ? null : Enclosing(g.Transform.Parent))
+            if (!g.BlocksRaycasts) return false;
+        return true;
+    }
+
+    /// <summary>The nearest enabled group on <paramref name="t"/> or an ancestor.</summary>
+    private static CanvasGroup? Enclosing(Transform? t)
+    {
         for (var x = t; x != null; x = x.Parent)
         {
             var g = x.GameObject.GetComponent<CanvasGroup>();
-            if (g == null || !g.Enabled) continue;
-            if (!g.BlocksRaycasts) return false;
-            if (g.IgnoreParentGroups) break;
+            if (g != null && g.Enabled) return g;
         }
-        return true;
+        return null;
     }
 }
 

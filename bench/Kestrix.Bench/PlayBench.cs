@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kestrix.Engine;
+using Kestrix.Engine.Hosting;
+using Kestrix.Engine.Input;
+using Kestrix.Engine.Rendering;
+using Kestrix.Engine.Storage;
+using Kestrix.Game;
+using Kestrix.Game.Data;
+using Kestrix.Game.Play;
+
+namespace Kestrix.Bench;
+
+/// <summary>
+/// Play on the real scene with the largest board (10 x 10, every cell active, 25 shapes): building it, and
+/// frames of play while a shape is dragged over the full board with the other 24 placed.
+/// </summary>
+public sealed class PlayBench : IBenchmark
+{
+    public string Name => "play";
+
+    private sealed class Quiet : LoggedPlayServices
+    {
+        public override void OnHoldBrick() { }
+        public override void OnPlaced() { }
+        public override void OnFailPlaced() { }
+        public override void OnDropBrick() { }
+        public override void OnBrickFall() { }
+        public override void Haptic(HapticPreset preset) { }
+        public override bool IsTutorialPlaceDone => true;
+        public override void LevelStart(int level) { }
+        public override void ReportEvent(string eventName, IReadOnlyDictionary<string, object> parameters) { }
+    }
+
+    /// <summary>A full 10 x 10 board cut into 25 squares of four cubes, in five colours.</summary>
+    public static LevelTemplate Largest()
+    {
+        var colors = new[] { "#E53935", "#FDD835", "#1E88E5", "#43A047", "#8E24AA" };
+        var t = new LevelTemplate { name = "bench_largest", row = 10, col = 10, time = 600 };
+        t.itemSlots = new ItemSlot[10, 10];
+        for (int r = 0; r < 10; r++)
+            for (int c = 0; c < 10; c++)
+                t.itemSlots[r, c] = new ItemSlot(true, Color.FromHex(colors[(r / 2 + c / 2) % colors.Length]));
+        for (int r = 0; r < 10; r += 2)
+            for (int c = 0; c < 10; c += 2)
+                t.blockDatas.Add(new BlockData(new List<Vector2> { new(r, c), new(r, c + 1), new(r + 1, c), new(r + 1, c + 1) }));
+        return t;
+    }
+
+    public void Run(BenchContext ctx)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-" + Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(dir, ContentDir());
+        Prefs.SetInt("current_level", 1);
+        Prefs.SetInt("game_first_open", 0);
+        var level = Largest();
+        void Inject(GameOptions _)
+        {
+            LevelCreator.levelCollection = new LevelCollection { levelTemplates = new List<LevelTemplate> { level } };
+            LevelCreator.isLoadLevel = true;
+            PlayServices.Current = new Quiet();
+        }
+        GameBoot.Starting += Inject;
+        try { GameBoot.Start(new GameOptions()); }
+        finally { GameBoot.Starting -= Inject; }
+        host.Step();
+        var creator = LevelCreator.instance!;
+
+        // Building: CreateLevel alone, then the whole start including the spawning frames.
+        int builds = ctx.Quick ? 3 : 20;
+        double buildMs = 0, buildBytes = 0;
+        for (int i = 0; i < builds; i++)
+        {
+            Reload(host, force: false);
+            creator = LevelCreator.instance!;
+            GC.Collect();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            creator.CreateLevel(level);
+            sw.Stop();
+            if (i == 0) continue; // first build pays for JIT and shared meshes
+            buildMs += sw.Elapsed.TotalMilliseconds;
+            buildBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        ctx.Report("play_create_level_largest_time", buildMs / (builds - 1), "ms");
+        ctx.Report("play_create_level_largest_alloc", buildBytes / (builds - 1), "bytes");
+
+        Reload(host, force: true);
+        creator = LevelCreator.instance!;
+        var spawnWatch = Stopwatch.StartNew();
+        int spawnFrames = 0;
+        while (creator.spawnRoutine != null || spawnFrames == 0) { host.Step(); spawnFrames++; }
+        spawnWatch.Stop();
+        ctx.Report("play_start_and_spawn_largest_total", spawnWatch.Elapsed.TotalMilliseconds, "ms");
+        ctx.Report("play_spawn_frames", spawnFrames, "frames");
+        host.RunUntil(() => creator.shapeSelector!.Enabled, 600);
+        host.StepSeconds(2f);
+
+        // Every shape but the last goes home as an accepted drop would put it.
+        var shapes = creator.shapes;
+        for (int i = 0; i < shapes.Count - 1; i++)
+        {
+            var s = shapes[i];
+            s.MyBody!.IsKinematic = true;
+            s.Transform.LocalPosition = new Vector3(s.originPosition, Shape.PlacedZ);
+            s.Transform.LocalRotation = Quaternion.Identity;
+            s.IsPlaced = true;
+            s.selectable!.Enabled = false;
+            s.OnPlaced();
+        }
+        host.StepSeconds(1f);
+        var cam = Camera.Main!;
+        var last = shapes[^1];
+        var grab = cam.WorldToScreenPoint(last.shapeBlocks[0].Transform.Position);
+        Finger.Press(new Vector2(grab.X, grab.Y));
+        host.Step();
+        if (creator.shapeSelector!.Held == null) throw new InvalidOperationException("bench: could not pick the last shape");
+        // Sweep the held shape across the full board, left to right and back.
+        var a = cam.WorldToScreenPoint(new Vector3(-4, -2, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(4, 2, 0));
+        int frame = 0;
+        void Frame()
+        {
+            float k = 0.5f + 0.5f * MathF.Sin(frame++ * 0.05f);
+            Finger.MoveTo(new Vector2(a.X + (b.X - a.X) * k, a.Y + (b.Y - a.Y) * k));
+            host.Step();
+        }
+        int frames = ctx.Quick ? 200 : 3000;
+        var (ms, bytes) = ctx.Measure(Frame, frames, warmup: ctx.Quick ? 60 : 600);
+        ctx.Report("play_drag_frame_time", ms, "ms");
+        ctx.Report("play_drag_frame_alloc", bytes, "bytes");
+        int crosses = creator.boardBlocks.Count(x => x.blockCross!.GameObject.ActiveSelf);
+        ctx.Report("play_drag_crosses_lit", crosses, "cells");
+        ctx.Report("play_draw_calls", host.RenderBackend.DrawCalls, "calls");
+        Finger.Release(Finger.Position);
+        host.Step();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static void Reload(HeadlessHost host, bool force)
+    {
+        LevelCreator.ForcePlay = force;
+        Kestrix.Game.Foundation.Events.OnReloadGame();
+        SceneManager.ReloadScene();
+        host.Step();
+    }
+
+    private static string ContentDir()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "Kestrix.sln"))) d = d.Parent;
+        return Path.Combine(d?.FullName ?? ".", "content");
+    }
+}

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kestrix.Engine;
+using Kestrix.Engine.Hosting;
+using Kestrix.Engine.Raylib;
+using Kestrix.Engine.Rendering;
+using Kestrix.Engine.Storage;
+
+namespace Kestrix.Bench;
+
+/// <summary>
+/// 300 cubes with a material each, drawn one by one, then merged into one mesh, in a 540 x 960 window with
+/// no frame cap. Needs a display: without one it runs itself again under xvfb-run, or reports "skipped".
+/// </summary>
+public sealed class RenderBench : IBenchmark
+{
+    private const string ChildVariable = "KESTRIX_BENCH_RENDER_CHILD";
+    private static readonly string[] Figures =
+    {
+        "render_300_separate_frame_ms", "render_300_separate_cpu_ms", "render_300_separate_draw_calls",
+        "render_300_merged_frame_ms", "render_300_merged_cpu_ms", "render_300_merged_draw_calls", "render_alloc_bytes_per_frame",
+    };
+
+    public string Name => "render";
+
+    public void Run(BenchContext ctx)
+    {
+        string? problem = DisplayProbe.Problem();
+        if (problem == null)
+        {
+            Measure(ctx);
+            return;
+        }
+        if (Environment.GetEnvironmentVariable(ChildVariable) == "1" || !RerunUnderXvfb(ctx)) Skip(problem);
+    }
+
+    private static void Skip(string why)
+    {
+        foreach (string f in Figures) Console.WriteLine($"{f}: skipped ({why})");
+    }
+
+    private static bool RerunUnderXvfb(BenchContext ctx)
+    {
+        string? xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null) return false;
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", typeof(RenderBench).Assembly.Location, "--only", "render" })
+            psi.ArgumentList.Add(a);
+        if (ctx.Quick) psi.ArgumentList.Add("--quick");
+        psi.Environment[ChildVariable] = "1";
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string? line;
+            int figures = 0;
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                Console.WriteLine(line);
+                if (line.StartsWith("render_", StringComparison.Ordinal)) figures++;
+            }
+            p.WaitForExit();
+            if (p.ExitCode != 0 || figures == 0)
+            {
+                Console.Error.WriteLine($"render: the run under xvfb-run failed (exit {p.ExitCode}): {err.Result.Trim()}");
+                if (figures == 0) Skip("the run under xvfb-run failed");
+            }
+            return true;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The repository's content folder (for the UI font), else the default one.</summary>
+    private static string ContentRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Kestrix.sln"))) return Path.Combine(d.FullName, "content");
+        return Resources.ContentRoot;
+    }
+
+    private static string? FindOnPath(string tool)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (File.Exists(Path.Combine(dir, tool))) return Path.Combine(dir, tool);
+        return null;
+    }
+
+    private static void Measure(BenchContext ctx)
+    {
+        EngineLoop.ResetAll();
+        Log.Console = false;
+        using var window = new RaylibWindow(new WindowSettings { Title = "render bench", TargetFps = 0, VSync = false });
+        Screen.SetSize(window.Width, window.Height);
+        using var renderer = new RaylibRenderer(ContentRoot());
+        Renderer.Backend = renderer;
+        var cubes = new List<MeshRenderer>();
+        GameObject? root = null;
+        SceneManager.LoadNow("bench", () =>
+        {
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = 10;
+            cam.Transform.LocalPosition = new Vector3(0, 0, -20);
+            root = new GameObject("Cubes");
+            for (int i = 0; i < 300; i++)
+            {
+                var go = new GameObject("cube" + i, root.Transform);
+                go.Transform.LocalPosition = new Vector3(i % 15 - 7, i / 15 - 9.5f, 0);
+                go.Transform.LocalScale = new Vector3(0.9f);
+                go.Transform.LocalEulerAngles = new Vector3(20, 30, 0);
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = Mesh.Cube;
+                r.Material = new Material("m" + i) { Color = new Color(i % 3 / 2f, i % 5 / 4f, i % 7 / 6f) };
+                cubes.Add(r);
+            }
+            // A little UI on top, so the allocation figure covers texts, rounded and filled images too.
+            var canvas = Kestrix.Engine.UI.Canvas.Create("UI");
+            var label = GameObject.CreateUi("Label", canvas.Transform);
+            label.RectTransform!.AnchoredPosition = new Vector2(0, 800);
+            label.RectTransform.SizeDelta = new Vector2(900, 160);
+            label.AddComponent<Kestrix.Engine.UI.UiText>().Text = "关卡完成 Level 12";
+            var pie = GameObject.CreateUi("Pie", canvas.Transform);
+            pie.RectTransform!.SizeDelta = new Vector2(200, 200);
+            var img = pie.AddComponent<Kestrix.Engine.UI.UiImage>();
+            img.Type = Kestrix.Engine.UI.ImageType.Filled;
+            img.FillMethod = Kestrix.Engine.UI.FillMethod.Radial360;
+            img.FillAmount = 0.6f;
+            var round = GameObject.CreateUi("Round", canvas.Transform);
+            round.RectTransform!.AnchoredPosition = new Vector2(0, -800);
+            round.RectTransform.SizeDelta = new Vector2(600, 120);
+            round.AddComponent<Kestrix.Engine.UI.UiImage>().CornerRadius = 30;
+        });
+        int frames = ctx.Quick ? 60 : 600;
+        var (sepFrame, sepCpu, sepCalls, sepAlloc) = Frames(window, renderer, frames);
+
+        var merged = new GameObject("Merged");
+        var mr = merged.AddComponent<MeshRenderer>();
+        mr.Mesh = MeshCombiner.Combine(cubes, merged.Transform);
+        mr.Material = new Material("white");
+        foreach (var c in cubes) c.GameObject.SetActive(false);
+        var (mFrame, mCpu, mCalls, mAlloc) = Frames(window, renderer, frames);
+
+        ctx.Report("render_300_separate_frame_ms", sepFrame, "ms");
+        ctx.Report("render_300_separate_cpu_ms", sepCpu, "ms");
+        ctx.Report("render_300_separate_draw_calls", sepCalls, "calls");
+        ctx.Report("render_300_merged_frame_ms", mFrame, "ms");
+        ctx.Report("render_300_merged_cpu_ms", mCpu, "ms");
+        ctx.Report("render_300_merged_draw_calls", mCalls, "calls");
+        ctx.Report("render_alloc_bytes_per_frame", Math.Max(sepAlloc, mAlloc), "bytes");
+        EngineLoop.ResetAll();
+    }
+
+    /// <summary>Average wall time of a whole frame (tick, draw, swap), CPU time of the draw alone, draw calls, bytes the draw allocates.</summary>
+    private static (double Frame, double Cpu, int Calls, double Alloc) Frames(RaylibWindow window, RaylibRenderer renderer, int count)
+    {
+        for (int i = 0; i < 30; i++) Frame(window, renderer);
+        var wall = Stopwatch.StartNew();
+        long cpuTicks = 0, bytes = 0;
+        for (int i = 0; i < count; i++)
+        {
+            EngineLoop.Tick(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            renderer.RenderFrame();
+            cpuTicks += Stopwatch.GetTimestamp() - t0;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            window.Present();
+        }
+        wall.Stop();
+        return (wall.Elapsed.TotalMilliseconds / count, cpuTicks * 1000.0 / Stopwatch.Frequency / count, renderer.MeshDrawCalls, bytes / (double)count);
+    }
+
+    private static void Frame(RaylibWindow window, RaylibRenderer renderer)
+    {
+        EngineLoop.Tick(1f / 60f);
+        renderer.RenderFrame();
+        window.Present();
+    }
+}

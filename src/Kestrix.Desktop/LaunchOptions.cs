@@ -1,0 +1,137 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
+using Kestrix.Engine.Hosting;
+using Kestrix.Game;
+
+namespace Kestrix.Desktop;
+
+/// <summary>The command line, parsed and checked: host and game options, or one error line.</summary>
+public sealed class LaunchOptions
+{
+    public const string RenderTestScene = "render-test";
+
+    public HostOptions Host { get; } = new();
+    public GameOptions Game { get; } = new();
+    public bool Headless { get; private set; }
+    /// <summary>True when --size was given (it then wins over the remembered window size).</summary>
+    public bool SizeGiven { get; private set; }
+    /// <summary>A maintainer scene instead of the game (the window test's scene), or null.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>What parsing decided: run, show help, or fail with <see cref="Error"/>.</summary>
+    public enum Outcome { Run, Help, Error }
+
+    public string? Error { get; private set; }
+
+    private static readonly Option<string> DataDir = new("--data-dir") { Description = "preferences, logs and analytics files (default: the user's data folder)", HelpName = "DIR" };
+    private static readonly Option<string> Content = new("--content") { Description = "content folder (default: the shipped content/)", HelpName = "DIR" };
+    private static readonly Option<string> Size = new("--size") { Description = "window size in pixels (default 540x960, or the last size)", HelpName = "WxH" };
+    private static readonly Option<bool> FullScreen = new("--fullscreen") { Description = "open full screen (F11 switches at run time)" };
+    private static readonly Option<bool> Headless_ = new("--headless") { Description = "no window: fixed 60 Hz steps, no drawing, as fast as possible" };
+    private static readonly Option<string> Frames = new("--frames") { Description = "quit after N frames", HelpName = "N" };
+    private static readonly Option<string> Screenshot = new("--screenshot") { Description = "save the last frame as PNG before quitting (window mode, with --frames)", HelpName = "FILE" };
+    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player solves each level and presses the buttons that lead on" };
+    private static readonly Option<string> Levels = new("--levels") { Description = "with --autoplay: quit after N won levels", HelpName = "N" };
+    private static readonly Option<string> Seed = new("--seed") { Description = "seed of the game's random numbers", HelpName = "N" };
+    private static readonly Option<string[]> LaunchExtra = new("--launch-extra") { Description = "a string extra of the launch, e.g. message=notif (repeatable)", HelpName = "K=V" };
+    private static readonly Option<string> RemoteConfigUrl = new("--remote-config-url") { Description = "address of the remote configuration server", HelpName = "URL" };
+    private static readonly Option<string> SceneOption = new("--scene") { Hidden = true };
+
+    private static RootCommand BuildCommand()
+    {
+        var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, Levels, Seed, LaunchExtra, RemoteConfigUrl, SceneOption })
+            root.Options.Add(o);
+        return root;
+    }
+
+    /// <summary>Prints the help text.</summary>
+    public static void PrintHelp() => BuildCommand().Parse(new[] { "--help" }).Invoke();
+
+    public static Outcome Parse(string[] args, out LaunchOptions options)
+    {
+        options = new LaunchOptions();
+        var result = BuildCommand().Parse(args);
+        if (result.Errors.Count > 0) return options.Fail(result.Errors[0].Message.TrimEnd('.') + " (see --help)");
+        if (result.Action is HelpAction) return Outcome.Help;
+        return options.Fill(result);
+    }
+
+    private Outcome Fail(string message)
+    {
+        Error = "kestrix: " + message;
+        return Outcome.Error;
+    }
+
+    private Outcome Fill(ParseResult r)
+    {
+        if (r.GetValue(DataDir) is { } data) Host.DataDir = Path.GetFullPath(data);
+        if (r.GetValue(Content) is { } content) Host.ContentDir = Path.GetFullPath(content);
+        if (r.GetValue(Size) is { } size)
+        {
+            if (!TryParseSize(size, out int w, out int h)) return Fail("--size: expected WxH, e.g. 540x960");
+            Host.Width = w;
+            Host.Height = h;
+            SizeGiven = true;
+        }
+        Host.FullScreen = r.GetValue(FullScreen);
+        Headless = r.GetValue(Headless_);
+        if (r.GetValue(Frames) is { } frames)
+        {
+            if (!TryParseCount(frames, out int n) || n == 0) return Fail("--frames: expected a number of frames, 1 or more");
+            Host.Frames = n;
+        }
+        if (r.GetValue(Screenshot) is { } shot)
+        {
+            if (Headless) return Fail("--screenshot: needs a window; drop --headless");
+            if (Host.Frames == 0) return Fail("--screenshot: give --frames N to say which frame to save");
+            Host.Screenshot = Path.GetFullPath(shot);
+        }
+        Game.Autoplay = r.GetValue(Autoplay);
+        if (r.GetValue(Levels) is { } levels)
+        {
+            if (!TryParseCount(levels, out int n) || n == 0) return Fail("--levels: expected a number of levels, 1 or more");
+            if (!Game.Autoplay) return Fail("--levels: only counts with --autoplay");
+            Game.Levels = n;
+        }
+        if (r.GetValue(Seed) is { } seed)
+        {
+            if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) return Fail("--seed: expected a whole number, e.g. 12345");
+            Host.Seed = s;
+        }
+        foreach (string kv in r.GetValue(LaunchExtra) ?? Array.Empty<string>())
+        {
+            int eq = kv.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0) return Fail("--launch-extra: expected K=V, e.g. message=notif");
+            Game.LaunchExtras[kv[..eq]] = kv[(eq + 1)..];
+        }
+        if (r.GetValue(RemoteConfigUrl) is { } url)
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+                return Fail("--remote-config-url: expected an http or https address");
+            Game.RemoteConfigUrl = url;
+        }
+        if (r.GetValue(SceneOption) is { } scene)
+        {
+            if (scene != RenderTestScene) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene})");
+            Scene = scene;
+        }
+        // Nothing else ends a run with no window, so it needs a frame count, or the autoplayer's own end.
+        if (Headless && Host.Frames == 0 && !Game.Autoplay) return Fail("--headless: give --frames N (or --autoplay, which ends on its own)");
+        return Outcome.Run;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
+    private static bool TryParseCount(string text, out int n) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n);
+}

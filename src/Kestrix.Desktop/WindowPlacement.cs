@@ -1,0 +1,58 @@
+using System.Numerics;
+using System.Text.Json;
+using Kestrix.Engine.Storage;
+
+namespace Kestrix.Desktop;
+
+/// <summary>The window's last size and position, in window.json in the data folder (the game's prefs.json is its own).</summary>
+public sealed class WindowPlacement
+{
+    public const string FileName = "window.json";
+
+    public int Width { get; set; }
+    public int Height { get; set; }
+    public int X { get; set; }
+    public int Y { get; set; }
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    /// <summary>The remembered placement, or null when there is none or it cannot be read (logged once).</summary>
+    public static WindowPlacement? Load(string dataDir)
+    {
+        string path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
+            if (p == null || p.Width < 64 || p.Height < 64 || p.Width > 16384 || p.Height > 16384)
+            {
+                Log.Info($"{path}: window size out of range; using the default");
+                return null;
+            }
+            return p;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"{path}: cannot read the window placement ({e.Message.Split('.')[0]}); using the default");
+            return null;
+        }
+    }
+
+    [System.Text.Json.Serialization.JsonIgnore]
+    public Vector2 Position => new(X, Y);
+
+    public void Save(string dataDir)
+    {
+        string path = Path.Combine(dataDir, FileName);
+        try
+        {
+            string tmp = path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"{path}: cannot save the window placement: {e.Message}");
+        }
+    }
+}

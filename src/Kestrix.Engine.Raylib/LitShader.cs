@@ -1,0 +1,106 @@
+using System.Numerics;
+using Kestrix.Engine.Rendering;
+using Kestrix.Engine.Storage;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Kestrix.Engine.Raylib;
+
+/// <summary>
+/// One directional light plus ambient, per-vertex colour times the material colour. World numbers stay
+/// left-handed; the light direction and normals are in the same space, so no conversion is needed.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float lit;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            float ndl = max(dot(normalize(fragNormal), -normalize(lightDir)), 0.0);
+            vec3 shade = mix(vec3(1.0), ambient + lightColor * ndl, lit);
+            finalColor = vec4(base.rgb * shade, base.a);
+        }
+        """;
+
+    private readonly int _locLightDir;
+    private readonly int _locLightColor;
+    private readonly int _locAmbient;
+    private readonly int _locLit;
+    private float _lastLit = -1;
+
+    public Shader Shader { get; }
+    public Raylib_cs.Material Material { get; }
+
+    public LitShader()
+    {
+        Shader = LoadShaderFromMemory(Vertex, Fragment);
+        if (!IsShaderValid(Shader)) Log.Error("renderer: the lighting shader did not compile; meshes draw unlit");
+        _locLightDir = GetShaderLocation(Shader, "lightDir");
+        _locLightColor = GetShaderLocation(Shader, "lightColor");
+        _locAmbient = GetShaderLocation(Shader, "ambient");
+        _locLit = GetShaderLocation(Shader, "lit");
+        var m = LoadMaterialDefault();
+        m.Shader = Shader;
+        Material = m;
+    }
+
+    /// <summary>Scene light for this frame.</summary>
+    public void SetLight(Vector3 direction, Color light, Color ambient)
+    {
+        SetShaderValue(Shader, _locLightDir, direction, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _locLightColor, new Vector3(light.r, light.g, light.b), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _locAmbient, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
+        _lastLit = -1;
+    }
+
+    /// <summary>Sets the colour and lighting of the next draw (DrawMesh uploads colDiffuse itself).</summary>
+    public unsafe void Prepare(Color color, bool lit)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToColor(color);
+        float l = lit ? 1f : 0f;
+        if (l == _lastLit) return;
+        _lastLit = l;
+        SetShaderValue(Shader, _locLit, l, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        UnloadShader(Shader);
+    }
+}
+
+internal static class RaylibConvert
+{
+    public static Raylib_cs.Color ToColor(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    public static byte ToByte(float f) => f <= 0 ? (byte)0 : f >= 1 ? (byte)255 : (byte)(f * 255f + 0.5f);
+
+    /// <summary>Our row-vector matrices to raylib's layout (the transpose).</summary>
+    public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
+}

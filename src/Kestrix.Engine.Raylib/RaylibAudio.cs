@@ -1,0 +1,154 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Kestrix.Engine.Audio;
+using Kestrix.Engine.Storage;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Kestrix.Engine.Raylib;
+
+/// <summary>
+/// Effects and one music stream through raylib's audio device. Clips load on first play (WAV or OGG) and
+/// stay loaded; a clip played again while it sounds overlaps through a few voices. With no audio device
+/// every call does nothing and one line says so.
+/// </summary>
+public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
+{
+    private const int VoicesPerClip = 4;
+
+    private sealed class Voices
+    {
+        public Sound Main;
+        public readonly Sound[] Aliases = new Sound[VoicesPerClip - 1];
+        public int Next;
+    }
+
+    private readonly Dictionary<string, Voices?> _sounds = new(StringComparer.Ordinal);
+    private Music _music;
+    private bool _musicLoaded;
+    private bool _musicPlaying;
+    private string? _musicPath;
+
+    public bool IsAvailable { get; }
+    public bool MusicFinished { get; private set; }
+
+    public RaylibAudio()
+    {
+        SilenceAlsa();
+        InitAudioDevice();
+        IsAvailable = IsAudioDeviceReady();
+        if (!IsAvailable) Log.Info("audio: no audio device; the game runs silently");
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!IsAvailable) return;
+        var v = Load(clip);
+        if (v == null) return;
+        // Voice 0 is the loaded sound, the rest are aliases sharing its samples.
+        int i = v.Next;
+        v.Next = (v.Next + 1) % VoicesPerClip;
+        Sound s = i == 0 ? v.Main : v.Aliases[i - 1];
+        SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        PlaySound(s);
+    }
+
+    private Voices? Load(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip.Path, out var v)) return v;
+        v = null;
+        if (!File.Exists(clip.Path)) Log.Error($"{clip.Path}: sound file not found");
+        else
+        {
+            var main = LoadSound(clip.Path);
+            if (!IsSoundValid(main)) Log.Error($"{clip.Path}: cannot load the sound (WAV or OGG expected)");
+            else
+            {
+                v = new Voices { Main = main };
+                for (int i = 0; i < v.Aliases.Length; i++) v.Aliases[i] = LoadSoundAlias(main);
+            }
+        }
+        _sounds[clip.Path] = v; // a failed clip is remembered so its error is logged once
+        return v;
+    }
+
+    public void PlayMusic(AudioClip clip, float volume)
+    {
+        MusicFinished = false;
+        if (!IsAvailable) return;
+        if (_musicPath != clip.Path)
+        {
+            UnloadMusic();
+            if (!File.Exists(clip.Path)) { Log.Error($"{clip.Path}: music file not found"); return; }
+            _music = LoadMusicStream(clip.Path);
+            if (!IsMusicValid(_music)) { Log.Error($"{clip.Path}: cannot load the music (WAV or OGG expected)"); return; }
+            _musicLoaded = true;
+            _musicPath = clip.Path;
+        }
+        else StopMusicStream(_music);
+        _music.Looping = false; // the playlist decides what follows
+        Raylib_cs.Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
+        PlayMusicStream(_music);
+        _musicPlaying = true;
+    }
+
+    public void StopMusic()
+    {
+        _musicPlaying = false;
+        MusicFinished = false;
+        if (_musicLoaded) StopMusicStream(_music);
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        if (_musicLoaded) Raylib_cs.Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void Update()
+    {
+        if (!_musicLoaded || !_musicPlaying) return;
+        UpdateMusicStream(_music);
+        if (!IsMusicStreamPlaying(_music))
+        {
+            _musicPlaying = false;
+            MusicFinished = true;
+        }
+    }
+
+    private void UnloadMusic()
+    {
+        if (!_musicLoaded) return;
+        StopMusicStream(_music);
+        UnloadMusicStream(_music);
+        _musicLoaded = false;
+        _musicPlaying = false;
+        _musicPath = null;
+    }
+
+    public void Dispose()
+    {
+        UnloadMusic();
+        foreach (var v in _sounds.Values)
+        {
+            if (v == null) continue;
+            foreach (var a in v.Aliases) UnloadSoundAlias(a);
+            UnloadSound(v.Main);
+        }
+        _sounds.Clear();
+        if (IsAvailable) CloseAudioDevice();
+    }
+
+    // ALSA prints a dozen lines to stderr when it finds no sound card; our one log line says it instead.
+    [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static partial int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void IgnoreAlsa(sbyte* file, int line, sbyte* function, int err, sbyte* fmt) { }
+
+    private static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetAlsaErrorHandler(&IgnoreAlsa); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+}

@@ -1,0 +1,39 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Kestrix.Engine.Storage;
+using Raylib_cs;
+
+namespace Kestrix.Engine.Raylib;
+
+/// <summary>
+/// Sends raylib's trace lines to our log: errors as errors, everything else to the log file only, so the
+/// console stays clean. Install before the window opens to catch the start-up lines.
+/// </summary>
+public static unsafe class RaylibLog
+{
+    private static bool _installed;
+
+    public static void Install()
+    {
+        if (_installed) return;
+        _installed = true;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib_cs.Raylib.SetTraceLogCallback(&OnTrace);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnTrace(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + message);
+            else if (level == (int)TraceLogLevel.Warning) Log.Detail("raylib warning: " + message);
+            else Log.Detail("raylib: " + message);
+        }
+        catch (Exception)
+        {
+            // An exception must never unwind into native code.
+        }
+    }
+}

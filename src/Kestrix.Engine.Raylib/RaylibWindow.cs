@@ -1,0 +1,136 @@
+using System.Numerics;
+using Kestrix.Engine.Hosting;
+using Kestrix.Engine.Storage;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Kestrix.Engine.Raylib;
+
+/// <summary>Where and how big the window opens.</summary>
+public sealed record WindowSettings
+{
+    public string Title { get; init; } = "Kestrix";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    /// <summary>Top-left corner on the desktop, or null to let the system place it.</summary>
+    public Vector2? Position { get; init; }
+    public bool FullScreen { get; init; }
+    /// <summary>Frame-rate cap (0: none) and vsync; benchmarks turn both off.</summary>
+    public int TargetFps { get; init; } = 60;
+    public bool VSync { get; init; } = true;
+    public bool Msaa { get; init; } = true;
+}
+
+/// <summary>
+/// The native window (raylib over GLFW): portrait by default, resizable, F11 switches full screen.
+/// A frame is Begin (by the renderer) ... <see cref="Present"/>, which swaps and waits for the frame-rate target.
+/// </summary>
+public sealed class RaylibWindow : IWindow
+{
+    private bool _open;
+    private bool _everFocused;
+    private int _targetFps;
+    private Vector2 _windowedPosition;
+    private int _windowedWidth;
+    private int _windowedHeight;
+
+    /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a one-line reason when no window can be opened.</summary>
+    public RaylibWindow(WindowSettings settings)
+    {
+        string? problem = DisplayProbe.Problem();
+        if (problem != null) throw new InvalidOperationException(problem);
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(64, settings.Width), Math.Max(64, settings.Height), settings.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (see kestrix.log)");
+        _open = true;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(135, 240);
+        _targetFps = settings.TargetFps;
+        SetTargetFPS(_targetFps);
+        if (settings.Position is { } p) MoveOnScreen(p);
+        RememberWindowed();
+        if (settings.FullScreen) ToggleFullScreen();
+        Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}{(settings.FullScreen ? ", full screen" : "")}");
+    }
+
+    public bool ShouldClose => WindowShouldClose();
+    public int Width => GetScreenWidth();
+    public int Height => GetScreenHeight();
+
+    /// <summary>
+    /// A window that never had focus (a bare X server with no window manager never gives it) counts as
+    /// focused, so the game only pauses when focus actually goes away.
+    /// </summary>
+    public bool IsFocused
+    {
+        get
+        {
+            bool focused = IsWindowFocused();
+            if (focused) _everFocused = true;
+            return focused || !_everFocused;
+        }
+    }
+
+    public bool IsMinimized => IsWindowMinimized();
+    public float FrameTime => Math.Clamp(GetFrameTime(), 0f, 0.25f);
+    public bool IsFullScreen => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+
+    /// <summary>Size and top-left position of the window when not full screen (what the next run reopens).</summary>
+    public (int Width, int Height, Vector2 Position) WindowedPlacement
+    {
+        get
+        {
+            if (!IsFullScreen) RememberWindowed();
+            return (_windowedWidth, _windowedHeight, _windowedPosition);
+        }
+    }
+
+    public void PollEvents()
+    {
+        // raylib reads the events in the previous frame's swap; here we act on them.
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        // The game may ask for another frame rate; 0 or less means uncapped.
+        if (_targetFps > 0 && Screen.TargetFrameRate != _targetFps)
+        {
+            _targetFps = Math.Max(0, Screen.TargetFrameRate);
+            SetTargetFPS(_targetFps);
+        }
+    }
+
+    public void ToggleFullScreen()
+    {
+        if (!IsFullScreen) RememberWindowed();
+        ToggleBorderlessWindowed();
+        Screen.FullScreen = IsFullScreen;
+    }
+
+    public void Present() => EndDrawing();
+
+    private void RememberWindowed()
+    {
+        _windowedWidth = GetScreenWidth();
+        _windowedHeight = GetScreenHeight();
+        _windowedPosition = GetWindowPosition();
+    }
+
+    private static void MoveOnScreen(Vector2 p)
+    {
+        int m = GetCurrentMonitor();
+        Vector2 origin = GetMonitorPosition(m);
+        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+        // A remembered position on a monitor that is gone would open the window out of sight.
+        if (mw > 0 && mh > 0 && (p.X < origin.X - 50 || p.Y < origin.Y - 50 || p.X > origin.X + mw - 50 || p.Y > origin.Y + mh - 50)) return;
+        SetWindowPosition((int)p.X, (int)p.Y);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        CloseWindow();
+    }
+}

@@ -1,0 +1,45 @@
+namespace Kestrix.Engine.Timing;
+
+/// <summary>Something stepped once a frame on behalf of a component, until it stops.</summary>
+internal interface IOwnedTicker
+{
+    Component? Owner { get; }
+    bool IsRunning { get; }
+    void Stop();
+    void Advance();
+}
+
+/// <summary>
+/// Steps every entry once a frame over a copy (entries may start or stop others while stepping), then drops
+/// the stopped ones. Owners stop their entries when they are hidden or destroyed.
+/// </summary>
+internal sealed class OwnedTickList<T> where T : class, IOwnedTicker
+{
+    private readonly List<T> _active = new();
+    private readonly List<T> _buffer = new();
+
+    public int Count => _active.Count;
+
+    public void Add(T item) => _active.Add(item);
+
+    public void StopAll(Component owner)
+    {
+        for (int i = 0; i < _active.Count; i++)
+            if (ReferenceEquals(_active[i].Owner, owner)) _active[i].Stop();
+    }
+
+    public void Tick()
+    {
+        _buffer.Clear();
+        _buffer.AddRange(_active);
+        for (int i = 0; i < _buffer.Count; i++) _buffer[i].Advance();
+        _active.RemoveAll(static t => !t.IsRunning);
+        _buffer.Clear();
+    }
+
+    public void Reset()
+    {
+        foreach (var t in _active) t.Stop();
+        _active.Clear();
+    }
+}

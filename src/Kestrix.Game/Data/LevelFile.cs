@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Kestrix.Engine;
+
+namespace Kestrix.Game.Data;
+
+/// <summary>One shape as stored: its points as [row, column] pairs.</summary>
+public sealed class BlockDataFile
+{
+    public List<int[]> blockPositions = new();
+}
+
+/// <summary>
+/// A level as a person draws it: a palette of one-character colour names and one string per board row,
+/// a character per cell (" " or "." for an inactive cell), plus the block data in text and structured form.
+/// </summary>
+public sealed class LevelFile
+{
+    public const char Inactive = '.';
+
+    public LevelType levelType = LevelType.Normal;
+    public int levelToUnlock;
+    public string? levelSprite;
+    public float time;
+    public int row;
+    public int col;
+    public Dictionary<string, string> palette = new(StringComparer.Ordinal);
+    public List<string> board = new();
+    public List<string> blockRawDatas = new();
+    public List<BlockDataFile> blockDatas = new();
+
+    public static bool IsInactive(char c) => c is ' ' or Inactive;
+
+    /// <summary>Parsed palette; a bad entry is reported as "palette: ..." and skipped.</summary>
+    public Dictionary<char, Color> ParsePalette(List<string> errors)
+    {
+        var map = new Dictionary<char, Color>();
+        foreach (var kv in palette)
+        {
+            if (kv.Key.Length != 1 || IsInactive(kv.Key[0]))
+                errors.Add($"palette: \"{kv.Key}\" must be one character other than a blank or \"{Inactive}\"");
+            else if (!Color.TryParseHex(kv.Value, out var c))
+                errors.Add($"palette: \"{kv.Key}\" has \"{kv.Value}\", not a colour #RRGGBB or #RRGGBBAA");
+            else map[kv.Key[0]] = c;
+        }
+        return map;
+    }
+
+    /// <summary>
+    /// Builds the template. Faults that would make the game read outside the cell array or misdraw the board are
+    /// added to <paramref name="errors"/> as "field: message"; the template is still returned with what could be read.
+    /// </summary>
+    public LevelTemplate ToTemplate(List<string> errors)
+    {
+        var t = new LevelTemplate
+        {
+            levelType = levelType,
+            levelToUnlock = levelToUnlock,
+            levelSpriteName = string.IsNullOrEmpty(levelSprite) ? null : levelSprite,
+            time = time,
+            row = row,
+            col = col,
+            blockRawDatas = blockRawDatas?.ToArray() ?? [],
+        };
+        if (row <= 0 || col <= 0) errors.Add($"row: the board must have at least one row and one column (row {row}, col {col})");
+        t.CreateData();
+        var colours = ParsePalette(errors);
+        var rows = board ?? new List<string>();
+        if (rows.Count != Math.Max(0, row)) errors.Add($"board: {rows.Count} rows drawn, row says {row}");
+        for (int r = 0; r < Math.Min(rows.Count, t.itemSlots.GetLength(0)); r++)
+        {
+            string line = rows[r] ?? "";
+            if (line.Length != col) errors.Add($"board: row {r} \"{line}\" has {line.Length} characters, col says {col}");
+            for (int c = 0; c < Math.Min(line.Length, t.itemSlots.GetLength(1)); c++)
+            {
+                char ch = line[c];
+                if (IsInactive(ch)) continue;
+                if (colours.TryGetValue(ch, out var colour)) t.itemSlots[r, c] = new ItemSlot(true, colour);
+                else if (palette.ContainsKey(ch.ToString()) == false)
+                    errors.Add($"board: row {r} column {c}: \"{ch}\" is not in the palette");
+            }
+        }
+        var shapes = blockDatas ?? new List<BlockDataFile>();
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var pts = new List<Vector2>();
+            var list = shapes[i]?.blockPositions ?? new List<int[]>();
+            for (int j = 0; j < list.Count; j++)
+            {
+                var p = list[j];
+                if (p == null || p.Length != 2)
+                {
+                    errors.Add($"blockDatas[{i}]: point {j} must be [row, column]");
+                    continue;
+                }
+                var v = new Vector2(p[0], p[1]);
+                if (!t.InsideSlots(v))
+                    errors.Add($"blockDatas[{i}]: point ({p[0]};{p[1]}) lies outside the {row} x {col} board");
+                pts.Add(v);
+            }
+            t.blockDatas.Add(new BlockData(pts));
+        }
+        return t;
+    }
+
+    /// <summary>The drawn form of a template; colours get palette letters in order of first use.</summary>
+    public static LevelFile FromTemplate(LevelTemplate t)
+    {
+        var f = new LevelFile
+        {
+            levelType = t.levelType,
+            levelToUnlock = t.levelToUnlock,
+            levelSprite = t.levelSpriteName,
+            time = t.time,
+            row = t.row,
+            col = t.col,
+            blockRawDatas = t.blockRawDatas.ToList(),
+        };
+        const string letters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+        var names = new Dictionary<Color, char>();
+        for (int r = 0; r < t.row; r++)
+        {
+            var sb = new StringBuilder(t.col);
+            for (int c = 0; c < t.col; c++)
+            {
+                var slot = r < t.itemSlots.GetLength(0) && c < t.itemSlots.GetLength(1) ? t.itemSlots[r, c] : default;
+                if (!slot.isActive) { sb.Append(Inactive); continue; }
+                if (!names.TryGetValue(slot.color, out char ch))
+                {
+                    ch = names.Count < letters.Length ? letters[names.Count] : '?';
+                    names[slot.color] = ch;
+                    f.palette[ch.ToString()] = slot.color.ToHex();
+                }
+                sb.Append(ch);
+            }
+            f.board.Add(sb.ToString());
+        }
+        foreach (var b in t.blockDatas) f.blockDatas.Add(ToFile(b));
+        return f;
+    }
+
+    public static BlockDataFile ToFile(BlockData b)
+    {
+        var d = new BlockDataFile();
+        for (int i = 0; i < b.Count; i++) d.blockPositions.Add([(int)b.blockPositions[i].X, (int)b.blockPositions[i].Y]);
+        return d;
+    }
+
+    /// <summary>Fills <see cref="blockDatas"/> from <see cref="blockRawDatas"/> by the template's own rule; throws <see cref="BlockDataFormatException"/>.</summary>
+    public void LoadBlockDatas()
+    {
+        var t = new LevelTemplate { blockRawDatas = blockRawDatas.ToArray() };
+        try { t.LoadBlockDatas(); }
+        finally
+        {
+            blockDatas = new List<BlockDataFile>();
+            foreach (var b in t.blockDatas) blockDatas.Add(ToFile(b));
+        }
+    }
+
+    public static LevelFile Parse(string json) =>
+        JsonSerializer.Deserialize<LevelFile>(json, Kestrix.Engine.Storage.Resources.JsonOptions) ?? throw new JsonException("the level file is empty (null)");
+
+    /// <summary>Writes the file the way a person reads it: one board row a line, one shape a line.</summary>
+    public string ToJson()
+    {
+        static string S(string? s) => JsonSerializer.Serialize(s);
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append("{\n");
+        sb.Append($"  \"levelType\": {S(levelType.ToString())},\n");
+        sb.Append(inv, $"  \"levelToUnlock\": {levelToUnlock},\n");
+        sb.Append($"  \"levelSprite\": {(levelSprite == null ? "null" : S(levelSprite))},\n");
+        sb.Append(inv, $"  \"time\": {time.ToString("R", inv)},\n");
+        sb.Append(inv, $"  \"row\": {row},\n");
+        sb.Append(inv, $"  \"col\": {col},\n");
+        sb.Append("  \"palette\": {");
+        int k = 0;
+        foreach (var kv in palette)
+            sb.Append(k++ == 0 ? "\n" : ",\n").Append($"    {S(kv.Key)}: {S(kv.Value)}");
+        sb.Append(palette.Count > 0 ? "\n  },\n" : "},\n");
+        AppendList(sb, "board", board.Select(S).ToList(), last: false);
+        AppendList(sb, "blockRawDatas", blockRawDatas.Select(S).ToList(), last: false);
+        var shapes = blockDatas.Select(b =>
+            "{ \"blockPositions\": [" + string.Join(", ", b.blockPositions.Select(p => $"[{string.Join(", ", p)}]")) + "] }").ToList();
+        AppendList(sb, "blockDatas", shapes, last: true);
+        sb.Append("}\n");
+        return sb.ToString();
+    }
+
+    private static void AppendList(StringBuilder sb, string field, List<string> items, bool last)
+    {
+        sb.Append($"  \"{field}\": [");
+        for (int i = 0; i < items.Count; i++) sb.Append(i == 0 ? "\n" : ",\n").Append("    ").Append(items[i]);
+        sb.Append(items.Count > 0 ? "\n  ]" : "]");
+        sb.Append(last ? "\n" : ",\n");
+    }
+}

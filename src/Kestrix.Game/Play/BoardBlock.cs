@@ -1,0 +1,52 @@
+using System.Numerics;
+using Kestrix.Engine;
+using Kestrix.Engine.Physics;
+using Kestrix.Engine.Rendering;
+using Kestrix.Game.Foundation;
+
+namespace Kestrix.Game.Play;
+
+/// <summary>
+/// One board cell. Its collider (on this object, layer "Board") is what a shape cube's ray finds; every frame it
+/// looks towards the viewer and shows its cross while two or more cubes lie over it.
+/// </summary>
+public class BoardBlock : Node
+{
+    public Node? block;
+    public Node? cylinder;
+    public Node? blockCross;
+    public Vector2 matrixPosition = new(-1, -1);
+    public List<RaycastHit> raycastHits = new(4);
+
+    private static int _blockMask;
+
+    /// <summary>How far towards the viewer the overlap ray reaches.</summary>
+    public const float OverlapReach = 0.8f;
+
+    public void Init(Vector2 matrixPos, Color color)
+    {
+        var creator = LevelCreator.instance!;
+        var material = creator.GetMaterial(color);
+        var r = cylinder?.GetComponent<MeshRenderer>();
+        if (r != null) r.Material = material;
+        matrixPosition = matrixPos;
+    }
+
+    public void DeactiveMeshRenderers()
+    {
+        var b = block?.GetComponent<MeshRenderer>();
+        if (b != null) b.Enabled = false;
+        var c = cylinder?.GetComponent<MeshRenderer>();
+        if (c != null) c.Enabled = false;
+    }
+
+    protected override void Update()
+    {
+        var creator = LevelCreator.instance;
+        if (creator != null && creator.IsHinting) return;
+        if (_blockMask == 0) _blockMask = Layers.GetMask("Block");
+        Kestrix.Engine.Physics.Physics.RaycastAll(Transform.Position, -Vector3.UnitZ, OverlapReach, _blockMask, raycastHits);
+        bool show = raycastHits.Count >= 2;
+        if (blockCross != null && blockCross.GameObject.ActiveSelf != show) blockCross.GameObject.SetActive(show);
+    }
+}

@@ -1,0 +1,268 @@
+using System.Collections;
+using System.Numerics;
+using Kestrix.Engine;
+using Kestrix.Engine.Rendering;
+using Kestrix.Engine.Storage;
+using Kestrix.Engine.Timing;
+using Kestrix.Game.Data;
+using Kestrix.Game.Services;
+
+namespace Kestrix.Game.Play;
+
+// Building the board and the shapes, the shared materials, and the tray's drop points.
+public partial class LevelCreator
+{
+    /// <summary>Largest grid side (board plus margin) shown at full size.</summary>
+    public const float FitGridSize = 12f;
+    public const float LevelZ = -3f;
+    public const float SpawnInterval = 0.1f;
+
+    /// <summary>Builds board and shapes; false (with one log line, nothing built) when the template is unusable.</summary>
+    public bool CreateLevel(LevelTemplate levelData)
+    {
+        string? fault = CheckTemplate(levelData);
+        if (fault != null)
+        {
+            Log.Error(fault);
+            return false;
+        }
+        levelTemplate = levelData;
+        level = new GameObject("level").AddComponent<Level>();
+        if (boardCombinerTemplate != null)
+        {
+            boardCombine = boardCombinerTemplate.Instantiate(level.Transform);
+            boardCombine.Transform.Position = Vector3.Zero;
+        }
+        level.Transform.Position = Vector3.Zero;
+        level.gridWidth = levelData.col + 2;
+        level.gridHeight = levelData.row + 2;
+        CreateBoard();
+        CreateShapes();
+        level.SetPosition(-levelData.col * 0.5, levelData.row * 0.5);
+        Reposition();
+        CombineBoard();
+        CalculateScale();
+        return true;
+    }
+
+    /// <summary>
+    /// Why a template cannot be built, as "asset: field: problem", or null. Every shape point must name an
+    /// active cell of the board; nothing may be read outside the cell array.
+    /// </summary>
+    public static string? CheckTemplate(LevelTemplate t)
+    {
+        string name = string.IsNullOrEmpty(t.name) ? "level" : t.name;
+        if (t.row <= 0 || t.col <= 0) return $"{name}: row/col: board size {t.row}x{t.col} is empty";
+        var slots = t.itemSlots;
+        if (slots == null || slots.GetLength(0) < t.row || slots.GetLength(1) < t.col)
+            return $"{name}: itemSlots: {(slots == null ? "missing" : $"{slots.GetLength(0)}x{slots.GetLength(1)}")}, smaller than the {t.row}x{t.col} board";
+        var datas = t.blockDatas;
+        if (datas == null) return null;
+        for (int i = 0; i < datas.Count; i++)
+        {
+            var points = datas[i].blockPositions;
+            if (points == null || points.Count == 0) return $"{name}: blockDatas[{i}]: shape has no cubes";
+            for (int j = 0; j < points.Count; j++)
+            {
+                var p = points[j];
+                string at = $"{name}: blockDatas[{i}] point ({p.X};{p.Y})";
+                if (p.X != MathF.Floor(p.X) || p.Y != MathF.Floor(p.Y)) return $"{at}: not a whole cell";
+                if (p.X < 0 || p.Y < 0 || p.X >= t.row || p.Y >= t.col) return $"{at}: outside the {t.row}x{t.col} board";
+                if (!slots[(int)p.X, (int)p.Y].isActive) return $"{at}: on an inactive cell";
+            }
+        }
+        return null;
+    }
+
+    private void CreateBoard()
+    {
+        var t = levelTemplate!;
+        for (int r = 0; r < t.row; r++)
+        {
+            for (int c = 0; c < t.col; c++)
+            {
+                var slot = t.itemSlots[r, c];
+                if (!slot.isActive || boardBlockTemplate == null) continue;
+                var cell = boardBlockTemplate.Instantiate(level!.Transform);
+                cell.SetPosition(Vector3.Zero);
+                cell.SetPositionX(c + 0.5);
+                cell.SetPositionY(-0.5 - r);
+                cell.Init(new Vector2(r, c), slot.color);
+                if (boardCombine != null)
+                {
+                    if (cell.block != null) boardCombine.Targets.Add(cell.block.GameObject);
+                    if (cell.cylinder != null) boardCombine.Targets.Add(cell.cylinder.GameObject);
+                }
+                boardBlocks.Add(cell);
+            }
+        }
+    }
+
+    private void CreateShapes()
+    {
+        var t = levelTemplate!;
+        bool tutorial = CurrentLevel == 0;
+        var ghosts = new List<TutorialBlock>();
+        for (int id = 0; id < t.blockDatas.Count; id++)
+        {
+            if (shapeTemplate == null || shapeBlockTemplate == null) break;
+            var points = t.blockDatas[id].blockPositions;
+            var shape = shapeTemplate.Instantiate(level!.Transform);
+            shape.shapeID = id;
+            float minR = float.MaxValue, maxR = float.MinValue, minC = float.MaxValue, maxC = float.MinValue;
+            foreach (var p in points)
+            {
+                minR = MathF.Min(minR, p.X); maxR = MathF.Max(maxR, p.X);
+                minC = MathF.Min(minC, p.Y); maxC = MathF.Max(maxC, p.Y);
+            }
+            shape.height = maxR - minR + 1;
+            shape.width = maxC - minC + 1;
+            ghosts.Clear();
+            foreach (var p in points)
+            {
+                int r = (int)p.X, c = (int)p.Y;
+                var cube = shapeBlockTemplate.Instantiate(level.Transform);
+                cube.SetPosition(Vector3.Zero);
+                cube.SetPositionX(c + 0.5);
+                cube.SetPositionY(-0.5 - r);
+                cube.Init(p, t.itemSlots[r, c].color);
+                shape.shapeBlocks.Add(cube);
+                if (tutorial && tutorialBlockTemplate != null)
+                {
+                    var ghost = tutorialBlockTemplate.Instantiate(level.Transform);
+                    ghost.SetPosition(new Vector3(c + 0.5f, -0.5f - r, -1f));
+                    ghost.SetBlockColor(t.itemSlots[r, c].color);
+                    ghosts.Add(ghost);
+                }
+            }
+            var home = new Vector2(minC + shape.width * 0.5f, -minR - shape.height * 0.5f);
+            shape.SetPosition(home);
+            shape.CollectChilds();
+            shape.SetPosition(Vector3.Zero);
+            shape.CombineMeshs();
+            shape.SetPosition(home);
+            shape.gridWidth = level.gridWidth;
+            shape.gridHeight = level.gridHeight;
+            shapes.Add(shape);
+            if (tutorial && tutorialShapeTemplate != null)
+            {
+                var ghostShape = tutorialShapeTemplate.Instantiate(level.Transform);
+                ghostShape.shapeID = id;
+                ghostShape.SetPosition(home);
+                foreach (var g in ghosts) g.Transform.SetParent(ghostShape.Transform, true);
+                tutorialShapes.Add(ghostShape);
+            }
+        }
+        foreach (var s in shapes) s.Deactivate();
+    }
+
+    /// <summary>Makes the centring permanent in the children's own positions.</summary>
+    private void Reposition()
+    {
+        bool tutorial = CurrentLevel == 0;
+        if (tutorial) foreach (var g in tutorialShapes) g.Transform.SetParent(null, true);
+        foreach (var b in boardBlocks) b.Transform.SetParent(null, true);
+        foreach (var s in shapes) s.Transform.SetParent(null, true);
+        level!.SetPosition(Vector3.Zero);
+        if (tutorial)
+        {
+            foreach (var g in tutorialShapes)
+            {
+                g.Transform.SetParent(level.Transform, true);
+                g.Deactivate();
+            }
+        }
+        foreach (var b in boardBlocks) b.Transform.SetParent(level.Transform, true);
+        foreach (var s in shapes) s.Transform.SetParent(level.Transform, true);
+        level.SetPositionZ(LevelZ);
+        foreach (var s in shapes)
+        {
+            var p = s.Transform.LocalPosition;
+            s.originPosition = new Vector2(p.X, p.Y);
+        }
+    }
+
+    private void CombineBoard()
+    {
+        if (boardCombine == null) return;
+        boardCombine.Combine();
+        boardCombine.Transform.LocalPosition = new Vector3(0, 0, 3);
+        boardCombine.Renderer.ReceiveShadows = false;
+    }
+
+    private void CalculateScale()
+    {
+        float m = MathF.Max(level!.gridWidth, level.gridHeight);
+        if (m <= FitGridSize) return;
+        float s = FitGridSize / m;
+        level.SetScaleX(s);
+        level.SetScaleY(s);
+    }
+
+    /// <summary>Shows the shapes one by one; each falls into the tray from a spawn point.</summary>
+    public IEnumerator SpawnShapes()
+    {
+        int k = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (!shape || spawnTransforms.Length == 0 || level == null) yield break;
+            var dir = Shape.RandomInUnitSphere();
+            dir = dir.Length() <= 0.00001f ? Vector3.Zero : Vector3.Normalize(dir);
+            shape.Transform.LocalEulerAngles = dir * 180f;
+            shape.SetScale(0);
+            shape.Sequence(shape.Scale(2, 0.8));
+            var p = spawnTransforms[k % spawnTransforms.Length].Position;
+            float s = level.GetScaleX();
+            shape.SetPosition(new Vector3(p.X, p.Y / s, p.Z));
+            shape.Activate();
+            if (shape.MyBody != null) shape.MyBody.IsKinematic = false;
+            k++;
+            yield return Wait.Seconds(SpawnInterval);
+        }
+        spawnRoutine = null;
+    }
+
+    /// <summary>The nearest drop point; the first of equally near ones wins; unfilled entries at the origin count too.</summary>
+    public Vector3 GetNearestDropPosition(Vector3 position)
+    {
+        Vector3 best = dropPositions[0];
+        float bestDistance = 99999f;
+        for (int i = 0; i < dropPositions.Length; i++)
+        {
+            float d = Vector3.Distance(dropPositions[i], position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = dropPositions[i];
+            }
+        }
+        return best;
+    }
+
+    /// <summary>One material per colour, drawn from the pool before new ones are made.</summary>
+    public Material GetMaterial(Color color)
+    {
+        if (materialsDict.TryGetValue(color, out var m)) return m;
+        if (shareMaterials.Count > 0)
+        {
+            m = shareMaterials[0];
+            shareMaterials.RemoveAt(0);
+        }
+        else
+        {
+            var source = MaterialsManager.GetMaterialCollection()?.shapeMaterial;
+            m = source != null ? new Material(source) : new Material("shape");
+        }
+        m.SetColor("_Tint", color);
+        materialsDict[color] = m;
+        return m;
+    }
+
+    public void ClearMaterials()
+    {
+        materialsDict.Clear();
+        var materials = MaterialsManager.GetMaterialCollection();
+        shareMaterials = materials?.staticMaterials != null ? new List<Material>(materials.staticMaterials) : new List<Material>();
+    }
+}

@@ -1,0 +1,309 @@
+using System.Numerics;
+using Kestrix.Engine;
+using Kestrix.Engine.Feedback;
+using Kestrix.Engine.Rendering;
+using Kestrix.Engine.Selection;
+using Kestrix.Engine.Storage;
+using Kestrix.Engine.Tweening;
+using Kestrix.Game.Data;
+using Kestrix.Game.Foundation;
+using Kestrix.Game.Services;
+
+namespace Kestrix.Game.Play;
+
+/// <summary>
+/// Runs one level per scene load: picks the template of the current mode, has board and shapes built, lets
+/// the shapes fall into the tray, starts the countdown and the shape selection, handles the time-up and the
+/// extension, and keeps the counters the screens and analytics read. A few class-wide values survive the
+/// reload and tell the next controller what to do.
+/// </summary>
+public partial class LevelCreator : Singleton<LevelCreator>
+{
+    public TouchSelector? shapeSelector;
+    public int hintCount;
+    public float timeToComplete;
+    public Node? confetti;
+    public CountdownTimer? countTime;
+    public Node? roster;
+    public MainCamera? mainCamera;
+    public LevelTemplate? levelTemplate;
+    public Template<BoardBlock>? boardBlockTemplate;
+    public Template<ShapeBlock>? shapeBlockTemplate;
+    public Template<Shape>? shapeTemplate;
+    public Template<TutorialBlock>? tutorialBlockTemplate;
+    public Template<TutorialShape>? tutorialShapeTemplate;
+    public Level? level;
+    public List<BoardBlock> boardBlocks = new();
+    public List<Shape> shapes = new();
+    public List<TutorialShape> tutorialShapes = new();
+    public Transform[] spawnTransforms = Array.Empty<Transform>();
+    public Vector3[] dropPositions = new Vector3[MaxSpawnPoints];
+    public bool IsHinting;
+    public bool IsStartCountdown;
+    public Dictionary<Color, Material> materialsDict = new();
+    public List<Material> shareMaterials = new();
+    public RuntimeMeshCombiner? boardCombine;
+    public Template<RuntimeMeshCombiner>? boardCombinerTemplate;
+    public float timeFromPlaced;
+    public bool isAddMoreTime;
+    public AnimationCurve? endCurve;
+    public int placedBlockNum;
+    public bool isShowInter;
+    public bool isWin;
+    public bool isTimeUp;
+
+    public const int MaxSpawnPoints = 6;
+    /// <summary>Seconds from a start call to the countdown and the selection.</summary>
+    public const float CountdownDelay = 2.5f;
+    public const float ExtraTime = 60f;
+    public const string LevelCollectionPath = "collections/LevelCollection";
+
+    // Class-wide navigation state ---------------------------------------------
+
+    public static bool isLoadLevel;
+    public static LevelCollection? levelCollection;
+    public static bool isRetry;
+    public static bool ForcePlay;
+
+    public static int CurrentLevel
+    {
+        get => Prefs.GetInt("current_level", 0);
+        set => Prefs.SetInt("current_level", value);
+    }
+
+    private static bool isFirstOpen
+    {
+        get => Prefs.GetInt("game_first_open", 1) == 1;
+        set => Prefs.SetInt("game_first_open", value ? 1 : 0);
+    }
+
+    /// <summary>Forgets the class-wide values (a fresh process). A scene reload keeps them.</summary>
+    public static void ResetStatics()
+    {
+        isLoadLevel = false;
+        levelCollection = null;
+        isRetry = false;
+        ForcePlay = false;
+    }
+
+    /// <summary>The routine that shows the shapes one by one, while it runs.</summary>
+    public Kestrix.Engine.Timing.Routine? spawnRoutine;
+
+    // Lifecycle ----------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        Screen.TargetFrameRate = 60;
+        if (!isLoadLevel)
+        {
+            levelCollection = LoadCollection();
+            isLoadLevel = true;
+        }
+        if (isFirstOpen)
+        {
+            isFirstOpen = false;
+            ForcePlay = true;
+        }
+        var materials = MaterialsManager.GetMaterialCollection();
+        shareMaterials = materials?.staticMaterials != null ? new List<Material>(materials.staticMaterials) : new List<Material>();
+    }
+
+    private static LevelCollection? LoadCollection()
+    {
+        try
+        {
+            return Resources.Load<LevelCollection>(LevelCollectionPath);
+        }
+        catch (ResourceException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    protected override void Start()
+    {
+        Events.ShapePlaced += OnShapePlaced;
+        Events.ReloadGame += OnReloadGame;
+        placedBlockNum = 0;
+        isShowInter = false;
+        for (int i = 0; i < spawnTransforms.Length && i < MaxSpawnPoints; i++)
+        {
+            var p = spawnTransforms[i].Position;
+            dropPositions[i] = new Vector3(p.X, p.Y, -3.5f);
+        }
+        if (shapeSelector != null) shapeSelector.Enabled = false;
+        if (!ForcePlay) return;
+        switch (LevelManager.currentLevelMode)
+        {
+            case LevelMode.Special:
+                if (LevelManager.currentSpecialLevelData != null) StartSpecialLevel(LevelManager.currentSpecialLevelData);
+                else Log.Error("LevelManager: currentSpecialLevelData: no special level to play");
+                break;
+            case LevelMode.Challenge:
+                if (LevelManager.currentChallengeData != null) StartChallenge(LevelManager.currentChallengeData);
+                else Log.Error("LevelManager: currentChallengeData: no challenge to play");
+                break;
+            default:
+                StartLevel();
+                break;
+        }
+    }
+
+    protected override void Update() => timeFromPlaced += Time.DeltaTime;
+
+    protected override void OnDestroy()
+    {
+        Events.ShapePlaced -= OnShapePlaced;
+        Events.ReloadGame -= OnReloadGame;
+        if (countTime != null) countTime.Completed -= OnTimeUp;
+    }
+
+    private void OnShapePlaced(int shapeID) => timeFromPlaced = 0;
+
+    /// <summary>Nothing of this run may act while the scene reloads.</summary>
+    private void OnReloadGame()
+    {
+        StopTweens(true, false);
+        StopAllRoutines();
+        spawnRoutine = null;
+    }
+
+    // Start operations -----------------------------------------------------------
+
+    public void StartLevel()
+    {
+        LevelManager.currentLevelMode = LevelMode.Normal;
+        var template = GetCurrentLevelData();
+        if (template == null)
+        {
+            Log.Error($"{LevelCollectionPath}: no level to play");
+            return;
+        }
+        if (!CreateLevel(template)) return;
+        var services = PlayServices.Current;
+        if (isRetry)
+        {
+            isRetry = false;
+            services.ReportEvent("level_retry", new Dictionary<string, object> { ["level"] = CurrentLevel + 1 });
+        }
+        else services.LevelStart(CurrentLevel + 1);
+
+        if (CurrentLevel >= 3 && services.HintQty == 0 && !services.showGift)
+        {
+            services.showGift = true;
+            services.ShowGiftPopup(() => BeginPlay(template.time, alwaysStart: true, tutorialCheck: true));
+            return;
+        }
+        BeginPlay(template.time, alwaysStart: services.IsTutorialPlaceDone || CurrentLevel >= 1, tutorialCheck: true);
+    }
+
+    public void StartSpecialLevel(LevelTemplate data)
+    {
+        var services = PlayServices.Current;
+        if (isRetry)
+        {
+            isRetry = false;
+            services.ReportEvent("level_retry", new Dictionary<string, object> { ["level_special"] = data.name });
+        }
+        else services.LevelStart("special" + data.name);
+        LevelManager.currentSpecialLevelData = data;
+        LevelManager.currentLevelMode = LevelMode.Special;
+        if (!CreateLevel(data)) return;
+        BeginPlay(data.time, alwaysStart: true, tutorialCheck: false);
+    }
+
+    public void StartChallenge(ChallengeData challengeData)
+    {
+        var chapter = challengeData.GetCurrentChapterData();
+        if (chapter == null)
+        {
+            Log.Error($"{challengeData.name}: challenge is complete, no chapter to play");
+            return;
+        }
+        var services = PlayServices.Current;
+        services.LevelStart("challenge" + challengeData.name);
+        services.HideRestartButton();
+        if (!CreateLevel(chapter)) return;
+        BeginPlay(LevelManager.challengeTime, alwaysStart: true, tutorialCheck: false);
+    }
+
+    /// <summary>The shared tail: spawning, the fall sound, and 2.5 s later the countdown step.</summary>
+    private void BeginPlay(float time, bool alwaysStart, bool tutorialCheck)
+    {
+        spawnRoutine = StartRoutine(SpawnShapes());
+        PlayServices.Current.OnBrickFall();
+        Sequence(Delay(CountdownDelay), Complete(() => CountdownStep(time, alwaysStart, tutorialCheck)));
+    }
+
+    private void CountdownStep(float time, bool start, bool tutorialCheck)
+    {
+        if (countTime != null)
+        {
+            countTime.StartValue = time;
+            countTime.EndValue = 0;
+            countTime.CurrentValue = time;
+            countTime.CountingDown = true;
+            if (start)
+            {
+                countTime.StartCountdown();
+                IsStartCountdown = true;
+            }
+            countTime.Completed += OnTimeUp;
+        }
+        if (shapeSelector != null) shapeSelector.Enabled = true;
+        if (tutorialCheck && CurrentLevel == 0 && !PlayServices.Current.IsTutorialPlaceDone)
+            PlayServices.Current.ShowHighlightTray();
+    }
+
+    /// <summary>Called by the tutorial when the player taps to continue.</summary>
+    public void StartCountDown()
+    {
+        countTime?.StartCountdown();
+        IsStartCountdown = true;
+    }
+
+    public LevelTemplate? GetCurrentLevelData() => levelCollection?.GetLevelTemplate(CurrentLevel);
+
+    // Time -----------------------------------------------------------------------
+
+    /// <summary>Sixty more seconds, bought after the first time-up.</summary>
+    public void AddMoreTime()
+    {
+        if (timeToComplete == 0 && levelTemplate != null) timeToComplete += levelTemplate.time;
+        if (countTime != null)
+        {
+            countTime.CurrentValue = ExtraTime;
+            countTime.CountingDown = true;
+            countTime.StartValue = ExtraTime;
+            countTime.EndValue = 0;
+            countTime.StartCountdown();
+        }
+        isTimeUp = false;
+        isAddMoreTime = true;
+    }
+
+    public void OnTimeUp()
+    {
+        if (isWin) return;
+        isTimeUp = true;
+        var services = PlayServices.Current;
+        if (!isAddMoreTime)
+        {
+            services.ShowPopupTimeUp();
+            return;
+        }
+        if (LevelManager.currentLevelMode == LevelMode.Challenge)
+        {
+            services.ShowPopupChallengeFailed();
+            services.LevelFail("challenge_" + (levelTemplate?.name ?? ""));
+        }
+        else
+        {
+            services.LevelFail(CurrentLevel + 1);
+            services.ShowPopupFailed();
+        }
+    }
+}

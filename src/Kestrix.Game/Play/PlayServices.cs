@@ -1,0 +1,127 @@
+using Kestrix.Engine.Storage;
+
+namespace Kestrix.Game.Play;
+
+/// <summary>Haptic presets play asks for.</summary>
+public enum HapticPreset
+{
+    LightImpact,
+    Failure,
+}
+
+/// <summary>
+/// Everything play asks of sound, haptics, tutorials, screens, ads, analytics and remote configuration, in
+/// those services' own terms. The game wires the real managers in at start-up; until then (and in tests that
+/// want a quiet world) <see cref="LoggedPlayServices"/> answers: it logs each call and reads stored values.
+/// </summary>
+public interface IPlayServices
+{
+    // Sound manager
+    void OnHoldBrick();
+    void OnPlaced();
+    void OnFailPlaced();
+    void OnDropBrick();
+    void OnBrickFall();
+
+    // Vibration manager
+    void Haptic(HapticPreset preset);
+
+    // Tutorials manager
+    bool IsTutorialPlaceDone { get; }
+    void ShowHighlightTray();
+
+    // Application manager
+    int HintQty { get; }
+    bool showGift { get; set; }
+
+    // Analytics
+    void LevelStart(int level);
+    void LevelStart(string levelName);
+    void LevelFail(int level);
+    void LevelFail(string levelName);
+    void ReportEvent(string eventName, IReadOnlyDictionary<string, object> parameters);
+    void InterstitialAdEvent(string placement);
+
+    // Remote configuration
+    int GetIntValue(string key);
+
+    // Ads
+    bool IsInterstitialReady();
+    bool canShowInterstitial { get; }
+    void ShowInterstitial(Action onSuccess);
+
+    // Screens
+    void ShowLoading(Action onComplete);
+    void ShowGiftPopup(Action closed);
+    void HideRestartButton();
+    void ShowPopupTimeUp();
+    void ShowPopupFailed();
+    void ShowPopupChallengeFailed();
+    void ShowWinScreen();
+}
+
+public static class PlayServices
+{
+    public static IPlayServices Current { get; set; } = new LoggedPlayServices();
+
+    /// <summary>Back to the logging stand-in (a fresh process).</summary>
+    public static void ResetStatics() => Current = new LoggedPlayServices();
+}
+
+/// <summary>
+/// The stand-in for services that are not wired: every call leaves one line in the log, stored values are read
+/// from the preference store with their defaults, no advert is ever ready, and popups that would hand back
+/// control (loading overlay, gift) do so at once.
+/// </summary>
+public class LoggedPlayServices : IPlayServices
+{
+    public virtual void OnHoldBrick() => Log.Info("sound: holdBrick");
+    public virtual void OnPlaced() => Log.Info("sound: placed");
+    public virtual void OnFailPlaced() => Log.Info("sound: failPlaced");
+    public virtual void OnDropBrick() => Log.Info("sound: dropBrick");
+    public virtual void OnBrickFall() => Log.Info("sound: fallBrick");
+    public virtual void Haptic(HapticPreset preset) => Log.Info($"haptic: {preset}");
+
+    public virtual bool IsTutorialPlaceDone => Prefs.GetInt("IsTutPlaceDone", 0) == 1;
+    public virtual void ShowHighlightTray() => Log.Info("tutorial: highlight tray");
+
+    public virtual int HintQty => Prefs.GetInt("hint_qty", 1);
+    public virtual bool showGift { get; set; }
+
+    public virtual void LevelStart(int level) => Log.Info($"analytics: level start {level}");
+    public virtual void LevelStart(string levelName) => Log.Info($"analytics: level start {levelName}");
+    public virtual void LevelFail(int level) => Log.Info($"analytics: level fail {level}");
+    public virtual void LevelFail(string levelName) => Log.Info($"analytics: level fail {levelName}");
+
+    public virtual void ReportEvent(string eventName, IReadOnlyDictionary<string, object> parameters)
+    {
+        var parts = new List<string>();
+        foreach (var kv in parameters) parts.Add(FormattableString.Invariant($"{kv.Key}={kv.Value}"));
+        Log.Info($"analytics: {eventName} {string.Join(' ', parts)}");
+    }
+
+    public virtual void InterstitialAdEvent(string placement) => Log.Info($"analytics: interstitial {placement}");
+    public virtual int GetIntValue(string key) => 0;
+    public virtual bool IsInterstitialReady() => false;
+    public virtual bool canShowInterstitial => false;
+
+    public virtual void ShowInterstitial(Action onSuccess) => Log.Info("ads: interstitial not available");
+
+    public virtual void ShowLoading(Action onComplete)
+    {
+        Log.Info("screen: loading");
+        onComplete();
+    }
+
+    public virtual void ShowGiftPopup(Action closed)
+    {
+        Log.Info("screen: would open popupGift");
+        closed();
+    }
+
+    public virtual void HideRestartButton() => Log.Info("screen: hide buttonRestart");
+    public virtual void ShowPopupTimeUp() => Log.Info("screen: would open popupTimeUp");
+    public virtual void ShowPopupFailed() => Log.Info("screen: would open popupFailed");
+    public virtual void ShowPopupChallengeFailed() => Log.Info("screen: would open popupChallengeFailed");
+    public virtual void ShowWinScreen() => Log.Info("screen: would open win screen");
+}

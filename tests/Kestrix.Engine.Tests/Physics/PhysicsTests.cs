@@ -1,0 +1,132 @@
+using System.Numerics;
+using Kestrix.Engine.Hosting;
+using Kestrix.Engine.Physics;
+using Kestrix.Engine.Rendering;
+
+namespace Kestrix.Engine.Tests.Physics;
+
+[Collection(EngineCollection.Name)]
+public sealed class PhysicsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-phys-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+    private static readonly int Board = Layers.NameToLayer("Board");
+    private static readonly int Block = Layers.NameToLayer("Block");
+
+    public PhysicsTests() => _host = new HeadlessHost(_dir);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static BoxCollider Box(string name, Vector3 pos, Vector3 size, int layer, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent) { Layer = layer };
+        go.Transform.LocalPosition = pos;
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = size;
+        return c;
+    }
+
+    private static Rigidbody Body(string name, Vector3 pos, params Vector3[] cubes)
+    {
+        var go = new GameObject(name) { Layer = Block };
+        go.Transform.LocalPosition = pos;
+        var rb = go.AddComponent<Rigidbody>();
+        foreach (var c in cubes) Box(name + "-cube", c, Vector3.One, Block, go.Transform);
+        return rb;
+    }
+
+    [Fact]
+    public void DynamicCompoundFallsAlongGravityAndRestsOnTheFloor()
+    {
+        Kestrix.Engine.Physics.Physics.Gravity = new Vector3(0, 0, 9.81f);
+        Box("floor", new Vector3(0, 0, 1), new Vector3(20, 20, 1), Layers.Default);
+        var l = Body("L", new Vector3(0, 0, -5), Vector3.Zero, new Vector3(1, 0, 0), new Vector3(0, 1, 0));
+        _host.StepSeconds(4);
+        // Floor top at z 0.5; a cube of size 1 rests with its centre near z 0.
+        Assert.InRange(l.Transform.Position.Z, -0.1f, 0.05f);
+        Assert.False(l.IsAwake && l.Velocity.Length() > 0.05f);
+    }
+
+    [Fact]
+    public void KinematicBodyIgnoresGravityAndImpulsesAndFollowsItsTransform()
+    {
+        Kestrix.Engine.Physics.Physics.Gravity = new Vector3(0, 0, 9.81f);
+        var rb = Body("k", Vector3.Zero, Vector3.Zero);
+        rb.IsKinematic = true;
+        rb.AddImpulse(new Vector3(0, 0, 30));
+        _host.StepSeconds(1);
+        Assert.Equal(Vector3.Zero, rb.Transform.Position);
+        rb.Transform.Position = new Vector3(3, 0, 0);
+        Assert.True(Kestrix.Engine.Physics.Physics.Raycast(new Vector3(3, 0, -5), Vector3.UnitZ, 10, -1, out var hit));
+        Assert.Equal(rb, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void TriggerPassesThroughWhileSolidRestsOnTop()
+    {
+        Kestrix.Engine.Physics.Physics.Gravity = new Vector3(0, 0, 9.81f);
+        Box("floor", new Vector3(0, 0, 1), new Vector3(20, 20, 1), Layers.Default);
+        var solid = Body("solid", new Vector3(-3, 0, -2), Vector3.Zero);
+        var ghost = Body("ghost", new Vector3(3, 0, -2), Vector3.Zero);
+        ghost.GetComponentInChildren<BoxCollider>()!.IsTrigger = true;
+        _host.StepSeconds(2);
+        Assert.InRange(solid.Transform.Position.Z, -0.1f, 0.05f);
+        Assert.True(ghost.Transform.Position.Z > 2, $"trigger stopped at {ghost.Transform.Position.Z}");
+    }
+
+    [Theory]
+    [InlineData("Board", 1, "cell")]
+    [InlineData("Block", 2, "near")]
+    [InlineData("Board,Block", 3, "near")]
+    public void RaycastsFilterByLayerMaskNearestFirst(string layers, int allCount, string nearest)
+    {
+        Box("cell", new Vector3(0, 0, 0), Vector3.One, Board);
+        Box("near", new Vector3(0, 0, -3), Vector3.One, Block).IsTrigger = true;
+        Box("far", new Vector3(0, 0, 3), Vector3.One, Block);
+        Box("aside", new Vector3(5, 0, 0), Vector3.One, Block);
+        int mask = Layers.GetMask(layers.Split(','));
+        var hits = new List<RaycastHit>();
+        Assert.Equal(allCount, Kestrix.Engine.Physics.Physics.RaycastAll(new Vector3(0, 0, -10), Vector3.UnitZ, 20, mask, hits));
+        for (int i = 1; i < hits.Count; i++) Assert.True(hits[i - 1].Distance <= hits[i].Distance);
+        Assert.True(Kestrix.Engine.Physics.Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, 20, mask, out var hit));
+        Assert.Equal(nearest, hit.GameObject.Name);
+        Assert.Equal(hits[0].Collider, hit.Collider);
+    }
+
+    [Fact]
+    public void RaycastRespectsMaxDistanceAndTriggerFlag()
+    {
+        Box("near", new Vector3(0, 0, -3), Vector3.One, Block).IsTrigger = true;
+        Box("far", new Vector3(0, 0, 3), Vector3.One, Block);
+        var origin = new Vector3(0, 0, -10);
+        Assert.False(Kestrix.Engine.Physics.Physics.Raycast(origin, Vector3.UnitZ, 6, -1, out _));
+        Assert.True(Kestrix.Engine.Physics.Physics.Raycast(origin, Vector3.UnitZ, 20, -1, out var solidOnly, includeTriggers: false));
+        Assert.Equal("far", solidOnly.GameObject.Name);
+    }
+
+    [Fact]
+    public void ColliderReparentedUnderABodyMovesWithIt()
+    {
+        var rb = Body("shape", new Vector3(0, 0, 0));
+        rb.IsKinematic = true;
+        var cube = Box("cube", new Vector3(4, 0, 0), Vector3.One, Block);
+        cube.Transform.SetParent(rb.Transform, true);
+        rb.Transform.Position = new Vector3(0, 10, 0);
+        Assert.True(Kestrix.Engine.Physics.Physics.Raycast(new Vector3(4, 10, -5), Vector3.UnitZ, 10, -1, out var hit));
+        Assert.Equal(rb, hit.Rigidbody);
+        Assert.False(Kestrix.Engine.Physics.Physics.Raycast(new Vector3(4, 0, -5), Vector3.UnitZ, 10, -1, out _));
+    }
+
+    [Fact]
+    public void SceneUnloadEmptiesTheWorld()
+    {
+        _host.Load("a", () => Body("b", Vector3.Zero, Vector3.Zero));
+        Assert.Equal(1, Kestrix.Engine.Physics.Physics.BodyCount);
+        _host.Load("empty", () => { });
+        Assert.Equal(0, Kestrix.Engine.Physics.Physics.BodyCount);
+    }
+}

@@ -1,0 +1,221 @@
+using System.IO.Compression;
+using System.Text;
+using Kestrix.Engine.Storage;
+using Kestrix.Game.Data;
+using Kestrix.Game.Tests.Support;
+using Kestrix.LevelTool;
+
+namespace Kestrix.Game.Tests.LevelTool;
+
+/// <summary>The authoring tool's commands, run in-process on temporary files.</summary>
+[Collection(GameCollection.Name)]
+public sealed class LevelToolTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-tool-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _out = new();
+    private readonly TextWriter _stdout = Console.Out;
+
+    public LevelToolTests()
+    {
+        Prefs.OpenInMemory();
+        Directory.CreateDirectory(_dir);
+        Console.SetOut(_out);
+    }
+
+    public void Dispose()
+    {
+        Console.SetOut(_stdout);
+        Resources.SetContentRoot(RepoPaths.Content);
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ValidatePassesOnTheShippedContentAndPrintsTheSummary()
+    {
+        Assert.Equal(0, Program.Main(["validate", RepoPaths.Content]));
+        string last = _out.ToString().TrimEnd().Split('\n')[^1];
+        Assert.Matches(@"^\d+ main levels, \d+ special levels, \d+ challenges, 0 errors$", last);
+    }
+
+    [Fact]
+    public void ValidateFailsWithTheFileFieldMessageLine()
+    {
+        foreach (var f in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(_dir, Path.GetRelativePath(RepoPaths.Content, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        string level = Path.Combine(_dir, "levels", "level_002.json");
+        var file = LevelFile.Parse(File.ReadAllText(level));
+        file.board[0] = "?" + file.board[0][1..];
+        File.WriteAllText(level, file.ToJson());
+        Assert.Equal(1, Program.Main(["validate", _dir]));
+        var lines = _out.ToString().TrimEnd().Split('\n');
+        Assert.Contains("levels/level_002.json: board: row 0 column 0: \"?\" is not in the palette", lines);
+        Assert.EndsWith("1 errors", lines[^1]);
+    }
+
+    [Fact]
+    public void CreateThenGenerateThenConvertMakesAValidLevel()
+    {
+        string content = Path.Combine(_dir, "content");
+        Assert.Equal(0, Program.Main(["create", "drawn", "--rows", "4", "--cols", "5", "--content", content]));
+        string path = Path.Combine(content, "levels", "drawn.json");
+        var blank = LevelFile.Parse(File.ReadAllText(path));
+        Assert.Equal(["....."], blank.board.Distinct());
+
+        blank.palette["G"] = "#43A047";
+        blank.palette["Y"] = "#FDD835";
+        blank.board = ["GGGGG", "GYYYG", "GYYYG", "GG.GG"];
+        File.WriteAllText(path, blank.ToJson());
+        Assert.Equal(0, Program.Main(["generate", "--picture", path, "--seed", "3", "--min", "3", "--max", "5"]));
+        Assert.Empty(ContentValidator.ValidateLevelFile(path, content));
+        var cut = LevelFile.Parse(File.ReadAllText(path));
+        Assert.All(cut.blockDatas, b => Assert.InRange(b.blockPositions.Count, 3, 5));
+        Assert.True(cut.time >= 20);
+
+        // Hand edits to the text form reach the structured form through convert.
+        cut.blockRawDatas.Reverse();
+        File.WriteAllText(path, cut.ToJson());
+        Assert.NotEmpty(ContentValidator.ValidateLevelFile(path, content));
+        Assert.Equal(0, Program.Main(["convert", path]));
+        Assert.Empty(ContentValidator.ValidateLevelFile(path, content));
+    }
+
+    [Fact]
+    public void ConvertReportsTheFaultyPieceAndExitsNonZero()
+    {
+        string path = Path.Combine(_dir, "bad.json");
+        File.WriteAllText(path, new LevelFile { row = 1, col = 2, time = 9, blockRawDatas = ["(0;0)", "(0;x)"] }.ToJson());
+        Assert.Equal(1, Program.Main(["convert", path]));
+        Assert.Contains("bad.json: blockRawDatas[1]: piece 0 \"(0;x)\"", _out.ToString());
+        Assert.Single(LevelFile.Parse(File.ReadAllText(path)).blockDatas);
+    }
+
+    [Theory]
+    [InlineData(new[] { "frobnicate" }, 2)]
+    [InlineData(new[] { "create", "x", "--rows", "two", "--cols", "3" }, 2)]
+    [InlineData(new[] { "generate", "--seed", "1" }, 2)]
+    [InlineData(new[] { "thumbnail", "nowhere.json", "--out", "x.png" }, 1)]
+    public void BadCommandLinesExitNonZero(string[] args, int code)
+    {
+        var err = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(code, Program.Main(args)); }
+        finally { Console.SetError(before); }
+        Assert.StartsWith("leveltool: ", err.ToString());
+        Assert.Single(err.ToString().TrimEnd().Split('\n'));
+    }
+
+    public static TheoryData<string[], int, int, int> Pictures => new()
+    {
+        { ["RRRR", "RRRR", "RRRR"], 2, 4, 1 },
+        { ["RRRRRRRR", "RR....RR", "RR....RR", "RRRRRRRR"], 3, 5, 7 },
+        { ["R.R.R", "R.R.R", "RRRRR"], 2, 3, 11 },
+        { ["RRRRRRRRRR", "RRRRRRRRRR", "RRRRRRRRRR", "RRRRRRRRRR", "RRRRRRRRRR", "RRRRRRRRRR", "RRRRRRRRRR", "RRRRRRRRRR", "RRRRRRRRRR", "RRRRRRRRRR"], 5, 8, 42 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void TheCutterCoversEveryCellOnceWithConnectedShapesInRange(string[] board, int min, int max, int seed)
+    {
+        var file = new LevelFile { row = board.Length, col = board[0].Length, time = 1, palette = { ["R"] = "#FF0000" }, board = board.ToList() };
+        var t = file.ToTemplate([]);
+        var shapes = ShapeCutter.Cut(t, min, max, seed);
+        var cells = shapes.SelectMany(s => s.blockPositions).ToList();
+        Assert.Equal(board.Sum(r => r.Count(c => c == 'R')), cells.Count);
+        Assert.Equal(cells.Count, cells.Distinct().Count());
+        Assert.All(cells, p => Assert.True(t.itemSlots[(int)p.X, (int)p.Y].isActive));
+        Assert.All(shapes, s => Assert.True(ContentValidator.Connected(s.blockPositions)));
+        Assert.All(shapes, s => Assert.InRange(s.Count, min, max));
+        // The same seed cuts the same way.
+        Assert.Equal(shapes.Select(BlockDataText.Format), ShapeCutter.Cut(t, min, max, seed).Select(BlockDataText.Format));
+    }
+
+    [Fact]
+    public void TheCutterHitsAWantedShapeCount()
+    {
+        var file = new LevelFile { row = 6, col = 6, time = 1, palette = { ["R"] = "#FF0000" }, board = Enumerable.Repeat("RRRRRR", 6).ToList() };
+        Assert.Equal(9, ShapeCutter.Cut(file.ToTemplate([]), 3, 5, seed: 5, shapes: 9).Count);
+    }
+
+    [Theory]
+    [InlineData("", 0x00000000u)]
+    [InlineData("123456789", 0xCBF43926u)]
+    [InlineData("The quick brown fox jumps over the lazy dog", 0x414FA339u)]
+    public void Crc32MatchesTheStandardCheckValues(string text, uint crc) =>
+        Assert.Equal(crc, Png.Crc32(Encoding.ASCII.GetBytes(text)));
+
+    [Fact]
+    public void APngCarriesItsSizeAndPixels()
+    {
+        var img = new Image(3, 2);
+        img.Set(0, 0, 0xFF0000FF);
+        img.Set(2, 1, 0x00FF0080);
+        byte[] png = Png.Encode(img);
+        string path = Path.Combine(_dir, "p.png");
+        File.WriteAllBytes(path, png);
+        Assert.Equal((3, 2), SpriteAssets.ReadPngSize(path));
+        // The IDAT payload inflates back to the filtered rows.
+        int idat = IndexOf(png, "IDAT"u8.ToArray());
+        int len = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(idat - 4));
+        using var z = new ZLibStream(new MemoryStream(png, idat + 4, len), CompressionMode.Decompress);
+        var rows = new MemoryStream();
+        z.CopyTo(rows);
+        var raw = rows.ToArray();
+        Assert.Equal(2 * (1 + 3 * 4), raw.Length);
+        Assert.Equal(new byte[] { 0, 0xFF, 0, 0, 0xFF }, raw[..5]);
+        Assert.Equal(new byte[] { 0, 0xFF, 0, 0x80 }, raw[^4..]);
+        // Each chunk's CRC covers its type and data.
+        uint crc = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(idat + 4 + len));
+        Assert.Equal(Png.Crc32(png.AsSpan(idat, 4 + len)), crc);
+    }
+
+    [Fact]
+    public void SoundsAreSmallDeterministicWavs()
+    {
+        Assert.Equal(0, Program.Main(["sounds", "--out", _dir]));
+        foreach (var name in Synth.EffectNames)
+        {
+            byte[] wav = File.ReadAllBytes(Path.Combine(_dir, name + ".wav"));
+            Assert.Equal("RIFF", Encoding.ASCII.GetString(wav, 0, 4));
+            Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
+            Assert.Equal(Synth.Wav(Synth.Effect(name)), wav);
+            Assert.True(wav.Skip(44).Any(b => b != 0), name + " is silent");
+        }
+        var music = new FileInfo(Path.Combine(_dir, Synth.MusicName + ".wav"));
+        double seconds = (music.Length - 44) / 2.0 / Synth.Rate;
+        Assert.InRange(seconds, 30, 60);
+        Assert.True(music.Length < 3_000_000);
+    }
+
+    [Fact]
+    public void ThumbnailsDrawTheBoardAndTheModel()
+    {
+        string level = Path.Combine(RepoPaths.Content, "levels", "level_002.json");
+        string png = Path.Combine(_dir, "l.png");
+        Assert.Equal(0, Program.Main(["thumbnail", level, "--out", png, "--size", "90"]));
+        var t = LevelFile.Parse(File.ReadAllText(level)).ToTemplate([]);
+        Assert.Equal((t.col * (90 / t.col), t.row * (90 / t.row)), SpriteAssets.ReadPngSize(png));
+        var img = Thumbnails.Level(t, 90);
+        int cell = 90 / Math.Max(t.row, t.col);
+        for (int r = 0; r < t.row; r++)
+            for (int c = 0; c < t.col; c++)
+            {
+                uint centre = img.Get(c * cell + cell / 2, r * cell + cell / 2);
+                Assert.Equal(t.itemSlots[r, c].isActive ? Thumbnails.Pack(t.itemSlots[r, c].color) : 0u, centre);
+            }
+        string challenge = Path.Combine(RepoPaths.Content, "challenges", "castle.json");
+        Assert.Equal(0, Program.Main(["thumbnail", challenge, "--out", png]));
+        Assert.Equal((256, 256), SpriteAssets.ReadPngSize(png));
+    }
+
+    private static int IndexOf(byte[] hay, byte[] needle)
+    {
+        for (int i = 0; i + needle.Length <= hay.Length; i++)
+            if (hay.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Kestrix.Engine.Tweening;
+using Kestrix.Game.Data;
+using Kestrix.Game.Play;
+using Kestrix.Game.Tests.Support;
+using static Kestrix.Game.Tests.Play.Levels;
+
+namespace Kestrix.Game.Tests.Play;
+
+/// <summary>Drops through the finger on the real scene: accepted, resting, or back to the tray.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PlacementTests
+{
+    // A 3x3 board with one inactive corner; a domino on the top row and an L below.
+    private static readonly string[] Board = { "RRY", "BBG", "BG." };
+    private static LevelTemplate Domino() => Make("domino", Board, 90, P((0, 0), (0, 1)), P((1, 0), (1, 1), (2, 0)));
+
+    [Fact]
+    public void ShapeDroppedOnItsOwnCellsIsAcceptedAtItsSolvedPosition()
+    {
+        using var play = new PlayGame(new[] { Domino() });
+        play.WaitForPlay();
+        var shape = play.Creator.shapes[0];
+        play.DragTo(shape, shape.originPosition);
+        Assert.True(shape.IsPlaced);
+        var p = shape.Transform.LocalPosition;
+        Assert.Equal(new Vector3(shape.originPosition, Shape.PlacedZ), p);
+        Assert.Equal(new Vector2(-0.5f, 1f), shape.originPosition);
+        Assert.False(shape.selectable!.Enabled);
+        Assert.True(shape.shapeBlocks[0].BoxCollider!.IsTrigger);
+        Assert.Contains("haptic LightImpact", play.Calls);
+        play.Seconds(0.5f);
+        Assert.True(shape.rendererCombine!.GameObject.ActiveSelf);
+        Assert.False(shape.blockCombine!.GameObject.ActiveSelf);
+        Assert.Equal(1, play.Creator.placedBlockNum);
+    }
+
+    [Fact]
+    public void OneCellOffOverActiveCellsRestsAndCanBePickedUpAgain()
+    {
+        using var play = new PlayGame(new[] { Domino() });
+        play.WaitForPlay();
+        var shape = play.Creator.shapes[0];
+        play.DragTo(shape, PlayGame.Shifted(shape, 1, 0));
+        Assert.False(shape.IsPlaced);
+        Assert.Equal(new Vector3(PlayGame.Shifted(shape, 1, 0), Shape.HeldZ), shape.Transform.LocalPosition);
+        Assert.True(shape.MyBody!.IsKinematic);
+        Assert.False(shape.shapeBlocks[0].BoxCollider!.IsTrigger);
+        Assert.True(shape.stayFeedbacks!.IsPlaying);
+        Assert.Contains("haptic Failure", play.Calls);
+        Assert.Contains("sound failPlaced", play.Calls);
+        play.Seconds(1f);
+        Assert.Equal(new Vector3(PlayGame.Shifted(shape, 1, 0), Shape.HeldZ), shape.Transform.LocalPosition);
+
+        play.DragTo(shape, shape.originPosition);
+        Assert.True(shape.IsPlaced);
+        Assert.False(shape.stayFeedbacks.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(-1, 0, "partly off the board")]
+    [InlineData(1, 2, "over the inactive cell")]
+    [InlineData(0, 6, "far below the board")]
+    public void DropNotWhollyOverCellsFliesBackToTheNearestDropPoint(int dc, int dr, string what)
+    {
+        using var play = new PlayGame(new[] { Domino() });
+        play.WaitForPlay();
+        var shape = play.Creator.shapes[0];
+        var target = PlayGame.Shifted(shape, dc, dr);
+        play.DragTo(shape, target);
+        Assert.False(shape.IsPlaced, what);
+        Assert.Contains("sound dropBrick", play.Calls);
+        Assert.False(shape.selectable!.Enabled);
+        var expected = play.Creator.GetNearestDropPosition(shape.Transform.Position);
+        play.Seconds(0.31f);
+        Assert.True(shape.selectable.Enabled, "selectable again after the flight");
+        Assert.False(shape.MyBody!.IsKinematic);
+        Assert.InRange(Vector2.Distance(new Vector2(shape.Transform.Position.X, shape.Transform.Position.Y), new Vector2(expected.X, expected.Y)), 0, 0.6f);
+        play.Seconds(2f);
+        Assert.InRange(shape.Transform.Position.Y, -16.5f, -7.5f); // in the tray
+    }
+
+    [Fact]
+    public void DuringThePlacingTutorialEveryRejectedDropGoesBack()
+    {
+        using var play = new PlayGame(new[] { Domino() }, tutorialDone: false);
+        play.WaitForPlay();
+        var shape = play.Creator.shapes[0];
+        play.DragTo(shape, PlayGame.Shifted(shape, 1, 0));
+        Assert.Contains("sound dropBrick", play.Calls);
+        Assert.DoesNotContain("haptic Failure", play.Calls);
+    }
+
+    [Fact]
+    public void TwoCongruentShapesOfOneColourCannotBeExchanged()
+    {
+        var level = Make("twins", new[] { "RR", "RR" }, 90, P((0, 0), (0, 1)), P((1, 0), (1, 1)));
+        using var play = new PlayGame(new[] { level });
+        play.WaitForPlay();
+        var a = play.Creator.shapes[0];
+        var b = play.Creator.shapes[1];
+        play.DragTo(a, b.originPosition);
+        Assert.False(a.IsPlaced);
+        Assert.Equal(new Vector3(b.originPosition, Shape.HeldZ), a.Transform.LocalPosition);
+        play.DragTo(a, a.originPosition);
+        Assert.True(a.IsPlaced);
+        play.DragTo(b, b.originPosition);
+        Assert.True(b.IsPlaced);
+    }
+
+    [Fact]
+    public void ShapeHeldOverAPlacedOneLightsTheCrossesItCoversAndTheyGoOutWhenItMovesOn()
+    {
+        var level = Make("cross", new[] { "RR", "YY" }, 90, P((0, 0), (0, 1)), P((1, 0), (1, 1)));
+        using var play = new PlayGame(new[] { level });
+        play.WaitForPlay();
+        var a = play.Creator.shapes[0];
+        var b = play.Creator.shapes[1];
+        play.DragTo(a, a.originPosition);
+        Assert.True(a.IsPlaced);
+        bool Lit(int r, int c) => play.Creator.boardBlocks.Single(x => x.matrixPosition == new Vector2(r, c)).blockCross!.GameObject.ActiveSelf;
+
+        Assert.Same(b, play.Pick(b));
+        var over = play.FingerFor(b, a.originPosition);
+        for (int i = 0; i < 60; i++) { play.Game.Host.MoveTo(over); play.Step(); }
+        Assert.True(Lit(0, 0) && Lit(0, 1));
+        Assert.False(Lit(1, 0) || Lit(1, 1));
+        var home = play.FingerFor(b, b.originPosition);
+        for (int i = 0; i < 60; i++) { play.Game.Host.MoveTo(home); play.Step(); }
+        Assert.False(Lit(0, 0) || Lit(0, 1));
+        play.Game.Host.Release(home);
+        play.Step();
+        Assert.True(b.IsPlaced);
+    }
+
+    [Fact]
+    public void ReleaseOutsideTheWindowAPressOnNothingAndASecondPressLeaveNothingStuck()
+    {
+        using var play = new PlayGame(new[] { Domino() });
+        play.WaitForPlay();
+        var shape = play.Creator.shapes[0];
+
+        play.Game.Host.Press(play.ScreenOf(new Vector3(0, 9, 0))); // empty table above the board
+        play.Step();
+        Assert.Null(play.Creator.shapeSelector!.Held);
+        play.Game.Host.Release(play.ScreenOf(new Vector3(0, 9, 0)));
+        play.Step();
+
+        Assert.Same(shape, play.Pick(shape));
+        play.Game.Host.Press(play.ScreenOf(play.Creator.shapes[1].shapeBlocks[0].Transform.Position));
+        play.Step();
+        Assert.Same(shape, play.Creator.shapeSelector.Held?.GetComponent<Shape>());
+        play.Game.Host.MoveTo(new Vector2(-300, -300));
+        play.Step(30);
+        play.Game.Host.Release(new Vector2(-300, -300));
+        play.Step();
+        Assert.False(shape.IsPlaced);
+        play.Seconds(1f);
+        Assert.True(shape.selectable!.Enabled);
+        Assert.False(shape.MyBody!.IsKinematic);
+        play.DragTo(shape, shape.originPosition);
+        Assert.True(shape.IsPlaced);
+    }
+
+    [Fact]
+    public void HeldShapeFollowsTheFingerUprightAtFullSizeAndSnapsOverTheBoard()
+    {
+        using var play = new PlayGame(new[] { Domino() });
+        play.WaitForPlay();
+        var shape = play.Creator.shapes[1];
+        Assert.Same(shape, play.Pick(shape));
+        // Slightly off a cell centre: the shape still settles on whole cells.
+        var aim = play.FingerFor(shape, shape.originPosition + new Vector2(0.3f, -0.2f));
+        for (int i = 0; i < 90; i++) { play.Game.Host.MoveTo(aim); play.Step(); }
+        var p = shape.Transform.LocalPosition;
+        Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Y), shape.originPosition), 0, 0.01f);
+        Assert.InRange(p.Z, Shape.HeldZ - 0.01f, Shape.HeldZ + 0.01f);
+        Assert.InRange(Vector3.Distance(shape.Transform.LocalScale, Vector3.One), 0, 0.01f);
+        Assert.InRange(Vector3.Distance(shape.Transform.Forward, Vector3.UnitZ), 0, 0.01f);
+        Assert.True(shape.shapeBlocks[0].BoxCollider!.IsTrigger);
+        Assert.True(shape.MyBody!.IsKinematic);
+    }
+
+    [Theory]
+    [InlineData(0f, 180f, 0f)]   // lying on its back
+    [InlineData(180f, 0f, 0f)]   // on its back, head down
+    [InlineData(90f, 0f, 0f)]    // standing on an edge
+    [InlineData(0f, 0f, 90f)]    // turned in the plane
+    public void ShapeLyingAnyWayTurnsUprightWhileHeldAndIsAccepted(float x, float y, float z)
+    {
+        using var play = new PlayGame(new[] { Domino() });
+        play.WaitForPlay();
+        var shape = play.Creator.shapes[1];
+        shape.MyBody!.IsKinematic = true;
+        shape.Transform.LocalEulerAngles = new Vector3(x, y, z);
+        play.Step();
+        play.DragTo(shape, shape.originPosition);
+        Assert.True(shape.IsPlaced);
+        Assert.InRange(Vector3.Distance(shape.Transform.Forward, Vector3.UnitZ), 0, 0.01f);
+    }
+
+    [Fact]
+    public void ReloadDuringSpawnOrFlightLeavesNoTweenOrRoutineBehind()
+    {
+        using var play = new PlayGame(new[] { Domino() });
+        play.Seconds(0.05f); // shapes still spawning
+        Reload(play, forcePlay: false);
+        Assert.Equal(0, Tweens.Count);
+        Assert.Equal(0, Kestrix.Engine.Timing.Routines.Count);
+
+        Reload(play, forcePlay: true);
+        play.WaitForPlay();
+        var shape = play.Creator.shapes[0];
+        play.DragTo(shape, PlayGame.Shifted(shape, 0, 6));
+        Assert.False(shape.selectable!.Enabled); // flying
+        Reload(play, forcePlay: false);
+        Assert.Equal(0, Tweens.Count);
+        Assert.Equal(0, Kestrix.Engine.Timing.Routines.Count);
+    }
+
+    /// <summary>What every way out of a run does: the reload event, then the scene again.</summary>
+    private static void Reload(PlayGame play, bool forcePlay)
+    {
+        LevelCreator.ForcePlay = forcePlay;
+        Kestrix.Game.Foundation.Events.OnReloadGame();
+        Kestrix.Engine.SceneManager.ReloadScene();
+        play.Step(2);
+    }
+}

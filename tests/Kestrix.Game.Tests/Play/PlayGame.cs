@@ -1,0 +1,186 @@
+using System.Numerics;
+using Kestrix.Engine;
+using Kestrix.Engine.Rendering;
+using Kestrix.Engine.Storage;
+using Kestrix.Game.Data;
+using Kestrix.Game.Play;
+using Kestrix.Game.Tests.Support;
+
+namespace Kestrix.Game.Tests.Play;
+
+/// <summary>Records what play asks of the other services; stands in for popups that hand control back.</summary>
+public sealed class RecordingServices : LoggedPlayServices
+{
+    public readonly List<string> Calls = new();
+    public bool TutorialPlaceDone = true;
+    public int Hints = 1;
+    public bool InterstitialOn;
+    /// <summary>When set, the gift popup keeps its "closed" callback here instead of closing at once.</summary>
+    public bool HoldGift;
+    public Action? GiftClosed;
+
+    public override bool IsTutorialPlaceDone => TutorialPlaceDone;
+    public override int HintQty => Hints;
+    public override void ShowHighlightTray() => Calls.Add("highlight tray");
+    public override void LevelStart(int level) => Calls.Add($"level start {level}");
+    public override void LevelStart(string levelName) => Calls.Add($"level start {levelName}");
+    public override void LevelFail(int level) => Calls.Add($"level fail {level}");
+    public override void LevelFail(string levelName) => Calls.Add($"level fail {levelName}");
+
+    public override void ReportEvent(string eventName, IReadOnlyDictionary<string, object> parameters)
+    {
+        var parts = parameters.Select(kv => FormattableString.Invariant($"{kv.Key}={kv.Value}"));
+        Calls.Add($"{eventName} {string.Join(' ', parts)}");
+    }
+
+    public override int GetIntValue(string key) => key == "enableInterMiddleLevel" && InterstitialOn ? 1 : 0;
+    public override bool IsInterstitialReady() => InterstitialOn;
+    public override bool canShowInterstitial => InterstitialOn;
+    public override void ShowInterstitial(Action onSuccess) { Calls.Add("interstitial"); onSuccess(); }
+    public override void InterstitialAdEvent(string placement) => Calls.Add($"interstitial event {placement}");
+
+    public override void ShowGiftPopup(Action closed)
+    {
+        Calls.Add("gift popup");
+        if (HoldGift) GiftClosed = closed;
+        else closed();
+    }
+
+    public override void OnFailPlaced() => Calls.Add("sound failPlaced");
+    public override void OnDropBrick() => Calls.Add("sound dropBrick");
+    public override void Haptic(HapticPreset preset) => Calls.Add($"haptic {preset}");
+    public override void ShowPopupTimeUp() => Calls.Add("popupTimeUp");
+    public override void ShowPopupFailed() => Calls.Add("popupFailed");
+    public override void ShowPopupChallengeFailed() => Calls.Add("popupChallengeFailed");
+    public override void ShowWinScreen() => Calls.Add("win screen");
+}
+
+/// <summary>Levels drawn as rows: a letter is an active cell of that colour, '.' an inactive cell.</summary>
+public static class Levels
+{
+    private static readonly Dictionary<char, Color> Palette = new()
+    {
+        ['R'] = Color.FromHex("#E53935"), ['Y'] = Color.FromHex("#FDD835"), ['B'] = Color.FromHex("#1E88E5"),
+        ['G'] = Color.FromHex("#43A047"), ['P'] = Color.FromHex("#8E24AA"), ['O'] = Color.FromHex("#FB8C00"),
+    };
+
+    public static Color ColorOf(char c) => Palette[c];
+
+    /// <summary>A template; each shape is a list of (row, column) points.</summary>
+    public static LevelTemplate Make(string name, string[] rows, float time, params (int R, int C)[][] shapes)
+    {
+        var t = new LevelTemplate { name = name, row = rows.Length, col = rows[0].Length, time = time };
+        t.itemSlots = new ItemSlot[t.row, t.col];
+        for (int r = 0; r < t.row; r++)
+            for (int c = 0; c < t.col; c++)
+                t.itemSlots[r, c] = rows[r][c] == '.' ? default : new ItemSlot(true, Palette[rows[r][c]]);
+        foreach (var s in shapes) t.blockDatas.Add(new BlockData(s.Select(p => new Vector2(p.R, p.C)).ToList()));
+        return t;
+    }
+
+    public static (int, int)[] P(params (int, int)[] points) => points;
+}
+
+/// <summary>
+/// The real game scene, headless, playing the given levels from the given stored level index, with recorded
+/// services and the finger driven like a person's.
+/// </summary>
+public sealed class PlayGame : IDisposable
+{
+    public GameHarness Game { get; }
+    public RecordingServices Services { get; } = new();
+    public LevelCreator Creator => LevelCreator.instance!;
+    private readonly LevelTemplate[] _levels;
+    private readonly bool _forcePlay;
+    private readonly bool _retry;
+    private readonly Action? _navigation;
+
+    public PlayGame(LevelTemplate[] levels, int currentLevel = 1, bool tutorialDone = true, bool forcePlay = true, bool retry = false, Action<RecordingServices>? setup = null, Action? navigation = null)
+    {
+        _navigation = navigation;
+        _levels = levels;
+        _forcePlay = forcePlay;
+        _retry = retry;
+        Services.TutorialPlaceDone = tutorialDone;
+        setup?.Invoke(Services);
+        Game = new GameHarness(boot: false);
+        Prefs.SetInt("current_level", currentLevel);
+        Prefs.SetInt("game_first_open", 0);
+        GameBoot.Starting += Inject;
+        try { GameBoot.Start(new GameOptions()); }
+        finally { GameBoot.Starting -= Inject; }
+    }
+
+    private void Inject(GameOptions _)
+    {
+        LevelCreator.levelCollection = new LevelCollection { levelTemplates = _levels.ToList() };
+        LevelCreator.isLoadLevel = true;
+        LevelCreator.ForcePlay = _forcePlay;
+        LevelCreator.isRetry = _retry;
+        PlayServices.Current = Services;
+        _navigation?.Invoke();
+    }
+
+    public void Dispose() => Game.Dispose();
+
+    public Camera Cam => Camera.Main!;
+
+    public void Step(int frames = 1) => Game.Host.Step(frames);
+
+    public void Seconds(float s) => Game.Host.StepSeconds(s);
+
+    /// <summary>Until selection is on and the shapes have settled in the tray.</summary>
+    public void WaitForPlay()
+    {
+        Step(); // the controller's start switches selection off first
+        Assert.True(Game.Host.RunUntil(() => Creator.shapeSelector!.Enabled, 600), "selection never came on");
+        Seconds(1.5f);
+    }
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The finger point that makes a held shape settle at level-local (x, y).</summary>
+    public Vector2 FingerFor(Shape shape, Vector2 local)
+    {
+        float s = Creator.level!.GetScaleX();
+        return ScreenOf(new Vector3(local.X * s, local.Y * s - shape.height * 0.5f - Shape.FingerLift, 0));
+    }
+
+    /// <summary>Presses on the shape's first cube; returns the shape the finger took, or null.</summary>
+    public Shape? Pick(Shape shape)
+    {
+        Game.Host.Press(ScreenOf(shape.shapeBlocks[0].Transform.Position));
+        Step();
+        return Creator.shapeSelector!.Held?.GetComponent<Shape>();
+    }
+
+    /// <summary>Picks the shape, carries it to level-local (x, y), holds until it settles, and lets go there.</summary>
+    public void DragTo(Shape shape, Vector2 local, Vector2? releaseAt = null)
+    {
+        var held = Pick(shape);
+        Assert.True(held == shape, $"the finger took {held?.shapeID.ToString() ?? "nothing"} instead of shape {shape.shapeID}");
+        var to = FingerFor(shape, local);
+        var from = Kestrix.Engine.Input.Finger.Position;
+        for (int i = 1; i <= 20; i++)
+        {
+            Game.Host.MoveTo(Vector2.Lerp(from, to, i / 20f));
+            Step();
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            Game.Host.MoveTo(to);
+            Step();
+        }
+        Game.Host.Release(releaseAt ?? to);
+        Step();
+    }
+
+    /// <summary>Level-local position of a shape moved by whole cells (dc right, dr down) from its solution.</summary>
+    public static Vector2 Shifted(Shape shape, int dc, int dr) => shape.originPosition + new Vector2(dc, -dr);
+
+    public List<string> Calls => Services.Calls;
+}

@@ -1,0 +1,115 @@
+using Kestrix.Desktop;
+
+namespace Kestrix.Window.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--size 12", "kestrix: --size: expected WxH, e.g. 540x960")]
+    [InlineData("--size 10x10", "kestrix: --size: expected WxH, e.g. 540x960")]
+    [InlineData("--size 540x", "kestrix: --size: expected WxH, e.g. 540x960")]
+    [InlineData("--frames -3", "kestrix: --frames: expected a number of frames, 1 or more")]
+    [InlineData("--frames ten", "kestrix: --frames: expected a number of frames, 1 or more")]
+    [InlineData("--seed 1.5", "kestrix: --seed: expected a whole number, e.g. 12345")]
+    [InlineData("--launch-extra notif", "kestrix: --launch-extra: expected K=V, e.g. message=notif")]
+    [InlineData("--remote-config-url ftp://x", "kestrix: --remote-config-url: expected an http or https address")]
+    [InlineData("--levels 3", "kestrix: --levels: only counts with --autoplay")]
+    [InlineData("--headless", "kestrix: --headless: give --frames N (or --autoplay, which ends on its own)")]
+    [InlineData("--screenshot a.png", "kestrix: --screenshot: give --frames N to say which frame to save")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "kestrix: --screenshot: needs a window; drop --headless")]
+    [InlineData("--scene nowhere", "kestrix: --scene: unknown scene \"nowhere\" (known: render-test)")]
+    public void BadOptionsGiveOneClearLine(string args, string expected)
+    {
+        Assert.Equal(LaunchOptions.Outcome.Error, LaunchOptions.Parse(args.Split(' '), out var o));
+        Assert.Equal(expected, o.Error);
+    }
+
+    [Fact]
+    public void UnknownOptionNamesItself()
+    {
+        Assert.Equal(LaunchOptions.Outcome.Error, LaunchOptions.Parse(new[] { "--colour", "red" }, out var o));
+        Assert.StartsWith("kestrix: ", o.Error);
+        Assert.Contains("--colour", o.Error);
+        Assert.DoesNotContain('\n', o.Error!);
+    }
+
+    [Fact]
+    public void GoodOptionsFillHostAndGameOptions()
+    {
+        var args = "--data-dir d --content c --size 800x600 --fullscreen --frames 120 --screenshot s.png --autoplay --levels 3 --seed -7 --launch-extra message=notif --launch-extra a=b=c --remote-config-url https://example.org/cfg"
+            .Split(' ');
+        Assert.Equal(LaunchOptions.Outcome.Run, LaunchOptions.Parse(args, out var o));
+        Assert.Equal(Path.GetFullPath("d"), o.Host.DataDir);
+        Assert.Equal(Path.GetFullPath("c"), o.Host.ContentDir);
+        Assert.Equal((800, 600), (o.Host.Width, o.Host.Height));
+        Assert.True(o.SizeGiven);
+        Assert.True(o.Host.FullScreen);
+        Assert.Equal(120, o.Host.Frames);
+        Assert.Equal(Path.GetFullPath("s.png"), o.Host.Screenshot);
+        Assert.True(o.Game.Autoplay);
+        Assert.Equal(3, o.Game.Levels);
+        Assert.Equal(-7, o.Host.Seed);
+        Assert.Equal("notif", o.Game.LaunchExtras["message"]);
+        Assert.Equal("b=c", o.Game.LaunchExtras["a"]);
+        Assert.Equal("https://example.org/cfg", o.Game.RemoteConfigUrl);
+        Assert.False(o.Headless);
+        Assert.Null(o.Scene);
+    }
+
+    [Fact]
+    public void DefaultsAreThePortraitWindowAndTheShippedContent()
+    {
+        Assert.Equal(LaunchOptions.Outcome.Run, LaunchOptions.Parse(Array.Empty<string>(), out var o));
+        Assert.Equal((540, 960), (o.Host.Width, o.Host.Height));
+        Assert.False(o.SizeGiven);
+        Assert.Equal(0, o.Host.Frames);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), o.Host.ContentDir);
+        Assert.Equal(Kestrix.Engine.Hosting.HostOptions.DefaultDataDir(), o.Host.DataDir);
+        Assert.Equal(LaunchOptions.Outcome.Help, LaunchOptions.Parse(new[] { "--help" }, out _));
+    }
+
+    [Fact]
+    public void ExecutableRejectsABadOptionWithOneLineOnStderr()
+    {
+        var run = Executable.Run(new[] { "--size", "12" }, underXvfb: false);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("kestrix: --size: expected WxH, e.g. 540x960", run.StdErr.TrimEnd());
+        Assert.Equal("", run.StdOut);
+    }
+
+    [Fact]
+    public void ExecutableRejectsAMissingContentFolder()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), "kestrix-no-content-" + Guid.NewGuid().ToString("N"));
+        var run = Executable.Run(new[] { "--headless", "--frames", "1", "--content", missing }, underXvfb: false);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"kestrix: {missing}: content folder not found", run.StdErr.TrimEnd());
+    }
+
+    [Fact]
+    public void HeadlessRunStepsTheGameAndQuits()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kestrix-headless-" + Guid.NewGuid().ToString("N"));
+        var run = Executable.Run(new[] { "--headless", "--frames", "600", "--data-dir", dir }, underXvfb: false);
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        Assert.Contains("quit after 600 frames", File.ReadAllText(Path.Combine(dir, "kestrix.log")));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void WindowPlacementRoundTripsAndIgnoresNonsense()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kestrix-placement-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Assert.Null(WindowPlacement.Load(dir));
+        new WindowPlacement { Width = 600, Height = 900, X = 40, Y = 30 }.Save(dir);
+        var back = WindowPlacement.Load(dir);
+        Assert.NotNull(back);
+        Assert.Equal((600, 900, 40, 30), (back.Width, back.Height, back.X, back.Y));
+        File.WriteAllText(Path.Combine(dir, WindowPlacement.FileName), "{ not json");
+        Assert.Null(WindowPlacement.Load(dir));
+        File.WriteAllText(Path.Combine(dir, WindowPlacement.FileName), """{ "width": 5, "height": 900, "x": 0, "y": 0 }""");
+        Assert.Null(WindowPlacement.Load(dir));
+        Directory.Delete(dir, true);
+    }
+}

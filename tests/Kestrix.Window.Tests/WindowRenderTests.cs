@@ -1,0 +1,146 @@
+using Xunit.Abstractions;
+
+namespace Kestrix.Window.Tests;
+
+/// <summary>
+/// The real executable renders the render-test scene in a window under Xvfb; the screenshot's pixels are
+/// checked against the scene's known layout (see RenderTestScene: 96 pixels a world unit from the centre,
+/// half a pixel a canvas unit, in a 540 x 960 window).
+/// </summary>
+public sealed class WindowRenderTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public WindowRenderTests(ITestOutputHelper output) => _output = output;
+
+    private static bool Skipped => Environment.GetEnvironmentVariable("KESTRIX_SKIP_WINDOW_TESTS") == "1";
+
+    private (Png Shot, string Log, Executable.Result Run) Render(string size)
+    {
+        if (Executable.FindOnPath("xvfb-run") == null)
+            Assert.Fail("xvfb-run is not installed: install xvfb (.ci/run does), or set KESTRIX_SKIP_WINDOW_TESTS=1 to skip window tests locally");
+        string dir = Path.Combine(Path.GetTempPath(), "kestrix-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "shots", "render-test.png");
+        var run = Executable.Run(new[] { "--scene", "render-test", "--frames", "60", "--screenshot", shot, "--data-dir", dir, "--size", size }, underXvfb: true);
+        _output.WriteLine(run.StdOut);
+        _output.WriteLine(run.StdErr);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.True(File.Exists(shot), "no screenshot at " + shot);
+        string log = File.ReadAllText(Path.Combine(dir, "kestrix.log"));
+        var png = Png.Read(shot);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return (png, log, run);
+    }
+
+    private static bool Dominant(Png png, int x, int y, char channel)
+    {
+        var (r, g, b) = png[x, y];
+        return channel switch
+        {
+            'r' => r > 150 && g < 90 && b < 90,
+            'g' => g > 150 && r < 90 && b < 90,
+            'b' => b > 150 && r < 90 && g < 120,
+            'y' => r > 150 && g > 150 && b < 90,
+            _ => false,
+        };
+    }
+
+    private static int Count(Png png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (match(r, g, b)) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void RenderTestSceneDrawsCubesPreviewAndChineseLabel()
+    {
+        if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
+        var (png, log, run) = Render("540x960");
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.Equal("", run.StdErr.Trim()); // raylib's and ALSA's chatter stays out of the console
+
+        // +X is right of centre: red at x +1.6, green at x -1.6.
+        Assert.True(Dominant(png, 424, 240, 'r'), $"expected red right of centre, got {png[424, 240]}");
+        Assert.True(Dominant(png, 116, 240, 'g'), $"expected green left of centre, got {png[116, 240]}");
+        // The near blue cube hides the middle of the far yellow one; the yellow shows around it.
+        Assert.True(Dominant(png, 270, 432, 'b'), $"expected the near blue cube, got {png[270, 432]}");
+        Assert.True(Dominant(png, 345, 432, 'y'), $"expected the far yellow cube, got {png[345, 432]}");
+        // The ghost cube blends: lighter than the background, far from white.
+        var (gr, gg, gb) = png[116, 624];
+        var (br, _, _) = png[116, 540];
+        Assert.InRange(gr, br + 30, 200);
+        Assert.True(Math.Abs(gr - gg) < 20 && Math.Abs(gr - gb) < 20, $"ghost should be grey, got {png[116, 624]}");
+
+        // The render-texture panel (45..245, 680..880) shows the teal background and the magenta cube.
+        int teal = Count(png, 45, 680, 245, 880, (r, g, b) => r < 40 && g is > 60 and < 120 && b is > 70 and < 130);
+        int magenta = Count(png, 45, 680, 245, 880, (r, g, b) => r > 80 && b > 80 && g < 60);
+        Assert.True(teal > 5000, $"preview background pixels: {teal}");
+        Assert.True(magenta > 3000, $"preview cube pixels: {magenta}");
+        // Upright: the cube's centre of mass sits near the panel's centre, and the dim bottom face is below it.
+        int magentaTop = Count(png, 45, 680, 245, 780, (r, g, b) => r > 80 && b > 80 && g < 60);
+        Assert.InRange(magentaTop, magenta / 4, magenta * 3 / 4);
+
+        // The label: white strokes on the dark blue panel (45..495, 40..120), four glyphs wide, with the shipped font.
+        Assert.Contains("font: fonts/kestrix-ui.otf with", log);
+        int ink = Count(png, 45, 40, 495, 120, (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(ink > 400, $"label pixels: {ink}");
+        var (pr, pg, pb) = png[60, 80];
+        Assert.True(pb > 60 && pr < 60 && pg < 60, $"label panel should be dark blue, got {png[60, 80]}");
+        int inkLeft = InkColumn(png, 40, 120, fromLeft: true), inkRight = InkColumn(png, 40, 120, fromLeft: false);
+        Assert.InRange(inkRight - inkLeft, 150, 260); // 4 glyphs of 50 px; "?" fallbacks would be far narrower
+        Assert.InRange((inkLeft + inkRight) / 2, 255, 285); // centred
+
+        // Radial fill 0.75 from the top, clockwise: the upper-left quarter stays orange, the rest is white.
+        Assert.True(IsWhite(png[430, 745]), $"upper-right quarter should be filled, got {png[430, 745]}");
+        Assert.True(IsWhite(png[360, 815]), $"lower-left quarter should be filled, got {png[360, 815]}");
+        var (or, og, ob) = png[360, 745];
+        Assert.True(or > 200 && og is > 100 and < 180 && ob < 60, $"upper-left quarter should be orange, got {png[360, 745]}");
+
+        // A readable texture keeps its rows from the top: red, green above blue, white (pixels 410..510, 530..630).
+        Assert.True(Dominant(png, 435, 555, 'r'), $"sprite top-left should be red, got {png[435, 555]}");
+        Assert.True(Dominant(png, 485, 555, 'g'), $"sprite top-right should be green, got {png[485, 555]}");
+        Assert.True(Dominant(png, 435, 605, 'b'), $"sprite bottom-left should be blue, got {png[435, 605]}");
+        Assert.True(IsWhite(png[485, 605]), $"sprite bottom-right should be white, got {png[485, 605]}");
+
+        // The mask (420..520 across) clips the cyan bar that would reach from 370 to 570.
+        static bool Cyan((byte R, byte G, byte B) c) => c.R < 80 && c.G > 180 && c.B > 180;
+        Assert.True(Cyan(png[470, 480]), $"bar inside the mask should show, got {png[470, 480]}");
+        Assert.False(Cyan(png[400, 480]), $"bar left of the mask should be clipped, got {png[400, 480]}");
+        Assert.False(Cyan(png[530, 480]), $"bar right of the mask should be clipped, got {png[530, 480]}");
+    }
+
+    [Fact]
+    public void WideWindowLetterboxesTheCanvas()
+    {
+        if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
+        // 960 x 960: the canvas is 540 x 960 pixels, centred, so its left edge is at x 210.
+        var (png, _, _) = Render("960x960");
+        Assert.Equal((960, 960), (png.Width, png.Height));
+        var (lr, lg, lb) = png[100, 80];
+        Assert.False(lb > 60 && lr < 60 && lg < 60, $"left of the canvas must not show the label panel, got {png[100, 80]}");
+        var (pr, pg, pb) = png[210 + 60, 80];
+        Assert.True(pb > 60 && pr < 60 && pg < 60, $"label panel expected inside the letterboxed canvas, got {png[270, 80]}");
+        // The 3D view fills the whole window: the red cube is still right of the window's centre.
+        Assert.True(Dominant(png, 480 + 154, 240, 'r'), $"expected red right of centre, got {png[634, 240]}");
+    }
+
+    private static bool IsWhite((byte R, byte G, byte B) c) => c.R > 230 && c.G > 230 && c.B > 230;
+
+    private static int InkColumn(Png png, int y0, int y1, bool fromLeft)
+    {
+        for (int i = 0; i < png.Width; i++)
+        {
+            int x = fromLeft ? i : png.Width - 1 - i;
+            for (int y = y0; y < y1; y++)
+                if (IsWhite(png[x, y])) return x;
+        }
+        return -1;
+    }
+}
