@@ -44,6 +44,7 @@ public sealed class AdOverlay : Component
     public string CountdownText => _countdownText.Text;
     public UiButton CloseButton => _closeButton;
     public UiButton PanelButton => _panelButton;
+    /// <summary>The banner's badge: a tap on it is a click on the banner.</summary>
     public UiButton BannerButton => _bannerButton;
     public Color BannerColor => _bannerImage.Color;
 
@@ -74,9 +75,21 @@ public sealed class AdOverlay : Component
         brt.AnchoredPosition = Vector2.Zero;
         _bannerImage = _banner.AddComponent<UiImage>();
         _bannerImage.Color = Color.Black;
-        _bannerButton = _banner.AddComponent<UiButton>();
+        // The bar lets touches through to the game (the play layout does not keep this strip free); only the
+        // badge at its end takes a tap, which counts as a click on the banner.
+        _bannerImage.RaycastTarget = false;
+        AddText(_banner.Transform, "BannerText", "AD  ·  Kestrix house banner", 40, new Color(1f, 0.85f, 0.2f, 1f), stretch: true);
+        var badge = GameObject.CreateUi("Badge", _banner.Transform);
+        var bart = badge.RectTransform!;
+        bart.AnchorMin = new Vector2(1, 0.5f);
+        bart.AnchorMax = new Vector2(1, 0.5f);
+        bart.Pivot = new Vector2(1, 0.5f);
+        bart.SizeDelta = new Vector2(110, 110);
+        bart.AnchoredPosition = new Vector2(-20, 0);
+        badge.AddComponent<UiImage>().Color = new Color(1f, 0.85f, 0.2f, 1f);
+        _bannerButton = badge.AddComponent<UiButton>();
         _bannerButton.OnClick += () => _bannerClicked?.Invoke();
-        AddText(_banner.Transform, "BannerText", "AD  ·  Kestrix house banner  ·  tap to learn more", 40, new Color(1f, 0.85f, 0.2f, 1f), stretch: true);
+        AddText(badge.Transform, "Label", "i", 64, Color.Black, stretch: true);
         _banner.SetActive(false);
 
         _fullScreen = GameObject.CreateUi("FullScreenAd", root);
