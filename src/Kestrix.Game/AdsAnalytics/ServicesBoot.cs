@@ -9,7 +9,8 @@ namespace Kestrix.Game.AdsAnalytics;
 
 /// <summary>
 /// Starts the app-wide services of a run before the first scene: the platform roles take the launch values,
-/// the notification check is put in place, then analytics, ads and remote configuration start in that order.
+/// the notification check is put in place, then analytics, ads and remote configuration start in that order, and play reaches them
+/// through its service seam.
 /// </summary>
 public static class ServicesBoot
 {
@@ -21,5 +22,6 @@ public static class ServicesBoot
         AnalyticsManager.Instance.Initialize();
         Advertisements.Instance.Initialize();
         RemoteConfigManager.Instance.Initialize();
+        AdsAnalyticsPlayServices.Install();
     }
 }

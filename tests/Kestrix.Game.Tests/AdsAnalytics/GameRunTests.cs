@@ -52,6 +52,21 @@ public sealed class GameRunTests
         Assert.True(Log.Contains("interstitial timer: 30"));
     }
 
+    [Fact]
+    public void TheMidLevelInterstitialOfAnAutoplayedRunCarriesTheServerTimer()
+    {
+        using var server = new LoopbackServer { Body = "{\"interstitialTimer\": 7}" };
+        using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 2, RemoteConfigUrl = server.Url });
+        Assert.True(game.Host.StepUntilReal(() => Kestrix.Engine.Application.QuitRequested, 60), string.Join(" | ", Log.Recent));
+
+        var lines = Log.Recent.ToList();
+        int dismissed = lines.IndexOf("Interstitial dismissed");
+        Assert.True(dismissed >= 0, "no interstitial was shown and closed");
+        Assert.Equal("interstitial timer: 7", lines[dismissed + 1]);
+        string metrics = File.ReadAllText(Path.Combine(game.DataDir, DesktopAppMetrics.FileName));
+        Assert.Contains("\"event\":\"interstitial_ad_showed\",\"params\":{\"placement\":\"middle_level\"}", metrics, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
