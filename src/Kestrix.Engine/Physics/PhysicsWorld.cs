@@ -13,7 +13,7 @@ namespace Kestrix.Engine.Physics;
 /// <see cref="PhysicsLoop"/>. The world exists while bodies do; when the last one goes (a scene unload) it is
 /// dropped, so each scene starts from a fresh, reproducible world. Queries see transforms as they are now.
 /// </summary>
-public static class Physics
+public static partial class Physics
 {
     private static World? _world;
     private static readonly List<PhysicsBody> Bodies = new();
