@@ -238,7 +238,7 @@ public sealed class DesktopAdNetwork : IMediationNetwork, IAppOpenAdNetwork, IPl
             overlay.AutoClose = _network.AutoClose;
             Log.Info("house ads: showing an app-open ad");
             overlay.ShowFullScreen("House ad · welcome back", _network._settings.appOpenCountdown, closeWaitsForCountdown: false,
-                "{0}", "", null, () => _network.Raise(() => Closed?.Invoke()), null);
+                "Ad · {0} s", "Tap Close to play", null, () => _network.Raise(() => Closed?.Invoke()), null);
             _network.Raise(() => Presented?.Invoke());
             _network.Raise(() => ImpressionRecorded?.Invoke());
             _network.Raise(() => Paid?.Invoke("USD", 1500));

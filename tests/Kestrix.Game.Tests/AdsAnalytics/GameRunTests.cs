@@ -67,6 +67,22 @@ public sealed class GameRunTests
         Assert.Contains("\"event\":\"interstitial_ad_showed\",\"params\":{\"placement\":\"middle_level\"}", metrics, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void TheLogCarriesNoKeyOrToken()
+    {
+        string log;
+        using (var game = new GameHarness(new GameOptions()))
+        {
+            Assert.True(game.Host.StepUntilReal(() => Log.Contains("Banner ad loaded") && Log.Contains("Received Registration Token")));
+            Assert.Contains(Log.Recent, l => l.StartsWith("attribution: started (", StringComparison.Ordinal));
+            log = File.ReadAllText(Path.Combine(game.DataDir, "kestrix.log"));
+        }
+        var ads = Resources.Load<AdSettings>(Advertisements.SettingsPath);
+        var analytics = Resources.Load<Kestrix.Analytics.AnalyticSettings>(Kestrix.Analytics.AnalyticsManager.SettingsPath);
+        Assert.DoesNotContain(ads.mediationSdkKeyAndroid, log, StringComparison.Ordinal);
+        Assert.DoesNotContain(analytics.attributionAppTokenAndroid, log, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
