@@ -9,9 +9,10 @@ namespace Kestrix.Game.Platform;
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> Queue = new();
+    private static readonly ConcurrentQueue<(int Generation, Action Action)> Queue = new();
+    private static int _generation;
 
-    public static void Post(Action action) => Queue.Enqueue(action);
+    public static void Post(Action action) => Queue.Enqueue((Volatile.Read(ref _generation), action));
 
     public static int Pending => Queue.Count;
 
@@ -20,9 +21,11 @@ public static class MainThread
     {
         // Bounded by what is queued now, so an action that posts again runs next frame, not in a loop.
         int n = Queue.Count;
-        for (int i = 0; i < n && Queue.TryDequeue(out var action); i++)
+        int generation = Volatile.Read(ref _generation);
+        for (int i = 0; i < n && Queue.TryDequeue(out var item); i++)
         {
-            try { action(); }
+            if (item.Generation != generation) continue;
+            try { item.Action(); }
             catch (Exception e) { Log.Error($"main-thread continuation failed: {e.Message}", e); }
         }
     }
@@ -31,14 +34,20 @@ public static class MainThread
     public static Task ContinueWithOnMainThread<T>(this T task, Action<T> continuation) where T : Task
     {
         PlatformHost.Ensure();
+        int generation = Volatile.Read(ref _generation);
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        task.ContinueWith(_ => Post(() =>
+        task.ContinueWith(_ => Queue.Enqueue((generation, () =>
         {
             try { continuation(task); }
             finally { done.TrySetResult(); }
-        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        })), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return done.Task;
     }
 
-    internal static void Reset() => Queue.Clear();
+    /// <summary>Forgets what is queued; work still running elsewhere and posting later is dropped too (a fresh process).</summary>
+    internal static void Reset()
+    {
+        Interlocked.Increment(ref _generation);
+        Queue.Clear();
+    }
 }
