@@ -41,6 +41,7 @@ public static class Program
         new RenderBench(),
         new ContentBench(),
         new PlayBench(),
+        new AdsBench(),
     };
 
     public static int Main(string[] args)

@@ -158,6 +158,7 @@ public sealed class AdOverlay : Component
         _closed = closed;
         _clicked = clicked;
         _closeButton.Interactable = !closeWaitsForCountdown;
+        _shownSeconds = -1;
         _fullScreen.SetActive(true);
         ShowCountdown();
         if (_left <= 0) FinishCountdown();
@@ -208,8 +209,16 @@ public sealed class AdOverlay : Component
         done?.Invoke();
     }
 
-    private void ShowCountdown() =>
-        _countdownText.Text = string.Format(CultureInfo.InvariantCulture, _countdownFormat, (int)MathF.Ceiling(_left - 1e-4f));
+    private int _shownSeconds = -1;
+
+    // The text changes once a second; build it only then.
+    private void ShowCountdown()
+    {
+        int seconds = (int)MathF.Ceiling(_left - 1e-4f);
+        if (seconds == _shownSeconds && _countdownText.Text.Length > 0) return;
+        _shownSeconds = seconds;
+        _countdownText.Text = string.Format(CultureInfo.InvariantCulture, _countdownFormat, seconds);
+    }
 
     internal static void Reset() => _instance = null;
 }

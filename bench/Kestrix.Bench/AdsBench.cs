@@ -1,0 +1,71 @@
+using System.Numerics;
+using Kestrix.Ads;
+using Kestrix.Analytics;
+using Kestrix.Engine;
+using Kestrix.Engine.Hosting;
+using Kestrix.Engine.Physics;
+using Kestrix.Engine.Rendering;
+using Kestrix.Game;
+using Kestrix.Game.Foundation;
+using Kestrix.Game.Platform;
+
+namespace Kestrix.Bench;
+
+/// <summary>
+/// The ad and analytics layer on the real game: a frame with a house ad on screen, one app-metrics event
+/// (written and flushed to its file), one game-analytics event (buffered), and an object-detector sphere
+/// query over a 10 x 10 board of boxes.
+/// </summary>
+public sealed class AdsBench : IBenchmark
+{
+    public string Name => "ads";
+
+    public void Run(BenchContext ctx)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "kestrix-bench-ads-" + Guid.NewGuid().ToString("N"));
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        if (!Directory.Exists(content)) content = FindContent();
+        try
+        {
+            using var host = new HeadlessHost(dataDir, content);
+            GameBoot.Start(new GameOptions());
+            var ads = Advertisements.Instance;
+            if (!host.RunUntil(ads.IsInterstitialReady, 600)) throw new InvalidOperationException("no interstitial loaded");
+            ads.ShowInterstitial(null);
+            host.Step(2);
+            int frames = ctx.Quick ? 60 : 600;
+            var (ms, bytes) = ctx.Measure(host.Step, frames, warmup: 30);
+            ctx.Report("ads: frame with an ad on screen", ms, "ms");
+            ctx.Report("ads: frame allocations with an ad on screen", bytes, "bytes");
+
+            var analytics = AnalyticsManager.Instance;
+            int events = ctx.Quick ? 50 : 500;
+            var metrics = ctx.Measure(() => analytics.ReportEvent("bench", new Dictionary<string, object> { ["level"] = 3 }), events, warmup: 5);
+            ctx.Report("ads: app-metrics event written and flushed", metrics.Ms, "ms");
+            var progression = ctx.Measure(() => PlatformServices.GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, "level_3"), events, warmup: 5);
+            ctx.Report("ads: game-analytics event buffered", progression.Ms, "ms");
+
+            for (int r = 0; r < 10; r++)
+                for (int c = 0; c < 10; c++)
+                {
+                    var go = new GameObject("cell") { Layer = Layers.NameToLayer("Board") };
+                    go.Transform.LocalPosition = new Vector3(c, -r, 0);
+                    go.AddComponent<BoxCollider>();
+                }
+            int mask = Layers.GetMask("Board");
+            var query = ctx.Measure(() => ObjectDetector.GetObject(ObjectDetector.Form.Sphere, new Vector3(4.5f, -4.5f, 0), new Vector3(1.2f, 0, 0), mask), ctx.Quick ? 20 : 200, warmup: 5);
+            ctx.Report("ads: sphere overlap over 100 boxes", query.Ms, "ms");
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static string FindContent()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Kestrix.sln"))) dir = dir.Parent;
+        return dir == null ? "content" : Path.Combine(dir.FullName, "content");
+    }
+}
