@@ -34,6 +34,7 @@ public sealed class AdOverlay : Component
     private Action? _countdownDone;
     private Action? _closed;
     private Action? _clicked;
+    private Action? _bannerClicked;
 
     /// <summary>The built-in player closes each ad as soon as its countdown has run out.</summary>
     public bool AutoClose { get; set; }
@@ -126,8 +127,6 @@ public sealed class AdOverlay : Component
         AddText(close.Transform, "Label", "Close", 48, Color.Black, stretch: true);
         _fullScreen.SetActive(false);
     }
-
-    private Action? _bannerClicked;
 
     private static UiText AddText(Transform parent, string name, string text, float size, Color color, bool stretch = false)
     {
