@@ -42,7 +42,7 @@ public sealed class AdsBench : IBenchmark
             int events = ctx.Quick ? 50 : 500;
             var metrics = ctx.Measure(() => analytics.ReportEvent("bench", new Dictionary<string, object> { ["level"] = 3 }), events, warmup: 5);
             ctx.Report("ads: app-metrics event written and flushed", metrics.Ms, "ms");
-            var progression = ctx.Measure(() => PlatformServices.GameAnalytics.NewProgressionEvent(ProgressionStatus.Start, "level_3"), events, warmup: 5);
+            var progression = ctx.Measure(() => PlatformServices.GameAnalytics.ProgressionEvent(ProgressionStatus.Start, "level_3"), events, warmup: 5);
             ctx.Report("ads: game-analytics event buffered", progression.Ms, "ms");
 
             for (int r = 0; r < 10; r++)

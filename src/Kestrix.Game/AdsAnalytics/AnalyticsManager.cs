@@ -100,13 +100,13 @@ public sealed class AnalyticsManager : Component
 
     private static void Progression(ProgressionStatus status, string metricsEvent, int level)
     {
-        GameAnalytics.NewProgressionEvent(status, "level_" + level.ToString(CultureInfo.InvariantCulture));
+        GameAnalytics.ProgressionEvent(status, "level_" + level.ToString(CultureInfo.InvariantCulture));
         SendMetrics(metricsEvent, new Dictionary<string, object> { ["level"] = level });
     }
 
     private static void Progression(ProgressionStatus status, string metricsEvent, string level)
     {
-        GameAnalytics.NewProgressionEvent(status, "level_" + level);
+        GameAnalytics.ProgressionEvent(status, "level_" + level);
         SendMetrics(metricsEvent, new Dictionary<string, object> { ["level"] = level });
     }
 
@@ -117,11 +117,11 @@ public sealed class AnalyticsManager : Component
         switch (adAction)
         {
             case VideoAdAction.Show:
-                GameAnalytics.NewAdEvent(AdAction.Show, AdType.RewardedVideo, Ads.Advertisements.MediationSdkName, placement);
+                GameAnalytics.AdEvent(AdAction.Show, AdType.RewardedVideo, Ads.Advertisements.MediationSdkName, placement);
                 SendMetrics("rewarded_ad_showed", new Dictionary<string, object> { ["placement"] = placement });
                 break;
             case VideoAdAction.RewardReceived:
-                GameAnalytics.NewAdEvent(AdAction.RewardReceived, AdType.RewardedVideo, Ads.Advertisements.MediationSdkName, placement);
+                GameAnalytics.AdEvent(AdAction.RewardReceived, AdType.RewardedVideo, Ads.Advertisements.MediationSdkName, placement);
                 SendMetrics("rewarded_ad_received", new Dictionary<string, object> { ["placement"] = placement });
                 break;
         }
@@ -129,7 +129,7 @@ public sealed class AnalyticsManager : Component
 
     public void InterstitialAdEvent(string placement)
     {
-        GameAnalytics.NewAdEvent(AdAction.Show, AdType.Interstitial, Ads.Advertisements.MediationSdkName, placement);
+        GameAnalytics.AdEvent(AdAction.Show, AdType.Interstitial, Ads.Advertisements.MediationSdkName, placement);
         SendMetrics("interstitial_ad_showed", new Dictionary<string, object> { ["placement"] = placement });
     }
 

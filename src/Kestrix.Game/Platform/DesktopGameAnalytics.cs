@@ -31,13 +31,13 @@ public sealed class DesktopGameAnalytics : IGameAnalyticsSdk, IPlatformTickable
         Log.Info("game analytics: started");
     }
 
-    public void NewProgressionEvent(ProgressionStatus status, string progression)
+    public void ProgressionEvent(ProgressionStatus status, string progression)
     {
         if (!Started()) return;
         _file.Add("progression", new Dictionary<string, object> { ["status"] = status.ToString(), ["progression"] = progression });
     }
 
-    public void NewAdEvent(AdAction action, AdType adType, string adSdkName, string placement)
+    public void AdEvent(AdAction action, AdType adType, string adSdkName, string placement)
     {
         if (!Started()) return;
         _file.Add("ad", new Dictionary<string, object>

@@ -48,8 +48,8 @@ public enum AdType { RewardedVideo, Interstitial }
 public interface IGameAnalyticsSdk
 {
     void Initialize();
-    void NewProgressionEvent(ProgressionStatus status, string progression);
-    void NewAdEvent(AdAction action, AdType adType, string adSdkName, string placement);
+    void ProgressionEvent(ProgressionStatus status, string progression);
+    void AdEvent(AdAction action, AdType adType, string adSdkName, string placement);
 }
 
 /// <summary>App metrics: named events with or without a parameter map, buffered until sent.</summary>

@@ -96,8 +96,8 @@ public sealed class RecordingAnalytics : IGameAnalyticsSdk, IAppMetricsSdk
     public int Initializations;
 
     public void Initialize() => Initializations++;
-    public void NewProgressionEvent(ProgressionStatus status, string progression) => GameAnalytics.Add($"progression {status} {progression}");
-    public void NewAdEvent(AdAction action, AdType adType, string adSdkName, string placement) => GameAnalytics.Add($"ad {action} {adType} {adSdkName} {placement}");
+    public void ProgressionEvent(ProgressionStatus status, string progression) => GameAnalytics.Add($"progression {status} {progression}");
+    public void AdEvent(AdAction action, AdType adType, string adSdkName, string placement) => GameAnalytics.Add($"ad {action} {adType} {adSdkName} {placement}");
 
     public void ReportEvent(string message) => AppMetrics.Add(message);
 
