@@ -9,8 +9,8 @@ namespace Kestrix.Game.AdsAnalytics;
 
 /// <summary>
 /// Starts the app-wide services of a run before the first scene: the platform roles take the launch values,
-/// the notification check is put in place, then analytics, ads and remote configuration start in that order, and play reaches them
-/// through its service seam.
+/// the notification check is put in place, then analytics, ads, remote configuration and the material
+/// collection start in that order, and play reaches the first three through its service seam.
 /// </summary>
 public static class ServicesBoot
 {
@@ -22,6 +22,7 @@ public static class ServicesBoot
         AnalyticsManager.Instance.Initialize();
         Advertisements.Instance.Initialize();
         RemoteConfigManager.Instance.Initialize();
+        Data.MaterialsManager.Initialize();
         AdsAnalyticsPlayServices.Install();
     }
 }
