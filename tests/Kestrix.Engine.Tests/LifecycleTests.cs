@@ -130,6 +130,38 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(0, Routines.Count);
     }
 
+    private sealed class Starter : Behaviour
+    {
+        public int Steps;
+        private bool _began;
+
+        private System.Collections.IEnumerator Count()
+        {
+            while (true)
+            {
+                Steps++;
+                yield return null;
+            }
+        }
+
+        protected override void Update()
+        {
+            if (_began) return;
+            _began = true;
+            StartRoutine(Count());
+        }
+    }
+
+    [Fact]
+    public void ARoutineStartedDuringUpdateResumesFromTheNextFrame()
+    {
+        var s = new GameObject("s").AddComponent<Starter>();
+        Host.Step();
+        Assert.Equal(1, s.Steps);
+        Host.Step(3);
+        Assert.Equal(4, s.Steps);
+    }
+
     [Fact]
     public void TimersRepeatOnGameTimeAndPauseAtTimeScaleZero()
     {

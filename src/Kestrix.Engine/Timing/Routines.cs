@@ -59,7 +59,13 @@ public sealed class Routine : IOwnedTicker
 {
     internal readonly Component? Owner;
     Component? IOwnedTicker.Owner => Owner;
-    void IOwnedTicker.Advance() => Step();
+    private readonly int _startFrame = Time.FrameCount;
+
+    // The first step ran when the routine was started; the frame's routine pass resumes it from the next frame.
+    void IOwnedTicker.Advance()
+    {
+        if (_startFrame != Time.FrameCount) Step();
+    }
     private readonly Stack<IEnumerator> _stack = new();
     private Wait? _wait;
     private Routine? _waitRoutine;

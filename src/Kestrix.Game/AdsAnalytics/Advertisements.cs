@@ -186,15 +186,9 @@ public sealed class Advertisements : Component
     {
         float timer = RemoteConfigManager.GetIntValue("interstitialTimer");
         Log.Info("interstitial timer: " + timer.ToString(CultureInfo.InvariantCulture));
-        int lastFrame = -1;
         while (timer > 0)
         {
-            // A routine started from an update is stepped again by the frame's routine pass; count each frame once.
-            if (lastFrame != Time.FrameCount)
-            {
-                lastFrame = Time.FrameCount;
-                timer -= Time.DeltaTime;
-            }
+            timer -= Time.DeltaTime;
             yield return null;
         }
         canShowInterstitial = true;

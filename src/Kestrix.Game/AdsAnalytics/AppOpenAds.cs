@@ -79,20 +79,14 @@ public sealed class AppOpenAds : Component
     private IEnumerator ShowAtLaunch()
     {
         float elapsed = 0;
-        int lastFrame = -1;
         while (true)
         {
-            if (lastFrame != Time.FrameCount)
+            if (elapsed >= LaunchWindowSeconds) yield break;
+            elapsed += Time.UnscaledDeltaTime;
+            if (CanShowAd())
             {
-                // A routine started from an update is stepped again by the frame's routine pass; count each frame once.
-                lastFrame = Time.FrameCount;
-                if (elapsed >= LaunchWindowSeconds) yield break;
-                elapsed += Time.UnscaledDeltaTime;
-                if (CanShowAd())
-                {
-                    Show();
-                    yield break;
-                }
+                Show();
+                yield break;
             }
             yield return null;
         }
