@@ -76,8 +76,8 @@ public sealed class AdOverlay : Component
         brt.AnchoredPosition = Vector2.Zero;
         _bannerImage = _banner.AddComponent<UiImage>();
         _bannerImage.Color = Color.Black;
-        // The bar lets touches through to the game (the play layout does not keep this strip free); only the
-        // badge at its end takes a tap, which counts as a click on the banner.
+        // The bar lets touches through, so a shape resting at the tray's edge stays reachable; only the badge
+        // at its end takes a tap, which counts as a click on the banner.
         _bannerImage.RaycastTarget = false;
         AddText(_banner.Transform, "BannerText", "AD  ·  Kestrix house banner", 40, new Color(1f, 0.85f, 0.2f, 1f), stretch: true);
         var badge = GameObject.CreateUi("Badge", _banner.Transform);

@@ -23,16 +23,19 @@ public static class GameSceneBuilder
     public const float PlayCameraY = -18f;
     public const float CameraZ = -20f;
 
-    /// <summary>Tray floor: centre and inner size in world x, y; its top face is at world z -2.5.</summary>
-    public static readonly Vector2 TrayCenter = new(0, -12f);
-    public static readonly Vector2 TraySize = new(12.6f, 8.6f);
+    /// <summary>
+    /// Tray floor: centre and inner size in world x, y; its top face is at world z -2.5. The floor ends above
+    /// the bottom strip of the view (about y -15.1 on a 9:16 window), where a banner advert sits.
+    /// </summary>
+    public static readonly Vector2 TrayCenter = new(0, -11.2f);
+    public static readonly Vector2 TraySize = new(12.6f, 7.8f);
     public const float TrayTopZ = -2.5f;
 
     /// <summary>Six spawn points over the tray: three across, two down.</summary>
     public static readonly Vector3[] SpawnPoints =
     {
-        new(-3.7f, -9.9f, -3f), new(0f, -9.9f, -3f), new(3.7f, -9.9f, -3f),
-        new(-3.7f, -14.1f, -3f), new(0f, -14.1f, -3f), new(3.7f, -14.1f, -3f),
+        new(-3.7f, -9.3f, -3f), new(0f, -9.3f, -3f), new(3.7f, -9.3f, -3f),
+        new(-3.7f, -13.1f, -3f), new(0f, -13.1f, -3f), new(3.7f, -13.1f, -3f),
     };
 
     public static void Build()
