@@ -31,9 +31,13 @@ public class Text : Node
     /// <summary>What the label shows now.</summary>
     public string Shown => GetComponent<UiText>()?.Text ?? "";
 
+    private static readonly List<UiText> Widgets = new();
+
     protected virtual void Show(string s)
     {
-        var widgets = GameObject.GetComponents<UiText>();
-        foreach (var w in widgets) w.Text = s;
+        Widgets.Clear();
+        GameObject.GetComponents(Widgets);
+        for (int i = 0; i < Widgets.Count; i++) Widgets[i].Text = s;
+        Widgets.Clear();
     }
 }

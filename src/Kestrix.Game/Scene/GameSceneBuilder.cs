@@ -52,6 +52,7 @@ public static class GameSceneBuilder
         var confetti = BuildConfetti(mainCamera);
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
         Canvas.Create("Canvas");
+        PlayHud.Build();
         if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();
     }
 
