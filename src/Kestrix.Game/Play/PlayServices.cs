@@ -82,8 +82,14 @@ public class LoggedPlayServices : IPlayServices
     public virtual void OnBrickFall() => Log.Info("sound: fallBrick");
     public virtual void Haptic(HapticPreset preset) => Log.Info($"haptic: {preset}");
 
-    public virtual bool IsTutorialPlaceDone => Prefs.GetInt("IsTutPlaceDone", 0) == 1;
-    public virtual void ShowHighlightTray() => Log.Info("tutorial: highlight tray");
+    public virtual bool IsTutorialPlaceDone => Data.StoredKeys.TutPlaceDone.IsSet;
+
+    /// <summary>Without the guided tutorial, the tray highlight stands for its tap-to-continue: the countdown starts at once.</summary>
+    public virtual void ShowHighlightTray()
+    {
+        Log.Info("tutorial: highlight tray");
+        LevelCreator.instance?.StartCountDown();
+    }
 
     public virtual int HintQty => Prefs.GetInt("hint_qty", 1);
     public virtual bool showGift { get; set; }
@@ -123,5 +129,17 @@ public class LoggedPlayServices : IPlayServices
     public virtual void ShowPopupTimeUp() => Log.Info("screen: would open popupTimeUp");
     public virtual void ShowPopupFailed() => Log.Info("screen: would open popupFailed");
     public virtual void ShowPopupChallengeFailed() => Log.Info("screen: would open popupChallengeFailed");
-    public virtual void ShowWinScreen() => Log.Info("screen: would open win screen");
+    /// <summary>
+    /// Logs the screen that would open. Winning the first main level also counts as finishing the placing
+    /// tutorial, so later levels let a wrongly dropped shape rest on the board.
+    /// </summary>
+    public virtual void ShowWinScreen()
+    {
+        Log.Info("screen: would open win screen");
+        if (LevelCreator.CurrentLevel == 0 && Data.LevelManager.currentLevelMode == Data.LevelMode.Normal && !Data.StoredKeys.TutPlaceDone.IsSet)
+        {
+            Data.StoredKeys.TutPlaceDone.Mark();
+            Log.Info("tutorial: placing tutorial done");
+        }
+    }
 }

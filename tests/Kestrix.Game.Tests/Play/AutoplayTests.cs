@@ -14,5 +14,20 @@ public sealed class AutoplayTests
         Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 7200), string.Join("\n", Log.Recent));
         var first = LevelCreator.levelCollection!.GetLevelTemplate(0);
         Assert.True(first.IsUnlocked());
+        Assert.Equal(1, Prefs.GetInt("IsTutPlaceDone"));
+    }
+
+    [Fact]
+    public void FirstLaunchStartsLevelOneAndItsCountdown()
+    {
+        using var game = new GameHarness();
+        game.Host.StepSeconds(2.4f);
+        var creator = LevelCreator.instance!;
+        Assert.Equal(0, LevelCreator.CurrentLevel);
+        Assert.False(creator.IsStartCountdown);
+        game.Host.StepSeconds(0.2f);
+        Assert.True(creator.IsStartCountdown);
+        Assert.True(creator.countTime!.IsRunning);
+        Assert.Equal(0, Prefs.GetInt("game_first_open", 1));
     }
 }
