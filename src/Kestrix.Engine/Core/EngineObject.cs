@@ -50,6 +50,14 @@ public abstract class EngineObject
         go.Transform.Root.GameObject._keepAcrossLoads = true;
     }
 
+    /// <summary>A new object named <paramref name="name"/> that survives scene loads, carrying a fresh T (managers made on first use).</summary>
+    public static T CreateKept<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        DontDestroyOnLoad(go);
+        return go.AddComponent<T>();
+    }
+
     /// <summary>Builds a fresh copy of a template under <paramref name="parent"/> (or at the scene root).</summary>
     public static GameObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
 

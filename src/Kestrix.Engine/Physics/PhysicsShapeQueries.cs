@@ -16,15 +16,7 @@ public static partial class Physics
     {
         results.Clear();
         if (!ValidExtents(halfExtents)) return 0;
-        var query = SupportPrimitives.CreateBox(PhysicsBody.ToJ(halfExtents));
-        var qPos = PhysicsBody.ToJ(center);
-        var qRot = JQuaternion.Identity;
-        foreach (var c in QueryColliders(layerMask))
-        {
-            WorldBox(c, out var box, out var rot, out var pos);
-            if (NarrowPhase.Overlap(box, query, rot, qRot, pos, qPos)) results.Add(c);
-        }
-        return results.Count;
+        return Overlap(SupportPrimitives.CreateBox(PhysicsBody.ToJ(halfExtents)), center, layerMask, results);
     }
 
     /// <summary>Every enabled box on <paramref name="layerMask"/> that overlaps the sphere, into <paramref name="results"/> (cleared first).</summary>
@@ -32,7 +24,12 @@ public static partial class Physics
     {
         results.Clear();
         if (!(radius > 0) || !float.IsFinite(radius)) return 0;
-        var query = SupportPrimitives.CreateSphere(radius);
+        return Overlap(SupportPrimitives.CreateSphere(radius), center, layerMask, results);
+    }
+
+    private static int Overlap<T>(T query, Vector3 center, int layerMask, List<BoxCollider> results)
+        where T : struct, ISupportMappable
+    {
         var qPos = PhysicsBody.ToJ(center);
         var qRot = JQuaternion.Identity;
         foreach (var c in QueryColliders(layerMask))

@@ -41,9 +41,8 @@ public sealed class Advertisements : Component
         get
         {
             if (instance != null) return instance;
-            go = new GameObject("Advertisements");
-            DontDestroyOnLoad(go);
-            instance = go.AddComponent<Advertisements>();
+            instance = CreateKept<Advertisements>("Advertisements");
+            go = instance.GameObject;
             return instance;
         }
     }

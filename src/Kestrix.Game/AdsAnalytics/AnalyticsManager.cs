@@ -36,9 +36,7 @@ public sealed class AnalyticsManager : Component
         get
         {
             if (instance != null) return instance;
-            var go = new GameObject("AnalyticsManager");
-            instance = go.AddComponent<AnalyticsManager>();
-            DontDestroyOnLoad(go);
+            instance = CreateKept<AnalyticsManager>("AnalyticsManager");
             return instance;
         }
     }

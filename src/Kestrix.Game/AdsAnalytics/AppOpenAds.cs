@@ -31,9 +31,8 @@ public sealed class AppOpenAds : Component
         get
         {
             if (instance != null) return instance;
-            go = new GameObject("AppOpenAds");
-            DontDestroyOnLoad(go);
-            instance = go.AddComponent<AppOpenAds>();
+            instance = CreateKept<AppOpenAds>("AppOpenAds");
+            go = instance.GameObject;
             return instance;
         }
     }

@@ -32,9 +32,7 @@ public sealed class RemoteConfigManager : Component
         get
         {
             if (instance != null) return instance;
-            var go = new GameObject("RemoteConfigManager");
-            instance = go.AddComponent<RemoteConfigManager>();
-            DontDestroyOnLoad(go);
+            instance = CreateKept<RemoteConfigManager>("RemoteConfigManager");
             return instance;
         }
     }
