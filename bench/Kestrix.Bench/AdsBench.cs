@@ -35,15 +35,15 @@ public sealed class AdsBench : IBenchmark
             host.Step(2);
             int frames = ctx.Quick ? 60 : 600;
             var (ms, bytes) = ctx.Measure(host.Step, frames, warmup: 30);
-            ctx.Report("ads: frame with an ad on screen", ms, "ms");
-            ctx.Report("ads: frame allocations with an ad on screen", bytes, "bytes");
+            ctx.Report("ads_frame_with_ad_time", ms, "ms");
+            ctx.Report("ads_frame_with_ad_alloc", bytes, "bytes");
 
             var analytics = AnalyticsManager.Instance;
             int events = ctx.Quick ? 50 : 500;
             var metrics = ctx.Measure(() => analytics.ReportEvent("bench", new Dictionary<string, object> { ["level"] = 3 }), events, warmup: 5);
-            ctx.Report("ads: app-metrics event written and flushed", metrics.Ms, "ms");
+            ctx.Report("ads_app_metrics_event_flushed", metrics.Ms, "ms");
             var progression = ctx.Measure(() => PlatformServices.GameAnalytics.ProgressionEvent(ProgressionStatus.Start, "level_3"), events, warmup: 5);
-            ctx.Report("ads: game-analytics event buffered", progression.Ms, "ms");
+            ctx.Report("ads_game_analytics_event_buffered", progression.Ms, "ms");
 
             for (int r = 0; r < 10; r++)
                 for (int c = 0; c < 10; c++)
@@ -54,7 +54,7 @@ public sealed class AdsBench : IBenchmark
                 }
             int mask = Layers.GetMask("Board");
             var query = ctx.Measure(() => ObjectDetector.GetObject(ObjectDetector.Form.Sphere, new Vector3(4.5f, -4.5f, 0), new Vector3(1.2f, 0, 0), mask), ctx.Quick ? 20 : 200, warmup: 5);
-            ctx.Report("ads: sphere overlap over 100 boxes", query.Ms, "ms");
+            ctx.Report("ads_sphere_overlap_100_boxes", query.Ms, "ms");
         }
         finally
         {
