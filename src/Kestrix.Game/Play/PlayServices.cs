@@ -75,11 +75,27 @@ public static class PlayServices
 /// </summary>
 public class LoggedPlayServices : IPlayServices
 {
-    public virtual void OnHoldBrick() => Log.Info("sound: holdBrick");
-    public virtual void OnPlaced() => Log.Info("sound: placed");
-    public virtual void OnFailPlaced() => Log.Info("sound: failPlaced");
-    public virtual void OnDropBrick() => Log.Info("sound: dropBrick");
-    public virtual void OnBrickFall() => Log.Info("sound: fallBrick");
+    private Data.SoundCollection? _sounds;
+    private bool _soundsLoaded;
+
+    public virtual void OnHoldBrick() => Play("holdBrick", s => s.holdBrick);
+    public virtual void OnPlaced() => Play("placed", s => s.placed);
+    public virtual void OnFailPlaced() => Play("failPlaced", s => s.failPlaced);
+    public virtual void OnDropBrick() => Play("dropBrick", s => s.dropBrick);
+    public virtual void OnBrickFall() => Play("fallBrick", s => s.fallBrick);
+
+    /// <summary>Logs the sound and plays its clip from the sound collection while sound effects are on.</summary>
+    private void Play(string name, Func<Data.SoundCollection, Kestrix.Engine.Audio.AudioClip?> pick)
+    {
+        Log.Info("sound: " + name);
+        if (!Data.StoredKeys.SoundOn.IsSet) return;
+        if (!_soundsLoaded)
+        {
+            _soundsLoaded = true;
+            _sounds = Resources.TryLoad<Data.SoundCollection>(Data.ContentPaths.SoundCollection);
+        }
+        if (_sounds != null) Kestrix.Engine.Audio.AudioPlayer.PlayOneShot(pick(_sounds));
+    }
     public virtual void Haptic(HapticPreset preset) => Log.Info($"haptic: {preset}");
 
     public virtual bool IsTutorialPlaceDone => Data.StoredKeys.TutPlaceDone.IsSet;

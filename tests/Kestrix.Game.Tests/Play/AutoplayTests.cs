@@ -15,6 +15,19 @@ public sealed class AutoplayTests
         var first = LevelCreator.levelCollection!.GetLevelTemplate(0);
         Assert.True(first.IsUnlocked());
         Assert.Equal(1, Prefs.GetInt("IsTutPlaceDone"));
+        // The run is heard: shapes fall in, are picked up and placed.
+        Assert.Contains("fallBrick", Kestrix.Engine.Audio.AudioPlayer.History);
+        Assert.Contains("holdBrick", Kestrix.Engine.Audio.AudioPlayer.History);
+        Assert.Contains("placed", Kestrix.Engine.Audio.AudioPlayer.History);
+    }
+
+    [Fact]
+    public void SoundEffectsStaySilentWhenSwitchedOff()
+    {
+        using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 1 }, beforeBoot: () => Prefs.SetInt("isSoundOn", 0));
+        Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 7200));
+        Assert.DoesNotContain("placed", Kestrix.Engine.Audio.AudioPlayer.History);
+        Assert.Contains("sound: placed", Log.Recent);
     }
 
     [Fact]
