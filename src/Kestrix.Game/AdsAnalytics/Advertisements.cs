@@ -108,7 +108,7 @@ public sealed class Advertisements : Component
         InitializeBannerAds();
     }
 
-    public void SetUserConsent(bool accept) => Prefs.SetInt("UserConsent", accept ? (int)UserConsent.Accept : (int)UserConsent.Deny);
+    public void SetUserConsent(bool accept) => Kestrix.Game.Data.StoredKeys.UserConsent.Value = accept ? (int)UserConsent.Accept : (int)UserConsent.Deny;
 
     // Interstitials ---------------------------------------------------------
 

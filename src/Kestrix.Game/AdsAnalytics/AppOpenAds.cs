@@ -41,8 +41,8 @@ public sealed class AppOpenAds : Component
 
     private bool isFirstOpen
     {
-        get => Prefs.GetInt("_is_first_open", 1) == 1;
-        set => Prefs.SetInt("_is_first_open", value ? 1 : 0);
+        get => Kestrix.Game.Data.StoredKeys.AdsFirstOpen.Value == 1;
+        set => Kestrix.Game.Data.StoredKeys.AdsFirstOpen.Value = value ? 1 : 0;
     }
 
     public bool IsAdAvailable => ad != null && (Clock.UtcNow - loadTime).TotalHours < StaleAfterHours;

@@ -67,14 +67,14 @@ public partial class LevelCreator : Singleton<LevelCreator>
 
     public static int CurrentLevel
     {
-        get => Prefs.GetInt("current_level", 0);
-        set => Prefs.SetInt("current_level", value);
+        get => StoredKeys.CurrentLevel.Value;
+        set => StoredKeys.CurrentLevel.Value = value;
     }
 
     private static bool isFirstOpen
     {
-        get => Prefs.GetInt("game_first_open", 1) == 1;
-        set => Prefs.SetInt("game_first_open", value ? 1 : 0);
+        get => StoredKeys.GameFirstOpen.Value == 1;
+        set => StoredKeys.GameFirstOpen.Value = value ? 1 : 0;
     }
 
     /// <summary>Forgets the class-wide values (a fresh process). A scene reload keeps them.</summary>

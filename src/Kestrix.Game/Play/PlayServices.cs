@@ -107,7 +107,7 @@ public class LoggedPlayServices : IPlayServices
         LevelCreator.instance?.StartCountDown();
     }
 
-    public virtual int HintQty => Prefs.GetInt("hint_qty", 1);
+    public virtual int HintQty => Data.StoredKeys.HintQty.Value;
     public virtual bool showGift { get; set; }
 
     public virtual void LevelStart(int level) => Log.Info($"analytics: level start {level}");
