@@ -169,9 +169,13 @@ public sealed class Advertisements : Component
         LoadInterstitial();
         var callback = onInterstitialSuccess;
         onInterstitialSuccess = null;
-        callback?.Invoke();
-        RestartPacing();
-        IsShowingAd = false;
+        // A caller's failing callback must not leave the gate shut and the full-screen flag up for good.
+        try { callback?.Invoke(); }
+        finally
+        {
+            RestartPacing();
+            IsShowingAd = false;
+        }
     }
 
     private void RestartPacing()
@@ -250,11 +254,15 @@ public sealed class Advertisements : Component
     private void OnRewardedHidden(string unit)
     {
         Log.Info("Rewarded ad dismissed");
-        onSucceed?.Invoke(isRewarded);
-        LoadRewardedAd();
-        IsShowingAd = false;
-        Time.TimeScale = 1;
-        RestartPacing();
+        // A caller's failing callback must not leave the game frozen at time scale 0.
+        try { onSucceed?.Invoke(isRewarded); }
+        finally
+        {
+            LoadRewardedAd();
+            IsShowingAd = false;
+            Time.TimeScale = 1;
+            RestartPacing();
+        }
     }
 
     // Banner ----------------------------------------------------------------

@@ -98,13 +98,15 @@ public sealed class AnalyticsManager : Component
 
     private static void Progression(ProgressionStatus status, string metricsEvent, int level)
     {
-        GameAnalytics.ProgressionEvent(status, "level_" + level.ToString(CultureInfo.InvariantCulture));
+        try { GameAnalytics.ProgressionEvent(status, "level_" + level.ToString(CultureInfo.InvariantCulture)); }
+        catch (Exception e) { NotSent(metricsEvent, e); }
         SendMetrics(metricsEvent, new Dictionary<string, object> { ["level"] = level });
     }
 
     private static void Progression(ProgressionStatus status, string metricsEvent, string level)
     {
-        GameAnalytics.ProgressionEvent(status, "level_" + level);
+        try { GameAnalytics.ProgressionEvent(status, "level_" + level); }
+        catch (Exception e) { NotSent(metricsEvent, e); }
         SendMetrics(metricsEvent, new Dictionary<string, object> { ["level"] = level });
     }
 
@@ -115,11 +117,11 @@ public sealed class AnalyticsManager : Component
         switch (adAction)
         {
             case VideoAdAction.Show:
-                GameAnalytics.AdEvent(AdAction.Show, AdType.RewardedVideo, Ads.Advertisements.MediationSdkName, placement);
+                SendAd(AdAction.Show, AdType.RewardedVideo, placement);
                 SendMetrics("rewarded_ad_showed", new Dictionary<string, object> { ["placement"] = placement });
                 break;
             case VideoAdAction.RewardReceived:
-                GameAnalytics.AdEvent(AdAction.RewardReceived, AdType.RewardedVideo, Ads.Advertisements.MediationSdkName, placement);
+                SendAd(AdAction.RewardReceived, AdType.RewardedVideo, placement);
                 SendMetrics("rewarded_ad_received", new Dictionary<string, object> { ["placement"] = placement });
                 break;
         }
@@ -127,7 +129,7 @@ public sealed class AnalyticsManager : Component
 
     public void InterstitialAdEvent(string placement)
     {
-        GameAnalytics.AdEvent(AdAction.Show, AdType.Interstitial, Ads.Advertisements.MediationSdkName, placement);
+        SendAd(AdAction.Show, AdType.Interstitial, placement);
         SendMetrics("interstitial_ad_showed", new Dictionary<string, object> { ["placement"] = placement });
     }
 
@@ -137,15 +139,32 @@ public sealed class AnalyticsManager : Component
 
     public void ReportEvent(string message)
     {
-        AppMetrics.ReportEvent(message);
-        AppMetrics.SendEventsBuffer();
+        try
+        {
+            AppMetrics.ReportEvent(message);
+            AppMetrics.SendEventsBuffer();
+        }
+        catch (Exception e) { NotSent(message, e); }
     }
 
     private static void SendMetrics(string message, IDictionary<string, object> parameters)
     {
-        AppMetrics.ReportEvent(message, parameters);
-        AppMetrics.SendEventsBuffer();
+        try
+        {
+            AppMetrics.ReportEvent(message, parameters);
+            AppMetrics.SendEventsBuffer();
+        }
+        catch (Exception e) { NotSent(message, e); }
     }
+
+    private static void SendAd(AdAction action, AdType adType, string placement)
+    {
+        try { GameAnalytics.AdEvent(action, adType, Ads.Advertisements.MediationSdkName, placement); }
+        catch (Exception e) { NotSent(placement, e); }
+    }
+
+    // Reporting is never worth a failure in play: a service that throws costs its event and one log line.
+    private static void NotSent(string name, Exception e) => Log.Error($"analytics event not sent ({name}): {e.Message}", e);
 
     public static void ResetStatics() => instance = null;
 }

@@ -30,6 +30,7 @@ public static class Math
     }
 
     /// <summary>step · u with u uniform in [min / step, max / step]; not forced onto multiples of step.</summary>
+    // A step of 0 gives 0, as in the whole-number form, instead of the NaN that 0 · (x / 0) would be.
     public static double Random(double min, double max, double step) =>
         step == 0 ? 0 : step * Random(min / step, max / step);
 

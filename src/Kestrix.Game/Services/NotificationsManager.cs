@@ -57,9 +57,20 @@ public sealed class NotificationsManager : Singleton<NotificationsManager>
     private IEnumerator CheckFromNotification()
     {
         string? message = null;
-        var activity = PlatformServices.Launch.CurrentActivity();
-        var intent = activity?.GetIntent();
-        try { message = intent?.GetStringExtra(ExtraName); }
+        ILaunchActivity? activity = null;
+        ILaunchIntent? intent = null;
+        // A native lookup that fails is a normal launch; whatever handles were obtained are released all the same.
+        try
+        {
+            activity = PlatformServices.Launch.CurrentActivity();
+            intent = activity?.GetIntent();
+            message = intent?.GetStringExtra(ExtraName);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Launch intent not readable: " + e.Message);
+            message = null;
+        }
         finally
         {
             intent?.Dispose();

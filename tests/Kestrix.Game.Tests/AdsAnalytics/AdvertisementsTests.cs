@@ -229,6 +229,34 @@ public sealed class AdvertisementsTests
         finally { Directory.Delete(content, true); }
     }
 
+    [Theory]
+    [InlineData(AdFormat.Interstitial)]
+    [InlineData(AdFormat.Rewarded)]
+    public void ACallerCallbackThatThrowsStillReleasesTheAdLayer(AdFormat format)
+    {
+        using var w = new AdsWorld(0);
+        w.Network.Ready.Add((format, format == AdFormat.Rewarded ? Rewarded : Inter));
+        int loads = w.Network.Count($"load {format}");
+        if (format == AdFormat.Rewarded)
+        {
+            w.Ads.ShowRewardedAd(_ => throw new InvalidOperationException("caller failed"));
+            w.Network.Rewarded.RaiseDisplayed(Rewarded);
+            Assert.Throws<InvalidOperationException>(() => w.Network.Rewarded.RaiseHidden(Rewarded));
+        }
+        else
+        {
+            w.Ads.ShowInterstitial(() => throw new InvalidOperationException("caller failed"));
+            w.Network.Interstitial.RaiseDisplayed(Inter);
+            Assert.Throws<InvalidOperationException>(() => w.Network.Interstitial.RaiseHidden(Inter));
+        }
+
+        // The caller's fault is its own: time runs, the flag is down, the gate reopens and the next ad loads.
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(w.Ads.IsShowingAd);
+        Assert.True(w.Ads.canShowInterstitial);
+        Assert.Equal(loads + 1, w.Network.Count($"load {format}"));
+    }
+
     [Fact]
     public void UserConsentIsStored()
     {

@@ -85,6 +85,48 @@ public sealed class AnalyticsTests
         Assert.Equal(appMetrics == null ? Array.Empty<string>() : new[] { appMetrics, "flush" }, w.Sdk.AppMetrics);
     }
 
+    private sealed class FailingGameAnalytics : IGameAnalyticsSdk
+    {
+        public void Initialize() { }
+        public void ProgressionEvent(ProgressionStatus status, string progression) => throw new InvalidOperationException("game analytics down");
+        public void AdEvent(AdAction action, AdType adType, string adSdkName, string placement) => throw new InvalidOperationException("game analytics down");
+    }
+
+    [Theory]
+    [InlineData("LevelStart(3)", "level_start {level=3:Int32}")]
+    [InlineData("LevelFail(challenge_castle_2)", "level_fail {level=challenge_castle_2:String}")]
+    [InlineData("RewardedAdEvent(Show, use_hint)", "rewarded_ad_showed {placement=use_hint:String}")]
+    [InlineData("InterstitialAdEvent(middle_level)", "interstitial_ad_showed {placement=middle_level:String}")]
+    public void AFailingGameAnalyticsServiceNeitherReachesTheGameNorStopsAppMetrics(string operation, string appMetrics)
+    {
+        using var w = new World();
+        PlatformServices.GameAnalytics = new FailingGameAnalytics();
+        Call(w.Manager, operation);
+        Assert.Equal(new[] { appMetrics, "flush" }, w.Sdk.AppMetrics);
+        Assert.Contains(Log.Recent, l => l.Contains("game analytics down", StringComparison.Ordinal));
+    }
+
+    private sealed class FailingAppMetrics : IAppMetricsSdk
+    {
+        public void ReportEvent(string message) => throw new IOException("app metrics down");
+        public void ReportEvent(string message, IDictionary<string, object> parameters) => throw new IOException("app metrics down");
+        public void SendEventsBuffer() => throw new IOException("app metrics down");
+    }
+
+    [Theory]
+    [InlineData("LevelComplete(12)", "progression Complete level_12")]
+    [InlineData("RewardedAdEvent(RewardReceived, skip_level)", "ad RewardReceived RewardedVideo houseads skip_level")]
+    [InlineData("ReportEvent(hint, empty map)", null)]
+    [InlineData("ReportEvent(open_app_by_notification)", null)]
+    public void AFailingAppMetricsServiceNeitherReachesTheGameNorStopsGameAnalytics(string operation, string? gameAnalytics)
+    {
+        using var w = new World();
+        PlatformServices.AppMetrics = new FailingAppMetrics();
+        Call(w.Manager, operation);
+        Assert.Equal(gameAnalytics == null ? Array.Empty<string>() : new[] { gameAnalytics }, w.Sdk.GameAnalytics);
+        Assert.Contains(Log.Recent, l => l.Contains("app metrics down", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("", false)]
     [InlineData("secret-token-123", true)]

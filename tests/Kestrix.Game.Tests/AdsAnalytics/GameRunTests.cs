@@ -71,16 +71,28 @@ public sealed class GameRunTests
     public void TheLogCarriesNoKeyOrToken()
     {
         string log;
+        string? registrationToken = null;
+        var written = new List<string>();
         using (var game = new GameHarness(new GameOptions()))
         {
+            PlatformServices.RemoteConfig.TokenReceived += t => registrationToken = t;
             Assert.True(game.Host.StepUntilReal(() => Log.Contains("Banner ad loaded") && Log.Contains("Received Registration Token")));
             Assert.Contains(Log.Recent, l => l.StartsWith("attribution: started (", StringComparison.Ordinal));
+            game.Host.StepSeconds(2f); // the analytics batches reach their files
             log = File.ReadAllText(Path.Combine(game.DataDir, "kestrix.log"));
+            foreach (var file in Directory.EnumerateFiles(game.DataDir, "*", SearchOption.AllDirectories))
+                written.Add(File.ReadAllText(file));
         }
         var ads = Resources.Load<AdSettings>(Advertisements.SettingsPath);
         var analytics = Resources.Load<Kestrix.Analytics.AnalyticSettings>(Kestrix.Analytics.AnalyticsManager.SettingsPath);
+        Assert.False(string.IsNullOrEmpty(registrationToken));
         Assert.DoesNotContain(ads.mediationSdkKeyAndroid, log, StringComparison.Ordinal);
         Assert.DoesNotContain(analytics.attributionAppTokenAndroid, log, StringComparison.Ordinal);
+        // Nothing the game writes (log, stored keys, analytics files) holds a key or a token.
+        Assert.True(written.Count >= 2);
+        foreach (var text in written)
+            foreach (var secret in new[] { ads.mediationSdkKeyAndroid, analytics.attributionAppTokenAndroid, registrationToken! })
+                Assert.DoesNotContain(secret, text, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -40,6 +40,50 @@ public sealed class NotificationLaunchTests
         Assert.Equal(0, bridge.OpenHandles);
     }
 
+    /// <summary>A launch bridge whose native calls fail at a chosen step; it counts the handles still held.</summary>
+    private sealed class FailingBridge : ILaunchBridge, ILaunchActivity, ILaunchIntent
+    {
+        public string FailAt = "";
+        public int OpenHandles;
+
+        public ILaunchActivity? CurrentActivity()
+        {
+            if (FailAt == "activity") throw new InvalidOperationException("no activity");
+            OpenHandles++;
+            return this;
+        }
+
+        public ILaunchIntent? GetIntent()
+        {
+            if (FailAt == "intent") throw new InvalidOperationException("no intent");
+            OpenHandles++;
+            return this;
+        }
+
+        public string? GetStringExtra(string name) => FailAt == "extra" ? throw new InvalidOperationException("no extra") : "notif";
+
+        public void Dispose() => OpenHandles--;
+    }
+
+    [Theory]
+    [InlineData("activity")]
+    [InlineData("intent")]
+    [InlineData("extra")]
+    public void AFailingNativeLookupIsANormalLaunchAndReleasesEveryHandle(string failAt)
+    {
+        var bridge = new FailingBridge { FailAt = failAt };
+        using var game = new GameHarness(boot: false);
+        GameStatics.ResetAll();
+        PlatformServices.Launch = bridge;
+        new GameObject("NotificationsManager").AddComponent<NotificationsManager>();
+        game.Host.StepSeconds(0.5f);
+
+        Assert.Equal(0, bridge.OpenHandles);
+        Assert.Equal(0, NotificationEvents(game.DataDir));
+        Assert.False(Log.Contains("Open by notification"));
+        Assert.Contains(Log.Recent, l => l.StartsWith("Launch intent not readable: ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheMarkerIsReadOncePerProcess()
     {

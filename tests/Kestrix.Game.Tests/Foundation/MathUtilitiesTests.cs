@@ -83,6 +83,24 @@ public sealed class MathUtilitiesTests : IDisposable
     }
 
     [Fact]
+    public void RealStepDrawsScaleAUniformDrawAndAreNotRoundedToTheStep()
+    {
+        bool offStep = false;
+        for (int i = 0; i < 200; i++)
+        {
+            double d = FMath.Random(0.0, 10.0, 5.0);
+            float f = FMath.Random(2f, 4f, 0.5f);
+            Assert.InRange(d, 0.0, 10.0);
+            Assert.InRange(f, 2f, 4f);
+            offStep |= d % 5.0 != 0;
+        }
+        Assert.True(offStep);
+        // A step of 0 gives 0 in the real forms too, rather than the NaN of 0 · (x / 0).
+        Assert.Equal(0.0, FMath.Random(1.0, 2.0, 0.0));
+        Assert.Equal(0f, FMath.Random(1f, 2f, 0f));
+    }
+
+    [Fact]
     public void RandomEnumDrawsFromTheAscendingValuesFromAnIndexOn()
     {
         var seen = new HashSet<Sparse>();
