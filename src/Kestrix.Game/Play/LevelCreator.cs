@@ -283,6 +283,9 @@ public partial class LevelCreator : Singleton<LevelCreator>
         }
         isTimeUp = false;
         isAddMoreTime = true;
+        // The last shape may have gone home while the time-up popup was open; with nothing left to place,
+        // no later placement would ever recognise the finished board.
+        CheckWin();
     }
 
     public void OnTimeUp()

@@ -66,6 +66,9 @@ public class Shape : ShapeBehavior
         if (MyBody != null) MyBody.IsKinematic = true;
         SetColliderTrigger(true);
         stayFeedbacks?.Stop();
+        // A shape picked while it still grows into the tray would be pulled back to 0.8 after it is placed;
+        // the held shape's own scale step takes over from here.
+        StopTweens(false, false);
         PlayServices.Current.OnHoldBrick();
         Events.OnShapeSelected(shapeID);
     }

@@ -87,6 +87,27 @@ public sealed class LevelRunTests
         Assert.True(c.isWin);
     }
 
+    [Fact]
+    public void BoardFinishedDuringTheTimeUpIsWonWhenTheExtensionIsBought()
+    {
+        using var play = new PlayGame(new[] { Pair() });
+        play.WaitForPlay();
+        var c = play.Creator;
+        play.DragTo(c.shapes[0], c.shapes[0].originPosition);
+        c.countTime!.CurrentValue = 0.05f;
+        play.Seconds(0.1f);
+        Assert.Contains("popupTimeUp", play.Calls);
+        play.DragTo(c.shapes[1], c.shapes[1].originPosition); // the last shape, while the popup is open
+        Assert.False(c.isWin);
+
+        c.AddMoreTime(); // what the popup does after the video; nothing is left to place
+        Assert.True(c.isWin);
+        Assert.False(c.countTime.IsRunning);
+        Assert.Contains("time_play_to_complete level=2 time=45", play.Calls);
+        play.Seconds(1.6f);
+        Assert.Contains("win screen", play.Calls);
+    }
+
     [Theory]
     [InlineData(false, 12f, 33f)]   // won in the first countdown with 12 s of 45 left
     [InlineData(true, 40f, 65f)]    // won 20 s into the extension after the whole 45 s

@@ -218,6 +218,30 @@ public sealed class PlacementTests
         Assert.Equal(0, Kestrix.Engine.Timing.Routines.Count);
     }
 
+    [Fact]
+    public void ShapeDroppedHomeWhileStillGrowingInTheTrayEndsAtFullSize()
+    {
+        // Twenty single cubes: the last one appears 1.9 s in and grows until 3.9 s, well after selection is on.
+        var cubes = Enumerable.Range(0, 20).Select(i => P((i / 10, i % 10))).ToArray();
+        using var play = new PlayGame(new[] { Make("twenty", new[] { "RRRRRRRRRR", "YYYYYYYYYY" }, 90, cubes) });
+        play.Step();
+        Assert.True(play.Game.Host.RunUntil(() => play.Creator.shapeSelector!.Enabled, 600));
+        var shape = play.Creator.shapes[19];
+        Assert.True(shape.Transform.LocalScale.X < 0.8f, "the last shape should still be growing");
+        Assert.True(play.Pick(shape) == shape);
+        var to = play.FingerFor(shape, shape.originPosition);
+        for (int i = 0; i < 40; i++)
+        {
+            play.Game.Host.MoveTo(to);
+            play.Step();
+        }
+        play.Game.Host.Release(to);
+        play.Step();
+        Assert.True(shape.IsPlaced);
+        play.Seconds(2f);
+        Assert.Equal(Vector3.One, shape.Transform.LocalScale);
+    }
+
     /// <summary>What every way out of a run does: the reload event, then the scene again.</summary>
     private static void Reload(PlayGame play, bool forcePlay)
     {
