@@ -17,7 +17,7 @@ public partial class LevelCreator
     public const float LevelZ = -3f;
     public const float SpawnInterval = 0.1f;
 
-    /// <summary>Builds board and shapes; false (with one log line, nothing built) when the template would read outside its cells.</summary>
+    /// <summary>Builds board and shapes; false (with one log line, nothing built) when the template is unusable.</summary>
     public bool CreateLevel(LevelTemplate levelData)
     {
         string? fault = CheckTemplate(levelData);
@@ -46,9 +46,8 @@ public partial class LevelCreator
     }
 
     /// <summary>
-    /// Why a template cannot be built, as "asset: field: problem", or null. Every shape point must lie on the
-    /// board, so nothing is read outside the cell array. A point on an inactive cell still builds: its cube just
-    /// has no board block to be accepted on.
+    /// Why a template cannot be built, as "asset: field: problem", or null. Every shape point must name an
+    /// active cell of the board; nothing may be read outside the cell array.
     /// </summary>
     public static string? CheckTemplate(LevelTemplate t)
     {
@@ -69,6 +68,7 @@ public partial class LevelCreator
                 string at = $"{name}: blockDatas[{i}] point ({p.X};{p.Y})";
                 if (p.X != MathF.Floor(p.X) || p.Y != MathF.Floor(p.Y)) return $"{at}: not a whole cell";
                 if (p.X < 0 || p.Y < 0 || p.X >= t.row || p.Y >= t.col) return $"{at}: outside the {t.row}x{t.col} board";
+                if (!slots[(int)p.X, (int)p.Y].isActive) return $"{at}: on an inactive cell";
             }
         }
         return null;

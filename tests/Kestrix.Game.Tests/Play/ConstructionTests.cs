@@ -122,7 +122,8 @@ public sealed class ConstructionTests
     [Theory]
     [InlineData("outside", "(0;0),(2;0)", "blockDatas[1] point (2;0): outside the 2x2 board")]
     [InlineData("negative", "(0;-1)", "blockDatas[1] point (0;-1): outside the 2x2 board")]
-    public void TemplatesWithPointsOffTheBoardAreRefusedWithOneLine(string name, string points, string message)
+    [InlineData("inactive", "(1;1)", "blockDatas[1] point (1;1): on an inactive cell")]
+    public void TemplatesWithPointsOffTheActiveCellsAreRefusedWithOneLine(string name, string points, string message)
     {
         using var play = Idle();
         play.Step();
@@ -134,21 +135,6 @@ public sealed class ConstructionTests
         Assert.Null(c.level);
         Assert.Empty(c.shapes);
         Assert.Contains(Log.Recent, l => l.Contains($"{name}: {message}", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void PointOnAnInactiveCellBuildsWithoutComplaintButHasNoCellBelowIt()
-    {
-        using var play = Idle();
-        play.Step();
-        var c = play.Creator;
-        int errors = Log.Recent.Count(l => l.Contains("inactive", StringComparison.Ordinal));
-        Assert.True(c.CreateLevel(Make("inactive", new[] { "RR", "R." }, 10, P((0, 0), (0, 1)), P((1, 0), (1, 1)))));
-        Assert.Equal(3, c.boardBlocks.Count);
-        Assert.DoesNotContain(c.boardBlocks, b => b.matrixPosition == new Vector2(1, 1));
-        Assert.Equal(2, c.shapes.Count);
-        Assert.Equal(new Vector2(1, 1), c.shapes[1].shapeBlocks[1].matrixPosition);
-        Assert.Equal(errors, Log.Recent.Count(l => l.Contains("inactive", StringComparison.Ordinal)));
     }
 
     [Fact]
