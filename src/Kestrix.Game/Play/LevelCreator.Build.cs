@@ -68,6 +68,8 @@ public partial class LevelCreator
                 string at = $"{name}: blockDatas[{i}] point ({p.X};{p.Y})";
                 if (p.X != MathF.Floor(p.X) || p.Y != MathF.Floor(p.Y)) return $"{at}: not a whole cell";
                 if (p.X < 0 || p.Y < 0 || p.X >= t.row || p.Y >= t.col) return $"{at}: outside the {t.row}x{t.col} board";
+                // A cube bound for an inactive cell never lies over a board cell; as a shape's first cube it
+                // makes the level unwinnable, so such content is refused like the level tool refuses it.
                 if (!slots[(int)p.X, (int)p.Y].isActive) return $"{at}: on an inactive cell";
             }
         }
