@@ -44,6 +44,16 @@ public sealed class PrefsTests : EngineTest
     }
 
     [Fact]
+    public void AFileWithAByteOrderMarkIsReadNotSetAside()
+    {
+        File.WriteAllText(PrefsPath, "{\"current_level\": 12}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Prefs.Open(DataDir);
+        Assert.Equal(12, Prefs.GetInt("current_level"));
+        Assert.True(File.Exists(PrefsPath));
+        Assert.Empty(Directory.GetFiles(DataDir, "prefs.corrupt-*.json"));
+    }
+
+    [Fact]
     public void AnInterruptedWriteLeavesTheOldFileWhole()
     {
         Prefs.SetInt("k", 1);

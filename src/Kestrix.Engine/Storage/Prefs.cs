@@ -14,6 +14,7 @@ public static class Prefs
     private static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
     private static string? _dir;
     private static bool _dirty;
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     public static string? Directory => _dir;
     public static bool IsDirty => _dirty;
@@ -29,7 +30,10 @@ public static class Prefs
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            // A file saved by a text editor may start with a byte-order mark; the JSON after it is still good.
+            if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException("the top level is not a JSON object");
             var read = new Dictionary<string, int>(StringComparer.Ordinal);
