@@ -49,7 +49,8 @@ public class Tweener : Base
             var s = sequences[i];
             if (!reset && Equals(s.Id, ButtonAnimationId)) continue;
             s.Kill(complete);
-            sequences.RemoveAt(i);
+            // A completion may have changed the list (a hide empties it), so remove by identity, not by index.
+            sequences.Remove(s);
         }
         if (reset && sequences.Count > 0) Tweens.Kill(this, complete);
         sequences.Clear();

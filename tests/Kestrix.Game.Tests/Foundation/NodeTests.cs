@@ -124,6 +124,26 @@ public sealed class NodeTests : IDisposable
         Assert.Equal(new Vector3(1, 1, 0), n.Transform.LocalPosition);
     }
 
+    // A popup's closing sequence typically ends by hiding its node; completing it from a stop must not trip the stop.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACompletionThatHidesItsNodeDuringAStopIsSafe(bool stopAll)
+    {
+        var n = NewNode();
+        int done = 0;
+        n.Sequence(n.Delay(0.5), n.Name("hide"), n.Complete(() => done += 10));
+        n.Sequence(n.Delay(0.5), n.Name("hide"), n.Complete(() => done += 10));
+        n.Sequence(n.Delay(0.5), n.Name("hide"), n.Complete(() => { done++; n.Deactivate(); }));
+        _host.Step(2);
+        if (stopAll) n.StopTweens(true, true);
+        else n.StopTween("hide", true);
+        // The last-made completes first and hides the node, which kills the others without their completions.
+        Assert.Equal(1, done);
+        Assert.Empty(n.sequences);
+        Assert.False(n.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void StopTweenMatchesTheNameExactly()
     {
