@@ -93,6 +93,8 @@ public class Button : Node, IPointerDownHandler, IPointerUpHandler, IPointerClic
             RestoreContent();
             if (!disableStaticHandlers) Events.OnButtonUp();
         }
+        // Switched off while held: the content still goes back, or every later press would add to the drift.
+        else RestoreContent();
     }
 
     public virtual void OnPointerClick(PointerEventData e)

@@ -277,4 +277,31 @@ public sealed class NodeTests : IDisposable
         _host.Tap(p);
         Assert.Equal(new[] { "click", "bus" }, log);
     }
+
+    [Fact]
+    public void ContentMovedByAPressGoesBackEvenWhenTheButtonIsSwitchedOffMeanwhile()
+    {
+        var canvas = Canvas.Create("c");
+        var go = GameObject.CreateUi("b", canvas.Transform);
+        go.RectTransform!.SizeDelta = new Vector2(300, 120);
+        go.AddComponent<UiImage>();
+        var child = GameObject.CreateUi("label", go.Transform);
+        var button = go.AddComponent<Button>();
+        _host.Step();
+        var p = Kestrix.Engine.Screen.CanvasToScreen(Vector2.Zero);
+
+        _host.Press(p);
+        _host.Step();
+        Assert.Equal(button.contentOffset, child.RectTransform!.AnchoredPosition3D);
+        button.DisableInteractions();
+        _host.Release(p);
+        _host.Step();
+        Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
+        Assert.False(button.isContentMoved);
+
+        // A later press and release leaves no drift behind.
+        button.EnableInteractions();
+        _host.Tap(p);
+        Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
+    }
 }
