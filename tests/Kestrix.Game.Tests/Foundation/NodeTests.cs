@@ -304,4 +304,33 @@ public sealed class NodeTests : IDisposable
         _host.Tap(p);
         Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
     }
+
+    [Fact]
+    public void WorldToCanvasGivesThePointRelativeToTheCanvasCentre()
+    {
+        var canvas = Canvas.Create("c");
+        var camGo = new GameObject("cam") { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector3(2, 1, -20);
+        var cam = camGo.AddComponent<Kestrix.Engine.Rendering.Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5;
+        _host.Step();
+        var size = canvas.RectTransform!.Size;
+        float halfWidth = 5 * cam.Aspect;
+
+        (Vector3 world, Vector2 expected)[] cases =
+        [
+            (new Vector3(2, 1, 0), Vector2.Zero),
+            (new Vector3(2, 6, 3), new Vector2(0, size.Y / 2)),
+            (new Vector3(2 - halfWidth, -4, 0), new Vector2(-size.X / 2, -size.Y / 2)),
+            (new Vector3(2 + halfWidth / 2, 1, 0), new Vector2(size.X / 4, 0)),
+        ];
+        foreach (var (world, expected) in cases)
+        {
+            var got = canvas.WorldToCanvas(world, cam);
+            Assert.Equal(expected.X, got.X, 2);
+            Assert.Equal(expected.Y, got.Y, 2);
+            Assert.Equal(got, canvas.WorldToCanvas(world)); // no camera: the main one
+        }
+    }
 }
