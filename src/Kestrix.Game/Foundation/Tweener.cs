@@ -27,7 +27,9 @@ public class Tweener : Base
     {
         if (sequence == null)
         {
+            // Targeted at this component, so the sequence dies with it even when it was made while hidden.
             sequence = Tweens.Sequence();
+            sequence.SetTarget(this);
             sequences.Add(sequence);
         }
         return sequence;

@@ -333,4 +333,21 @@ public sealed class NodeTests : IDisposable
             Assert.Equal(got, canvas.WorldToCanvas(world)); // no camera: the main one
         }
     }
+
+    // A hidden node gets no disable step when it is destroyed, so its sequences must go with the node itself.
+    [Fact]
+    public void SequencesOfANodeDestroyedWhileHiddenNeverRun()
+    {
+        var n = NewNode();
+        _host.Step();
+        n.Deactivate();
+        int done = 0;
+        n.Sequence(n.Delay(0.5), n.Scale(0.2, 3), n.Complete(() => done++));
+        _host.Step(2);
+        Kestrix.Engine.EngineObject.Destroy(n.GameObject);
+        _host.StepSeconds(1.5f);
+        Assert.Equal(0, done);
+        Assert.Equal(1f, n.Transform.LocalScale.X, 4);
+        Assert.Equal(0, Tweens.Count);
+    }
 }
