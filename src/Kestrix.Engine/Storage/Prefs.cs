@@ -14,6 +14,7 @@ public static class Prefs
     private static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
     private static string? _dir;
     private static bool _dirty;
+    private static bool _saveFailing;
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     public static string? Directory => _dir;
@@ -24,6 +25,7 @@ public static class Prefs
     {
         Values.Clear();
         _dirty = false;
+        _saveFailing = false;
         _dir = dataDir;
         System.IO.Directory.CreateDirectory(dataDir);
         string path = Path.Combine(dataDir, FileName);
@@ -62,6 +64,7 @@ public static class Prefs
     {
         Values.Clear();
         _dirty = false;
+        _saveFailing = false;
         _dir = null;
     }
 
@@ -101,11 +104,14 @@ public static class Prefs
             }
             File.Move(tmp, path, overwrite: true);
             _dirty = false;
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the values in memory and dirty: the next frame tries again.
-            Log.Error($"{path}: cannot save preferences: {e.Message}");
+            // Keep the values in memory and dirty: the next frame tries again. One line per run of failures,
+            // not one a frame.
+            if (!_saveFailing) Log.Error($"{path}: cannot save preferences: {e.Message}");
+            _saveFailing = true;
         }
     }
 }
