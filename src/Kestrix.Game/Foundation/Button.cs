@@ -126,6 +126,14 @@ public class Button : Node, IPointerDownHandler, IPointerUpHandler, IPointerClic
         if (active && interactable) pointerMove.Invoke();
     }
 
+    // A button hidden while held hears no release: the press ends here, content back in place.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        active = false;
+        RestoreContent();
+    }
+
     public virtual void EnableInteractions() => SetInteractions(true);
 
     public virtual void DisableInteractions() => SetInteractions(false);

@@ -303,6 +303,19 @@ public sealed class NodeTests : IDisposable
         button.EnableInteractions();
         _host.Tap(p);
         Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
+
+        // Hidden while held, it hears no release; the press ends with the hiding.
+        _host.Press(p);
+        _host.Step();
+        button.Deactivate();
+        _host.Release(p);
+        _host.Step();
+        button.Activate();
+        _host.Step();
+        Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
+        Assert.False(button.active);
+        _host.Tap(p);
+        Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
     }
 
     [Fact]
