@@ -44,6 +44,53 @@ public sealed class PrefsTests : EngineTest
     }
 
     [Fact]
+    public void AFileWithAByteOrderMarkIsReadNotSetAside()
+    {
+        File.WriteAllText(PrefsPath, "{\"current_level\": 12}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Prefs.Open(DataDir);
+        Assert.Equal(12, Prefs.GetInt("current_level"));
+        Assert.True(File.Exists(PrefsPath));
+        Assert.Empty(Directory.GetFiles(DataDir, "prefs.corrupt-*.json"));
+    }
+
+    // Saving is retried every frame; a store that stays unwritable must not fill the log with a line a frame.
+    [Fact]
+    public void ALastingSaveFailureIsLoggedOnceUntilASaveSucceeds()
+    {
+        static int Lines() => Log.Recent.Count(l => l.Contains("cannot save preferences", StringComparison.Ordinal));
+        Prefs.SetInt("k", 1);
+        Directory.Delete(DataDir, true);
+        File.WriteAllText(DataDir, "not a directory");
+        try
+        {
+            Host.Step(5);
+            Assert.Equal(1, Lines());
+            Assert.True(Prefs.IsDirty);
+        }
+        finally
+        {
+            File.Delete(DataDir);
+            Directory.CreateDirectory(DataDir);
+        }
+        Host.Step();
+        Assert.False(Prefs.IsDirty);
+        Assert.True(File.Exists(PrefsPath));
+        Prefs.SetInt("k", 2);
+        Directory.Delete(DataDir, true);
+        File.WriteAllText(DataDir, "not a directory");
+        try
+        {
+            Host.Step(3);
+            Assert.Equal(2, Lines()); // a new failure after a success is worth a line again
+        }
+        finally
+        {
+            File.Delete(DataDir);
+            Directory.CreateDirectory(DataDir);
+        }
+    }
+
+    [Fact]
     public void AnInterruptedWriteLeavesTheOldFileWhole()
     {
         Prefs.SetInt("k", 1);

@@ -46,6 +46,51 @@ public sealed class TweenTests : EngineTest
         Assert.Equal(expectedX, t.LocalPosition.X, 1);
     }
 
+    // A looped sequence plays its steps again each loop; an incremental one moves on from where the last loop ended.
+    [Theory]
+    [InlineData(LoopType.Restart, new[] { 5f, 0f, 2.5f, 5f, 0f, 5f })]
+    [InlineData(LoopType.Yoyo, new[] { 5f, 10f, 7.5f, 5f, 0f, 5f })]
+    [InlineData(LoopType.Incremental, new[] { 5f, 10f, 12.5f, 15f, 20f, 25f })]
+    public void LoopKindsOfASequence(LoopType kind, float[] expectedX)
+    {
+        var t = new GameObject("t").Transform;
+        var seq = Tweens.Sequence();
+        seq.Append(t.TweenLocalMove(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear));
+        seq.SetLoops(-1, kind);
+        Host.Step();
+        float[] steps = [0.5f, 0.5f, 0.25f, 0.25f, 0.5f, 0.5f];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            Host.StepSeconds(steps[i]);
+            Assert.Equal(expectedX[i], t.LocalPosition.X, 1);
+        }
+    }
+
+    // Completing a finitely looped tween lands where its last loop would end.
+    [Theory]
+    [InlineData(LoopType.Restart, 3, false, 10f)]
+    [InlineData(LoopType.Yoyo, 2, false, 0f)]
+    [InlineData(LoopType.Yoyo, 3, false, 10f)]
+    [InlineData(LoopType.Incremental, 3, false, 30f)]
+    [InlineData(LoopType.Restart, 3, true, 10f)]
+    [InlineData(LoopType.Yoyo, 2, true, 0f)]
+    [InlineData(LoopType.Incremental, 3, true, 30f)]
+    public void KillWithCompleteEndsOnTheLastLoop(LoopType kind, int loops, bool inSequence, float expectedX)
+    {
+        var t = new GameObject("t").Transform;
+        var move = t.TweenLocalMove(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear);
+        Tween played = move;
+        if (inSequence) played = Tweens.Sequence().Append(move);
+        played.SetLoops(loops, kind);
+        int completed = 0;
+        played.OnComplete(() => completed++);
+        Host.Step();
+        Host.StepSeconds(0.25f);
+        played.Kill(complete: true);
+        Assert.Equal(expectedX, t.LocalPosition.X, 3);
+        Assert.Equal(1, completed);
+    }
+
     [Fact]
     public void KillWithCompleteJumpsToTheEndAndRunsCallbacks()
     {

@@ -49,6 +49,32 @@ public sealed class UiPointerTests : EngineTest
         Assert.DoesNotContain("click", back.Log);
     }
 
+    // A game button and a standard button often share one object; each hears the press, the release and the click.
+    [Fact]
+    public void EveryHandlerOnTheObjectGetsTheEvent()
+    {
+        var canvas = Canvas.Create("c");
+        var (go, first) = Panel(canvas.Transform, "b", Vector2.Zero, new Vector2(300, 120));
+        var second = go.AddComponent<Recorder>();
+        var standard = go.AddComponent<UiButton>();
+        int clicks = 0;
+        standard.OnClick += () => clicks++;
+        var off = go.AddComponent<Recorder>();
+        off.Enabled = false;
+        Host.Step();
+
+        var p = Screen.CanvasToScreen(Vector2.Zero);
+        Host.Press(p);
+        Host.Step();
+        Assert.True(standard.IsHeld);
+        Host.Release(p);
+        Host.Step();
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, first.Log);
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, second.Log);
+        Assert.Equal(1, clicks);
+        Assert.Empty(off.Log);
+    }
+
     [Fact]
     public void GroupsThatDoNotBlockLetTheFingerThroughToTheWorld()
     {

@@ -14,6 +14,8 @@ public static class Prefs
     private static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
     private static string? _dir;
     private static bool _dirty;
+    private static bool _saveFailing;
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     public static string? Directory => _dir;
     public static bool IsDirty => _dirty;
@@ -23,13 +25,17 @@ public static class Prefs
     {
         Values.Clear();
         _dirty = false;
+        _saveFailing = false;
         _dir = dataDir;
         System.IO.Directory.CreateDirectory(dataDir);
         string path = Path.Combine(dataDir, FileName);
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            // A file saved by a text editor may start with a byte-order mark; the JSON after it is still good.
+            if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException("the top level is not a JSON object");
             var read = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -58,6 +64,7 @@ public static class Prefs
     {
         Values.Clear();
         _dirty = false;
+        _saveFailing = false;
         _dir = null;
     }
 
@@ -97,11 +104,14 @@ public static class Prefs
             }
             File.Move(tmp, path, overwrite: true);
             _dirty = false;
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the values in memory and dirty: the next frame tries again.
-            Log.Error($"{path}: cannot save preferences: {e.Message}");
+            // Keep the values in memory and dirty: the next frame tries again. One line per run of failures,
+            // not one a frame.
+            if (!_saveFailing) Log.Error($"{path}: cannot save preferences: {e.Message}");
+            _saveFailing = true;
         }
     }
 }

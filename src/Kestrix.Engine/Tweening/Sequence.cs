@@ -55,8 +55,8 @@ public sealed class Sequence : Tween
             span[i].Done = false;
             if (span[i].Tween is { } t)
             {
-                if (_loopType == LoopType.Incremental) t.NextLoop();
-                else if (_loopType == LoopType.Restart) { /* restart replays from the captured start */ }
+                // Restart and yoyo replay from the captured start; incremental moves each step on by its change.
+                if (_loopType == LoopType.Incremental && t._started) t.Increment();
                 t._complete = false;
                 t._completedLoops = 0;
                 t._elapsed = 0;
@@ -125,6 +125,11 @@ public sealed class Sequence : Tween
     {
         // Render the end of the current loop; each step reaches its end state, callbacks included.
         Render(_duration, _completedLoops);
+    }
+
+    internal override void Increment()
+    {
+        foreach (var s in _steps) if (s.Tween is { _started: true } t) t.Increment();
     }
 
     internal override void OnKilled()

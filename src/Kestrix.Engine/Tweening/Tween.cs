@@ -109,6 +109,9 @@ public abstract class Tween
     /// <summary>Prepares the next loop (incremental tweens shift their range).</summary>
     internal virtual void NextLoop() { }
 
+    /// <summary>Shifts the range by one loop's change; an incremental sequence asks this of its steps, whatever their own loop kind.</summary>
+    internal virtual void Increment() { }
+
     private void FinishNow()
     {
         _complete = true;
@@ -140,6 +143,14 @@ public abstract class Tween
         {
             _started = true;
             Startup();
+        }
+        // A finite loop count ends on its last loop: a yoyo back at its start, an incremental one shifted.
+        while (_loops > 0 && _completedLoops < _loops - 1)
+        {
+            Render(_duration, _completedLoops);
+            if (_killed) return;
+            _completedLoops++;
+            NextLoop();
         }
         JumpToEnd();
         FinishNow();

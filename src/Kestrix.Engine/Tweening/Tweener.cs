@@ -42,12 +42,15 @@ public sealed class ValueTween<T> : Tween where T : struct
 
     internal override void NextLoop()
     {
-        if (_loopType == LoopType.Incremental && _add != null && _sub != null)
-        {
-            var d = _sub(_to, _from);
-            _from = _to;
-            _to = _add(_to, d);
-        }
+        if (_loopType == LoopType.Incremental) Increment();
+    }
+
+    internal override void Increment()
+    {
+        if (_add == null || _sub == null) return;
+        var d = _sub(_to, _from);
+        _from = _to;
+        _to = _add(_to, d);
     }
 
     internal override void Render(float time, int loop)
@@ -84,12 +87,14 @@ public sealed class RotationTween : Tween
 
     internal override void NextLoop()
     {
-        if (_loopType == LoopType.Incremental)
-        {
-            var d = _to * Quaternion.Inverse(_from);
-            _from = _to;
-            _to = Quaternion.Normalize(d * _to);
-        }
+        if (_loopType == LoopType.Incremental) Increment();
+    }
+
+    internal override void Increment()
+    {
+        var d = _to * Quaternion.Inverse(_from);
+        _from = _to;
+        _to = Quaternion.Normalize(d * _to);
     }
 
     internal override void Render(float time, int loop)

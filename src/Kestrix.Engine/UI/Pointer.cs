@@ -90,6 +90,29 @@ public static class UiPointer
         return null;
     }
 
+    /// <summary>
+    /// Sends an event to every active handler on the object, in component order: a game button and a standard
+    /// button on one object both hear it. Taken from a snapshot, since a handler may change the object.
+    /// </summary>
+    private static void SendAll<T>(GameObject? owner, Action<T, PointerEventData> send) where T : class
+    {
+        if (owner == null) return;
+        var comps = owner.ComponentList;
+        T? only = null;
+        List<Component>? more = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T h || !comps[i].IsActiveAndEnabled) continue;
+            if (only == null) only = h;
+            else (more ??= new List<Component>()).Add(comps[i]);
+        }
+        if (only == null) return;
+        send(only, Data);
+        if (more == null) return;
+        foreach (var c in more)
+            if (c.IsActiveAndEnabled) send((T)(object)c, Data);
+    }
+
     private static void Fill(Vector2 p, GameObject? hit)
     {
         Data.Position = p;
@@ -105,11 +128,11 @@ public static class UiPointer
         IsPressOnUi = hit != null;
         UpdateHover(hit);
         if (hit == null) return false;
-        var down = FindHandler<IPointerDownHandler>(hit, out _pressDown);
+        FindHandler<IPointerDownHandler>(hit, out _pressDown);
         FindHandler<IPointerClickHandler>(hit, out _pressClick);
         FindHandler<IDragHandler>(hit, out _pressDrag);
         Data.PressTarget = _pressDown ?? _pressClick ?? hit;
-        down?.OnPointerDown(Data);
+        SendAll<IPointerDownHandler>(_pressDown, static (h, d) => h.OnPointerDown(d));
         return true;
     }
 
@@ -132,11 +155,15 @@ public static class UiPointer
         var hit = HitTest(p);
         Fill(p, hit);
         if (_pressDown != null && !_pressDown.IsDestroyed)
-            FindHandler<IPointerUpHandler>(_pressDown, out _)?.OnPointerUp(Data);
+        {
+            FindHandler<IPointerUpHandler>(_pressDown, out var upOwner);
+            SendAll<IPointerUpHandler>(upOwner, static (h, d) => h.OnPointerUp(d));
+        }
         if (_pressClick != null && !_pressClick.IsDestroyed && _pressClick.ActiveInHierarchy)
         {
             var click = FindHandler<IPointerClickHandler>(hit, out var clickOwner);
-            if (click != null && ReferenceEquals(clickOwner, _pressClick)) click.OnPointerClick(Data);
+            if (click != null && ReferenceEquals(clickOwner, _pressClick))
+                SendAll<IPointerClickHandler>(clickOwner, static (h, d) => h.OnPointerClick(d));
         }
         _pressDown = _pressClick = _pressDrag = null;
         IsPressOnUi = false;

@@ -93,6 +93,8 @@ public class Button : Node, IPointerDownHandler, IPointerUpHandler, IPointerClic
             RestoreContent();
             if (!disableStaticHandlers) Events.OnButtonUp();
         }
+        // Switched off while held: the content still goes back, or every later press would add to the drift.
+        else RestoreContent();
     }
 
     public virtual void OnPointerClick(PointerEventData e)
@@ -122,6 +124,14 @@ public class Button : Node, IPointerDownHandler, IPointerUpHandler, IPointerClic
     protected override void Update()
     {
         if (active && interactable) pointerMove.Invoke();
+    }
+
+    // A button hidden while held hears no release: the press ends here, content back in place.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        active = false;
+        RestoreContent();
     }
 
     public virtual void EnableInteractions() => SetInteractions(true);

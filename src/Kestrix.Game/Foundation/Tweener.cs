@@ -27,7 +27,9 @@ public class Tweener : Base
     {
         if (sequence == null)
         {
+            // Targeted at this component, so the sequence dies with it even when it was made while hidden.
             sequence = Tweens.Sequence();
+            sequence.SetTarget(this);
             sequences.Add(sequence);
         }
         return sequence;
@@ -49,7 +51,8 @@ public class Tweener : Base
             var s = sequences[i];
             if (!reset && Equals(s.Id, ButtonAnimationId)) continue;
             s.Kill(complete);
-            sequences.RemoveAt(i);
+            // A completion may have changed the list (a hide empties it), so remove by identity, not by index.
+            sequences.Remove(s);
         }
         if (reset && sequences.Count > 0) Tweens.Kill(this, complete);
         sequences.Clear();

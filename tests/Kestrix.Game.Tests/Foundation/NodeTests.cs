@@ -124,6 +124,26 @@ public sealed class NodeTests : IDisposable
         Assert.Equal(new Vector3(1, 1, 0), n.Transform.LocalPosition);
     }
 
+    // A popup's closing sequence typically ends by hiding its node; completing it from a stop must not trip the stop.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACompletionThatHidesItsNodeDuringAStopIsSafe(bool stopAll)
+    {
+        var n = NewNode();
+        int done = 0;
+        n.Sequence(n.Delay(0.5), n.Name("hide"), n.Complete(() => done += 10));
+        n.Sequence(n.Delay(0.5), n.Name("hide"), n.Complete(() => done += 10));
+        n.Sequence(n.Delay(0.5), n.Name("hide"), n.Complete(() => { done++; n.Deactivate(); }));
+        _host.Step(2);
+        if (stopAll) n.StopTweens(true, true);
+        else n.StopTween("hide", true);
+        // The last-made completes first and hides the node, which kills the others without their completions.
+        Assert.Equal(1, done);
+        Assert.Empty(n.sequences);
+        Assert.False(n.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void StopTweenMatchesTheNameExactly()
     {
@@ -256,5 +276,91 @@ public sealed class NodeTests : IDisposable
         button.DisableInteractions();
         _host.Tap(p);
         Assert.Equal(new[] { "click", "bus" }, log);
+    }
+
+    [Fact]
+    public void ContentMovedByAPressGoesBackEvenWhenTheButtonIsSwitchedOffMeanwhile()
+    {
+        var canvas = Canvas.Create("c");
+        var go = GameObject.CreateUi("b", canvas.Transform);
+        go.RectTransform!.SizeDelta = new Vector2(300, 120);
+        go.AddComponent<UiImage>();
+        var child = GameObject.CreateUi("label", go.Transform);
+        var button = go.AddComponent<Button>();
+        _host.Step();
+        var p = Kestrix.Engine.Screen.CanvasToScreen(Vector2.Zero);
+
+        _host.Press(p);
+        _host.Step();
+        Assert.Equal(button.contentOffset, child.RectTransform!.AnchoredPosition3D);
+        button.DisableInteractions();
+        _host.Release(p);
+        _host.Step();
+        Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
+        Assert.False(button.isContentMoved);
+
+        // A later press and release leaves no drift behind.
+        button.EnableInteractions();
+        _host.Tap(p);
+        Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
+
+        // Hidden while held, it hears no release; the press ends with the hiding.
+        _host.Press(p);
+        _host.Step();
+        button.Deactivate();
+        _host.Release(p);
+        _host.Step();
+        button.Activate();
+        _host.Step();
+        Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
+        Assert.False(button.active);
+        _host.Tap(p);
+        Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
+    }
+
+    [Fact]
+    public void WorldToCanvasGivesThePointRelativeToTheCanvasCentre()
+    {
+        var canvas = Canvas.Create("c");
+        var camGo = new GameObject("cam") { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector3(2, 1, -20);
+        var cam = camGo.AddComponent<Kestrix.Engine.Rendering.Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5;
+        _host.Step();
+        var size = canvas.RectTransform!.Size;
+        float halfWidth = 5 * cam.Aspect;
+
+        (Vector3 world, Vector2 expected)[] cases =
+        [
+            (new Vector3(2, 1, 0), Vector2.Zero),
+            (new Vector3(2, 6, 3), new Vector2(0, size.Y / 2)),
+            (new Vector3(2 - halfWidth, -4, 0), new Vector2(-size.X / 2, -size.Y / 2)),
+            (new Vector3(2 + halfWidth / 2, 1, 0), new Vector2(size.X / 4, 0)),
+        ];
+        foreach (var (world, expected) in cases)
+        {
+            var got = canvas.WorldToCanvas(world, cam);
+            Assert.Equal(expected.X, got.X, 2);
+            Assert.Equal(expected.Y, got.Y, 2);
+            Assert.Equal(got, canvas.WorldToCanvas(world)); // no camera: the main one
+        }
+    }
+
+    // A hidden node gets no disable step when it is destroyed, so its sequences must go with the node itself.
+    [Fact]
+    public void SequencesOfANodeDestroyedWhileHiddenNeverRun()
+    {
+        var n = NewNode();
+        _host.Step();
+        n.Deactivate();
+        int done = 0;
+        n.Sequence(n.Delay(0.5), n.Scale(0.2, 3), n.Complete(() => done++));
+        _host.Step(2);
+        Kestrix.Engine.EngineObject.Destroy(n.GameObject);
+        _host.StepSeconds(1.5f);
+        Assert.Equal(0, done);
+        Assert.Equal(1f, n.Transform.LocalScale.X, 4);
+        Assert.Equal(0, Tweens.Count);
     }
 }
