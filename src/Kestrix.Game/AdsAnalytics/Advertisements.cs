@@ -73,12 +73,7 @@ public sealed class Advertisements : Component
 
     private void ContinueInitialization()
     {
-        try { adSettings = Resources.Load<AdSettings>(SettingsPath); }
-        catch (ResourceException e)
-        {
-            Log.Error(e.Message);
-            adSettings = null;
-        }
+        adSettings = Resources.TryLoad<AdSettings>(SettingsPath);
         if (adSettings == null)
         {
             Log.Error("Not properly configured");

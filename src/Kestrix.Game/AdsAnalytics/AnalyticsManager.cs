@@ -47,13 +47,8 @@ public sealed class AnalyticsManager : Component
     /// <summary>Starts the services; each call runs every step again.</summary>
     public void Initialize()
     {
-        try { analyticSettings = Resources.Load<AnalyticSettings>(SettingsPath); }
-        catch (ResourceException e)
-        {
-            // A missing asset means no attribution token; the other services start all the same.
-            Log.Error(e.Message);
-            analyticSettings = null;
-        }
+        // A missing asset means no attribution token; the other services start all the same.
+        analyticSettings = Resources.TryLoad<AnalyticSettings>(SettingsPath);
         StartAttribution(analyticSettings?.attributionAppTokenAndroid ?? "");
         StartSocial();
         GameAnalytics.Initialize();

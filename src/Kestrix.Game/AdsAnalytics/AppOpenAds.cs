@@ -53,12 +53,7 @@ public sealed class AppOpenAds : Component
     {
         if (initialized) return;
         initialized = true;
-        try { adSettings = Resources.Load<AdSettings>(Advertisements.SettingsPath); }
-        catch (ResourceException e)
-        {
-            Log.Error(e.Message);
-            adSettings = null;
-        }
+        adSettings = Resources.TryLoad<AdSettings>(Advertisements.SettingsPath);
         if (adSettings == null)
         {
             Log.Error("Not properly configured");

@@ -54,12 +54,7 @@ public sealed class RemoteConfigManager : Component
 
     private void InitializeRemoteConfig()
     {
-        try { remoteConfigSettings = Resources.Load<RemoteConfigSettings>(SettingsPath); }
-        catch (ResourceException e)
-        {
-            Log.Error(e.Message);
-            remoteConfigSettings = null;
-        }
+        remoteConfigSettings = Resources.TryLoad<RemoteConfigSettings>(SettingsPath);
         if (remoteConfigSettings == null) Log.Error("Not properly configured");
         else
         {
