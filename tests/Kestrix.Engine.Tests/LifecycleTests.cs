@@ -162,6 +162,28 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(4, s.Steps);
     }
 
+    private sealed class DelayedCall : Behaviour
+    {
+        public int FiredAtFrame = -1;
+        private bool _began;
+
+        protected override void Update()
+        {
+            if (_began) return;
+            _began = true;
+            Invoke(() => FiredAtFrame = Time.FrameCount, 1f);
+        }
+    }
+
+    [Fact]
+    public void ADelayCountsFromTheFrameAfterItWasStarted()
+    {
+        var d = new GameObject("d").AddComponent<DelayedCall>();
+        Host.Step(); // started in frame 1
+        Host.Step(70);
+        Assert.Equal(61, d.FiredAtFrame);
+    }
+
     [Fact]
     public void TimersRepeatOnGameTimeAndPauseAtTimeScaleZero()
     {

@@ -5,7 +5,13 @@ public sealed class RepeatingTimer : IOwnedTicker
 {
     internal readonly Component? Owner;
     Component? IOwnedTicker.Owner => Owner;
-    void IOwnedTicker.Advance() => Tick();
+    private readonly int _startFrame = Time.FrameCount;
+
+    // Time counts from the frame after the one the timer was started in, as it does for routines.
+    void IOwnedTicker.Advance()
+    {
+        if (_startFrame != Time.FrameCount) Tick();
+    }
     internal readonly Action Action;
     internal readonly float Interval;
     internal readonly bool Unscaled;
