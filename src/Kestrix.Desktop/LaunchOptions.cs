@@ -66,8 +66,16 @@ public sealed class LaunchOptions
 
     private Outcome Fill(ParseResult r)
     {
-        if (r.GetValue(DataDir) is { } data) Host.DataDir = Path.GetFullPath(data);
-        if (r.GetValue(Content) is { } content) Host.ContentDir = Path.GetFullPath(content);
+        if (r.GetValue(DataDir) is { } data)
+        {
+            if (FullPath(data) is not { } full) return Fail("--data-dir: expected a folder path");
+            Host.DataDir = full;
+        }
+        if (r.GetValue(Content) is { } content)
+        {
+            if (FullPath(content) is not { } full) return Fail("--content: expected a folder path");
+            Host.ContentDir = full;
+        }
         if (r.GetValue(Size) is { } size)
         {
             if (!TryParseSize(size, out int w, out int h)) return Fail("--size: expected WxH, e.g. 540x960");
@@ -86,7 +94,8 @@ public sealed class LaunchOptions
         {
             if (Headless) return Fail("--screenshot: needs a window; drop --headless");
             if (Host.Frames == 0) return Fail("--screenshot: give --frames N to say which frame to save");
-            Host.Screenshot = Path.GetFullPath(shot);
+            if (FullPath(shot) is not { } full) return Fail("--screenshot: expected a file path, e.g. shot.png");
+            Host.Screenshot = full;
         }
         Game.Autoplay = r.GetValue(Autoplay);
         if (r.GetValue(Levels) is { } levels)
@@ -130,6 +139,20 @@ public sealed class LaunchOptions
         return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
+    /// <summary>The absolute path, or null for text that is no path at all (empty, blank, a NUL character).</summary>
+    private static string? FullPath(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        try
+        {
+            return Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
     }
 
     private static bool TryParseCount(string text, out int n) =>

@@ -24,6 +24,19 @@ public sealed class CommandLineTests
         Assert.Equal(expected, o.Error);
     }
 
+    [Theory]
+    [InlineData("--data-dir", "", "kestrix: --data-dir: expected a folder path")]
+    [InlineData("--content", "  ", "kestrix: --content: expected a folder path")]
+    [InlineData("--data-dir", "a\0b", "kestrix: --data-dir: expected a folder path")]
+    [InlineData("--screenshot", "", "kestrix: --screenshot: expected a file path, e.g. shot.png")]
+    public void PathOptionsThatAreNoPathGiveOneClearLine(string option, string value, string expected)
+    {
+        // Only the tests can pass a NUL; a shell cannot, but an empty or blank argument it can.
+        var args = new[] { option, value.Replace("\\0", "\0"), "--frames", "3" };
+        Assert.Equal(LaunchOptions.Outcome.Error, LaunchOptions.Parse(args, out var o));
+        Assert.Equal(expected, o.Error);
+    }
+
     [Fact]
     public void UnknownOptionNamesItself()
     {
