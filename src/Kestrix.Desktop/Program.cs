@@ -107,8 +107,18 @@ namespace Kestrix.Desktop
                 using var audio = new RaylibAudio();
                 var gameHost = new GameHost(window, new RaylibInput(), renderer, audio);
                 StartScene(options);
-                bool shotFailed = false;
-                gameHost.Run(o.Frames, o.Screenshot == null ? null : () => shotFailed = !renderer.SaveScreenshot(o.Screenshot));
+                bool shotTaken = false, shotFailed = false;
+                gameHost.Run(o.Frames, o.Screenshot == null ? null : () =>
+                {
+                    shotTaken = true;
+                    shotFailed = !renderer.SaveScreenshot(o.Screenshot);
+                });
+                if (o.Screenshot != null && !shotTaken)
+                {
+                    // Only closing the window ends a run before its last frame is drawn.
+                    Log.Error($"{o.Screenshot}: no screenshot, the window was closed after {gameHost.FramesRun} of {o.Frames} frames");
+                    shotFailed = true;
+                }
                 var (w, h, pos) = window.WindowedPlacement;
                 new WindowPlacement { Width = w, Height = h, X = (int)pos.X, Y = (int)pos.Y }.Save(o.DataDir);
                 if (shotFailed) return 1;

@@ -52,4 +52,30 @@ public sealed class GameHostTests : EngineTest
         Assert.False(Application.IsPaused);
         Assert.True(File.Exists(Path.Combine(DataDir, Prefs.FileName)));
     }
+
+    private sealed class QuitAt : Behaviour
+    {
+        public int Frame;
+        private int _seen;
+        protected override void Update()
+        {
+            if (++_seen == Frame) Application.Quit();
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 20, 20)] // the frame limit is the last frame
+    [InlineData(7, 20, 7)] // the game quits first: its last frame still gets the screenshot
+    [InlineData(7, 0, 7)] // no limit, the game quits
+    public void TheLastFrameBeforeQuittingGetsTheScreenshot(int quitAt, int maxFrames, int lastFrame)
+    {
+        new GameObject("q").AddComponent<QuitAt>().Frame = quitAt;
+        var window = new ScriptedWindow();
+        var shots = new List<int>();
+        var host = new GameHost(window, new NoInput(), new NullRenderBackend(), new NullAudioBackend());
+        host.Run(maxFrames, () => shots.Add(host.FramesRun));
+
+        Assert.Equal(new[] { lastFrame }, shots);
+        Assert.Equal(lastFrame, window.Frame); // and that frame was presented
+    }
 }

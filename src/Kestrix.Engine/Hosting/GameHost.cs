@@ -22,7 +22,7 @@ public sealed class GameHost
         AudioPlayer.Backend = audio;
     }
 
-    /// <summary>Runs until closed, quit, or <paramref name="maxFrames"/> frames (0: no limit). <paramref name="beforeLastPresent"/> runs before the last frame is presented (screenshots).</summary>
+    /// <summary>Runs until closed, quit, or <paramref name="maxFrames"/> frames (0: no limit). <paramref name="beforeLastPresent"/> runs before the last frame is presented (screenshots), also when the game quits before the limit.</summary>
     public void Run(int maxFrames, Action? beforeLastPresent = null)
     {
         bool wasPaused = false;
@@ -41,7 +41,8 @@ public sealed class GameHost
             EngineLoop.Tick(_window.FrameTime);
             _render.RenderFrame();
             FramesRun++;
-            bool last = maxFrames > 0 && FramesRun >= maxFrames;
+            // A game that quits in this frame (the autoplayer's last level) ends here too, so the shot still gets taken.
+            bool last = Application.QuitRequested || (maxFrames > 0 && FramesRun >= maxFrames);
             if (last) beforeLastPresent?.Invoke();
             _window.Present();
             if (last) break;
