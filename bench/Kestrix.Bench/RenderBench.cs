@@ -142,6 +142,25 @@ public sealed class RenderBench : IBenchmark
         mr.Material = new Material("white");
         foreach (var c in cubes) c.GameObject.SetActive(false);
         var (mFrame, mCpu, mCalls, mAlloc) = Frames(window, renderer, frames);
+        // For the allocation figure only: transparent cubes (sorted every frame) and a camera into a render
+        // texture shown by a raw image.
+        for (int i = 0; i < 3; i++)
+        {
+            var ghost = new GameObject("ghost" + i).AddComponent<MeshRenderer>();
+            ghost.Transform.LocalPosition = new Vector3(i * 2 - 2, 0, -2 - i);
+            ghost.Mesh = Mesh.Cube;
+            ghost.Material = new Material("ghost" + i) { Color = new Color(1, 1, 1, 0.3f) };
+        }
+        var rt = new RenderTexture(128, 128) { Name = "bench preview" };
+        var previewCam = new GameObject("Preview Camera").AddComponent<Camera>();
+        previewCam.TargetTexture = rt;
+        previewCam.Depth = -1;
+        previewCam.Transform.LocalPosition = new Vector3(0, 0, -20);
+        var raw = GameObject.CreateUi("Preview", Kestrix.Engine.UI.Canvas.Active[0].Transform);
+        raw.RectTransform!.AnchoredPosition = new Vector2(300, 0);
+        raw.RectTransform.SizeDelta = new Vector2(200, 200);
+        raw.AddComponent<Kestrix.Engine.UI.RawImage>().Texture = rt;
+        var (_, _, _, xAlloc) = Frames(window, renderer, frames);
 
         ctx.Report("render_300_separate_frame_ms", sepFrame, "ms");
         ctx.Report("render_300_separate_cpu_ms", sepCpu, "ms");
@@ -149,11 +168,11 @@ public sealed class RenderBench : IBenchmark
         ctx.Report("render_300_merged_frame_ms", mFrame, "ms");
         ctx.Report("render_300_merged_cpu_ms", mCpu, "ms");
         ctx.Report("render_300_merged_draw_calls", mCalls, "calls");
-        ctx.Report("render_alloc_bytes_per_frame", Math.Max(sepAlloc, mAlloc), "bytes");
+        ctx.Report("render_alloc_bytes_per_frame", Math.Max(Math.Max(sepAlloc, mAlloc), xAlloc), "bytes");
         EngineLoop.ResetAll();
     }
 
-    /// <summary>Average wall time of a whole frame (tick, draw, swap), CPU time of the draw alone, draw calls, bytes the draw allocates.</summary>
+    /// <summary>Average wall time of a whole frame (tick, draw, swap), CPU time of the draw alone, draw calls, bytes the polling and the draw allocate.</summary>
     private static (double Frame, double Cpu, int Calls, double Alloc) Frames(RaylibWindow window, RaylibRenderer renderer, int count)
     {
         for (int i = 0; i < 30; i++) Frame(window, renderer);
@@ -161,20 +180,29 @@ public sealed class RenderBench : IBenchmark
         long cpuTicks = 0, bytes = 0;
         for (int i = 0; i < count; i++)
         {
-            EngineLoop.Tick(1f / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            // The window's and the mouse's share of the frame count towards the allocation figure too.
+            window.PollEvents();
+            Input.Poll();
+            long polled = GC.GetAllocatedBytesForCurrentThread();
+            EngineLoop.Tick(1f / 60f);
+            long ticked = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             renderer.RenderFrame();
             cpuTicks += Stopwatch.GetTimestamp() - t0;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += polled - before + GC.GetAllocatedBytesForCurrentThread() - ticked;
             window.Present();
         }
         wall.Stop();
         return (wall.Elapsed.TotalMilliseconds / count, cpuTicks * 1000.0 / Stopwatch.Frequency / count, renderer.MeshDrawCalls, bytes / (double)count);
     }
 
+    private static readonly RaylibInput Input = new();
+
     private static void Frame(RaylibWindow window, RaylibRenderer renderer)
     {
+        window.PollEvents();
+        Input.Poll();
         EngineLoop.Tick(1f / 60f);
         renderer.RenderFrame();
         window.Present();
