@@ -30,6 +30,13 @@ public static class Executable
         }
     }
 
+    /// <summary>
+    /// The dotnet running these tests (the test host says which), so a CI machine with dotnet off the PATH
+    /// still runs the game with the same runtime.
+    /// </summary>
+    public static string Dotnet =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
     public static string? FindOnPath(string tool)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
@@ -50,9 +57,9 @@ public static class Executable
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add("dotnet");
+            psi.ArgumentList.Add(Dotnet);
         }
-        else psi.FileName = "dotnet";
+        else psi.FileName = Dotnet;
         psi.ArgumentList.Add(GameDll);
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
