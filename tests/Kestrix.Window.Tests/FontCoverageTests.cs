@@ -67,6 +67,59 @@ public sealed partial class FontCoverageTests
             + "; add them to content/fonts/strings.txt and run tools/make-font.sh");
     }
 
+    /// <summary>covered.txt only says what the atlas asks for; a character the font itself lacks draws blank.</summary>
+    [Fact]
+    public void TheFontHasAGlyphForEveryCoveredCharacter()
+    {
+        var glyphs = CmapCodepoints(File.ReadAllBytes(Path.Combine(Content, "fonts", "kestrix-ui.otf")));
+        var missing = Covered().Where(c => c >= 0x20 && !glyphs.Contains(c)).Order().Select(c => $"U+{c:X4}").ToList();
+        Assert.True(glyphs.Contains('A') && glyphs.Contains(0x5173), "the character map was not read"); // 'A' and 关
+        Assert.True(missing.Count == 0, $"no glyph in kestrix-ui.otf for {string.Join(", ", missing)}; run tools/make-font.sh");
+    }
+
+    /// <summary>Codepoints with a glyph, from the font's Unicode character map (format 4 or 12).</summary>
+    private static HashSet<int> CmapCodepoints(byte[] f)
+    {
+        int U16(int o) => (f[o] << 8) | f[o + 1];
+        int U32(int o) => (f[o] << 24) | (f[o + 1] << 16) | (f[o + 2] << 8) | f[o + 3];
+        int cmap = -1;
+        for (int i = 0, n = U16(4); i < n; i++)
+            if (Encoding.ASCII.GetString(f, 12 + i * 16, 4) == "cmap") cmap = U32(12 + i * 16 + 8);
+        Assert.True(cmap >= 0, "the font has no cmap table");
+        var set = new HashSet<int>();
+        for (int i = 0, n = U16(cmap + 2); i < n; i++)
+        {
+            int platform = U16(cmap + 4 + i * 8), encoding = U16(cmap + 4 + i * 8 + 2);
+            if (!(platform == 0 || (platform == 3 && encoding is 1 or 10))) continue;
+            int t = cmap + U32(cmap + 4 + i * 8 + 4);
+            int format = U16(t);
+            if (format == 4)
+            {
+                int segs = U16(t + 6) / 2, ends = t + 14, starts = ends + segs * 2 + 2, deltas = starts + segs * 2, ranges = deltas + segs * 2;
+                for (int s = 0; s < segs; s++)
+                {
+                    int end = U16(ends + s * 2), start = U16(starts + s * 2), delta = U16(deltas + s * 2), range = U16(ranges + s * 2);
+                    for (int c = start; c <= end && c != 0xFFFF; c++)
+                    {
+                        int glyph = range == 0 ? (c + delta) & 0xFFFF : U16(ranges + s * 2 + range + (c - start) * 2);
+                        if (range != 0 && glyph != 0) glyph = (glyph + delta) & 0xFFFF;
+                        if (glyph != 0) set.Add(c);
+                    }
+                }
+            }
+            else if (format == 12)
+            {
+                for (int g = 0, groups = U32(t + 12); g < groups; g++)
+                {
+                    int start = U32(t + 16 + g * 12), end = U32(t + 16 + g * 12 + 4), first = U32(t + 16 + g * 12 + 8);
+                    for (int c = start; c <= end; c++)
+                        if (first + (c - start) != 0) set.Add(c);
+                }
+            }
+        }
+        return set;
+    }
+
     [Fact]
     public void FontAndLicenceShipTogether()
     {
