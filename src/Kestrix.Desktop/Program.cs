@@ -46,10 +46,7 @@ try
 }
 catch (Exception e)
 {
-    // One line for the player; the stack trace goes to the log file only.
-    Log.Console = true;
-    Log.Error($"kestrix: crashed: {e.Message} (details in {Path.Combine(host.DataDir, "kestrix.log")})", e);
-    return 70;
+    return CrashReport.Write(e, host.DataDir);
 }
 
 namespace Kestrix.Desktop
