@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public bool SizeGiven { get; private set; }
     /// <summary>A maintainer scene instead of the game (the window test's scene), or null.</summary>
     public string? Scene { get; private set; }
+    /// <summary>A size the window is set to a few frames in (a maintainer option for the resize test), or null.</summary>
+    public (int Width, int Height)? ResizeTo { get; private set; }
 
     /// <summary>What parsing decided: run, show help, or fail with <see cref="Error"/>.</summary>
     public enum Outcome { Run, Help, Error }
@@ -37,11 +39,12 @@ public sealed class LaunchOptions
     private static readonly Option<string[]> LaunchExtra = new("--launch-extra") { Description = "a string extra of the launch, e.g. message=notif (repeatable)", HelpName = "K=V" };
     private static readonly Option<string> RemoteConfigUrl = new("--remote-config-url") { Description = "address of the remote configuration server", HelpName = "URL" };
     private static readonly Option<string> SceneOption = new("--scene") { Hidden = true };
+    private static readonly Option<string> ResizeToOption = new("--resize-to") { Hidden = true };
 
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, Levels, Seed, LaunchExtra, RemoteConfigUrl, SceneOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, Levels, Seed, LaunchExtra, RemoteConfigUrl, SceneOption, ResizeToOption })
             root.Options.Add(o);
         return root;
     }
@@ -125,6 +128,11 @@ public sealed class LaunchOptions
         {
             if (scene != RenderTestScene) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene})");
             Scene = scene;
+        }
+        if (r.GetValue(ResizeToOption) is { } resize)
+        {
+            if (!TryParseSize(resize, out int w, out int h)) return Fail("--resize-to: expected WxH, e.g. 960x960");
+            ResizeTo = (w, h);
         }
         // Nothing else ends a run with no window, so it needs a frame count, or the autoplayer's own end.
         if (Headless && Host.Frames == 0 && !Game.Autoplay) return Fail("--headless: give --frames N (or --autoplay, which ends on its own)");

@@ -102,7 +102,8 @@ namespace Kestrix.Desktop
                 Screen.SetSize(window.Width, window.Height);
                 using var renderer = new RaylibRenderer(o.ContentDir);
                 using var audio = new RaylibAudio();
-                var gameHost = new GameHost(window, new RaylibInput(), renderer, audio);
+                IWindow loopWindow = options.ResizeTo is { } to ? new ResizeOnce(window, to.Width, to.Height) : window;
+                var gameHost = new GameHost(loopWindow, new RaylibInput(), renderer, audio);
                 StartScene(options);
                 bool shotTaken = false, shotFailed = false;
                 gameHost.Run(o.Frames, o.Screenshot == null ? null : () =>

@@ -110,6 +110,9 @@ public sealed class RaylibWindow : IWindow
 
     public void Present() => EndDrawing();
 
+    /// <summary>Sets the window's size as a user dragging its border would; the next frames see the new size.</summary>
+    public void Resize(int width, int height) => SetWindowSize(Math.Max(64, width), Math.Max(64, height));
+
     private void RememberWindowed()
     {
         _windowedWidth = GetScreenWidth();

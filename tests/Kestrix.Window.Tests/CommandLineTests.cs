@@ -17,6 +17,7 @@ public sealed class CommandLineTests
     [InlineData("--headless", "kestrix: --headless: give --frames N (or --autoplay, which ends on its own)")]
     [InlineData("--screenshot a.png", "kestrix: --screenshot: give --frames N to say which frame to save")]
     [InlineData("--headless --frames 5 --screenshot a.png", "kestrix: --screenshot: needs a window; drop --headless")]
+    [InlineData("--resize-to big", "kestrix: --resize-to: expected WxH, e.g. 960x960")]
     [InlineData("--scene nowhere", "kestrix: --scene: unknown scene \"nowhere\" (known: render-test)")]
     public void BadOptionsGiveOneClearLine(string args, string expected)
     {

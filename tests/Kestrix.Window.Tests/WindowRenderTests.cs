@@ -15,19 +15,24 @@ public sealed class WindowRenderTests
 
     private static bool Skipped => Environment.GetEnvironmentVariable("KESTRIX_SKIP_WINDOW_TESTS") == "1";
 
-    private (Png Shot, string Log, Executable.Result Run) Render(string size)
+    private (Png Shot, string Log, Executable.Result Run) Render(string size, string? resizeTo = null) => Render(size, resizeTo, out _);
+
+    private (Png Shot, string Log, Executable.Result Run) Render(string size, string? resizeTo, out string placement)
     {
         if (Executable.FindOnPath("xvfb-run") == null)
             Assert.Fail("xvfb-run is not installed: install xvfb (.ci/run does), or set KESTRIX_SKIP_WINDOW_TESTS=1 to skip window tests locally");
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, "shots", "render-test.png");
-        var run = Executable.Run(new[] { "--scene", "render-test", "--frames", "60", "--screenshot", shot, "--data-dir", dir, "--size", size }, underXvfb: true);
+        var args = new List<string> { "--scene", "render-test", "--frames", "60", "--screenshot", shot, "--data-dir", dir, "--size", size };
+        if (resizeTo != null) args.AddRange(new[] { "--resize-to", resizeTo });
+        var run = Executable.Run(args, underXvfb: true);
         _output.WriteLine(run.StdOut);
         _output.WriteLine(run.StdErr);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
         Assert.True(File.Exists(shot), "no screenshot at " + shot);
         string log = File.ReadAllText(Path.Combine(dir, "kestrix.log"));
+        placement = File.ReadAllText(Path.Combine(dir, "window.json"));
         var png = Png.Read(shot);
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return (png, log, run);
@@ -116,13 +121,17 @@ public sealed class WindowRenderTests
         Assert.False(Cyan(png[530, 480]), $"bar right of the mask should be clipped, got {png[530, 480]}");
     }
 
-    [Fact]
-    public void WideWindowLetterboxesTheCanvas()
+    [Theory]
+    [InlineData("960x960", null)]
+    [InlineData("540x960", "960x960")] // opened portrait, resized ten frames in
+    public void WideWindowLetterboxesTheCanvas(string size, string? resizeTo)
     {
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
         // 960 x 960: the canvas is 540 x 960 pixels, centred, so its left edge is at x 210.
-        var (png, _, _) = Render("960x960");
+        var (png, _, _) = Render(size, resizeTo, out string placement);
         Assert.Equal((960, 960), (png.Width, png.Height));
+        var remembered = System.Text.Json.JsonDocument.Parse(placement).RootElement;
+        Assert.Equal((960, 960), (remembered.GetProperty("width").GetInt32(), remembered.GetProperty("height").GetInt32()));
         var (lr, lg, lb) = png[100, 80];
         Assert.False(lb > 60 && lr < 60 && lg < 60, $"left of the canvas must not show the label panel, got {png[100, 80]}");
         var (pr, pg, pb) = png[210 + 60, 80];
