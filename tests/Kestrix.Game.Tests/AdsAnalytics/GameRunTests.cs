@@ -93,6 +93,21 @@ public sealed class GameRunTests
         Assert.True(countdown.CurrentValue < left - 0.5f, $"the countdown did not go on after the close: {countdown.CurrentValue} of {left}");
     }
 
+    [Theory]
+    [InlineData(false, false, "screen: would open home screen")]
+    [InlineData(true, false, "screen: would open level list")]
+    [InlineData(false, true, "screen: would open challenge list")]
+    public void ALaterLaunchSaysWhichScreenWouldOpenInsteadOfALevel(bool goCollection, bool goChallenges, string line)
+    {
+        using var game = new GameHarness(new GameOptions(), beforeBoot: () => Prefs.SetInt("game_first_open", 0));
+        // What the last run left for this one, as a reload would.
+        Kestrix.Game.Data.LevelManager.goCollection = goCollection;
+        Kestrix.Game.Data.LevelManager.goChallenges = goChallenges;
+        game.Host.StepSeconds(3f);
+        Assert.Null(LevelCreator.instance!.level);
+        Assert.Equal(1, Log.Recent.Count(l => l == line));
+    }
+
     [Fact]
     public void TheLogCarriesNoKeyOrToken()
     {
