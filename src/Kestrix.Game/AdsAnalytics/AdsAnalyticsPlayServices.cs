@@ -54,6 +54,7 @@ public sealed class AdsAnalyticsPlayServices : IPlayServices
     public void ShowGiftPopup(Action closed) => _inner.ShowGiftPopup(closed);
     public void HideRestartButton() => _inner.HideRestartButton();
     public void ShowPopupTimeUp() => _inner.ShowPopupTimeUp();
+    public void ShowHomeScreen() => _inner.ShowHomeScreen();
     public void ShowPopupFailed() => _inner.ShowPopupFailed();
     public void ShowPopupChallengeFailed() => _inner.ShowPopupChallengeFailed();
     public void ShowWinScreen() => _inner.ShowWinScreen();

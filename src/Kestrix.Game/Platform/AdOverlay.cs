@@ -10,6 +10,9 @@ namespace Kestrix.Game.Platform;
 /// a countdown and a close button) and a banner bar along the bottom. It sits on its own canvas above every
 /// game screen and survives scene loads. The countdown runs on unscaled time, since a rewarded ad freezes the
 /// game's time scale.
+/// A full-screen ad on a phone is an activity of its own and the game underneath stops; in one window the game
+/// would go on behind the overlay and the level's countdown would run out while the player looks at the ad.
+/// So game time stands still from the ad's opening to its close.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -35,6 +38,7 @@ public sealed class AdOverlay : Component
     private Action? _closed;
     private Action? _clicked;
     private Action? _bannerClicked;
+    private float? _timeScaleBefore;
 
     /// <summary>The built-in player closes each ad as soon as its countdown has run out.</summary>
     public bool AutoClose { get; set; }
@@ -158,6 +162,8 @@ public sealed class AdOverlay : Component
         _clicked = clicked;
         _closeButton.Interactable = !closeWaitsForCountdown;
         _shownSeconds = -1;
+        _timeScaleBefore ??= Time.TimeScale;
+        Time.TimeScale = 0f;
         _fullScreen.SetActive(true);
         ShowCountdown();
         if (_left <= 0) FinishCountdown();
@@ -174,6 +180,8 @@ public sealed class AdOverlay : Component
         _clicked = null;
         _countdownRunning = false;
         _fullScreen.SetActive(false);
+        if (_timeScaleBefore is float before) Time.TimeScale = before;
+        _timeScaleBefore = null;
         closed?.Invoke();
     }
 

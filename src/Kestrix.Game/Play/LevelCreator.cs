@@ -135,7 +135,11 @@ public partial class LevelCreator : Singleton<LevelCreator>
             dropPositions[i] = new Vector3(p.X, p.Y, -3.5f);
         }
         if (shapeSelector != null) shapeSelector.Enabled = false;
-        if (!ForcePlay) return;
+        if (!ForcePlay)
+        {
+            PlayServices.Current.ShowHomeScreen();
+            return;
+        }
         switch (LevelManager.currentLevelMode)
         {
             case LevelMode.Special:

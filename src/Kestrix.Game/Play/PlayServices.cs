@@ -55,6 +55,8 @@ public interface IPlayServices
     void ShowGiftPopup(Action closed);
     void HideRestartButton();
     void ShowPopupTimeUp();
+    /// <summary>A run that does not start a level at once opens the home screen (or one of its lists).</summary>
+    void ShowHomeScreen();
     void ShowPopupFailed();
     void ShowPopupChallengeFailed();
     void ShowWinScreen();
@@ -143,6 +145,8 @@ public class LoggedPlayServices : IPlayServices
 
     public virtual void HideRestartButton() => Log.Info("screen: hide buttonRestart");
     public virtual void ShowPopupTimeUp() => Log.Info("screen: would open popupTimeUp");
+    public virtual void ShowHomeScreen() => Log.Info(Data.LevelManager.goChallenges ? "screen: would open challenge list"
+        : Data.LevelManager.goCollection ? "screen: would open level list" : "screen: would open home screen");
     public virtual void ShowPopupFailed() => Log.Info("screen: would open popupFailed");
     public virtual void ShowPopupChallengeFailed() => Log.Info("screen: would open popupChallengeFailed");
     /// <summary>

@@ -1,6 +1,7 @@
 using Kestrix.Ads;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
+using Kestrix.Game.Play;
 using Kestrix.Game.Tests.Support;
 
 namespace Kestrix.Game.Tests.AdsAnalytics;
@@ -65,6 +66,46 @@ public sealed class GameRunTests
         Assert.Equal("interstitial timer: 7", lines[dismissed + 1]);
         string metrics = File.ReadAllText(Path.Combine(game.DataDir, DesktopAppMetrics.FileName));
         Assert.Contains("\"event\":\"interstitial_ad_showed\",\"params\":{\"placement\":\"middle_level\"}", metrics, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheLevelCountdownStandsStillWhileAHouseInterstitialIsOpen()
+    {
+        using var game = new GameHarness(new GameOptions());
+        var ads = Advertisements.Instance;
+        Assert.True(game.Host.RunUntil(() => LevelCreator.instance?.countTime?.IsRunning == true), "the first level never started its countdown");
+        var countdown = LevelCreator.instance!.countTime!;
+        Assert.True(game.Host.StepUntilReal(ads.IsInterstitialReady), "no interstitial loaded");
+        ads.ShowInterstitial(() => { });
+        game.Host.Step(2);
+        var overlay = AdOverlay.Current!;
+        Assert.True(overlay.IsFullScreenOpen);
+        float left = countdown.CurrentValue;
+
+        game.Host.StepSeconds(3.5f);
+        Assert.Equal(left, countdown.CurrentValue);
+        game.Host.Tap(overlay.CloseButton.RectTransform!);
+        game.Host.Step(2);
+        Assert.False(overlay.IsFullScreenOpen);
+        Assert.Equal(1f, Kestrix.Engine.Time.TimeScale);
+
+        game.Host.StepSeconds(1f);
+        Assert.True(countdown.CurrentValue < left - 0.5f, $"the countdown did not go on after the close: {countdown.CurrentValue} of {left}");
+    }
+
+    [Theory]
+    [InlineData(false, false, "screen: would open home screen")]
+    [InlineData(true, false, "screen: would open level list")]
+    [InlineData(false, true, "screen: would open challenge list")]
+    public void ALaterLaunchSaysWhichScreenWouldOpenInsteadOfALevel(bool goCollection, bool goChallenges, string line)
+    {
+        using var game = new GameHarness(new GameOptions(), beforeBoot: () => Prefs.SetInt("game_first_open", 0));
+        // What the last run left for this one, as a reload would.
+        Kestrix.Game.Data.LevelManager.goCollection = goCollection;
+        Kestrix.Game.Data.LevelManager.goChallenges = goChallenges;
+        game.Host.StepSeconds(3f);
+        Assert.Null(LevelCreator.instance!.level);
+        Assert.Equal(1, Log.Recent.Count(l => l == line));
     }
 
     [Fact]
