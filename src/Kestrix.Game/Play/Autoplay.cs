@@ -36,12 +36,6 @@ public sealed class Autoplay : Component
         yield return Wait.Seconds(0.5f);
         var creator = LevelCreator.instance;
         if (creator == null) yield break;
-        if (creator.level == null && !LevelCreator.ForcePlay)
-        {
-            // No home screen to press yet: start the current level as its play button would.
-            Log.Info("autoplay: play (home screen stand-in)");
-            creator.StartLevel();
-        }
         while (!creator.isWin)
         {
             if (creator.isTimeUp)
@@ -73,13 +67,7 @@ public sealed class Autoplay : Component
             Application.Quit();
             yield break;
         }
-        // The win screen's next button: advance, play on at once, reload.
-        Log.Info("autoplay: next level (win screen stand-in)");
-        if (LevelManager.currentLevelMode == LevelMode.Normal) LevelCreator.CurrentLevel += 1;
-        LevelManager.currentLevelMode = LevelMode.Normal;
-        LevelCreator.ForcePlay = true;
-        Events.OnReloadGame();
-        SceneManager.ReloadScene();
+        // The win screen (its stand-in for now) leads on to the next level.
     }
 
     private static Shape? NextShape(LevelCreator creator)

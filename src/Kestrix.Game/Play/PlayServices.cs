@@ -144,14 +144,49 @@ public class LoggedPlayServices : IPlayServices
     }
 
     public virtual void HideRestartButton() => Log.Info("screen: hide buttonRestart");
-    public virtual void ShowPopupTimeUp() => Log.Info("screen: would open popupTimeUp");
-    public virtual void ShowHomeScreen() => Log.Info(Data.LevelManager.goChallenges ? "screen: would open challenge list"
-        : Data.LevelManager.goCollection ? "screen: would open level list" : "screen: would open home screen");
-    public virtual void ShowPopupFailed() => Log.Info("screen: would open popupFailed");
-    public virtual void ShowPopupChallengeFailed() => Log.Info("screen: would open popupChallengeFailed");
+    // Until the screens exist, each one that would hand the player a choice logs itself and takes the choice
+    // that keeps the game going, a moment later: so a person in the window can play on from level to level.
+
+    /// <summary>Seconds a stand-in screen "shows" before it leads on.</summary>
+    public const float StandInSeconds = 3f;
+
+    public virtual void ShowPopupTimeUp()
+    {
+        Log.Info("screen: would open popupTimeUp");
+        LeadOn("restart (time-up stand-in)", retry: true);
+    }
+
+    /// <summary>Logs the screen that would open and, a moment later, starts the current main level as its play button would.</summary>
+    public virtual void ShowHomeScreen()
+    {
+        Log.Info(Data.LevelManager.goChallenges ? "screen: would open challenge list"
+            : Data.LevelManager.goCollection ? "screen: would open level list" : "screen: would open home screen");
+        Data.LevelManager.goChallenges = false;
+        Data.LevelManager.goCollection = false;
+        var creator = LevelCreator.instance;
+        creator?.Invoke(() =>
+        {
+            if (creator.level != null) return;
+            Log.Info("screen: play (home screen stand-in)");
+            creator.StartLevel();
+        }, StandInSeconds);
+    }
+
+    public virtual void ShowPopupFailed()
+    {
+        Log.Info("screen: would open popupFailed");
+        LeadOn("retry (failure stand-in)", retry: true);
+    }
+
+    public virtual void ShowPopupChallengeFailed()
+    {
+        Log.Info("screen: would open popupChallengeFailed");
+        LeadOn("main level (challenge-failed stand-in)", retry: false);
+    }
+
     /// <summary>
-    /// Logs the screen that would open. Winning the first main level also counts as finishing the placing
-    /// tutorial, so later levels let a wrongly dropped shape rest on the board.
+    /// Logs the screen that would open and then plays on as its next button would. Winning the first main level
+    /// also counts as finishing the placing tutorial, so later levels let a wrongly dropped shape rest on the board.
     /// </summary>
     public virtual void ShowWinScreen()
     {
@@ -161,5 +196,25 @@ public class LoggedPlayServices : IPlayServices
             Data.StoredKeys.TutPlaceDone.Mark();
             Log.Info("tutorial: placing tutorial done");
         }
+        LeadOn("next level (win screen stand-in)", retry: false, advance: true);
+    }
+
+    /// <summary>After <see cref="StandInSeconds"/>: reload into the next main level, or the same level again as a retry.</summary>
+    private static void LeadOn(string what, bool retry, bool advance = false)
+    {
+        var creator = LevelCreator.instance;
+        if (creator == null) return;
+        // Owned by the controller, so a reload made by something else first cancels it.
+        creator.Invoke(() =>
+        {
+            Log.Info("screen: " + what);
+            var mode = Data.LevelManager.currentLevelMode;
+            if (advance && mode == Data.LevelMode.Normal) LevelCreator.CurrentLevel += 1;
+            if (retry && mode != Data.LevelMode.Challenge) LevelCreator.isRetry = true;
+            else Data.LevelManager.currentLevelMode = Data.LevelMode.Normal;
+            LevelCreator.ForcePlay = true;
+            Foundation.Events.OnReloadGame();
+            Kestrix.Engine.SceneManager.ReloadScene();
+        }, StandInSeconds);
     }
 }

@@ -103,9 +103,13 @@ public sealed class GameRunTests
         // What the last run left for this one, as a reload would.
         Kestrix.Game.Data.LevelManager.goCollection = goCollection;
         Kestrix.Game.Data.LevelManager.goChallenges = goChallenges;
-        game.Host.StepSeconds(3f);
+        game.Host.StepSeconds(2.5f);
         Assert.Null(LevelCreator.instance!.level);
         Assert.Equal(1, Log.Recent.Count(l => l == line));
+        // Until the screens exist, the stand-in presses play for the player.
+        game.Host.StepSeconds(1f);
+        Assert.NotNull(LevelCreator.instance!.level);
+        Assert.Equal(Kestrix.Game.Data.LevelMode.Normal, Kestrix.Game.Data.LevelManager.currentLevelMode);
     }
 
     [Fact]

@@ -53,6 +53,7 @@ public sealed class RecordingServices : LoggedPlayServices
     public override void ShowPopupFailed() => Calls.Add("popupFailed");
     public override void ShowPopupChallengeFailed() => Calls.Add("popupChallengeFailed");
     public override void ShowWinScreen() => Calls.Add("win screen");
+    public override void ShowHomeScreen() => Calls.Add("home screen");
 }
 
 /// <summary>Levels drawn as rows: a letter is an active cell of that colour, '.' an inactive cell.</summary>
