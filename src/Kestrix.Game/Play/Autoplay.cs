@@ -6,8 +6,6 @@ using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.Timing;
 using Kestrix.Engine.Tweening;
-using Kestrix.Game.Data;
-using Kestrix.Game.Foundation;
 
 namespace Kestrix.Game.Play;
 

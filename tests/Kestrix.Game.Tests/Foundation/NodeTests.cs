@@ -245,15 +245,21 @@ public sealed class NodeTests : IDisposable
         Assert.NotSame(firstScene, SceneBound.instance);
     }
 
-    [Fact]
-    public void ButtonRaisesBusEventsAndRunsItsHandlersThroughTheFinger()
+    /// <summary>A 300 x 120 button at the canvas centre with one child label.</summary>
+    private static (GameObject Go, GameObject Child, Button Button) ButtonWithLabel()
     {
         var canvas = Canvas.Create("c");
         var go = GameObject.CreateUi("b", canvas.Transform);
         go.RectTransform!.SizeDelta = new Vector2(300, 120);
         go.AddComponent<UiImage>();
         var child = GameObject.CreateUi("label", go.Transform);
-        var button = go.AddComponent<Button>();
+        return (go, child, go.AddComponent<Button>());
+    }
+
+    [Fact]
+    public void ButtonRaisesBusEventsAndRunsItsHandlersThroughTheFinger()
+    {
+        var (go, child, button) = ButtonWithLabel();
         button.buttonScale.onPointerDown = new ButtonScaleParameter(0.9, 0.05);
         var log = new List<string>();
         button.pointerClick.AddListener(() => log.Add("click"));
@@ -281,12 +287,7 @@ public sealed class NodeTests : IDisposable
     [Fact]
     public void ContentMovedByAPressGoesBackEvenWhenTheButtonIsSwitchedOffMeanwhile()
     {
-        var canvas = Canvas.Create("c");
-        var go = GameObject.CreateUi("b", canvas.Transform);
-        go.RectTransform!.SizeDelta = new Vector2(300, 120);
-        go.AddComponent<UiImage>();
-        var child = GameObject.CreateUi("label", go.Transform);
-        var button = go.AddComponent<Button>();
+        var (go, child, button) = ButtonWithLabel();
         _host.Step();
         var p = Kestrix.Engine.Screen.CanvasToScreen(Vector2.Zero);
 

@@ -67,15 +67,23 @@ public sealed class LevelRunTests
         Assert.Equal(1, play.Calls.Count(x => x.StartsWith("time_play_to_complete", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void PlacementDuringTimeUpDoesNotWinUntilTheExtension()
+    /// <summary>A two-shape level whose countdown ran out with the first shape placed.</summary>
+    private static PlayGame TimeUpWithOneShapeLeft()
     {
-        using var play = new PlayGame(new[] { Pair() });
+        var play = new PlayGame(new[] { Pair() });
         play.WaitForPlay();
         var c = play.Creator;
         play.DragTo(c.shapes[0], c.shapes[0].originPosition);
         c.countTime!.CurrentValue = 0.05f;
         play.Seconds(0.1f);
+        return play;
+    }
+
+    [Fact]
+    public void PlacementDuringTimeUpDoesNotWinUntilTheExtension()
+    {
+        using var play = TimeUpWithOneShapeLeft();
+        var c = play.Creator;
         Assert.True(c.isTimeUp);
         Assert.Contains("popupTimeUp", play.Calls);
         play.DragTo(c.shapes[1], c.shapes[1].originPosition);
@@ -90,19 +98,15 @@ public sealed class LevelRunTests
     [Fact]
     public void BoardFinishedDuringTheTimeUpIsWonWhenTheExtensionIsBought()
     {
-        using var play = new PlayGame(new[] { Pair() });
-        play.WaitForPlay();
+        using var play = TimeUpWithOneShapeLeft();
         var c = play.Creator;
-        play.DragTo(c.shapes[0], c.shapes[0].originPosition);
-        c.countTime!.CurrentValue = 0.05f;
-        play.Seconds(0.1f);
         Assert.Contains("popupTimeUp", play.Calls);
         play.DragTo(c.shapes[1], c.shapes[1].originPosition); // the last shape, while the popup is open
         Assert.False(c.isWin);
 
         c.AddMoreTime(); // what the popup does after the video; nothing is left to place
         Assert.True(c.isWin);
-        Assert.False(c.countTime.IsRunning);
+        Assert.False(c.countTime!.IsRunning);
         Assert.Contains("time_play_to_complete level=2 time=45", play.Calls);
         play.Seconds(1.6f);
         Assert.Contains("win screen", play.Calls);
