@@ -50,12 +50,6 @@ public sealed class AdsAnalyticsPlayServices : IPlayServices
     public void ShowHighlightTray() => _inner.ShowHighlightTray();
     public int HintQty => _inner.HintQty;
     public bool showGift { get => _inner.showGift; set => _inner.showGift = value; }
-    public void ShowLoading(Action onComplete) => _inner.ShowLoading(onComplete);
-    public void ShowGiftPopup(Action closed) => _inner.ShowGiftPopup(closed);
-    public void HideRestartButton() => _inner.HideRestartButton();
-    public void ShowPopupTimeUp() => _inner.ShowPopupTimeUp();
     public void ShowHomeScreen() => _inner.ShowHomeScreen();
-    public void ShowPopupFailed() => _inner.ShowPopupFailed();
-    public void ShowPopupChallengeFailed() => _inner.ShowPopupChallengeFailed();
     public void ShowWinScreen() => _inner.ShowWinScreen();
 }

@@ -7,6 +7,7 @@ using Kestrix.Engine.Storage;
 using Kestrix.Engine.Tweening;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
+using Kestrix.Game.Screens;
 using Kestrix.Game.Services;
 
 namespace Kestrix.Game.Play;
@@ -198,8 +199,12 @@ public partial class LevelCreator : Singleton<LevelCreator>
         if (CurrentLevel >= 3 && services.HintQty == 0 && !services.showGift)
         {
             services.showGift = true;
-            services.ShowGiftPopup(() => BeginPlay(template.time, alwaysStart: true, tutorialCheck: true));
-            return;
+            var gift = UIManager.instance?.popupGift;
+            if (gift != null)
+            {
+                gift.ShowPopup(() => BeginPlay(template.time, alwaysStart: true, tutorialCheck: true));
+                return;
+            }
         }
         BeginPlay(template.time, alwaysStart: services.IsTutorialPlaceDone || CurrentLevel >= 1, tutorialCheck: true);
     }
@@ -229,7 +234,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
         }
         var services = PlayServices.Current;
         services.LevelStart("challenge" + challengeData.name);
-        services.HideRestartButton();
+        UIManager.instance?.popupSettings.buttonRestart.Deactivate();
         if (!CreateLevel(chapter)) return;
         BeginPlay(LevelManager.challengeTime, alwaysStart: true, tutorialCheck: false);
     }
@@ -297,20 +302,21 @@ public partial class LevelCreator : Singleton<LevelCreator>
         if (isWin) return;
         isTimeUp = true;
         var services = PlayServices.Current;
+        var ui = UIManager.instance;
         if (!isAddMoreTime)
         {
-            services.ShowPopupTimeUp();
+            ui?.popupTimeUp.Activate();
             return;
         }
         if (LevelManager.currentLevelMode == LevelMode.Challenge)
         {
-            services.ShowPopupChallengeFailed();
+            ui?.popupChallengeFailed.Activate();
             services.LevelFail("challenge_" + (levelTemplate?.name ?? ""));
         }
         else
         {
             services.LevelFail(CurrentLevel + 1);
-            services.ShowPopupFailed();
+            ui?.popupFailed.Activate();
         }
     }
 }

@@ -10,7 +10,7 @@ public enum HapticPreset
 }
 
 /// <summary>
-/// Everything play asks of sound, haptics, tutorials, screens, ads, analytics and remote configuration, in
+/// Everything play asks of sound, haptics, tutorials, the screens still to come, ads, analytics and remote configuration, in
 /// those services' own terms. The game wires the real managers in at start-up; until then (and in tests that
 /// want a quiet world) <see cref="LoggedPlayServices"/> answers: it logs each call and reads stored values.
 /// </summary>
@@ -50,15 +50,9 @@ public interface IPlayServices
     bool canShowInterstitial { get; }
     void ShowInterstitial(Action onSuccess);
 
-    // Screens
-    void ShowLoading(Action onComplete);
-    void ShowGiftPopup(Action closed);
-    void HideRestartButton();
-    void ShowPopupTimeUp();
+    // Screens still to come
     /// <summary>A run that does not start a level at once opens the home screen (or one of its lists).</summary>
     void ShowHomeScreen();
-    void ShowPopupFailed();
-    void ShowPopupChallengeFailed();
     void ShowWinScreen();
 }
 
@@ -72,8 +66,7 @@ public static class PlayServices
 
 /// <summary>
 /// The stand-in for services that are not wired: every call leaves one line in the log, stored values are read
-/// from the preference store with their defaults, no advert is ever ready, and popups that would hand back
-/// control (loading overlay, gift) do so at once.
+/// from the preference store with their defaults, and no advert is ever ready.
 /// </summary>
 public class LoggedPlayServices : IPlayServices
 {
@@ -131,30 +124,11 @@ public class LoggedPlayServices : IPlayServices
 
     public virtual void ShowInterstitial(Action onSuccess) => Log.Info("ads: interstitial not available");
 
-    public virtual void ShowLoading(Action onComplete)
-    {
-        Log.Info("screen: loading");
-        onComplete();
-    }
-
-    public virtual void ShowGiftPopup(Action closed)
-    {
-        Log.Info("screen: would open popupGift");
-        closed();
-    }
-
-    public virtual void HideRestartButton() => Log.Info("screen: hide buttonRestart");
-    // Until the screens exist, each one that would hand the player a choice logs itself and takes the choice
-    // that keeps the game going, a moment later: so a person in the window can play on from level to level.
+    // Until the home and win screens exist, each logs itself and takes the choice that keeps the game going,
+    // a moment later: so a person in the window can play on from level to level.
 
     /// <summary>Seconds a stand-in screen "shows" before it leads on.</summary>
     public const float StandInSeconds = 3f;
-
-    public virtual void ShowPopupTimeUp()
-    {
-        Log.Info("screen: would open popupTimeUp");
-        LeadOn("restart (time-up stand-in)", retry: true);
-    }
 
     /// <summary>Logs the screen that would open and, a moment later, starts the current main level as its play button would.</summary>
     public virtual void ShowHomeScreen()
@@ -172,18 +146,6 @@ public class LoggedPlayServices : IPlayServices
         }, StandInSeconds);
     }
 
-    public virtual void ShowPopupFailed()
-    {
-        Log.Info("screen: would open popupFailed");
-        LeadOn("retry (failure stand-in)", retry: true);
-    }
-
-    public virtual void ShowPopupChallengeFailed()
-    {
-        Log.Info("screen: would open popupChallengeFailed");
-        LeadOn("main level (challenge-failed stand-in)", retry: false);
-    }
-
     /// <summary>
     /// Logs the screen that would open and then plays on as its next button would. Winning the first main level
     /// also counts as finishing the placing tutorial, so later levels let a wrongly dropped shape rest on the board.
@@ -196,11 +158,11 @@ public class LoggedPlayServices : IPlayServices
             Data.StoredKeys.TutPlaceDone.Mark();
             Log.Info("tutorial: placing tutorial done");
         }
-        LeadOn("next level (win screen stand-in)", retry: false, advance: true);
+        LeadOn("next level (win screen stand-in)", advance: true);
     }
 
-    /// <summary>After <see cref="StandInSeconds"/>: reload into the next main level, or the same level again as a retry.</summary>
-    private static void LeadOn(string what, bool retry, bool advance = false)
+    /// <summary>After <see cref="StandInSeconds"/>: reload into the next main level.</summary>
+    private static void LeadOn(string what, bool advance)
     {
         var creator = LevelCreator.instance;
         if (creator == null) return;
@@ -210,11 +172,10 @@ public class LoggedPlayServices : IPlayServices
             Log.Info("screen: " + what);
             var mode = Data.LevelManager.currentLevelMode;
             if (advance && mode == Data.LevelMode.Normal) LevelCreator.CurrentLevel += 1;
-            if (retry && mode != Data.LevelMode.Challenge) LevelCreator.isRetry = true;
-            else Data.LevelManager.currentLevelMode = Data.LevelMode.Normal;
+            Data.LevelManager.currentLevelMode = Data.LevelMode.Normal;
             LevelCreator.ForcePlay = true;
-            Foundation.Events.OnReloadGame();
-            Kestrix.Engine.SceneManager.ReloadScene();
+            if (Screens.UIManager.instance is { } ui) ui.ReloadGame();
+            else Kestrix.Engine.SceneManager.ReloadScene();
         }, StandInSeconds);
     }
 }

@@ -253,7 +253,7 @@ public class Shape : ShapeBehavior
         if (services.GetIntValue("enableInterMiddleLevel") != 1) return;
         creator.isShowInter = true;
         if (services.IsInterstitialReady() && services.canShowInterstitial)
-            services.ShowLoading(() => services.ShowInterstitial(() => services.InterstitialAdEvent("middle_level")));
+            Screens.UIManager.instance?.ShowLoading(() => services.ShowInterstitial(() => services.InterstitialAdEvent("middle_level")));
     }
 
     // Construction ----------------------------------------------------------

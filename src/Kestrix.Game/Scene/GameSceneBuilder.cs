@@ -51,8 +51,7 @@ public static class GameSceneBuilder
         var spawns = BuildSpawnPoints();
         var confetti = BuildConfetti(mainCamera);
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
-        Canvas.Create("Canvas");
-        PlayHud.Build();
+        Screens.UIManager.Build();
         if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();
     }
 

@@ -62,7 +62,7 @@ public sealed class LevelRunTests
         play.Creator.OnTimeUp();
         play.Creator.CheckWin();
         Assert.False(play.Creator.isTimeUp);
-        Assert.DoesNotContain("popupTimeUp", play.Calls);
+        Assert.DoesNotContain("popupTimeUp", play.OpenPopups);
         Assert.Equal(1, reports);
         Assert.Equal(1, play.Calls.Count(x => x.StartsWith("time_play_to_complete", StringComparison.Ordinal)));
     }
@@ -85,7 +85,7 @@ public sealed class LevelRunTests
         using var play = TimeUpWithOneShapeLeft();
         var c = play.Creator;
         Assert.True(c.isTimeUp);
-        Assert.Contains("popupTimeUp", play.Calls);
+        Assert.Contains("popupTimeUp", play.OpenPopups);
         play.DragTo(c.shapes[1], c.shapes[1].originPosition);
         Assert.True(c.shapes[1].IsPlaced);
         Assert.False(c.isWin);
@@ -100,7 +100,7 @@ public sealed class LevelRunTests
     {
         using var play = TimeUpWithOneShapeLeft();
         var c = play.Creator;
-        Assert.Contains("popupTimeUp", play.Calls);
+        Assert.Contains("popupTimeUp", play.OpenPopups);
         play.DragTo(c.shapes[1], c.shapes[1].originPosition); // the last shape, while the popup is open
         Assert.False(c.isWin);
 
@@ -149,13 +149,14 @@ public sealed class LevelRunTests
         LevelManager.currentLevelMode = mode;
         c.countTime!.CurrentValue = 0.01f;
         play.Step(2);
-        Assert.Equal(new[] { "popupTimeUp" }, play.Calls.Where(x => x.StartsWith("popup", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "popupTimeUp" }, play.OpenPopups);
         Assert.DoesNotContain(failure, play.Calls);
         c.AddMoreTime();
+        play.Ui.popupTimeUp.Deactivate();
         Assert.True(c.countTime.IsRunning);
         play.Seconds(60.1f);
         Assert.True(c.isTimeUp);
-        Assert.Contains(popup, play.Calls);
+        Assert.Equal(new[] { popup }, play.OpenPopups);
         Assert.Contains(failure, play.Calls);
     }
 
@@ -223,13 +224,13 @@ public sealed class LevelRunTests
     [Fact]
     public void GiftIsOfferedOnceAtLevelFourWithAnEmptyStockAndShapesWaitForIt()
     {
-        using var play = new PlayGame(new[] { Pair() }, currentLevel: 3, setup: s => { s.Hints = 0; s.HoldGift = true; });
+        using var play = new PlayGame(new[] { Pair() }, currentLevel: 3, setup: s => s.Hints = 0);
         play.Step();
-        Assert.Equal(1, play.Calls.Count(x => x == "gift popup"));
+        Assert.Equal(new[] { "popupGift" }, play.OpenPopups);
         play.Seconds(3f);
         Assert.All(play.Creator.shapes, s => Assert.False(s.GameObject.ActiveSelf));
         Assert.False(play.Creator.shapeSelector!.Enabled);
-        play.Services.GiftClosed!();
+        play.Ui.popupGift.ClosePopup();
         play.Seconds(3f);
         Assert.All(play.Creator.shapes, s => Assert.True(s.GameObject.ActiveSelf));
         Assert.True(play.Creator.countTime!.IsRunning);
@@ -238,7 +239,7 @@ public sealed class LevelRunTests
         Kestrix.Game.Foundation.Events.OnReloadGame();
         SceneManager.ReloadScene();
         play.Step(2);
-        Assert.Equal(1, play.Calls.Count(x => x == "gift popup"));
+        Assert.Empty(play.OpenPopups);
     }
 
     [Fact]

@@ -8,16 +8,13 @@ using Kestrix.Game.Tests.Support;
 
 namespace Kestrix.Game.Tests.Play;
 
-/// <summary>Records what play asks of the other services; stands in for popups that hand control back.</summary>
+/// <summary>Records what play asks of the other services.</summary>
 public sealed class RecordingServices : LoggedPlayServices
 {
     public readonly List<string> Calls = new();
     public bool TutorialPlaceDone = true;
     public int Hints = 1;
     public bool InterstitialOn;
-    /// <summary>When set, the gift popup keeps its "closed" callback here instead of closing at once.</summary>
-    public bool HoldGift;
-    public Action? GiftClosed;
 
     public override bool IsTutorialPlaceDone => TutorialPlaceDone;
     public override int HintQty => Hints;
@@ -39,19 +36,9 @@ public sealed class RecordingServices : LoggedPlayServices
     public override void ShowInterstitial(Action onSuccess) { Calls.Add("interstitial"); onSuccess(); }
     public override void InterstitialAdEvent(string placement) => Calls.Add($"interstitial event {placement}");
 
-    public override void ShowGiftPopup(Action closed)
-    {
-        Calls.Add("gift popup");
-        if (HoldGift) GiftClosed = closed;
-        else closed();
-    }
-
     public override void OnFailPlaced() => Calls.Add("sound failPlaced");
     public override void OnDropBrick() => Calls.Add("sound dropBrick");
     public override void Haptic(HapticPreset preset) => Calls.Add($"haptic {preset}");
-    public override void ShowPopupTimeUp() => Calls.Add("popupTimeUp");
-    public override void ShowPopupFailed() => Calls.Add("popupFailed");
-    public override void ShowPopupChallengeFailed() => Calls.Add("popupChallengeFailed");
     public override void ShowWinScreen() => Calls.Add("win screen");
     public override void ShowHomeScreen() => Calls.Add("home screen");
 }
@@ -184,4 +171,18 @@ public sealed class PlayGame : IDisposable
     public static Vector2 Shifted(Shape shape, int dc, int dr) => shape.originPosition + new Vector2(dc, -dr);
 
     public List<string> Calls => Services.Calls;
+
+    public Screens.UIManager Ui => Screens.UIManager.instance!;
+
+    /// <summary>The popups of a level run that are open, by name.</summary>
+    public IEnumerable<string> OpenPopups
+    {
+        get
+        {
+            var ui = Ui;
+            foreach (var (name, node) in new (string, Kestrix.Game.Foundation.Node)[]
+                     { ("popupTimeUp", ui.popupTimeUp), ("popupFailed", ui.popupFailed), ("popupChallengeFailed", ui.popupChallengeFailed), ("popupGift", ui.popupGift) })
+                if (node.GameObject.ActiveSelf) yield return name;
+        }
+    }
 }
