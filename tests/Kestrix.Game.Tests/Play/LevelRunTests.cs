@@ -67,26 +67,28 @@ public sealed class LevelRunTests
         Assert.Equal(1, play.Calls.Count(x => x.StartsWith("time_play_to_complete", StringComparison.Ordinal)));
     }
 
-    /// <summary>A two-shape level whose countdown ran out with the first shape placed.</summary>
-    private static PlayGame TimeUpWithOneShapeLeft()
+    /// <summary>A two-shape level whose countdown runs out with the first shape placed and the last one held over its cells; the finger lets go once the popup is open.</summary>
+    private static PlayGame TimeUpWithTheLastShapeDroppedHome()
     {
         var play = new PlayGame(new[] { Pair() });
         play.WaitForPlay();
         var c = play.Creator;
         play.DragTo(c.shapes[0], c.shapes[0].originPosition);
-        c.countTime!.CurrentValue = 0.05f;
-        play.Seconds(0.1f);
+        play.DragTo(c.shapes[1], c.shapes[1].originPosition, whileHeld: () =>
+        {
+            c.countTime!.CurrentValue = 0.05f;
+            play.Seconds(0.1f);
+            Assert.True(c.isTimeUp);
+            Assert.Contains("popupTimeUp", play.OpenPopups);
+        });
         return play;
     }
 
     [Fact]
     public void PlacementDuringTimeUpDoesNotWinUntilTheExtension()
     {
-        using var play = TimeUpWithOneShapeLeft();
+        using var play = TimeUpWithTheLastShapeDroppedHome();
         var c = play.Creator;
-        Assert.True(c.isTimeUp);
-        Assert.Contains("popupTimeUp", play.OpenPopups);
-        play.DragTo(c.shapes[1], c.shapes[1].originPosition);
         Assert.True(c.shapes[1].IsPlaced);
         Assert.False(c.isWin);
         c.AddMoreTime();
@@ -98,10 +100,8 @@ public sealed class LevelRunTests
     [Fact]
     public void BoardFinishedDuringTheTimeUpIsWonWhenTheExtensionIsBought()
     {
-        using var play = TimeUpWithOneShapeLeft();
+        using var play = TimeUpWithTheLastShapeDroppedHome();
         var c = play.Creator;
-        Assert.Contains("popupTimeUp", play.OpenPopups);
-        play.DragTo(c.shapes[1], c.shapes[1].originPosition); // the last shape, while the popup is open
         Assert.False(c.isWin);
 
         c.AddMoreTime(); // what the popup does after the video; nothing is left to place
@@ -284,6 +284,7 @@ public sealed class LevelRunTests
         for (int i = 0; i < shapeCount; i++)
         {
             play.Creator.shapes[i].OnPlaced();
+            play.Seconds(Kestrix.Game.Screens.UIManager.LoadingSeconds + 0.05f); // the loading overlay comes first
             if (shownAt == 0 && play.Calls.Contains("interstitial")) shownAt = i + 1;
         }
         Assert.Equal(after, shownAt);
@@ -331,6 +332,6 @@ public sealed class LevelModeTests
         Assert.Contains($"level start challenge{castle.name}", play.Calls);
         Assert.Same(castle.chapters[0], play.Creator.levelTemplate);
         Assert.Equal(75f, play.Creator.countTime!.StartValue);
-        Assert.Contains("hide buttonRestart", string.Join("\n", Log.Recent));
+        Assert.False(play.Ui.popupSettings.buttonRestart.GameObject.ActiveSelf);
     }
 }

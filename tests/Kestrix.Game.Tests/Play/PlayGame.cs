@@ -147,7 +147,7 @@ public sealed class PlayGame : IDisposable
     }
 
     /// <summary>Picks the shape, carries it to level-local (x, y), holds until it settles, and lets go there.</summary>
-    public void DragTo(Shape shape, Vector2 local, Vector2? releaseAt = null)
+    public void DragTo(Shape shape, Vector2 local, Vector2? releaseAt = null, Action? whileHeld = null)
     {
         var held = Pick(shape);
         Assert.True(held == shape, $"the finger took {held?.shapeID.ToString() ?? "nothing"} instead of shape {shape.shapeID}");
@@ -163,6 +163,7 @@ public sealed class PlayGame : IDisposable
             Game.Host.MoveTo(to);
             Step();
         }
+        whileHeld?.Invoke();
         Game.Host.Release(releaseAt ?? to);
         Step();
     }
@@ -172,7 +173,7 @@ public sealed class PlayGame : IDisposable
 
     public List<string> Calls => Services.Calls;
 
-    public Screens.UIManager Ui => Screens.UIManager.instance!;
+    public Kestrix.Game.Screens.UIManager Ui => Kestrix.Game.Screens.UIManager.instance!;
 
     /// <summary>The popups of a level run that are open, by name.</summary>
     public IEnumerable<string> OpenPopups
