@@ -8,7 +8,7 @@ namespace Kestrix.Engine.Raylib;
 
 /// <summary>
 /// The mouse's left button is the one finger (GLFW reports a touch screen as the mouse). Points go to the
-/// engine in window pixels with the origin at the lower-left.
+/// engine in window pixels with the origin at the lower-left. Escape, Enter and H go to the keyboard.
 /// </summary>
 public sealed class RaylibInput : IInputBackend
 {
@@ -17,6 +17,7 @@ public sealed class RaylibInput : IInputBackend
 
     public void Poll()
     {
+        PollKeys();
         Vector2 m = GetMousePosition();
         var p = new Vector2(m.X, GetScreenHeight() - m.Y);
         bool pressed = IsMouseButtonPressed(MouseButton.Left);
@@ -46,5 +47,12 @@ public sealed class RaylibInput : IInputBackend
             _down = false;
             Finger.Release(p);
         }
+    }
+
+    private static void PollKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.Escape)) Keyboard.Press(Key.Escape);
+        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) Keyboard.Press(Key.Enter);
+        if (IsKeyPressed(KeyboardKey.H)) Keyboard.Press(Key.H);
     }
 }

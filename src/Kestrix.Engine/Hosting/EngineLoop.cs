@@ -26,6 +26,7 @@ public static class EngineLoop
     {
         Time.Advance(unscaledDelta);
         Finger.Process();
+        Keyboard.Process();
         AfterInput?.Invoke();
         Lifecycle.RunStarts();
         PhysicsLoop.Advance(Time.DeltaTime);
@@ -84,6 +85,7 @@ public static class EngineLoop
         Tweens.Reset();
         Time.Reset();
         Finger.Reset();
+        Keyboard.Reset();
         UiPointer.Reset();
         Canvas.Reset();
         Camera.Reset();

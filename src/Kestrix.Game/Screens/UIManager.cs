@@ -107,6 +107,7 @@ public sealed class UIManager : Singleton<UIManager>
         ui.fader = BuildFader(root);
         ui.loadGameFeedbacks = canvas.GameObject.AddComponent<FeedbackPlayer>();
         ui.loadGameFeedbacks.Feedbacks.Add(new ReloadFeedback { Fader = ui.fader });
+        canvas.GameObject.AddComponent<ScreenKeys>().ui = ui;
         return ui;
     }
 

@@ -1,0 +1,97 @@
+using Kestrix.Engine;
+using Kestrix.Engine.Input;
+using Kestrix.Engine.Storage;
+using Kestrix.Game.Data;
+using Kestrix.Game.Foundation;
+using Kestrix.Game.Play;
+using Kestrix.Game.Tests.Support;
+
+namespace Kestrix.Game.Tests.Screens;
+
+/// <summary>Esc, Enter and H do what the buttons on screen do.</summary>
+[Collection(GameCollection.Name)]
+public sealed class KeyboardTests
+{
+    private static void Key(ScreensGame game, Key key)
+    {
+        game.Seconds(0.3f);
+        Keyboard.Press(key);
+        game.Step();
+    }
+
+    [Fact]
+    public void EscOpensAndClosesTheSettingsDuringPlay()
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: 2);
+        game.WaitForCountdown();
+        Key(game, Kestrix.Engine.Input.Key.Escape);
+        Assert.True(game.Shown(game.Ui.popupSettings));
+        Assert.Equal(0f, Time.TimeScale);
+        Key(game, Kestrix.Engine.Input.Key.Escape);
+        Assert.False(game.Shown(game.Ui.popupSettings));
+        Assert.Equal(1f, Time.TimeScale);
+        Key(game, Kestrix.Engine.Input.Key.Enter); // no popup: nothing to press
+        Assert.False(game.Shown(game.Ui.popupSettings));
+    }
+
+    [Theory]
+    [InlineData(0, false, false)] // the first level hides both buttons
+    [InlineData(1, true, false)]  // the hint button comes with the tutorial on the first two levels
+    [InlineData(2, true, true)]
+    public void KeysFollowTheButtonsOnScreen(int currentLevel, bool settings, bool hint)
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: currentLevel);
+        game.WaitForCountdown();
+        game.Seconds(3f);
+        int hints = 0;
+        void OnHint() => hints++;
+        Events.HintClicked += OnHint;
+        try
+        {
+            Key(game, Kestrix.Engine.Input.Key.H);
+            Assert.Equal(hint ? 1 : 0, hints);
+        }
+        finally { Events.HintClicked -= OnHint; }
+        Key(game, Kestrix.Engine.Input.Key.Escape);
+        Assert.Equal(settings, game.Shown(game.Ui.popupSettings));
+    }
+
+    [Fact]
+    public void OnTheTimeUpEnterBuysTimeAndEscGivesUpOnceItsButtonIsThere()
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels());
+        game.WaitForCountdown();
+        game.RunOutOfTime();
+        game.VideoReady();
+        Key(game, Kestrix.Engine.Input.Key.Enter);
+        Assert.Equal(1, game.Network.Count("show Rewarded"));
+        game.FinishVideo(watched: false);
+        Key(game, Kestrix.Engine.Input.Key.Escape); // give-up is not shown yet
+        Assert.False(LevelCreator.isRetry);
+        game.Seconds(2f);
+        Key(game, Kestrix.Engine.Input.Key.Escape);
+        Assert.True(LevelCreator.isRetry && LevelCreator.ForcePlay);
+        Keyboard.Press(Kestrix.Engine.Input.Key.Escape); // the reload has begun: keys wait for the fresh scene
+        game.Step();
+        Assert.Single(game.Events("level_fail"));
+    }
+
+    [Fact]
+    public void EscClosesTheGiftAndTheRateWhileEnterTakesTheirMainButton()
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: 3, prefs: () => Prefs.SetInt(StoredKeys.HintQtyKey, 0));
+        game.Step(2);
+        Assert.True(game.Shown(game.Ui.popupGift));
+        Key(game, Kestrix.Engine.Input.Key.Escape);
+        Assert.False(game.Shown(game.Ui.popupGift));
+        game.WaitForCountdown();
+
+        game.Ui.popupRate.Activate();
+        Key(game, Kestrix.Engine.Input.Key.Escape);
+        Assert.False(game.Shown(game.Ui.popupRate));
+        Assert.Empty(game.Pages.Opened);
+        game.Ui.popupRate.Activate();
+        Key(game, Kestrix.Engine.Input.Key.Enter);
+        Assert.Single(game.Pages.Opened);
+    }
+}
