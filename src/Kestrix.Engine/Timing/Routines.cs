@@ -153,5 +153,7 @@ public static class Routines
 
     internal static void Tick() => Active.Tick();
 
-    internal static void Reset() => Active.Reset();
+    static Routines() => StaticReset.Register(Reset);
+
+    private static void Reset() => Active.Reset();
 }

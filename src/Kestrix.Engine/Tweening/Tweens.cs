@@ -150,7 +150,9 @@ public static class Tweens
         _holes = false;
     }
 
-    internal static void Reset()
+    static Tweens() => StaticReset.Register(Reset);
+
+    private static void Reset()
     {
         Active.Clear();
         _holes = false;
