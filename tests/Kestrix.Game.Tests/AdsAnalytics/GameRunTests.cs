@@ -94,6 +94,41 @@ public sealed class GameRunTests
     }
 
     [Theory]
+    [InlineData(true)]   // the ad closes first
+    [InlineData(false)]  // the social screen goes first
+    public void TheCountdownWaitsForEveryoneWhoStoppedIt(bool adClosesFirst)
+    {
+        using var game = new GameHarness(new GameOptions());
+        var ads = Advertisements.Instance;
+        Assert.True(game.Host.RunUntil(() => LevelCreator.instance?.countTime?.IsRunning == true), "the first level never started its countdown");
+        var countdown = LevelCreator.instance!.countTime!;
+        var social = (DesktopSocial)PlatformServices.Social;
+        Assert.True(game.Host.StepUntilReal(() => social.IsInitialized && ads.IsInterstitialReady()), "no interstitial loaded");
+        ads.ShowInterstitial(() => { });
+        game.Host.Step(2);
+        var overlay = AdOverlay.Current!;
+        social.SimulateVisibility(false); // the social layer covers the game while the ad is up
+        float left = countdown.CurrentValue;
+
+        void CloseAd()
+        {
+            game.Host.StepSeconds(3.5f); // the close button waits for the ad's countdown
+            game.Host.Tap(overlay.CloseButton.RectTransform!);
+            game.Host.Step(2);
+            Assert.False(overlay.IsFullScreenOpen);
+        }
+        if (adClosesFirst) CloseAd(); else social.SimulateVisibility(true);
+        game.Host.StepSeconds(2f);
+        Assert.Equal(left, countdown.CurrentValue);
+        Assert.True(Kestrix.Engine.Time.IsPaused);
+
+        if (adClosesFirst) social.SimulateVisibility(true); else CloseAd();
+        game.Host.StepSeconds(1f);
+        Assert.False(Kestrix.Engine.Time.IsPaused);
+        Assert.True(countdown.CurrentValue < left - 0.5f, $"the countdown did not go on once both let go: {countdown.CurrentValue} of {left}");
+    }
+
+    [Theory]
     [InlineData(false, false, "screen: would open home screen")]
     [InlineData(true, false, "screen: would open level list")]
     [InlineData(false, true, "screen: would open challenge list")]
