@@ -48,6 +48,7 @@ public static class Application
         IsPaused = false;
         IsFocused = true;
         QuitRequested = false;
+        DataPath = "";
         ReachabilityProbe = DefaultReachability;
         UrlOpener = url => Storage.Log.Info($"open url: {url}");
     }
