@@ -17,6 +17,8 @@ public static class Keyboard
     private static readonly Queue<Key> Pending = new();
     private static readonly bool[] Down = new bool[Enum.GetValues<Key>().Length];
 
+    static Keyboard() => StaticReset.Register(Reset);
+
     public static void Press(Key key) => Pending.Enqueue(key);
 
     /// <summary>True during the frame in which <paramref name="key"/> went down.</summary>
@@ -28,7 +30,7 @@ public static class Keyboard
         while (Pending.Count > 0) Down[(int)Pending.Dequeue()] = true;
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         Pending.Clear();
         Array.Clear(Down);

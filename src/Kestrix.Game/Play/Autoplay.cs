@@ -29,6 +29,8 @@ public sealed class Autoplay : Component
     /// <summary>The stored level the autoplayer last let run out, so a retry is played, not dawdled again.</summary>
     private static int lastDawdled = -1;
 
+    static Autoplay() => StaticReset.Register(ResetStatics);
+
     public const float PressHold = 0.15f;
     public const float DragSeconds = 0.7f;
     public const float SettleSeconds = 0.6f;

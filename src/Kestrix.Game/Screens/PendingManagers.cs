@@ -1,4 +1,3 @@
-using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
@@ -8,7 +7,7 @@ namespace Kestrix.Game.Screens;
 
 /// <summary>
 /// The calls the screens make into managers that are still being put in place (hint stock, sound switches,
-/// hints, game-time owners), gathered here so each moves to its manager in one step.
+/// hints), gathered here so each moves to its manager in one step.
 /// </summary>
 internal static class PendingManagers
 {
@@ -41,8 +40,4 @@ internal static class PendingManagers
     }
 
     public static void Hint(LevelCreator creator) => Log.Info($"hint: asked for in {creator.levelTemplate?.name}");
-
-    public static void Pause(object owner) => Time.TimeScale = 0;
-
-    public static void Resume(object owner) => Time.TimeScale = 1;
 }

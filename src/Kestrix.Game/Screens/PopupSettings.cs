@@ -30,13 +30,13 @@ public sealed class PopupSettings : Node
     protected override void OnEnable()
     {
         base.OnEnable();
-        PendingManagers.Pause(this);
+        Time.Pause(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        PendingManagers.Resume(this);
+        Time.Resume(this);
     }
 
     public void OnToggleSoundClicked()
@@ -68,14 +68,14 @@ public sealed class PopupSettings : Node
         LevelCreator.isRetry = true;
         LevelCreator.ForcePlay = true;
         UIManager.instance!.ReloadGame();
-        PendingManagers.Resume(this);
+        Time.Resume(this);
     }
 
     public void OnMainButtonClicked()
     {
         LevelCreator.ForcePlay = false;
         UIManager.instance!.ReloadGame();
-        PendingManagers.Resume(this);
+        Time.Resume(this);
     }
 
     public static PopupSettings Build(Transform root)

@@ -26,10 +26,10 @@ public sealed class KeyboardTests
         game.WaitForCountdown();
         Key(game, Kestrix.Engine.Input.Key.Escape);
         Assert.True(game.Shown(game.Ui.popupSettings));
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(Time.IsPausedBy(game.Ui.popupSettings));
         Key(game, Kestrix.Engine.Input.Key.Escape);
         Assert.False(game.Shown(game.Ui.popupSettings));
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Time.IsPaused);
         Key(game, Kestrix.Engine.Input.Key.Enter); // no popup: nothing to press
         Assert.False(game.Shown(game.Ui.popupSettings));
     }

@@ -115,7 +115,7 @@ public sealed class ScreenManagerTests
         using var game = new ScreensGame(Levels());
         game.WaitForCountdown();
         game.RunOutOfTime();
-        Time.TimeScale = 0;
+        Time.Pause(this);
         try
         {
             var button = game.Ui.popupTimeUp.addMoreTimeButton.Transform;
@@ -127,7 +127,7 @@ public sealed class ScreenManagerTests
             }
             Assert.InRange(peak, 1.14f, 1.16f);
         }
-        finally { Time.TimeScale = 1; }
+        finally { Time.Resume(this); }
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class SettingsRateGiftTests
         game.Tap(game.Ui.gameScreen.buttonSettings);
         var popup = game.Ui.popupSettings;
         var card = popup.GetComponentInChildren<Popup>()!;
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(Time.IsPausedBy(game.Ui.popupSettings));
         float left = game.Creator.countTime!.CurrentValue;
         Assert.True(card.Transform.LocalScale.X < 1f, "the entrance has just begun");
         game.Seconds(Popup.EntranceSeconds + 0.05f);
@@ -36,7 +36,7 @@ public sealed class SettingsRateGiftTests
 
         game.Tap(popup.buttonContinue);
         Assert.False(game.Shown(popup));
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Time.IsPaused);
         Assert.Equal(left, game.Creator.countTime.CurrentValue, 2); // resumes where it stopped
         game.Seconds(5.1f);
         Assert.True(game.Shown(game.Ui.popupCheckInternet));
@@ -89,13 +89,13 @@ public sealed class SettingsRateGiftTests
         int loads = SceneManager.LoadCount;
         game.Tap(game.Ui.popupSettings.buttonRestart);
         Assert.True(LevelCreator.isRetry && LevelCreator.ForcePlay);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Time.IsPaused);
         Assert.True(game.Shown(game.Ui.popupSettings.blockAll));
         game.WaitForReload(loads);
         Assert.Equal("pair2", game.Creator.levelTemplate!.name);
         Assert.Equal(new[] { "level_retry {level=3:Int32}" }, game.Events("level_retry"));
         Assert.Empty(game.Events("level_fail"));
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Time.IsPaused);
     }
 
     [Fact]
@@ -112,13 +112,13 @@ public sealed class SettingsRateGiftTests
         int loads = SceneManager.LoadCount;
         game.Tap(game.Ui.popupSettings.buttonMain);
         Assert.False(LevelCreator.ForcePlay);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Time.IsPaused);
         game.WaitForReload(loads);
         Assert.Null(game.Creator.level);
         Assert.True(game.Shown(game.Ui.homeScreen));
         Assert.False(game.Shown(game.Ui.gameScreen));
         Assert.Equal(LevelMode.Special, LevelManager.currentLevelMode);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Time.IsPaused);
     }
 
     [Fact]
