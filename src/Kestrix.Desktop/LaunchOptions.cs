@@ -40,11 +40,12 @@ public sealed class LaunchOptions
     private static readonly Option<string> RemoteConfigUrl = new("--remote-config-url") { Description = "address of the remote configuration server", HelpName = "URL" };
     private static readonly Option<string> SceneOption = new("--scene") { Hidden = true };
     private static readonly Option<string> ResizeToOption = new("--resize-to") { Hidden = true };
+    private static readonly Option<string> OpenOption = new("--open") { Hidden = true };
 
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, Levels, Seed, LaunchExtra, RemoteConfigUrl, SceneOption, ResizeToOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, Levels, Seed, LaunchExtra, RemoteConfigUrl, SceneOption, ResizeToOption, OpenOption })
             root.Options.Add(o);
         return root;
     }
@@ -128,6 +129,12 @@ public sealed class LaunchOptions
         {
             if (scene != RenderTestScene) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene})");
             Scene = scene;
+        }
+        if (r.GetValue(OpenOption) is { } open)
+        {
+            if (!Kestrix.Game.Screens.ScreenPreview.Names.Contains(open))
+                return Fail($"--open: unknown screen \"{open}\" (known: {string.Join(", ", Kestrix.Game.Screens.ScreenPreview.Names)})");
+            Game.Open = open;
         }
         if (r.GetValue(ResizeToOption) is { } resize)
         {

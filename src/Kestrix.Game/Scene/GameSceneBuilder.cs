@@ -53,6 +53,7 @@ public static class GameSceneBuilder
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
         Screens.UIManager.Build();
         if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();
+        if (GameBoot.Options.Open is { } open) new GameObject("preview").AddComponent<Screens.ScreenPreview>().screen = open;
     }
 
     private static MainCamera BuildCamera()
