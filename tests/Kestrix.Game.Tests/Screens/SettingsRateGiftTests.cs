@@ -161,6 +161,8 @@ public sealed class SettingsRateGiftTests
         else game.Tap(gift.buttonClose);
         Assert.False(game.Shown(gift));
         Assert.Equal(stock, StoredKeys.HintQty.Value);
+        Assert.Empty(game.Events("rewarded_ad_showed")); // the gift's video reports no placement
+        Assert.Empty(game.Events("rewarded_ad_received"));
         Assert.Equal(stock.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Ui.gameScreen.hintText.Shown);
         game.WaitForCountdown();
         Assert.All(game.Creator.shapes, s => Assert.True(s.GameObject.ActiveSelf));

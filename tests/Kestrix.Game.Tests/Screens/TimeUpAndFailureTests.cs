@@ -161,6 +161,7 @@ public sealed class TimeUpAndFailureTests
         Assert.DoesNotContain("show Rewarded", game.Network.Calls);
         Assert.True(game.Shown(popup));
         Assert.Empty(game.Events("rewarded_ad_showed"));
+        Assert.False(game.Shown(Kestrix.Game.Screens.MessagesManager.instance!.noAdsAvailable)); // and no message
 
         game.VideoReady();
         game.Tap(popup.addMoreTimeButton);
