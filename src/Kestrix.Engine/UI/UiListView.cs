@@ -137,13 +137,17 @@ public sealed class UiListView : Component
         Refresh();
     }
 
-    /// <summary>Scrolls so the cell at <paramref name="dataIndex"/> sits where the first cell sits at the top, at a steady speed over <paramref name="duration"/> seconds (0: at once).</summary>
+    /// <summary>
+    /// Scrolls so the cell at <paramref name="dataIndex"/> is the first in view, with the spacing above it
+    /// showing (the top of the list for the first cell), at a steady speed over <paramref name="duration"/>
+    /// seconds (0: at once). Near the end the list stops where it can.
+    /// </summary>
     public void JumpToDataIndex(int dataIndex, float duration = 0f)
     {
         if (_count == 0) return;
         int i = Math.Clamp(dataIndex, 0, _count - 1);
         var scroller = Scroller;
-        scroller.ScrollTo(new Vector2(scroller.Offset.X, _starts[i] - PaddingTop), duration);
+        scroller.ScrollTo(new Vector2(scroller.Offset.X, i == 0 ? 0 : _starts[i] - Spacing), duration);
     }
 
     /// <summary>A cell from the template's pool, switched on, or a new one under the content.</summary>
