@@ -116,12 +116,40 @@ public sealed class UiDragScrollTests : EngineTest
         var cover = Panel(canvas.Transform, "popup", new Vector2(300, 300), new Vector2(200, 200));
         Host.Step();
 
-        Finger.Scroll(At(0, 0), new Vector2(0, -2)); // on a cell: bubbles to the list
-        Finger.Scroll(At(300, 300), new Vector2(0, 1)); // on the popup covering the list: nobody scrolls
-        Finger.Scroll(At(-700, 0), new Vector2(0, 1)); // off every element
+        Host.Scroll(At(0, 0), new Vector2(0, -2)); // on a cell: bubbles to the list
+        Host.Scroll(At(300, 300), new Vector2(0, 1)); // on the popup covering the list: nobody scrolls
+        Host.Scroll(At(-700, 0), new Vector2(0, 1)); // off every element
         Host.Step();
         Assert.Equal(new[] { "scroll -2" }, scroller.Log);
         Assert.False(Finger.IsDown);
         Assert.NotNull(cover);
+    }
+
+    [Fact]
+    public void AHorizontalScrollViewFollowsTheFingerAcrossAndTakesTheVerticalWheel()
+    {
+        var canvas = Canvas.Create("c");
+        var view = Panel(canvas.Transform, "strip", Vector2.Zero, new Vector2(800, 300));
+        view.AddComponent<UiMask>();
+        var content = GameObject.CreateUi("content", view.Transform).RectTransform!;
+        content.AnchorMin = content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(3000, 300);
+        var s = view.AddComponent<UiScrollView>();
+        s.Content = content;
+        s.Vertical = false;
+        s.Horizontal = true;
+        Host.Step();
+
+        Host.Drag(At(300, 0), At(-100, 50), steps: 8, holdFrames: 40); // 400 left, 50 up: only across counts
+        Assert.Equal(400, s.Offset.X, 1f);
+        Assert.Equal(0, s.Offset.Y);
+        Assert.Equal(new Vector2(-s.Offset.X, 0), content.AnchoredPosition);
+        Host.Scroll(At(0, 0), new Vector2(0, -1));
+        Host.Step();
+        Assert.Equal(s.Offset.X, 400 + s.ScrollSensitivity, 1f);
+        Host.Scroll(At(0, 0), new Vector2(0, -100));
+        Host.Step();
+        Assert.Equal(3000 - 800, s.Offset.X);
     }
 }

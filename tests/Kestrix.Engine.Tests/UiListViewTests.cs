@@ -215,7 +215,7 @@ public sealed class UiListViewTests : EngineTest
         Host.Step();
         void Wheel(float notches)
         {
-            Input.Finger.Scroll(At(0, 0), new Vector2(0, notches));
+            Host.Scroll(At(0, 0), new Vector2(0, notches));
             Host.Step();
         }
         Wheel(-2);
