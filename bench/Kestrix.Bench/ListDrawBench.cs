@@ -22,12 +22,9 @@ public sealed class ListDrawBench : IBenchmark
 
     private static void Measure(BenchContext ctx)
     {
-        StaticReset.ResetAll();
-        Log.Console = false;
-        using var window = new RaylibWindow(new WindowSettings { Title = "list bench", TargetFps = 0, VSync = false });
-        Screen.SetSize(window.Width, window.Height);
-        using var renderer = new RaylibRenderer(WindowBench.ContentRoot());
-        Renderer.Backend = renderer;
+        var (opened, drawer) = WindowBench.Open("list bench");
+        using var window = opened;
+        using var renderer = drawer;
         var driver = ListScrollBench.Build();
         void Frame()
         {

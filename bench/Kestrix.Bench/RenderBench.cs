@@ -26,12 +26,9 @@ public sealed class RenderBench : IBenchmark
 
     private static void Measure(BenchContext ctx)
     {
-        StaticReset.ResetAll();
-        Log.Console = false;
-        using var window = new RaylibWindow(new WindowSettings { Title = "render bench", TargetFps = 0, VSync = false });
-        Screen.SetSize(window.Width, window.Height);
-        using var renderer = new RaylibRenderer(WindowBench.ContentRoot());
-        Renderer.Backend = renderer;
+        var (opened, drawer) = WindowBench.Open("render bench");
+        using var window = opened;
+        using var renderer = drawer;
         _input = new RaylibInput(); // once the window is open: it hooks into the window's mouse events
         var cubes = new List<MeshRenderer>();
         GameObject? root = null;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Kestrix.Engine;
 using Kestrix.Engine.Raylib;
+using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
 
 namespace Kestrix.Bench;
@@ -61,6 +63,18 @@ internal static class WindowBench
         {
             return false;
         }
+    }
+
+    /// <summary>A fresh engine and a 540 x 960 window with no frame cap, its renderer installed.</summary>
+    public static (RaylibWindow Window, RaylibRenderer Renderer) Open(string title)
+    {
+        StaticReset.ResetAll();
+        Log.Console = false;
+        var window = new RaylibWindow(new WindowSettings { Title = title, TargetFps = 0, VSync = false });
+        Screen.SetSize(window.Width, window.Height);
+        var renderer = new RaylibRenderer(ContentRoot());
+        Renderer.Backend = renderer;
+        return (window, renderer);
     }
 
     /// <summary>The repository's content folder (for the UI font), else the default one.</summary>

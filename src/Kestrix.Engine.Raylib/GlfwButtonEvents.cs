@@ -90,9 +90,18 @@ internal static unsafe class GlfwButtonEvents
 
     public static void ClearOverflow() => Overflowed = false;
 
+    /// <summary>The window is closing: its callbacks go with it, and a later window needs the chain again.</summary>
+    public static void Forget()
+    {
+        Installed = false;
+        _previous = null;
+        _head = _count = 0;
+    }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnButton(nint window, int button, int action, int mods)
     {
+        if (_previous == null) return;
         _previous(window, button, action, mods); // raylib's state first, exactly as before
         if (button != 0 || action is not (0 or 1)) return; // left button; press or release
         if (_count == Capacity)

@@ -117,7 +117,7 @@ public sealed class UiScrollView : Component, IInitializePotentialDragHandler, I
 
     public void OnScroll(PointerEventData e)
     {
-        if (Content == null) return;
+        if (Content == null || _dragging) return; // the finger has the content
         StopMovement();
         // Wheel away from the user goes back up the list; a vertical wheel scrolls a horizontal-only view.
         Vector2 d = e.ScrollDelta * ScrollSensitivity;
