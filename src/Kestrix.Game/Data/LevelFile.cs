@@ -245,35 +245,40 @@ public sealed class LevelFile
     /// <summary>Writes the file the way a person reads it: one board row a line, one shape a line.</summary>
     public string ToJson()
     {
-        static string S(string? s) => JsonSerializer.Serialize(s);
-        var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append("{\n");
-        sb.Append($"  \"levelType\": {S(levelType.ToString())},\n");
-        sb.Append(inv, $"  \"levelToUnlock\": {levelToUnlock},\n");
-        sb.Append($"  \"levelSprite\": {(levelSprite == null ? "null" : S(levelSprite))},\n");
-        sb.Append(inv, $"  \"time\": {time.ToString("R", inv)},\n");
-        sb.Append(inv, $"  \"row\": {row},\n");
-        sb.Append(inv, $"  \"col\": {col},\n");
-        sb.Append("  \"palette\": {");
-        int k = 0;
-        foreach (var kv in palette)
-            sb.Append(k++ == 0 ? "\n" : ",\n").Append($"    {S(kv.Key)}: {S(kv.Value)}");
-        sb.Append(palette.Count > 0 ? "\n  },\n" : "},\n");
-        AppendList(sb, "board", board.Select(S).ToList(), last: false);
-        AppendList(sb, "blockRawDatas", blockRawDatas.Select(S).ToList(), last: false);
-        var shapes = blockDatas.Select(b =>
-            "{ \"blockPositions\": [" + string.Join(", ", b.blockPositions.Select(p => $"[{string.Join(", ", p)}]")) + "] }").ToList();
-        AppendList(sb, "blockDatas", shapes, last: true);
+        foreach (var field in Fields)
+            sb.Append("  ").Append(JsonSerializer.Serialize(field)).Append(": ").Append(FieldJson(field))
+                .Append(field == Fields[^1] ? "\n" : ",\n");
         sb.Append("}\n");
         return sb.ToString();
     }
 
-    private static void AppendList(StringBuilder sb, string field, List<string> items, bool last)
+    /// <summary>One field's value as <see cref="ToJson"/> writes it, indented for a field of the root object.</summary>
+    public string FieldJson(string field)
     {
-        sb.Append($"  \"{field}\": [");
-        for (int i = 0; i < items.Count; i++) sb.Append(i == 0 ? "\n" : ",\n").Append("    ").Append(items[i]);
-        sb.Append(items.Count > 0 ? "\n  ]" : "]");
-        sb.Append(last ? "\n" : ",\n");
+        static string S(string? s) => JsonSerializer.Serialize(s);
+        var inv = CultureInfo.InvariantCulture;
+        return field switch
+        {
+            "levelType" => S(levelType.ToString()),
+            "levelToUnlock" => levelToUnlock.ToString(inv),
+            "levelSprite" => levelSprite == null ? "null" : S(levelSprite),
+            "time" => time.ToString("R", inv),
+            "row" => row.ToString(inv),
+            "col" => col.ToString(inv),
+            "palette" => palette.Count == 0 ? "{}" : "{\n" + string.Join(",\n", palette.Select(kv => $"    {S(kv.Key)}: {S(kv.Value)}")) + "\n  }",
+            "board" => List(board.Select(S)),
+            "blockRawDatas" => List(blockRawDatas.Select(S)),
+            "blockDatas" => List(blockDatas.Select(b =>
+                "{ \"blockPositions\": [" + string.Join(", ", b.blockPositions.Select(p => $"[{string.Join(", ", p)}]")) + "] }")),
+            _ => throw new ArgumentException($"\"{field}\" is not a level field", nameof(field)),
+        };
+    }
+
+    private static string List(IEnumerable<string> items)
+    {
+        var all = items.ToList();
+        return all.Count == 0 ? "[]" : "[\n" + string.Join(",\n", all.Select(i => "    " + i)) + "\n  ]";
     }
 }

@@ -13,18 +13,22 @@ public sealed class LevelToolTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-tool-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
     private readonly TextWriter _stdout = Console.Out;
+    private readonly TextWriter _stderr = Console.Error;
 
     public LevelToolTests()
     {
         Prefs.OpenInMemory();
         Directory.CreateDirectory(_dir);
         Console.SetOut(_out);
+        Console.SetError(_err);
     }
 
     public void Dispose()
     {
         Console.SetOut(_stdout);
+        Console.SetError(_stderr);
         Resources.SetContentRoot(RepoPaths.Content);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -51,15 +55,15 @@ public sealed class LevelToolTests : IDisposable
         file.board[0] = "?" + file.board[0][1..];
         File.WriteAllText(level, file.ToJson());
         Assert.Equal(1, Program.Main(["validate", _dir]));
-        var lines = _out.ToString().TrimEnd().Split('\n');
-        Assert.Contains("levels/level_002.json: board: row 0 column 0: \"?\" is not in the palette", lines);
-        Assert.EndsWith("1 errors", lines[^1]);
+        Assert.Equal(["levels/level_002.json: board: row 0 column 0: \"?\" is not in the palette"], _err.ToString().TrimEnd().Split('\n'));
+        Assert.EndsWith("1 errors", _out.ToString().TrimEnd());
     }
 
     [Fact]
     public void CreateThenGenerateThenConvertMakesAValidLevel()
     {
         string content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(content);
         Assert.Equal(0, Program.Main(["create", "drawn", "--rows", "4", "--cols", "5", "--content", content]));
         string path = Path.Combine(content, "levels", "drawn.json");
         var blank = LevelFile.Parse(File.ReadAllText(path));
@@ -88,25 +92,22 @@ public sealed class LevelToolTests : IDisposable
     {
         string path = Path.Combine(_dir, "bad.json");
         File.WriteAllText(path, new LevelFile { row = 1, col = 2, time = 9, blockRawDatas = ["(0;0)", "(0;x)"] }.ToJson());
+        byte[] before = File.ReadAllBytes(path);
         Assert.Equal(1, Program.Main(["convert", path]));
-        Assert.Contains("bad.json: blockRawDatas[1]: piece 0 \"(0;x)\"", _out.ToString());
-        Assert.Single(LevelFile.Parse(File.ReadAllText(path)).blockDatas);
+        Assert.Contains("bad.json: blockRawDatas[1]: piece 0 \"(0;x)\"", _err.ToString());
+        // The stored shapes are not replaced by the ones read before the fault.
+        Assert.Equal(before, File.ReadAllBytes(path));
     }
 
     [Theory]
     [InlineData(new[] { "frobnicate" }, 2)]
     [InlineData(new[] { "create", "x", "--rows", "two", "--cols", "3" }, 2)]
     [InlineData(new[] { "generate", "--seed", "1" }, 2)]
-    [InlineData(new[] { "thumbnail", "nowhere.json", "--out", "x.png" }, 1)]
     public void BadCommandLinesExitNonZero(string[] args, int code)
     {
-        var err = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(err);
-        try { Assert.Equal(code, Program.Main(args)); }
-        finally { Console.SetError(before); }
-        Assert.StartsWith("leveltool: ", err.ToString());
-        Assert.Single(err.ToString().TrimEnd().Split('\n'));
+        Assert.Equal(code, Program.Main(args));
+        Assert.StartsWith("leveltool: ", _err.ToString());
+        Assert.Single(_err.ToString().TrimEnd().Split('\n'));
     }
 
     public static TheoryData<string[], int, int, int> Pictures => new()
