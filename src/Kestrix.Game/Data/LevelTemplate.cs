@@ -67,6 +67,14 @@ public sealed class LevelTemplate : INamedAsset, ILoadedAsset
 
     public int ShapeCount => blockDatas.Count;
 
+    /// <summary>A copy with another countdown; the loaded asset itself stays as authored.</summary>
+    public LevelTemplate WithTime(float seconds)
+    {
+        var copy = (LevelTemplate)MemberwiseClone();
+        copy.time = seconds;
+        return copy;
+    }
+
     /// <summary>
     /// What a run needs to be playable to its end, as "field: message" faults: a countdown above 0 (normal and
     /// special levels), at least one shape, and every cube of every shape on an active cell of the board. A
