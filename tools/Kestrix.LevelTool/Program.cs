@@ -434,13 +434,8 @@ internal static class ContentFile
     {
         var errors = new List<string>();
         var bytes = StrictJson.ReadFile(path, errors);
-        if (bytes != null && IsChallenge(bytes))
-        {
-            ChallengeData.Read(bytes, errors);
-            return errors.Select(e => $"{path}: {e}").ToList();
-        }
         if (bytes == null) return errors.Select(e => $"{path}: {e}").ToList();
-        return ContentValidator.ValidateLevelFile(path);
+        return IsChallenge(bytes) ? ContentValidator.ValidateChallengeFile(path) : ContentValidator.ValidateLevelFile(path);
     }
 
     /// <summary>The picture of a level (its solved board) or a challenge (its model), or null with the faults.</summary>

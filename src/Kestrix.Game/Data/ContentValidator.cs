@@ -250,27 +250,46 @@ public sealed class ContentValidator
                 Error(crel, "challenges", $"challenge \"{n}\" not found ({rel})");
                 continue;
             }
-            var errors = new List<string>();
-            var d = ChallengeData.ReadFile(full, errors);
-            foreach (var e in errors) _report.Errors.Add($"{rel}: {e}");
-            if (d == null || errors.Count > 0) continue;
-            if (!(d.time > 0)) Error(rel, "time", $"needs a countdown above 0 (time {d.time})");
-            if (d.levelToUnlock < 0) Error(rel, "levelToUnlock", "must not be negative");
-            if (!string.IsNullOrEmpty(d.challengeSpriteName)) CheckSprite(rel, "challengeSprite", d.challengeSpriteName);
-            if (d.chapterNames.Count == 0) Error(rel, "chapters", "the challenge has no chapters");
-            foreach (var c in d.chapterNames)
-            {
-                if (!_levels.TryGetValue(c, out var lf)) Error(rel, "chapters", $"level \"{c}\" not found ({ContentPaths.Level(c)}.json)");
-                else if (lf != null && lf.levelType != LevelType.Challenge) Error(rel, "chapters", $"\"{c}\" is a {lf.levelType} level, expected Challenge");
-            }
-            var model = d.challengePreviewTemplate;
-            int parts = model?.parts?.Count ?? 0;
-            if (parts != d.chapterNames.Count) Error(rel, "challengePreviewTemplate", $"{parts} parts for {d.chapterNames.Count} chapters");
-            if (model != null && !(model.height > 0)) Error(rel, "challengePreviewTemplate.height", "must be above 0");
-            for (int i = 0; i < parts; i++)
-                if (model!.parts[i].Cubes.Count == 0) Error(rel, $"challengePreviewTemplate.parts[{i}]", "the part has no cubes");
+            CheckChallenge(rel, full);
         }
         if (names.Distinct().Count() != names.Count) Error(crel, "challenges", "a challenge is listed twice");
+    }
+
+    /// <summary>Checks one challenge file alone; its chapters are looked up among the level files of <paramref name="contentDir"/>.</summary>
+    /// <remarks>By default the content folder is the one above the challenge's own folder.</remarks>
+    public static List<string> ValidateChallengeFile(string path, string? contentDir = null)
+    {
+        string full = Path.GetFullPath(path);
+        var v = new ContentValidator(contentDir ?? Path.GetDirectoryName(Path.GetDirectoryName(full)) ?? ".");
+        string levels = Path.Combine(v._root, ContentPaths.LevelsFolder);
+        if (Directory.Exists(levels))
+            foreach (var f in Directory.EnumerateFiles(levels, "*.json"))
+                v._levels[Path.GetFileNameWithoutExtension(f)] = LevelFile.ReadFile(f, new List<string>());
+        v.CheckChallenge(path, full);
+        return v._report.Errors;
+    }
+
+    private void CheckChallenge(string rel, string full)
+    {
+        var errors = new List<string>();
+        var d = ChallengeData.ReadFile(full, errors);
+        foreach (var e in errors) _report.Errors.Add($"{rel}: {e}");
+        if (d == null || errors.Count > 0) return;
+        if (!(d.time > 0)) Error(rel, "time", $"needs a countdown above 0 (time {d.time})");
+        if (d.levelToUnlock < 0) Error(rel, "levelToUnlock", "must not be negative");
+        if (!string.IsNullOrEmpty(d.challengeSpriteName)) CheckSprite(rel, "challengeSprite", d.challengeSpriteName);
+        if (d.chapterNames.Count == 0) Error(rel, "chapters", "the challenge has no chapters");
+        foreach (var c in d.chapterNames)
+        {
+            if (!_levels.TryGetValue(c, out var lf)) Error(rel, "chapters", $"level \"{c}\" not found ({ContentPaths.Level(c)}.json)");
+            else if (lf != null && lf.levelType != LevelType.Challenge) Error(rel, "chapters", $"\"{c}\" is a {lf.levelType} level, expected Challenge");
+        }
+        var model = d.challengePreviewTemplate;
+        int parts = model.parts.Count;
+        if (parts != d.chapterNames.Count) Error(rel, "challengePreviewTemplate", $"{parts} parts for {d.chapterNames.Count} chapters");
+        if (!(model.height > 0)) Error(rel, "challengePreviewTemplate.height", "must be above 0");
+        for (int i = 0; i < parts; i++)
+            if (model.parts[i].Cubes.Count == 0) Error(rel, $"challengePreviewTemplate.parts[{i}]", "the part has no cubes");
     }
 
     private void CheckLoadable<T>(string resourcePath, Action<T> more) where T : class
