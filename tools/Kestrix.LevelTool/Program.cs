@@ -160,7 +160,7 @@ public static class Program
                 default: failed++; break;
             }
         }
-        Console.WriteLine($"{a.Positional.Count} files: {changed} converted, {same} already up to date, {failed} left as they were because of faults");
+        Console.WriteLine($"{a.Positional.Count} {(a.Positional.Count == 1 ? "file" : "files")}: {changed} converted, {same} already up to date, {failed} left as they were because of faults");
         return failed == 0 ? 0 : 1;
     }
 
