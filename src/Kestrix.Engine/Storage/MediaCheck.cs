@@ -74,6 +74,20 @@ public static class MediaCheck
     /// <summary>A WAV (RIFF chunks, a PCM or float format chunk, a data chunk inside the file) or an Ogg Vorbis file.</summary>
     public static string? Sound(string path)
     {
+        try
+        {
+            // A WAV is judged by its chunk headers alone, so only those are read (music runs to megabytes).
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 64);
+            Span<byte> magic = stackalloc byte[4];
+            if (fs.ReadAtLeast(magic, 4, throwOnEndOfStream: false) == 4 && magic.SequenceEqual("RIFF"u8))
+            {
+                fs.Position = 0;
+                return Wav(fs);
+            }
+        }
+        catch (FileNotFoundException) { return "file not found"; }
+        catch (DirectoryNotFoundException) { return "file not found"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "cannot read the file: " + e.Message; }
         if (Read(path, out var b) is { } io) return io;
         return Sound(b);
     }
@@ -81,19 +95,29 @@ public static class MediaCheck
     public static string? Sound(ReadOnlySpan<byte> b)
     {
         if (b.Length >= 4 && b[..4].SequenceEqual("OggS"u8)) return Ogg(b);
-        if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b[8..12].SequenceEqual("WAVE"u8))
-            return "not a WAV or Ogg Vorbis file";
+        if (b.Length >= 4 && b[..4].SequenceEqual("RIFF"u8)) return Wav(new MemoryStream(b.ToArray(), writable: false));
+        return "not a WAV or Ogg Vorbis file";
+    }
+
+    private static string? Wav(Stream s)
+    {
+        long length = s.Length;
+        Span<byte> head = stackalloc byte[12];
+        if (s.ReadAtLeast(head, 12, throwOnEndOfStream: false) < 12 || !head[8..12].SequenceEqual("WAVE"u8)) return "not a WAV or Ogg Vorbis file";
+        Span<byte> chunk = stackalloc byte[8];
+        Span<byte> f = stackalloc byte[16];
         bool fmt = false;
         long pos = 12;
-        while (pos + 8 <= b.Length)
+        while (pos + 8 <= length)
         {
-            var id = b.Slice((int)pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(b[((int)pos + 4)..]);
+            s.Position = pos;
+            s.ReadExactly(chunk);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
             long body = pos + 8;
-            if (id.SequenceEqual("fmt "u8))
+            if (chunk[..4].SequenceEqual("fmt "u8))
             {
-                if (size < 16 || body + size > b.Length) return "truncated WAV: the format chunk ends past the end of the file";
-                var f = b.Slice((int)body, 16);
+                if (size < 16 || body + size > length) return "truncated WAV: the format chunk ends past the end of the file";
+                s.ReadExactly(f);
                 int format = BinaryPrimitives.ReadUInt16LittleEndian(f);
                 int channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
                 uint rate = BinaryPrimitives.ReadUInt32LittleEndian(f[4..]);
@@ -104,10 +128,10 @@ public static class MediaCheck
                 if (bits is not (8 or 16 or 24 or 32)) return $"WAV with {bits} bits a sample";
                 fmt = true;
             }
-            else if (id.SequenceEqual("data"u8))
+            else if (chunk[..4].SequenceEqual("data"u8))
             {
                 if (!fmt) return "WAV data before its format chunk";
-                if (body + size > b.Length) return $"truncated WAV: the data chunk of {size} bytes ends past the {b.Length} bytes of the file";
+                if (body + size > length) return $"truncated WAV: the data chunk of {size} bytes ends past the {length} bytes of the file";
                 return null;
             }
             pos = body + size + (size & 1);
