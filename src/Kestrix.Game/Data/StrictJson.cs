@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Kestrix.Engine.Storage;
 
@@ -234,6 +233,4 @@ public sealed class StrictObject
         errors.Add($"{path}: expected {expected}, got {got}");
         return null;
     }
-
-    public static string Invariant(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 }

@@ -118,7 +118,7 @@ public sealed class BrokenFilesTests : IDisposable
         var c = Cases[name];
         string target = Path.Combine(_content, c.File);
         File.WriteAllBytes(target, c.Damage(File.ReadAllBytes(target)));
-        var before = Snapshot();
+        var before = Snapshot(_content);
 
         // The game: one line naming the file (and the field), or a start when the level is still playable.
         string named = c.Named ?? c.File;
@@ -152,18 +152,19 @@ public sealed class BrokenFilesTests : IDisposable
         string all = _out.ToString() + _err.ToString();
         Assert.DoesNotContain("   at ", all);
         Assert.DoesNotContain("internal error", all);
-        Assert.Equal(before, Snapshot());
+        Assert.Equal(before, Snapshot(_content));
     }
 
     /// <summary>The expected start of a line as a pattern, "…" standing for anything.</summary>
     private static string Expected(string start) =>
         "^" + string.Join(".*", start.Split('…').Select(System.Text.RegularExpressions.Regex.Escape));
 
-    private SortedDictionary<string, string> Snapshot()
+    /// <summary>Every file under <paramref name="dir"/> with a hash of its bytes.</summary>
+    internal static SortedDictionary<string, string> Snapshot(string dir)
     {
         var map = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var f in Directory.EnumerateFiles(_content, "*", SearchOption.AllDirectories))
-            map[Path.GetRelativePath(_content, f)] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)));
+        foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+            map[Path.GetRelativePath(dir, f)] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)));
         return map;
     }
 

@@ -44,12 +44,7 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void ValidateFailsWithTheFileFieldMessageLine()
     {
-        foreach (var f in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(_dir, Path.GetRelativePath(RepoPaths.Content, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
+        BrokenFilesTests.CopyTree(RepoPaths.Content, _dir);
         string level = Path.Combine(_dir, "levels", "level_002.json");
         var file = LevelFile.Parse(File.ReadAllText(level));
         file.board[0] = "?" + file.board[0][1..];
@@ -215,13 +210,13 @@ public sealed class LevelToolTests : IDisposable
             File.Copy(Path.Combine(content, "fonts", "OFL.txt"), Path.Combine(content, "fonts", "win.wav"));
             expected = $"--out: {Path.Combine(content, "fonts", "win.wav")} exists and is not a WAV file; refusing to overwrite it";
         }
-        var before = Snapshot(content);
+        var before = BrokenFilesTests.Snapshot(content);
         Assert.Equal(2, Program.Main(resolved));
         string line = _err.ToString().TrimEnd();
         Assert.StartsWith("leveltool: ", line);
         Assert.Contains(paths.Aggregate(expected, (s, kv) => s.Replace(kv.Key, kv.Value, StringComparison.Ordinal)), line);
         Assert.Single(line.Split('\n'));
-        Assert.Equal(before, Snapshot(content));
+        Assert.Equal(before, BrokenFilesTests.Snapshot(content));
     }
 
     [Fact]
@@ -247,14 +242,6 @@ public sealed class LevelToolTests : IDisposable
         Assert.Equal(1, Program.Main(["convert", path]));
         Assert.Contains($"{path}: blockRawDatas: the list is empty; there is no block text to convert", _err.ToString());
         Assert.Equal(before, File.ReadAllBytes(path));
-    }
-
-    private static SortedDictionary<string, string> Snapshot(string dir)
-    {
-        var map = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
-            map[Path.GetRelativePath(dir, f)] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)));
-        return map;
     }
 
     public static TheoryData<string[], int, int, int> Pictures => new()
