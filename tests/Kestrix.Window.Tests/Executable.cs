@@ -48,13 +48,14 @@ public static class Executable
     }
 
     /// <summary>Runs <c>dotnet kestrix.dll args</c>, optionally under xvfb-run, with a timeout that fails the test.</summary>
-    public static Result Run(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = Start(underXvfb);
         if (underXvfb) psi.ArgumentList.Add(Dotnet);
         else psi.FileName = Dotnet;
         psi.ArgumentList.Add(GameDll);
         foreach (string a in args) psi.ArgumentList.Add(a);
+        foreach (var kv in environment ?? new Dictionary<string, string>()) psi.Environment[kv.Key] = kv.Value;
         return Wait(psi, timeoutSeconds);
     }
 
