@@ -10,6 +10,7 @@ namespace Kestrix.Desktop;
 public sealed class LaunchOptions
 {
     public const string RenderTestScene = "render-test";
+    public const string UiListScene = "ui-list";
 
     public HostOptions Host { get; } = new();
     public GameOptions Game { get; } = new();
@@ -134,7 +135,7 @@ public sealed class LaunchOptions
         }
         if (r.GetValue(SceneOption) is { } scene)
         {
-            if (scene != RenderTestScene) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene})");
+            if (scene is not (RenderTestScene or UiListScene)) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene}, {UiListScene})");
             Scene = scene;
         }
         if (r.GetValue(ResizeToOption) is { } resize)

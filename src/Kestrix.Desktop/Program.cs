@@ -129,6 +129,8 @@ namespace Kestrix.Desktop
         {
             if (options.Scene == LaunchOptions.RenderTestScene)
                 SceneManager.LoadNow("RenderTest", RenderTestScene.Build);
+            else if (options.Scene == LaunchOptions.UiListScene)
+                SceneManager.LoadNow("UiList", UiListScene.Build);
             else
                 GameBoot.Start(options.Game);
         }
