@@ -134,6 +134,7 @@ public sealed class RaylibWindow : IWindow
     {
         if (!_open) return;
         _open = false;
+        GlfwButtonEvents.Forget();
         CloseWindow();
     }
 }

@@ -48,7 +48,33 @@ public static class Executable
     }
 
     /// <summary>Runs <c>dotnet kestrix.dll args</c>, optionally under xvfb-run, with a timeout that fails the test.</summary>
-    public static Result Run(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var psi = Start(underXvfb);
+        if (underXvfb) psi.ArgumentList.Add(Dotnet);
+        else psi.FileName = Dotnet;
+        psi.ArgumentList.Add(GameDll);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        foreach (var kv in environment ?? new Dictionary<string, string>()) psi.Environment[kv.Key] = kv.Value;
+        return Wait(psi, timeoutSeconds);
+    }
+
+    /// <summary>
+    /// Runs a bash script on a fresh X server (the script starts the game with <c>"$DOTNET" "$GAME_DLL"</c> and drives it,
+    /// for example with xdotool), with a timeout that fails the test.
+    /// </summary>
+    public static Result RunScriptUnderXvfb(string script, int timeoutSeconds = 120)
+    {
+        var psi = Start(underXvfb: true);
+        psi.ArgumentList.Add("bash");
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        psi.Environment["DOTNET"] = Dotnet;
+        psi.Environment["GAME_DLL"] = GameDll;
+        return Wait(psi, timeoutSeconds);
+    }
+
+    private static ProcessStartInfo Start(bool underXvfb)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)
@@ -57,12 +83,13 @@ public static class Executable
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add(Dotnet);
         }
-        else psi.FileName = Dotnet;
-        psi.ArgumentList.Add(GameDll);
-        foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        return psi;
+    }
+
+    private static Result Wait(ProcessStartInfo psi, int timeoutSeconds)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

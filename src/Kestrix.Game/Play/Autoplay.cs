@@ -100,7 +100,8 @@ public sealed class Autoplay : Component
         int limit = GameBoot.Options.Levels;
         if (limit > 0 && wins >= limit)
         {
-            Log.Info($"autoplay: {wins} level(s) won ({extensions} extension(s), {failures} failure(s)), quitting");
+            Log.Info($"autoplay: {extensions} extension(s) bought, {failures} failure(s) met");
+            Log.Info($"autoplay: {wins} level(s) won, quitting");
             Application.Quit();
             yield break;
         }
