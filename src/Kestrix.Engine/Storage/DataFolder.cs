@@ -101,8 +101,15 @@ public sealed class DataFolder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>A system message on one line, without its closing full stop.</summary>
-    internal static string Reason(Exception e) => e.Message.ReplaceLineEndings(" ").TrimEnd('.', ' ');
+    /// <summary>What went wrong, short and on one line: the system's message without the path it repeats.</summary>
+    public static string Reason(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        string m = e.Message.ReplaceLineEndings(" ");
+        int path = m.IndexOf(" : '", StringComparison.Ordinal);
+        if (path > 0) m = m[..path];
+        return m.TrimEnd('.', ' ');
+    }
 
     /// <summary>Lets the folder go (the process ending does the same).</summary>
     public void Dispose()

@@ -85,7 +85,8 @@ public static class Prefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException($"kestrix: {path}: cannot read the saved progress ({DataFolder.Reason(e)}); the file is left as it is: make it readable or move it away, then start again");
+            string reason = System.IO.Directory.Exists(path) ? "a folder, not a file" : DataFolder.Reason(e);
+            throw new DataFolderException($"kestrix: {path}: cannot read the saved progress ({reason}); the file is left as it is: make it readable or move it away, then start again");
         }
     }
 

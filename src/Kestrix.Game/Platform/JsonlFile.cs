@@ -93,7 +93,7 @@ public sealed class JsonlFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Not an error for the player (nothing of theirs is lost), so not on stderr, and said once, not each second.
-            if (!_failing) Log.Info($"{path}: cannot write analytics events ({e.Message.TrimEnd('.')}); they wait for the next try");
+            if (!_failing) Log.Info($"{path}: cannot write analytics events ({DataFolder.Reason(e)}); they wait for the next try");
             _failing = true;
         }
     }
