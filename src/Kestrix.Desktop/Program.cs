@@ -100,6 +100,7 @@ namespace Kestrix.Desktop
         {
             var o = options.Host;
             EngineLoop.ResetAll();
+            using var signals = QuitSignals.Install();
             Log.Console = o.LogToConsole;
             Log.Open(o.DataDir);
             Prefs.Open(o.DataDir);
@@ -118,7 +119,6 @@ namespace Kestrix.Desktop
                 return 1;
             }
             using (window)
-            using (QuitSignals.Install())
             {
                 Screen.SetSize(window.Width, window.Height);
                 using var renderer = new RaylibRenderer(o.ContentDir);

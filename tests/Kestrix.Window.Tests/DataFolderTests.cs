@@ -231,4 +231,32 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(["prefs.json"], Directory.GetFiles(after).Select(Path.GetFileName));
         Assert.Equal(Saved, File.ReadAllText(Path.Combine(after, "prefs.json")));
     }
+
+    // Over a long session the log and the analytics files stay under their caps; started near the caps, so the
+    // rotation happens within the run.
+    [Fact]
+    public void ThreeHundredLevelsKeepTheLogAndAnalyticsFilesUnderTheirCaps()
+    {
+        const long logCap = 1024 * 1024, analyticsCap = 10 * 1024 * 1024;
+        string log = Path.Combine(_dir, "kestrix.log"), metrics = Path.Combine(_dir, "analytics", "app-metrics.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(metrics)!);
+        File.WriteAllText(log, string.Concat(Enumerable.Repeat("2020-01-01 00:00:00.000 INFO an earlier run\n", (int)((logCap - 64 * 1024) / 43))));
+        string oldEvent = "{\"time\":\"2020-01-01T00:00:00.000Z\",\"event\":\"earlier\"}\n";
+        File.WriteAllText(metrics, string.Concat(Enumerable.Repeat(oldEvent, (int)((analyticsCap - 32 * 1024) / oldEvent.Length))));
+        File.WriteAllText(metrics + ".1", "first previous\n");
+        File.WriteAllText(metrics + ".2", "second previous\n");
+
+        var run = Executable.Run(["--headless", "--autoplay", "--levels", "300", "--data-dir", _dir], underXvfb: false, timeoutSeconds: 240);
+
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        Assert.Equal(299, CurrentLevel(PrefsPath));
+        Assert.InRange(new FileInfo(log).Length, 1, logCap);
+        Assert.InRange(new FileInfo(log + ".1").Length, logCap - 64 * 1024, logCap);
+        Assert.False(File.Exists(log + ".2"));
+        Assert.Contains("autoplay: 300 level(s) won, quitting", File.ReadAllText(log));
+        Assert.InRange(new FileInfo(metrics).Length, 1, analyticsCap);
+        Assert.StartsWith(oldEvent, File.ReadAllText(metrics + ".1"));
+        Assert.Equal("first previous\n", File.ReadAllText(metrics + ".2"));
+        Assert.False(File.Exists(metrics + ".3"));
+    }
 }
