@@ -61,7 +61,7 @@ namespace Kestrix.Desktop
         {
             string dir = options.Host.ContentDir;
             if (options.Scene == null)
-                return GameBoot.CheckContent(dir) is { } problem ? "kestrix: " + problem : null;
+                return GameBoot.CheckContent(dir, options.Game) is { } problem ? "kestrix: " + problem : null;
             return Directory.Exists(dir) ? null : $"kestrix: {dir}: content folder not found";
         }
 
@@ -80,7 +80,7 @@ namespace Kestrix.Desktop
         public static int RunHeadless(LaunchOptions options)
         {
             var o = options.Host;
-            using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true))
+            using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false))
             using (QuitSignals.Install())
             {
                 StartScene(options);
@@ -99,7 +99,7 @@ namespace Kestrix.Desktop
         public static int RunWindow(LaunchOptions options)
         {
             var o = options.Host;
-            EngineLoop.ResetAll();
+            StaticReset.ResetAll();
             using var signals = QuitSignals.Install();
             Log.Console = o.LogToConsole;
             Log.Open(o.DataDir);

@@ -55,6 +55,7 @@ public sealed class LogTests : EngineTest
         var console = Console.Error;
         Console.SetError(stderr);
         Log.Console = true;
+        Host.ExpectError("first");
         try
         {
             Log.Error("first", new InvalidOperationException("with a stack trace for the file"));

@@ -29,13 +29,14 @@ public sealed class PrefsTests : EngineTest
     public void CorruptFileIsKeptAsideAndTheGameStartsFromDefaults(string content)
     {
         File.WriteAllText(PrefsPath, content);
+        Host.ExpectError("corrupt preferences");
         Prefs.Open(DataDir);
         Assert.False(Prefs.HasKey("a"));
         Assert.False(File.Exists(PrefsPath));
         var aside = Directory.GetFiles(DataDir, "prefs.corrupt-*.json");
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllText(aside[0]));
-        Assert.Contains(Log.Recent, l => l.Contains("corrupt preferences", StringComparison.Ordinal));
+        Assert.Single(Host.Errors, l => l.Contains("corrupt preferences", StringComparison.Ordinal));
         Prefs.SetInt("a", 1);
         Host.Step();
         Prefs.Open(DataDir);
@@ -56,7 +57,8 @@ public sealed class PrefsTests : EngineTest
     [Fact]
     public void ALastingSaveFailureIsLoggedOnceUntilASaveSucceeds()
     {
-        static int Lines() => Log.Recent.Count(l => l.Contains("cannot save progress", StringComparison.Ordinal));
+        int Lines() => Host.Errors.Count(l => l.Contains("cannot save progress", StringComparison.Ordinal));
+        Host.ExpectError("cannot save progress");
         Prefs.SetInt("k", 1);
         Directory.Delete(DataDir, true);
         File.WriteAllText(DataDir, "not a directory");
@@ -112,13 +114,14 @@ public sealed class PrefsTests : EngineTest
         for (int i = 0; json.Length < 2 * 1024 * 1024; i++) json.Append($", \"k{i}\": {i}");
         File.WriteAllText(PrefsPath, json.Append('}').ToString());
         byte[] before = File.ReadAllBytes(PrefsPath);
+        Host.ExpectError("corrupt preferences (larger than 1024 KiB)");
 
         Prefs.Open(DataDir);
 
         Assert.Empty(Prefs.Snapshot());
         Assert.False(File.Exists(PrefsPath));
         Assert.Equal(before, File.ReadAllBytes(Assert.Single(Directory.GetFiles(DataDir, "prefs.corrupt-*.json"))));
-        Assert.Contains(Log.Recent, l => l.Contains("corrupt preferences (larger than 1024 KiB)", StringComparison.Ordinal));
+        Assert.Single(Host.Errors, l => l.Contains("corrupt preferences (larger than 1024 KiB)", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -133,11 +136,12 @@ public sealed class PrefsTests : EngineTest
     {
         string content = $"{{\"current_level\": 12, \"x\": {badValue}, \"hint_qty\": 0, \"y z\": {badValue}}}";
         File.WriteAllText(PrefsPath, content);
+        Host.ExpectError("dropped entries that are not 32-bit integers");
 
         Prefs.Open(DataDir);
 
         Assert.Equal(new Dictionary<string, int> { ["current_level"] = 12, ["hint_qty"] = 0 }, Prefs.Snapshot());
-        string line = Assert.Single(Log.Recent, l => l.Contains("dropped entries", StringComparison.Ordinal));
+        string line = Assert.Single(Host.Errors, l => l.Contains("dropped entries", StringComparison.Ordinal));
         Assert.Contains("\"x\", \"y z\"; kept the other 2", line);
         // The file as it was is kept beside, and stays in place too until the cleaned one is written.
         string aside = Assert.Single(Directory.GetFiles(DataDir, "prefs.corrupt-*.json"));
@@ -173,13 +177,14 @@ public sealed class PrefsTests : EngineTest
         byte[] saved = File.ReadAllBytes(PrefsPath);
         File.CreateSymbolicLink(PrefsPath + ".tmp", "/dev/full");
         Prefs.SetInt("current_level", 5);
+        Host.ExpectError("cannot save progress (No space left on device)");
 
         Host.Step();
 
         Assert.Equal(saved, File.ReadAllBytes(PrefsPath));
         Assert.True(Prefs.IsDirty);
         Assert.Equal(5, Prefs.GetInt("current_level"));
-        string line = Assert.Single(Log.Recent, l => l.Contains("cannot save progress", StringComparison.Ordinal));
+        string line = Assert.Single(Host.Errors, l => l.Contains("cannot save progress", StringComparison.Ordinal));
         Assert.Equal($"{PrefsPath}: cannot save progress (No space left on device); the game goes on and keeps trying", line);
         // The failed temporary file is cleared away, so the next frame's try has the room it had before.
         Host.Step();

@@ -48,9 +48,10 @@ public static class Executable
     }
 
     /// <summary>Runs <c>dotnet kestrix.dll args</c>, optionally under xvfb-run, with a timeout that fails the test.</summary>
-    public static Result Run(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 90, IEnumerable<string>? prefix = null)
+    public static Result Run(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 90,
+        IReadOnlyDictionary<string, string>? environment = null, IEnumerable<string>? prefix = null)
     {
-        using var game = Running.Start(args, underXvfb, prefix);
+        using var game = Running.Start(args, underXvfb, prefix, environment);
         return game.Wait(timeoutSeconds);
     }
 
@@ -80,7 +81,8 @@ public static class Executable
         public bool HasExited => _process.HasExited;
 
         /// <summary>Starts <c>[prefix...] dotnet kestrix.dll args</c>, under xvfb-run when asked.</summary>
-        public static Running Start(IEnumerable<string> args, bool underXvfb = false, IEnumerable<string>? prefix = null)
+        public static Running Start(IEnumerable<string> args, bool underXvfb = false, IEnumerable<string>? prefix = null,
+            IReadOnlyDictionary<string, string>? environment = null)
         {
             var command = new List<string>(prefix ?? []);
             if (underXvfb)
@@ -96,6 +98,7 @@ public static class Executable
             psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
             // A game run as another user has no home of its own; dotnet wants one for its first-run files.
             psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+            foreach (var kv in environment ?? new Dictionary<string, string>()) psi.Environment[kv.Key] = kv.Value;
             return new Running(Process.Start(psi)!);
         }
 

@@ -18,6 +18,20 @@ public static class Log
     private static string? _path;
     private static long _fileBytes;
     private static readonly List<string> _recent = new();
+    private static readonly List<string> _errors = new();
+    private static int _errorCount;
+
+    static Log() => StaticReset.Register(static () =>
+    {
+        Close();
+        lock (Gate)
+        {
+            _recent.Clear();
+            _errors.Clear();
+            _errorCount = 0;
+        }
+        Console = true;
+    });
 
     /// <summary>Also echo lines to the console (off in tests to keep output readable).</summary>
     public static bool Console { get; set; } = true;
@@ -29,6 +43,18 @@ public static class Log
     public static IReadOnlyList<string> Recent
     {
         get { lock (Gate) return _recent.ToArray(); }
+    }
+
+    /// <summary>Error lines logged since the last <see cref="Open"/> (the newest thousand).</summary>
+    public static IReadOnlyList<string> Errors
+    {
+        get { lock (Gate) return _errors.ToArray(); }
+    }
+
+    /// <summary>How many error lines were logged since the last <see cref="Open"/>; a cheap check for new ones.</summary>
+    public static int ErrorCount
+    {
+        get { lock (Gate) return _errorCount; }
     }
 
     /// <summary>Called by a host once the data directory is known. A log that cannot be opened is said once on stderr.</summary>
@@ -46,6 +72,8 @@ public static class Log
             Close();
             _recent.Clear();
             problem = null;
+            _errors.Clear();
+            _errorCount = 0;
             try
             {
                 Directory.CreateDirectory(dataDir);
@@ -87,6 +115,12 @@ public static class Log
         {
             _recent.Add(message);
             if (_recent.Count > 10000) _recent.RemoveRange(0, 5000);
+            if (level == "ERROR")
+            {
+                _errorCount++;
+                _errors.Add(message);
+                if (_errors.Count > 1000) _errors.RemoveRange(0, 500);
+            }
             if (Console && level != "DETAIL")
             {
                 if (level == "ERROR") System.Console.Error.WriteLine(message);
