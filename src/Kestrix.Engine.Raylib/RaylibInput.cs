@@ -15,8 +15,16 @@ public sealed class RaylibInput : IInputBackend
     private bool _down;
     private Vector2 _last;
 
+    private static readonly (KeyboardKey Code, Key Key)[] Keys =
+    {
+        (KeyboardKey.H, Key.H), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+    };
+
     public void Poll()
     {
+        foreach (var (code, key) in Keys)
+            if (IsKeyPressed(code)) Keyboard.Press(key);
         Vector2 m = GetMousePosition();
         var p = new Vector2(m.X, GetScreenHeight() - m.Y);
         bool pressed = IsMouseButtonPressed(MouseButton.Left);

@@ -24,6 +24,8 @@ public static class GameStatics
         Play.Autoplay.ResetStatics();
 
         // Screens and services
+        Services.ApplicationManager.ResetStatics();
+        Scene.AppObjects.ResetStatics();
 
         // Ads, analytics, remote configuration, platform stand-ins
         Ads.Advertisements.ResetStatics();

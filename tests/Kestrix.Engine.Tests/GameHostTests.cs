@@ -15,10 +15,11 @@ public sealed class GameHostTests : EngineTest
     {
         public int Frame;
         public Func<int, bool> Minimized = _ => false;
+        public Func<int, bool> Focused = _ => true;
         public bool ShouldClose => false;
         public int Width => 540;
         public int Height => 960;
-        public bool IsFocused => true;
+        public bool IsFocused => Focused(Frame);
         public bool IsMinimized => Minimized(Frame);
         public float FrameTime => 1f / 60f;
         public void PollEvents() { }
@@ -50,6 +51,20 @@ public sealed class GameHostTests : EngineTest
         Assert.Equal(new[] { "blur", "pause", "focus", "resume" }, probe.Calls);
         Assert.False(Finger.IsDown);
         Assert.False(Application.IsPaused);
+        Assert.True(File.Exists(Path.Combine(DataDir, Prefs.FileName)));
+    }
+
+    [Fact]
+    public void ClickingIntoAnotherWindowTakesTheFocusButDoesNotPauseTheGame()
+    {
+        var probe = new GameObject("p").AddComponent<PauseProbe>();
+        var window = new ScriptedWindow { Focused = f => f is not (>= 5 and < 10) };
+        Finger.Press(new Vector2(10, 10));
+        Prefs.SetInt("k", 1);
+        new GameHost(window, new NoInput(), new NullRenderBackend(), new NullAudioBackend()).Run(20);
+
+        Assert.Equal(new[] { "blur", "focus" }, probe.Calls);
+        Assert.False(Finger.IsDown);
         Assert.True(File.Exists(Path.Combine(DataDir, Prefs.FileName)));
     }
 

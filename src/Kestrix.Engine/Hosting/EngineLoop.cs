@@ -25,6 +25,7 @@ public static class EngineLoop
     public static void Tick(float unscaledDelta)
     {
         Time.Advance(unscaledDelta);
+        Keyboard.Process();
         Finger.Process();
         AfterInput?.Invoke();
         Lifecycle.RunStarts();
@@ -47,7 +48,7 @@ public static class EngineLoop
         FrameEnded?.Invoke();
     }
 
-    /// <summary>The window went to the background (true) or came back (false).</summary>
+    /// <summary>The app went to the background (true: the window was minimised) or came back (false).</summary>
     public static void SetPaused(bool paused)
     {
         if (Application.IsPaused == paused) return;
@@ -57,11 +58,14 @@ public static class EngineLoop
         if (paused) Prefs.Save();
     }
 
+    /// <summary>The window lost (false) or regained (true) the focus; a lost focus lets go of the finger and saves.</summary>
     public static void SetFocused(bool focused)
     {
         if (Application.IsFocused == focused) return;
         Application.IsFocused = focused;
+        if (!focused) Finger.Cancel();
         Lifecycle.Broadcast(c => c.InvokeApplicationFocus(focused));
+        if (!focused) Prefs.Save();
     }
 
     /// <summary>Quit notification and the last save.</summary>
@@ -84,12 +88,14 @@ public static class EngineLoop
         Tweens.Reset();
         Time.Reset();
         Finger.Reset();
+        Keyboard.Reset();
         UiPointer.Reset();
         Canvas.Reset();
         Camera.Reset();
         MeshRenderer.Reset();
         PhysicsLoop.Reset();
         AudioPlayer.Reset();
+        Feedback.CameraShaker.Reset();
         RenderSettings.Reset();
         Application.Reset();
         AfterInput = null;
