@@ -92,10 +92,12 @@ public sealed class PlayGame : IDisposable
     private readonly bool _forcePlay;
     private readonly bool _retry;
     private readonly Action? _navigation;
+    private readonly Action? _platform;
 
-    public PlayGame(LevelTemplate[] levels, int currentLevel = 1, bool tutorialDone = true, bool forcePlay = true, bool retry = false, Action<RecordingServices>? setup = null, Action? navigation = null, Action? prefs = null)
+    public PlayGame(LevelTemplate[] levels, int currentLevel = 1, bool tutorialDone = true, bool forcePlay = true, bool retry = false, Action<RecordingServices>? setup = null, Action? navigation = null, Action? prefs = null, Action? platform = null)
     {
         _navigation = navigation;
+        _platform = platform;
         _levels = levels;
         _forcePlay = forcePlay;
         _retry = retry;
@@ -119,6 +121,7 @@ public sealed class PlayGame : IDisposable
         LevelCreator.isRetry = _retry;
         PlayServices.Current = Services;
         Kestrix.Game.Platform.PlatformServices.Haptics = Haptics;
+        _platform?.Invoke();
         _navigation?.Invoke();
     }
 
