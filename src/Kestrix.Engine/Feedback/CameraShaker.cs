@@ -16,6 +16,8 @@ public sealed class CameraShaker : Component
 
     public static CameraShaker? Main { get; private set; }
 
+    static CameraShaker() => StaticReset.Register(static () => Main = null);
+
     public bool IsShaking => _duration > 0;
     /// <summary>The offset from the rest position this frame.</summary>
     public Vector3 Offset { get; private set; }
@@ -69,5 +71,4 @@ public sealed class CameraShaker : Component
         Offset = Vector3.Zero;
     }
 
-    internal static void Reset() => Main = null;
 }

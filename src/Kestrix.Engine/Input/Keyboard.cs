@@ -18,6 +18,8 @@ public static class Keyboard
     private static readonly HashSet<Key> Pending = new();
     private static readonly HashSet<Key> ThisFrame = new();
 
+    static Keyboard() => StaticReset.Register(Reset);
+
     public static void Press(Key key) => Pending.Add(key);
 
     public static bool WasPressed(Key key) => ThisFrame.Contains(key);
@@ -29,7 +31,7 @@ public static class Keyboard
         Pending.Clear();
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         Pending.Clear();
         ThisFrame.Clear();

@@ -12,7 +12,7 @@ public static class AppObjects
 {
     private static bool _built;
 
-    public static void ResetStatics() => _built = false;
+    static AppObjects() => StaticReset.Register(static () => _built = false);
 
     /// <summary>Builds them once per process; later scene builds leave them be.</summary>
     public static void Build()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestrix.Ads;
+using Kestrix.Engine;
 using Kestrix.Engine.Timing;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
@@ -32,7 +33,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
         }
     }
 
-    public static void ResetStatics() => showGift = false;
+    static ApplicationManager() => StaticReset.Register(static () => showGift = false);
 
     protected override void Awake()
     {

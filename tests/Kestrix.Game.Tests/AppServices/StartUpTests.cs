@@ -95,10 +95,11 @@ public sealed class StartUpTests
         using var w = new AppWorld();
         var fader = EngineLoop.Roots.Single(r => r.Name == "Init").GetComponent<Init>()!.fader!;
         Assert.Equal(0f, fader.ActiveOpacity);
-        Time.TimeScale = 0; // the wait follows game time
+        var owner = new object();
+        Time.Pause(owner); // the wait follows game time
         w.Seconds(0.5f);
         Assert.Equal(0f, fader.ActiveOpacity);
-        Time.TimeScale = 1;
+        Time.Resume(owner);
         w.Seconds(0.05f);
         Assert.Equal(0f, fader.ActiveOpacity);
         w.Seconds(0.1f);
