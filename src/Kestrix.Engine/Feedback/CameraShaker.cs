@@ -59,7 +59,7 @@ public sealed class CameraShaker : Component
         float a = _amplitude * k * k;
         // Two unrelated frequencies, so the wobble is not a straight line back and forth.
         float t = _elapsed;
-        Offset = new Vector3(a * MathF.Sin(t * 2 * MathF.PI * 23f), a * 0.7f * MathF.Sin(t * 2 * MathF.PI * 17f + 1.3f), 0);
+        Offset = new Vector3(a * MathF.Sin(t * 2 * MathF.PI * 13f), a * 0.7f * MathF.Sin(t * 2 * MathF.PI * 9f + 1.3f), 0);
         Transform.LocalPosition = _rest + Offset;
     }
 
