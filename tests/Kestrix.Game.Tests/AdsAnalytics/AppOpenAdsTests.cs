@@ -177,29 +177,6 @@ public sealed class AppOpenAdsTests
         Assert.Equal(1, w.AppOpen.Loads);
     }
 
-    /// <summary>A window whose focus and minimised state follow a script by frame; the test acts at given frames.</summary>
-    private sealed class ScriptedWindow : IWindow
-    {
-        public int Frame;
-        public Func<int, bool> Focused = _ => true;
-        public Func<int, bool> Minimized = _ => false;
-        public Action<int>? AtFrame;
-        public bool ShouldClose => false;
-        public int Width => 540;
-        public int Height => 960;
-        public bool IsFocused => Focused(Frame);
-        public bool IsMinimized => Minimized(Frame);
-        public float FrameTime => 1f / 60f;
-        public void PollEvents() => AtFrame?.Invoke(Frame);
-        public void Present() => Frame++;
-        public void Dispose() { }
-    }
-
-    private sealed class NoInput : IInputBackend
-    {
-        public void Poll() { }
-    }
-
     [Theory]
     [InlineData(false, 0)] // another window took the focus and gave it back
     [InlineData(true, 1)]  // minimised and restored
@@ -212,7 +189,7 @@ public sealed class AppOpenAdsTests
         var window = new ScriptedWindow { AtFrame = f => { if (f == 240) ad = appOpen.CompleteLoad(); } };
         if (minimise) window.Minimized = f => f is >= 300 and < 360;
         else window.Focused = f => f is not (>= 300 and < 360);
-        new GameHost(window, new NoInput(), new NullRenderBackend(), new NullAudioBackend()).Run(420);
+        new GameHost(window, new NullInputBackend(), new NullRenderBackend(), new NullAudioBackend()).Run(420);
 
         Assert.NotNull(ad);
         Assert.Equal(shows, ad!.Shows);
