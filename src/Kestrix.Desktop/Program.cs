@@ -19,7 +19,7 @@ switch (LaunchOptions.Parse(args, out var options))
 var host = options.Host;
 if (options.Scene == null)
 {
-    if (GameBoot.CheckContent(host.ContentDir) is { } problem)
+    if (GameBoot.CheckContent(host.ContentDir, options.Game) is { } problem)
     {
         Console.Error.WriteLine("kestrix: " + problem);
         return 2;

@@ -59,6 +59,7 @@ public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
         if (_sounds.TryGetValue(clip.Path, out var v)) return v;
         v = null;
         if (!File.Exists(clip.Path)) Log.Error($"{clip.Path}: sound file not found");
+        else if (MediaCheck.Sound(clip.Path) is { } fault) Log.Error($"{clip.Path}: {fault}; the sound stays silent");
         else
         {
             var main = LoadSound(clip.Path);
@@ -82,6 +83,7 @@ public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
         {
             UnloadMusic();
             string? problem = !File.Exists(clip.Path) ? "music file not found" : null;
+            if (problem == null && MediaCheck.Sound(clip.Path) is { } fault) problem = fault + "; the track is skipped";
             if (problem == null)
             {
                 _music = LoadMusicStream(clip.Path);

@@ -26,6 +26,12 @@ public static class GameBoot
     public static void Start(GameOptions options)
     {
         Options = options;
+        if (options.LevelPath != null)
+        {
+            var level = Data.TryLevel.Load(options.LevelPath);
+            Play.LevelCreator.PlayOnly(level);
+            Log.Info($"level: playing \"{level.name}\" alone ({options.LevelPath})");
+        }
         Starting?.Invoke(options);
         Platform.PlatformServices.Configure(options);
         Platform.PlatformHost.Ensure();
@@ -33,11 +39,14 @@ public static class GameBoot
         SceneManager.LoadNow(GameSceneName, Scene.GameSceneBuilder.Build);
     }
 
-    /// <summary>Checks that the content folder exists and has the collections; returns an error line or null.</summary>
-    public static string? CheckContent(string contentDir)
+    /// <summary>
+    /// Checks that the content folder exists and loads as the game will load it, and that the level to try
+    /// (<see cref="GameOptions.LevelPath"/>) is playable; returns one error line or null.
+    /// </summary>
+    public static string? CheckContent(string contentDir, GameOptions? options = null)
     {
         if (!Directory.Exists(contentDir)) return $"{contentDir}: content folder not found";
         if (!Directory.Exists(Path.Combine(contentDir, "collections"))) return $"{contentDir}: no collections/ folder in the content folder";
-        return Data.ContentCheck.Run(contentDir);
+        return Data.ContentCheck.Run(contentDir) ?? (options?.LevelPath is { } level ? Data.TryLevel.Check(contentDir, level) : null);
     }
 }
