@@ -20,6 +20,12 @@ public sealed class RaylibInput : IInputBackend
     private bool _down;
     private Vector2 _last;
 
+    private static readonly (KeyboardKey Code, Key Key)[] Keys =
+    {
+        (KeyboardKey.H, Key.H), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+    };
+
     public RaylibInput()
     {
         string? why = GlfwButtonEvents.TryInstall();
@@ -34,6 +40,8 @@ public sealed class RaylibInput : IInputBackend
 
     public void Poll()
     {
+        foreach (var (code, key) in Keys)
+            if (IsKeyPressed(code)) Keyboard.Press(key);
         Vector2 p = ToEngine(GetMousePosition());
         if (_events) DrainEvents();
         else PollState(p);

@@ -31,6 +31,7 @@ public static class EngineLoop
     public static void Tick(float unscaledDelta)
     {
         Time.Advance(unscaledDelta);
+        Keyboard.Process();
         Finger.Process();
         AfterInput?.Invoke();
         Lifecycle.RunStarts();
@@ -53,7 +54,7 @@ public static class EngineLoop
         FrameEnded?.Invoke();
     }
 
-    /// <summary>The window went to the background (true) or came back (false).</summary>
+    /// <summary>The app went to the background (true: the window was minimised) or came back (false).</summary>
     public static void SetPaused(bool paused)
     {
         if (Application.IsPaused == paused) return;
@@ -63,11 +64,14 @@ public static class EngineLoop
         if (paused) Prefs.Save();
     }
 
+    /// <summary>The window lost (false) or regained (true) the focus; a lost focus lets go of the finger and saves.</summary>
     public static void SetFocused(bool focused)
     {
         if (Application.IsFocused == focused) return;
         Application.IsFocused = focused;
+        if (!focused) Finger.Cancel();
         Lifecycle.Broadcast(c => c.InvokeApplicationFocus(focused));
+        if (!focused) Prefs.Save();
     }
 
     /// <summary>Quit notification and the last save.</summary>

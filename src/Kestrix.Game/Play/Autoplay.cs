@@ -13,7 +13,8 @@ namespace Kestrix.Game.Play;
 /// A built-in player for soak tests and demonstrations. Once selection is on it takes each unplaced shape with
 /// the simulated finger and drags it, at a human pace, to the point where it snaps onto its own cells, through
 /// the same input path a person uses. After a win it leads on to the next level the way the win screen's next
-/// button does, and with a level limit it quits after that many wins.
+/// button does, and with a level limit it quits after that many wins. With hints on, it presses H instead of
+/// dragging for a seeded share of the shapes, so long runs spend the free hint, the stock and rewarded videos.
 /// </summary>
 public sealed class Autoplay : Component
 {
@@ -26,6 +27,10 @@ public sealed class Autoplay : Component
     public const float DragSeconds = 0.7f;
     public const float SettleSeconds = 0.6f;
     public const float PauseSeconds = 0.35f;
+    /// <summary>Share of the shapes the player leaves to a hint, with hints on.</summary>
+    public const float HintShare = 0.3f;
+    /// <summary>Longest wait for a hint (a rewarded video included) before the player goes on dragging.</summary>
+    public const float HintWaitSeconds = 20f;
 
     public static void ResetStatics() => wins = 0;
 
@@ -54,6 +59,11 @@ public sealed class Autoplay : Component
                 yield return Wait.Seconds(0.2f);
                 continue;
             }
+            if (GameBoot.Options.AutoplayHints && Rng.Value < HintShare)
+            {
+                yield return AskForHint(creator);
+                continue;
+            }
             yield return Drag(shape);
             yield return Wait.Seconds(PauseSeconds);
         }
@@ -68,6 +78,23 @@ public sealed class Autoplay : Component
             yield break;
         }
         // The win screen (its stand-in for now) leads on to the next level.
+    }
+
+    /// <summary>Presses H as a person would and waits for the flight (and a rewarded video before it) to end.</summary>
+    private static IEnumerator AskForHint(LevelCreator creator)
+    {
+        int placed = creator.placedBlockNum;
+        Keyboard.Press(Key.H);
+        yield return null;
+        float waited = 0;
+        // Game time stands still while a rewarded video plays, so wait on real time.
+        while (waited < HintWaitSeconds && (creator.IsHinting || Ads.Advertisements.Instance.IsShowingAd))
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        if (creator.placedBlockNum > placed) Log.Info("autoplay: hint placed a shape");
+        yield return Wait.Seconds(PauseSeconds);
     }
 
     private static Shape? NextShape(LevelCreator creator)

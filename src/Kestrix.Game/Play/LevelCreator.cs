@@ -209,9 +209,9 @@ public partial class LevelCreator : Singleton<LevelCreator>
         }
         else services.LevelStart(CurrentLevel + 1);
 
-        if (CurrentLevel >= 3 && services.HintQty == 0 && !services.showGift)
+        if (CurrentLevel >= 3 && ApplicationManager.instance?.HintQty == 0 && !ApplicationManager.showGift)
         {
-            services.showGift = true;
+            ApplicationManager.showGift = true;
             services.ShowGiftPopup(() => BeginPlay(template.time, alwaysStart: true, tutorialCheck: true));
             return;
         }
@@ -252,7 +252,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     private void BeginPlay(float time, bool alwaysStart, bool tutorialCheck)
     {
         spawnRoutine = StartRoutine(SpawnShapes());
-        PlayServices.Current.OnBrickFall();
+        SoundManager.instance?.OnBrickFall();
         Sequence(Delay(CountdownDelay), Complete(() => CountdownStep(time, alwaysStart, tutorialCheck)));
     }
 
@@ -302,8 +302,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
         isTimeUp = false;
         isAddMoreTime = true;
         // The last shape may have gone home while the time-up popup was open; with nothing left to place,
-        // no later placement would ever recognise the finished board.
-        CheckWin();
+        // no later placement would ever recognise the finished board. A level without shapes is never won.
+        if (shapes.Count > 0) CheckWin();
     }
 
     public void OnTimeUp()

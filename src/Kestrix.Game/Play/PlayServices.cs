@@ -3,37 +3,18 @@ using Kestrix.Engine;
 
 namespace Kestrix.Game.Play;
 
-/// <summary>Haptic presets play asks for.</summary>
-public enum HapticPreset
-{
-    LightImpact,
-    Failure,
-}
-
 /// <summary>
-/// Everything play asks of sound, haptics, tutorials, screens, ads, analytics and remote configuration, in
-/// those services' own terms. The game wires the real managers in at start-up; until then (and in tests that
-/// want a quiet world) <see cref="LoggedPlayServices"/> answers: it logs each call and reads stored values.
+/// What play still asks of tutorials, screens, ads, analytics and remote configuration through one seam, in
+/// those services' own terms; each role leaves as its manager lands (sound, vibration and the application
+/// manager are called by their own names). The game wires the real managers in at start-up; until then (and
+/// in tests that want a quiet world) <see cref="LoggedPlayServices"/> answers: it logs each call and reads
+/// stored values.
 /// </summary>
 public interface IPlayServices
 {
-    // Sound manager
-    void OnHoldBrick();
-    void OnPlaced();
-    void OnFailPlaced();
-    void OnDropBrick();
-    void OnBrickFall();
-
-    // Vibration manager
-    void Haptic(HapticPreset preset);
-
     // Tutorials manager
     bool IsTutorialPlaceDone { get; }
     void ShowHighlightTray();
-
-    // Application manager
-    int HintQty { get; }
-    bool showGift { get; set; }
 
     // Analytics
     void LevelStart(int level);
@@ -80,29 +61,6 @@ public static class PlayServices
 /// </summary>
 public class LoggedPlayServices : IPlayServices
 {
-    private Data.SoundCollection? _sounds;
-    private bool _soundsLoaded;
-
-    public virtual void OnHoldBrick() => Play("holdBrick", s => s.holdBrick);
-    public virtual void OnPlaced() => Play("placed", s => s.placed);
-    public virtual void OnFailPlaced() => Play("failPlaced", s => s.failPlaced);
-    public virtual void OnDropBrick() => Play("dropBrick", s => s.dropBrick);
-    public virtual void OnBrickFall() => Play("fallBrick", s => s.fallBrick);
-
-    /// <summary>Logs the sound and plays its clip from the sound collection while sound effects are on.</summary>
-    private void Play(string name, Func<Data.SoundCollection, Kestrix.Engine.Audio.AudioClip?> pick)
-    {
-        Log.Info("sound: " + name);
-        if (!Data.StoredKeys.SoundOn.IsSet) return;
-        if (!_soundsLoaded)
-        {
-            _soundsLoaded = true;
-            _sounds = Resources.TryLoad<Data.SoundCollection>(Data.ContentPaths.SoundCollection);
-        }
-        if (_sounds != null) Kestrix.Engine.Audio.AudioPlayer.PlayOneShot(pick(_sounds));
-    }
-    public virtual void Haptic(HapticPreset preset) => Log.Info($"haptic: {preset}");
-
     public virtual bool IsTutorialPlaceDone => Data.StoredKeys.TutPlaceDone.IsSet;
 
     /// <summary>Without the guided tutorial, the tray highlight stands for its tap-to-continue: the countdown starts at once.</summary>
@@ -111,9 +69,6 @@ public class LoggedPlayServices : IPlayServices
         Log.Info("tutorial: highlight tray");
         LevelCreator.instance?.StartCountDown();
     }
-
-    public virtual int HintQty => Data.StoredKeys.HintQty.Value;
-    public virtual bool showGift { get; set; }
 
     public virtual void LevelStart(int level) => Log.Info($"analytics: level start {level}");
     public virtual void LevelStart(string levelName) => Log.Info($"analytics: level start {levelName}");
@@ -153,11 +108,37 @@ public class LoggedPlayServices : IPlayServices
     /// <summary>Seconds a stand-in screen "shows" before it leads on.</summary>
     public const float StandInSeconds = 3f;
 
+    /// <summary>Logs the popup and, a moment later, restarts the same level (the same chapter of a challenge) as its own countdown would.</summary>
     public virtual void ShowPopupTimeUp()
     {
         Log.Info("screen: would open popupTimeUp");
-        LeadOn("restart (time-up stand-in)", retry: true);
+        LeadOn("restart (time-up stand-in)", retry: true, leaving: creator =>
+        {
+            var analytics = Analytics.AnalyticsManager.Instance;
+            int level = LevelCreator.CurrentLevel + 1;
+            switch (Data.LevelManager.currentLevelMode)
+            {
+                case Data.LevelMode.Normal:
+                    analytics.LevelFail(level);
+                    ReportHintCount(creator, level);
+                    break;
+                case Data.LevelMode.Special when Data.LevelManager.currentSpecialLevelData is { } special:
+                    analytics.LevelFail("special_" + special.name);
+                    break;
+                case Data.LevelMode.Challenge when Data.LevelManager.currentChallengeData != null:
+                    analytics.LevelFail("challenge_" + (creator.levelTemplate?.name ?? ""));
+                    break;
+            }
+        });
     }
+
+    private static void ReportHintCount(LevelCreator creator, int level) =>
+        Analytics.AnalyticsManager.Instance.ReportEvent("hint_count", new Dictionary<string, object>
+        {
+            ["level"] = level,
+            ["state"] = "level_fail",
+            ["count"] = creator.hintCount,
+        });
 
     /// <summary>Logs the screen that would open and, a moment later, starts the current main level as its play button would.</summary>
     public virtual void ShowHomeScreen()
@@ -178,7 +159,7 @@ public class LoggedPlayServices : IPlayServices
     public virtual void ShowPopupFailed()
     {
         Log.Info("screen: would open popupFailed");
-        LeadOn("retry (failure stand-in)", retry: true);
+        LeadOn("retry (failure stand-in)", retry: true, leaving: creator => ReportHintCount(creator, LevelCreator.CurrentLevel + 1));
     }
 
     public virtual void ShowPopupChallengeFailed()
@@ -187,23 +168,32 @@ public class LoggedPlayServices : IPlayServices
         LeadOn("main level (challenge-failed stand-in)", retry: false);
     }
 
-    /// <summary>
-    /// Logs the screen that would open and then plays on as its next button would. Winning the first main level
-    /// also counts as finishing the placing tutorial, so later levels let a wrongly dropped shape rest on the board.
-    /// </summary>
+    /// <summary>Logs the screen that would open, reports the win and plays its sound as the screen would, then plays on as its next button would.</summary>
     public virtual void ShowWinScreen()
     {
         Log.Info("screen: would open win screen");
-        if (LevelCreator.CurrentLevel == 0 && Data.LevelManager.currentLevelMode == Data.LevelMode.Normal && !Data.StoredKeys.TutPlaceDone.IsSet)
+        var analytics = Analytics.AnalyticsManager.Instance;
+        switch (Data.LevelManager.currentLevelMode)
         {
-            Data.StoredKeys.TutPlaceDone.Mark();
-            Log.Info("tutorial: placing tutorial done");
+            case Data.LevelMode.Normal:
+                analytics.LevelComplete(LevelCreator.CurrentLevel + 1);
+                break;
+            case Data.LevelMode.Special when Data.LevelManager.currentSpecialLevelData is { } special:
+                analytics.LevelComplete("special_" + special.name);
+                break;
+            case Data.LevelMode.Challenge when Data.LevelManager.currentChallengeData is { } challenge:
+                analytics.LevelComplete("challenge_" + challenge.name);
+                break;
         }
+        Services.SoundManager.instance?.OnWin();
         LeadOn("next level (win screen stand-in)", retry: false, advance: true);
     }
 
-    /// <summary>After <see cref="StandInSeconds"/>: reload into the next main level, or the same level again as a retry.</summary>
-    private static void LeadOn(string what, bool retry, bool advance = false)
+    /// <summary>
+    /// After <see cref="StandInSeconds"/>: reload into the next main level, or the same level again as a retry
+    /// (a challenge keeps its chapter). <paramref name="leaving"/> runs first, as the button's own reports would.
+    /// </summary>
+    private static void LeadOn(string what, bool retry, bool advance = false, Action<LevelCreator>? leaving = null)
     {
         var creator = LevelCreator.instance;
         if (creator == null) return;
@@ -211,10 +201,13 @@ public class LoggedPlayServices : IPlayServices
         creator.Invoke(() =>
         {
             Log.Info("screen: " + what);
+            leaving?.Invoke(creator);
             var mode = Data.LevelManager.currentLevelMode;
             if (advance && mode == Data.LevelMode.Normal) LevelCreator.CurrentLevel += 1;
+            // A challenge start neither reads nor clears the retry flag: set, it would turn the next main
+            // level's start into a retry that never started.
             if (retry && mode != Data.LevelMode.Challenge) LevelCreator.isRetry = true;
-            else Data.LevelManager.currentLevelMode = Data.LevelMode.Normal;
+            else if (!retry) Data.LevelManager.currentLevelMode = Data.LevelMode.Normal;
             LevelCreator.ForcePlay = true;
             Foundation.Events.OnReloadGame();
             Kestrix.Engine.SceneManager.ReloadScene();

@@ -40,6 +40,7 @@ public static class GameSceneBuilder
 
     public static void Build()
     {
+        AppObjects.Build();
         RenderSettings.LightDirection = Vector3.Normalize(new Vector3(0.45f, -0.6f, 1f));
         RenderSettings.LightColor = PlayPalette.LightColor;
         RenderSettings.Ambient = PlayPalette.Ambient;
@@ -53,6 +54,7 @@ public static class GameSceneBuilder
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
         Canvas.Create("Canvas");
         PlayHud.Build();
+        new GameObject("hint shortcut").AddComponent<HintShortcut>();
         if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();
     }
 
@@ -60,6 +62,8 @@ public static class GameSceneBuilder
     {
         var rig = new GameObject("camera rig");
         rig.Transform.LocalPosition = new Vector3(0, CameraRigY, 0);
+        // Haptics on the desktop shake the rig; the camera itself moves for the win view.
+        rig.AddComponent<CameraShaker>();
         var camGo = new GameObject("Main Camera", rig.Transform) { Tag = "MainCamera" };
         camGo.Transform.LocalPosition = new Vector3(0, PlayCameraY, CameraZ);
         var cam = camGo.AddComponent<Camera>();

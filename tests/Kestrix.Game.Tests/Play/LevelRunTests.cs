@@ -223,7 +223,7 @@ public sealed class LevelRunTests
     [Fact]
     public void GiftIsOfferedOnceAtLevelFourWithAnEmptyStockAndShapesWaitForIt()
     {
-        using var play = new PlayGame(new[] { Pair() }, currentLevel: 3, setup: s => { s.Hints = 0; s.HoldGift = true; });
+        using var play = new PlayGame(new[] { Pair() }, currentLevel: 3, setup: s => s.HoldGift = true, prefs: () => Prefs.SetInt("hint_qty", 0));
         play.Step();
         Assert.Equal(1, play.Calls.Count(x => x == "gift popup"));
         play.Seconds(3f);
