@@ -17,6 +17,7 @@ public sealed class RaylibInput : IInputBackend
 
     public void Poll()
     {
+        PollKeys();
         Vector2 m = GetMousePosition();
         var p = new Vector2(m.X, GetScreenHeight() - m.Y);
         bool pressed = IsMouseButtonPressed(MouseButton.Left);
@@ -45,6 +46,25 @@ public sealed class RaylibInput : IInputBackend
         {
             _down = false;
             Finger.Release(p);
+        }
+    }
+
+    private static readonly (KeyboardKey Code, Key Key, bool Repeats)[] Keys =
+    {
+        (KeyboardKey.H, Key.H, false), (KeyboardKey.Escape, Key.Escape, false), (KeyboardKey.Enter, Key.Enter, false),
+        (KeyboardKey.KpEnter, Key.Enter, false), (KeyboardKey.Space, Key.Space, false), (KeyboardKey.Tab, Key.Tab, true),
+        (KeyboardKey.Left, Key.Left, true), (KeyboardKey.Right, Key.Right, true), (KeyboardKey.Up, Key.Up, true),
+        (KeyboardKey.Down, Key.Down, true), (KeyboardKey.S, Key.S, false),
+    };
+
+    private static void PollKeys()
+    {
+        bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        foreach (var (code, key, repeats) in Keys)
+        {
+            if (!IsKeyPressed(code) && !(repeats && IsKeyPressedRepeat(code))) continue;
+            if (shift) Keyboard.PressShifted(key);
+            else Keyboard.Press(key);
         }
     }
 }

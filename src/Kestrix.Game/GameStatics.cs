@@ -22,6 +22,7 @@ public static class GameStatics
         Play.LevelCreator.ResetStatics();
         Play.PlayServices.ResetStatics();
         Play.Autoplay.ResetStatics();
+        Play.ColourSymbols.ResetStatics();
 
         // Screens and services
 

@@ -25,6 +25,7 @@ public static class EngineLoop
     public static void Tick(float unscaledDelta)
     {
         Time.Advance(unscaledDelta);
+        Keyboard.Process();
         Finger.Process();
         AfterInput?.Invoke();
         Lifecycle.RunStarts();
@@ -84,6 +85,7 @@ public static class EngineLoop
         Tweens.Reset();
         Time.Reset();
         Finger.Reset();
+        Keyboard.Reset();
         UiPointer.Reset();
         Canvas.Reset();
         Camera.Reset();

@@ -65,6 +65,14 @@ public sealed class HeadlessHost : IDisposable
     public void MoveTo(Vector2 screenPoint) => Finger.MoveTo(screenPoint);
     public void Release(Vector2 screenPoint) => Finger.Release(screenPoint);
 
+    /// <summary>Presses a key (with Shift held when <paramref name="shift"/>) and runs the frame that sees it.</summary>
+    public void PressKey(Key key, bool shift = false)
+    {
+        if (shift) Keyboard.PressShifted(key);
+        else Keyboard.Press(key);
+        Step();
+    }
+
     /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, hold, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 20, int holdFrames = 30)
     {

@@ -53,6 +53,7 @@ public static class GameSceneBuilder
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
         Canvas.Create("Canvas");
         PlayHud.Build();
+        new GameObject("keyboard play").AddComponent<KeyboardPlay>();
         if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();
     }
 
