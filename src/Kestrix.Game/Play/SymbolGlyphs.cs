@@ -69,8 +69,8 @@ public static class SymbolGlyphs
                 Disc(t, new(0.26f, 0), 0.22f);
                 break;
             case SymbolGlyph.Saltire:
-                Bar(t, new(-0.4f, -0.4f), new(0.4f, 0.4f), 0.15f);
-                Bar(t, new(-0.4f, 0.4f), new(0.4f, -0.4f), 0.15f);
+                Bar(t, new(-0.38f, -0.38f), new(0.38f, 0.38f), 0.14f);
+                Bar(t, new(-0.38f, 0.38f), new(0.38f, -0.38f), 0.14f);
                 break;
             case SymbolGlyph.Frame:
                 Rect(t, -0.44f, 0.2f, 0.44f, 0.44f);
