@@ -17,7 +17,7 @@ namespace Kestrix.Game.Play;
 /// Keys are read right after input, before any update, and the ones acted on are consumed: an Esc that put a
 /// shape back reaches nobody else.
 /// </summary>
-public sealed class KeyboardPlay : Component
+public sealed class KeyboardPlay : Singleton<KeyboardPlay>
 {
     private FocusFrame? _frame;
     private Shape? _chosen;
@@ -37,12 +37,22 @@ public sealed class KeyboardPlay : Component
 
     protected override void Awake()
     {
+        base.Awake();
+        if (IsDuplicate) return;
         _frame = new GameObject("focus frame", Transform).AddComponent<FocusFrame>();
     }
 
-    protected override void OnEnable() => EngineLoop.AfterInput += OnInput;
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        EngineLoop.AfterInput += OnInput;
+    }
 
-    protected override void OnDisable() => EngineLoop.AfterInput -= OnInput;
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        EngineLoop.AfterInput -= OnInput;
+    }
 
     private void OnInput()
     {
