@@ -5,8 +5,8 @@ using Kestrix.Engine.Storage;
 namespace Kestrix.Game;
 
 /// <summary>
-/// Starts the game on a host that has already opened the data directory and content: resets the game's
-/// statics, runs the start-up services and loads the game scene.
+/// Starts the game on a host that has already reset the statics and opened the data directory and content:
+/// runs the start-up services and loads the game scene.
 /// </summary>
 public static class GameBoot
 {
@@ -14,13 +14,18 @@ public static class GameBoot
 
     public static GameOptions Options { get; private set; } = new();
 
-    /// <summary>Raised after the statics reset and before the first scene load; start-up services hook in here.</summary>
+    static GameBoot() => StaticReset.Register(static () =>
+    {
+        Options = new();
+        Starting = null;
+    });
+
+    /// <summary>Raised before the start-up services and the first scene load; start-up services hook in here.</summary>
     public static event Action<GameOptions>? Starting;
 
     public static void Start(GameOptions options)
     {
         Options = options;
-        GameStatics.ResetAll();
         Starting?.Invoke(options);
         AdsAnalytics.ServicesBoot.Start(options);
         SceneManager.LoadNow(GameSceneName, Scene.GameSceneBuilder.Build);

@@ -28,6 +28,8 @@ public static class Keyboard
     private static readonly HashSet<Key> ThisFrame = new();
     private static readonly HashSet<Key> ShiftedThisFrame = new();
 
+    static Keyboard() => StaticReset.Register(Reset);
+
     public static void Press(Key key) => Pending.Add(key);
 
     /// <summary>A press made while Shift was held (Shift+Tab goes backwards).</summary>
@@ -59,7 +61,7 @@ public static class Keyboard
         PendingShifted.Clear();
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         Pending.Clear();
         PendingShifted.Clear();

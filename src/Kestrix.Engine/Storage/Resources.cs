@@ -42,7 +42,15 @@ public static class Resources
         Converters = { new JsonStringEnumConverter() },
     };
 
-    public static string ContentRoot { get; private set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly string DefaultContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static string ContentRoot { get; private set; } = DefaultContentRoot;
+
+    static Resources() => StaticReset.Register(static () =>
+    {
+        ContentRoot = DefaultContentRoot;
+        ClearCache();
+    });
 
     /// <summary>Sets the content folder and clears the cache.</summary>
     public static void SetContentRoot(string dir)

@@ -12,6 +12,8 @@ public sealed class ColourSymbols
 {
     private readonly Dictionary<Color, SymbolGlyph> _glyphs;
 
+    static ColourSymbols() => StaticReset.Register(static () => Changed = null);
+
     /// <summary>The colours of the active cells, in the order they first appear row by row.</summary>
     public IReadOnlyList<Color> Colours { get; }
 
@@ -141,6 +143,4 @@ public sealed class ColourSymbols
     }
 
     public static void Toggle() => Set(!IsOn);
-
-    public static void ResetStatics() => Changed = null;
 }

@@ -11,11 +11,10 @@ public partial class LevelCreator
     /// <summary>The glyph of every colour of the level being played.</summary>
     public ColourSymbols? colourSymbols;
 
-    private static Material? _darkInk, _lightInk;
+    private static readonly RenderCached<Material> DarkInk = new(static () => new Material("dark ink") { Color = ColourSymbols.DarkInk });
+    private static readonly RenderCached<Material> LightInk = new(static () => new Material("light ink") { Color = ColourSymbols.LightInk });
 
-    private static Material Ink(Color colour) => ColourSymbols.InkFor(colour) == ColourSymbols.DarkInk
-        ? _darkInk ??= new Material("dark ink") { Color = ColourSymbols.DarkInk }
-        : _lightInk ??= new Material("light ink") { Color = ColourSymbols.LightInk };
+    private static Material Ink(Color colour) => ColourSymbols.InkFor(colour) == ColourSymbols.DarkInk ? DarkInk.Value : LightInk.Value;
 
     private void BeginSymbols(LevelTemplate t)
     {

@@ -65,6 +65,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
     public static bool isRetry;
     public static bool ForcePlay;
 
+    static LevelCreator() => StaticReset.Register(ResetStatics);
+
     public static int CurrentLevel
     {
         get => StoredKeys.CurrentLevel.Value;

@@ -9,15 +9,16 @@ public static class SymbolMeshes
     /// <summary>Glyph width on a cube face, as a share of the face.</summary>
     public const float CubeGlyphSize = 0.56f;
 
-    private static readonly Mesh?[] Faces = new Mesh?[SymbolGlyphs.Count];
-    private static readonly Mesh?[] Cubes = new Mesh?[SymbolGlyphs.Count];
+    private static readonly RenderCached<Mesh>[] Faces = Enum.GetValues<SymbolGlyph>()
+        .Select(g => new RenderCached<Mesh>(() => Build(g, new[] { Matrix4x4.Identity }, "symbol " + g))).ToArray();
+    private static readonly RenderCached<Mesh>[] Cubes = Enum.GetValues<SymbolGlyph>()
+        .Select(g => new RenderCached<Mesh>(() => Build(g, CubeFaces(), "cube symbol " + g))).ToArray();
 
     /// <summary>The glyph in the unit box of the XY plane, facing the viewer (-z).</summary>
-    public static Mesh Face(SymbolGlyph glyph) =>
-        Faces[(int)glyph] ??= Build(glyph, new[] { Matrix4x4.Identity }, "symbol " + glyph);
+    public static Mesh Face(SymbolGlyph glyph) => Faces[(int)glyph].Value;
 
     /// <summary>The glyph on all six faces of a unit cube, just outside them, so it shows however the cube lies.</summary>
-    public static Mesh Cube(SymbolGlyph glyph) => Cubes[(int)glyph] ??= Build(glyph, CubeFaces(), "cube symbol " + glyph);
+    public static Mesh Cube(SymbolGlyph glyph) => Cubes[(int)glyph].Value;
 
     private static Matrix4x4[] CubeFaces()
     {

@@ -13,14 +13,12 @@ public sealed class ContentLoadTests : IDisposable
 
     public ContentLoadTests()
     {
-        Prefs.OpenInMemory();
-        GameStatics.ResetAll();
+        StaticReset.ResetAll();
     }
 
     public void Dispose()
     {
-        Resources.SetContentRoot(RepoPaths.Content);
-        GameStatics.ResetAll();
+        StaticReset.ResetAll();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
