@@ -13,7 +13,8 @@ public static class Program
           convert FILE...                             fill blockDatas from blockRawDatas
           create NAME --rows R --cols C [--content DIR] [--type Normal|Special|Challenge]
                                                       a new blank level file levels/NAME.json
-          thumbnail FILE --out PNG [--size PX]        picture of a level or a challenge model
+          thumbnail FILE --out PNG [--size PX] [--symbols]
+                                                      picture of a level (with its colour symbols) or a challenge model
           sprites [content-dir]                       pictures of every level and challenge, and the highlight frame
           generate --picture FILE --seed N [--min A] [--max B] [--shapes K] [--out FILE] [--time SECONDS]
                                                       cut a drawn board into connected shapes of A..B cubes
@@ -66,14 +67,23 @@ public static class Program
     {
         public List<string> Positional { get; } = new();
         private readonly Dictionary<string, string> _options = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _flags = new(StringComparer.Ordinal);
 
-        public Args(string[] args, params string[] known)
+        public Args(string[] args, params string[] known) : this(args, Array.Empty<string>(), known) { }
+
+        /// <summary><paramref name="flags"/> are options without a value.</summary>
+        public Args(string[] args, string[] flags, params string[] known)
         {
             for (int i = 0; i < args.Length; i++)
             {
                 if (args[i].StartsWith("--", StringComparison.Ordinal))
                 {
                     string name = args[i][2..];
+                    if (flags.Contains(name))
+                    {
+                        _flags.Add(name);
+                        continue;
+                    }
                     if (!known.Contains(name)) throw new UsageException($"unknown option --{name}");
                     if (i + 1 >= args.Length) throw new UsageException($"--{name} needs a value");
                     _options[name] = args[++i];
@@ -83,6 +93,8 @@ public static class Program
         }
 
         public string? Get(string name) => _options.GetValueOrDefault(name);
+
+        public bool Has(string flag) => _flags.Contains(flag);
 
         public string Require(string name) => Get(name) ?? throw new UsageException($"--{name} is required");
 
@@ -165,7 +177,7 @@ public static class Program
 
     private static int Thumbnail(string[] rest)
     {
-        var a = new Args(rest, "out", "size");
+        var a = new Args(rest, new[] { "symbols" }, "out", "size");
         if (a.Positional.Count != 1) throw new UsageException("thumbnail needs one level or challenge file");
         string path = a.Positional[0];
         string output = a.Require("out");
@@ -179,7 +191,7 @@ public static class Program
         {
             var t = ReadLevel(path);
             if (t == null) return 1;
-            Png.Save(Thumbnails.Level(t, size), output);
+            Png.Save(Thumbnails.Level(t, size, a.Has("symbols")), output);
         }
         Console.WriteLine($"{output}: written");
         return 0;
