@@ -107,7 +107,7 @@ public static class SymbolGlyphs
         Tri(t, a - n, b + n, a + n);
     }
 
-    private const int Segments = 20;
+    private const int Segments = 14;
 
     private static Vector2 OnCircle(int i, float r) =>
         new(MathF.Cos(2 * MathF.PI * i / Segments) * r, MathF.Sin(2 * MathF.PI * i / Segments) * r);
