@@ -20,12 +20,6 @@ public sealed class RaylibInput : IInputBackend
     private bool _down;
     private Vector2 _last;
 
-    private static readonly (KeyboardKey Code, Key Key)[] Keys =
-    {
-        (KeyboardKey.H, Key.H), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
-    };
-
     public RaylibInput()
     {
         string? why = GlfwButtonEvents.TryInstall();
@@ -40,8 +34,7 @@ public sealed class RaylibInput : IInputBackend
 
     public void Poll()
     {
-        foreach (var (code, key) in Keys)
-            if (IsKeyPressed(code)) Keyboard.Press(key);
+        PollKeys();
         Vector2 p = ToEngine(GetMousePosition());
         if (_events) DrainEvents();
         else PollState(p);
@@ -97,4 +90,23 @@ public sealed class RaylibInput : IInputBackend
     }
 
     private static Vector2 ToEngine(Vector2 m) => new(m.X, GetScreenHeight() - m.Y);
+
+    private static readonly (KeyboardKey Code, Key Key, bool Repeats)[] Keys =
+    {
+        (KeyboardKey.H, Key.H, false), (KeyboardKey.Escape, Key.Escape, false), (KeyboardKey.Enter, Key.Enter, false),
+        (KeyboardKey.KpEnter, Key.Enter, false), (KeyboardKey.Space, Key.Space, false), (KeyboardKey.Tab, Key.Tab, true),
+        (KeyboardKey.Left, Key.Left, true), (KeyboardKey.Right, Key.Right, true), (KeyboardKey.Up, Key.Up, true),
+        (KeyboardKey.Down, Key.Down, true), (KeyboardKey.S, Key.S, false),
+    };
+
+    private static void PollKeys()
+    {
+        bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        foreach (var (code, key, repeats) in Keys)
+        {
+            if (!IsKeyPressed(code) && !(repeats && IsKeyPressedRepeat(code))) continue;
+            if (shift) Keyboard.PressShifted(key);
+            else Keyboard.Press(key);
+        }
+    }
 }

@@ -141,6 +141,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     {
         Events.ShapePlaced += OnShapePlaced;
         Events.ReloadGame += OnReloadGame;
+        ColourSymbols.Changed += OnSymbolsChanged;
         placedBlockNum = 0;
         isShowInter = false;
         for (int i = 0; i < spawnTransforms.Length && i < MaxSpawnPoints; i++)
@@ -176,6 +177,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     {
         Events.ShapePlaced -= OnShapePlaced;
         Events.ReloadGame -= OnReloadGame;
+        ColourSymbols.Changed -= OnSymbolsChanged;
         if (countTime != null) countTime.Completed -= OnTimeUp;
     }
 

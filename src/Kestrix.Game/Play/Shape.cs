@@ -17,7 +17,7 @@ namespace Kestrix.Game.Play;
 /// it is accepted on its own cells, rests on wrong ones, or flies back to the tray. Positions are local to the
 /// level root, whose x and y scale are equal.
 /// </summary>
-public class Shape : ShapeBehavior
+public partial class Shape : ShapeBehavior
 {
     private int _shapeID;
     private Rigidbody? myBody;

@@ -55,6 +55,7 @@ public static class GameSceneBuilder
         Canvas.Create("Canvas");
         PlayHud.Build();
         new GameObject("hint shortcut").AddComponent<HintShortcut>();
+        new GameObject("keyboard play").AddComponent<KeyboardPlay>();
         if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();
     }
 
