@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Kestrix.Engine.UI;
+
+/// <summary>Sizing of built elements in one call that returns the element, so a screen can assign as it builds.</summary>
+public static class LayoutExtensions
+{
+    private static LayoutElement Element(Component c) => c.GetComponent<LayoutElement>() ?? c.GameObject.AddComponent<LayoutElement>();
+
+    /// <summary>A fixed size: the rectangle's and the one a layout group gives it (a value below 0 leaves that axis alone).</summary>
+    public static T Sized<T>(this T c, float width = -1, float height = -1) where T : Component
+    {
+        var rt = c.RectTransform ?? throw new InvalidOperationException($"{c.GameObject.Name}: not a UI element");
+        var e = Element(c);
+        var sd = rt.SizeDelta;
+        if (width >= 0) { e.PreferredWidth = width; sd.X = width; }
+        if (height >= 0) { e.PreferredHeight = height; sd.Y = height; }
+        rt.SizeDelta = sd;
+        return c;
+    }
+
+    /// <summary>Takes a share (by weight) of the room a layout group has left on each axis; 0 leaves an axis alone.</summary>
+    public static T Flexible<T>(this T c, float width = 0, float height = 0) where T : Component
+    {
+        var e = Element(c);
+        if (width > 0) e.FlexibleWidth = width;
+        if (height > 0) e.FlexibleHeight = height;
+        return c;
+    }
+
+    /// <summary>Fills the group across its line and takes the room left along it.</summary>
+    public static T Fill<T>(this T c) where T : Component => c.Flexible(1, 1);
+
+    /// <summary>The layout group of the parent leaves it where <see cref="Place"/> puts it.</summary>
+    public static T Placed<T>(this T c, AnchorPreset preset, Vector2 size = default, Vector2 margin = default) where T : Component
+    {
+        var rt = c.RectTransform ?? throw new InvalidOperationException($"{c.GameObject.Name}: not a UI element");
+        if (c.Transform.Parent?.GameObject.GetComponent<LayoutGroup>() != null) Element(c).IgnoreLayout = true;
+        rt.Place(preset, size, margin);
+        return c;
+    }
+}
