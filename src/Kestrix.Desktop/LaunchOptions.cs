@@ -10,6 +10,7 @@ namespace Kestrix.Desktop;
 public sealed class LaunchOptions
 {
     public const string RenderTestScene = "render-test";
+    public const string UiKitScene = "ui-kit";
 
     public HostOptions Host { get; } = new();
     public GameOptions Game { get; } = new();
@@ -126,7 +127,7 @@ public sealed class LaunchOptions
         }
         if (r.GetValue(SceneOption) is { } scene)
         {
-            if (scene != RenderTestScene) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene})");
+            if (scene is not (RenderTestScene or UiKitScene)) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene}, {UiKitScene})");
             Scene = scene;
         }
         if (r.GetValue(ResizeToOption) is { } resize)

@@ -129,6 +129,8 @@ namespace Kestrix.Desktop
         {
             if (options.Scene == LaunchOptions.RenderTestScene)
                 SceneManager.LoadNow("RenderTest", RenderTestScene.Build);
+            else if (options.Scene == LaunchOptions.UiKitScene)
+                SceneManager.LoadNow("UiKit", UiKitScene.Build);
             else
                 GameBoot.Start(options.Game);
         }

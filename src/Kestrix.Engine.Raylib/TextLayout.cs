@@ -14,18 +14,20 @@ internal sealed class TextLayout
     public float FontSize;
     public float Width;
     public bool Wrap;
+    public bool Bold;
 
     /// <summary>Codepoints of every line, back to back; each line is (start, count, width).</summary>
     public int[] Codepoints = Array.Empty<int>();
     public readonly List<(int Start, int Count, float Width)> Lines = new();
 
-    public bool Matches(string text, float fontSize, float width, bool wrap) =>
-        FontSize == fontSize && Wrap == wrap && (!wrap || Width == width) && string.Equals(Text, text, StringComparison.Ordinal);
+    public bool Matches(string text, float fontSize, float width, bool wrap, bool bold = false) =>
+        FontSize == fontSize && Wrap == wrap && Bold == bold && (!wrap || Width == width) && string.Equals(Text, text, StringComparison.Ordinal);
 
-    public void Build(Font font, string text, float fontSize, float width, bool wrap)
+    public void Build(Font font, string text, float fontSize, float width, bool wrap, bool bold = false)
     {
         float scale = fontSize / font.BaseSize;
         Build(c => Advance(font, c) * scale, text, fontSize, width, wrap);
+        Bold = bold;
     }
 
     /// <summary>Breaks at spaces (dropping the space at the break) and between CJK characters; a word wider than the line breaks anywhere.</summary>

@@ -5,18 +5,24 @@ namespace Kestrix.Engine.UI;
 /// <summary>Sizing of built elements in one call that returns the element, so a screen can assign as it builds.</summary>
 public static class LayoutExtensions
 {
-    private static LayoutElement Element(Component c) => c.GetComponent<LayoutElement>() ?? c.GameObject.AddComponent<LayoutElement>();
+    private static LayoutElement Element(Component c) => Element(c.GameObject);
+    private static LayoutElement Element(GameObject go) => go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
 
     /// <summary>A fixed size: the rectangle's and the one a layout group gives it (a value below 0 leaves that axis alone).</summary>
     public static T Sized<T>(this T c, float width = -1, float height = -1) where T : Component
     {
-        var rt = c.RectTransform ?? throw new InvalidOperationException($"{c.GameObject.Name}: not a UI element");
-        var e = Element(c);
+        Sized(c.RectTransform ?? throw new InvalidOperationException($"{c.GameObject.Name}: not a UI element"), width, height);
+        return c;
+    }
+
+    public static RectTransform Sized(this RectTransform rt, float width = -1, float height = -1)
+    {
+        var e = Element(rt.GameObject);
         var sd = rt.SizeDelta;
         if (width >= 0) { e.PreferredWidth = width; sd.X = width; }
         if (height >= 0) { e.PreferredHeight = height; sd.Y = height; }
         rt.SizeDelta = sd;
-        return c;
+        return rt;
     }
 
     /// <summary>Takes a share (by weight) of the room a layout group has left on each axis; 0 leaves an axis alone.</summary>

@@ -30,6 +30,8 @@ public static class TextMetrics
     private static readonly ITextMeasure Estimated = new Estimate();
     private static ITextMeasure _measure = Estimated;
 
+    /// <summary>Set by the window backend; null goes back to the estimate.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static ITextMeasure Measurer
     {
         get => _measure;

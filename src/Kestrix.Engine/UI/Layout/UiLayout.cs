@@ -85,7 +85,8 @@ public static class UiLayout
         var g = go.GetComponent<LayoutGroup>();
         if (g != null && g.Enabled) return g.PreferredSize(c.Size.X).X;
         var text = go.GetComponent<UiText>();
-        if (text != null && text.Enabled) return TextMetrics.Measure(text, float.PositiveInfinity).X;
+        // A hair wider than the sum of advances, so the drawn text never wraps at the width it was measured to need.
+        if (text != null && text.Enabled) return MathF.Ceiling(TextMetrics.Measure(text, float.PositiveInfinity).X + 1);
         return c.Size.X;
     }
 
