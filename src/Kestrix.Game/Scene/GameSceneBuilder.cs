@@ -67,7 +67,8 @@ public static class GameSceneBuilder
         cam.OrthographicSize = MainCamera.HalfHeightFor(cam.Aspect);
         cam.NearClip = 0.1f;
         cam.FarClip = 60f;
-        cam.BackgroundColor = PlayPalette.Table;
+        cam.BackgroundColor = PlayPalette.TableTop;
+        cam.BackgroundColorBottom = PlayPalette.TableBottom;
         var main = camGo.AddComponent<MainCamera>();
         main.cam = cam;
         return main;

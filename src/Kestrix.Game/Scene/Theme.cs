@@ -15,7 +15,7 @@ public enum ButtonKind
     Accent,
     /// <summary>Give up, quit.</summary>
     Danger,
-    /// <summary>White on a dark screen, or a plain choice on a card.</summary>
+    /// <summary>A light button: on a dark screen, or a plain choice on a card.</summary>
     Neutral,
 }
 
@@ -39,7 +39,7 @@ public static class Theme
     public static readonly Color DangerDark = Color.FromHex("#BF3A44");
     public static readonly Color Surface = Color.FromHex("#FFF9F0");
     public static readonly Color SurfaceAlt = Color.FromHex("#F3E7D6");
-    public static readonly Color SurfaceEdge = Color.FromHex("#E6D3BA");
+    public static readonly Color SurfaceEdge = Color.FromHex("#D8C0A0");
     public static readonly Color Ink = Color.FromHex("#3C3F5E");
     public static readonly Color InkSoft = Color.FromHex("#7E8299");
     public static readonly Color OnColor = Color.FromHex("#FFFFFF");
@@ -95,7 +95,7 @@ public static class Theme
         ButtonKind.Secondary => Secondary,
         ButtonKind.Accent => Accent,
         ButtonKind.Danger => Danger,
-        _ => Surface,
+        _ => SurfaceAlt,
     };
 
     public static Color Lip(ButtonKind kind) => kind switch
