@@ -90,7 +90,7 @@ public sealed class RenderBench : IBenchmark
 
     private static void Measure(BenchContext ctx)
     {
-        EngineLoop.ResetAll();
+        StaticReset.ResetAll();
         Log.Console = false;
         using var window = new RaylibWindow(new WindowSettings { Title = "render bench", TargetFps = 0, VSync = false });
         Screen.SetSize(window.Width, window.Height);
@@ -169,7 +169,7 @@ public sealed class RenderBench : IBenchmark
         ctx.Report("render_300_merged_cpu_ms", mCpu, "ms");
         ctx.Report("render_300_merged_draw_calls", mCalls, "calls");
         ctx.Report("render_alloc_bytes_per_frame", Math.Max(Math.Max(sepAlloc, mAlloc), xAlloc), "bytes");
-        EngineLoop.ResetAll();
+        StaticReset.ResetAll();
     }
 
     /// <summary>Average wall time of a whole frame (tick, draw, swap), CPU time of the draw alone, draw calls, bytes the polling and the draw allocate.</summary>

@@ -39,13 +39,14 @@ public sealed class LaunchOptions
     private static readonly Option<string> Seed = new("--seed") { Description = "seed of the game's random numbers", HelpName = "N" };
     private static readonly Option<string[]> LaunchExtra = new("--launch-extra") { Description = "a string extra of the launch, e.g. message=notif (repeatable)", HelpName = "K=V" };
     private static readonly Option<string> RemoteConfigUrl = new("--remote-config-url") { Description = "address of the remote configuration server", HelpName = "URL" };
+    private static readonly Option<string> Level = new("--level") { Description = "play this one level in normal mode (a name under content/levels/ or a .json file); progress goes to a separate data folder unless --data-dir is given", HelpName = "NAME|FILE" };
     private static readonly Option<string> SceneOption = new("--scene") { Hidden = true };
     private static readonly Option<string> ResizeToOption = new("--resize-to") { Hidden = true };
 
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, Levels, Seed, LaunchExtra, RemoteConfigUrl, SceneOption, ResizeToOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, Levels, Seed, LaunchExtra, RemoteConfigUrl, Level, SceneOption, ResizeToOption })
             root.Options.Add(o);
         return root;
     }
@@ -125,6 +126,13 @@ public sealed class LaunchOptions
                 return Fail("--remote-config-url: expected an http or https address");
             Game.RemoteConfigUrl = url;
         }
+        if (r.GetValue(Level) is { } level)
+        {
+            if (LevelFile(level, Host.ContentDir) is not { } file) return Fail($"--level: expected a level name such as level_005 or a level file, e.g. my_level.json");
+            Game.LevelPath = file;
+            // Trying a level never touches the player's own progress.
+            if (r.GetValue(DataDir) == null) Host.DataDir = TryLevelDataDir();
+        }
         if (r.GetValue(SceneOption) is { } scene)
         {
             if (scene is not (RenderTestScene or UiKitScene)) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene}, {UiKitScene})");
@@ -138,6 +146,17 @@ public sealed class LaunchOptions
         // Nothing else ends a run with no window, so it needs a frame count, or the autoplayer's own end.
         if (Headless && Host.Frames == 0 && !Game.Autoplay) return Fail("--headless: give --frames N (or --autoplay, which ends on its own)");
         return Outcome.Run;
+    }
+
+    /// <summary>Where a run with --level keeps its preferences and log when no --data-dir is given: beside the player's folder.</summary>
+    public static string TryLevelDataDir() => HostOptions.DefaultDataDir() + "-level-try";
+
+    /// <summary>The level file <paramref name="text"/> names: a path when it looks like one, else content/levels/NAME.json.</summary>
+    private static string? LevelFile(string text, string contentDir)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        bool isPath = text.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || text.Contains('/') || text.Contains(Path.DirectorySeparatorChar);
+        return isPath ? FullPath(text) : FullPath(Path.Combine(contentDir, Kestrix.Game.Data.ContentPaths.LevelsFolder, text + ".json"));
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

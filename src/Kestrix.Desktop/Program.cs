@@ -19,7 +19,7 @@ switch (LaunchOptions.Parse(args, out var options))
 var host = options.Host;
 if (options.Scene == null)
 {
-    if (GameBoot.CheckContent(host.ContentDir) is { } problem)
+    if (GameBoot.CheckContent(host.ContentDir, options.Game) is { } problem)
     {
         Console.Error.WriteLine("kestrix: " + problem);
         return 2;
@@ -56,7 +56,7 @@ namespace Kestrix.Desktop
         public static int RunHeadless(LaunchOptions options)
         {
             var o = options.Host;
-            using var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true);
+            using var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false);
             StartScene(options);
             int frames = 0;
             while ((o.Frames == 0 || frames < o.Frames) && !Application.QuitRequested)
@@ -71,7 +71,7 @@ namespace Kestrix.Desktop
         public static int RunWindow(LaunchOptions options)
         {
             var o = options.Host;
-            EngineLoop.ResetAll();
+            StaticReset.ResetAll();
             Log.Console = o.LogToConsole;
             Log.Open(o.DataDir);
             Prefs.Open(o.DataDir);

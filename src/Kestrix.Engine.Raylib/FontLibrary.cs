@@ -59,6 +59,13 @@ public sealed class FontLibrary : IDisposable, Kestrix.Engine.UI.ITextMeasure
         }
         int[] codepoints = ReadCovered(coveredPath);
         byte[] bytes = File.ReadAllBytes(fontPath);
+        // The rasteriser trusts the font's table directory; a damaged file would read past its end.
+        if (MediaCheck.Font(bytes) is { } fault)
+        {
+            Log.Error($"{fontPath}: {fault}; texts use the built-in font (no Chinese)");
+            lib.Font = GetFontDefault();
+            return lib;
+        }
         var font = LoadFontFromMemory(Path.GetExtension(fontPath), bytes, AtlasSize, codepoints, codepoints.Length);
         if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
         {

@@ -79,6 +79,12 @@ internal sealed class GpuTextures : IDisposable
                 e.Failed = true;
                 return;
             }
+            if (MediaCheck.Png(t.FilePath) is { } fault)
+            {
+                Log.Error($"{t.FilePath}: {fault}");
+                e.Failed = true;
+                return;
+            }
             e.Gpu = LoadTexture(t.FilePath);
             e.Loaded = IsTextureValid(e.Gpu);
             if (!e.Loaded) { Log.Error($"{t.FilePath}: cannot load the image"); e.Failed = true; return; }

@@ -58,6 +58,7 @@ public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
         if (_sounds.TryGetValue(clip.Path, out var v)) return v;
         v = null;
         if (!File.Exists(clip.Path)) Log.Error($"{clip.Path}: sound file not found");
+        else if (MediaCheck.Sound(clip.Path) is { } fault) Log.Error($"{clip.Path}: {fault}; the sound stays silent");
         else
         {
             var main = LoadSound(clip.Path);
@@ -80,6 +81,7 @@ public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
         {
             UnloadMusic();
             if (!File.Exists(clip.Path)) { Log.Error($"{clip.Path}: music file not found"); return; }
+            if (MediaCheck.Sound(clip.Path) is { } fault) { Log.Error($"{clip.Path}: {fault}; the music stays silent"); return; }
             _music = LoadMusicStream(clip.Path);
             if (!IsMusicValid(_music)) { Log.Error($"{clip.Path}: cannot load the music (WAV or OGG expected)"); return; }
             _musicLoaded = true;

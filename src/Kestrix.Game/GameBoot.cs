@@ -5,8 +5,8 @@ using Kestrix.Engine.Storage;
 namespace Kestrix.Game;
 
 /// <summary>
-/// Starts the game on a host that has already opened the data directory and content: resets the game's
-/// statics, runs the start-up services and loads the game scene.
+/// Starts the game on a host that has already reset the statics and opened the data directory and content:
+/// runs the start-up services and loads the game scene.
 /// </summary>
 public static class GameBoot
 {
@@ -14,23 +14,37 @@ public static class GameBoot
 
     public static GameOptions Options { get; private set; } = new();
 
-    /// <summary>Raised after the statics reset and before the first scene load; start-up services hook in here.</summary>
+    static GameBoot() => StaticReset.Register(static () =>
+    {
+        Options = new();
+        Starting = null;
+    });
+
+    /// <summary>Raised before the start-up services and the first scene load; start-up services hook in here.</summary>
     public static event Action<GameOptions>? Starting;
 
     public static void Start(GameOptions options)
     {
         Options = options;
-        GameStatics.ResetAll();
+        if (options.LevelPath != null)
+        {
+            var level = Data.TryLevel.Load(options.LevelPath);
+            Play.LevelCreator.PlayOnly(level);
+            Log.Info($"level: playing \"{level.name}\" alone ({options.LevelPath})");
+        }
         Starting?.Invoke(options);
         AdsAnalytics.ServicesBoot.Start(options);
         SceneManager.LoadNow(GameSceneName, Scene.GameSceneBuilder.Build);
     }
 
-    /// <summary>Checks that the content folder exists and has the collections; returns an error line or null.</summary>
-    public static string? CheckContent(string contentDir)
+    /// <summary>
+    /// Checks that the content folder exists and loads as the game will load it, and that the level to try
+    /// (<see cref="GameOptions.LevelPath"/>) is playable; returns one error line or null.
+    /// </summary>
+    public static string? CheckContent(string contentDir, GameOptions? options = null)
     {
         if (!Directory.Exists(contentDir)) return $"{contentDir}: content folder not found";
         if (!Directory.Exists(Path.Combine(contentDir, "collections"))) return $"{contentDir}: no collections/ folder in the content folder";
-        return Data.ContentCheck.Run(contentDir);
+        return Data.ContentCheck.Run(contentDir) ?? (options?.LevelPath is { } level ? Data.TryLevel.Check(contentDir, level) : null);
     }
 }

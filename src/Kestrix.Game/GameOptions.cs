@@ -9,6 +9,11 @@ public sealed class GameOptions
     public int Levels { get; set; }
     /// <summary>String extras of the launch (what a phone's launch intent would carry), e.g. message=notif.</summary>
     public Dictionary<string, string> LaunchExtras { get; } = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Full path of one level file to play in normal mode, over and over, instead of the main sequence (an
+    /// author trying a level as it is saved), or null.
+    /// </summary>
+    public string? LevelPath { get; set; }
     /// <summary>Overrides the remote configuration server address of the settings asset.</summary>
     public string? RemoteConfigUrl { get; set; }
 }

@@ -30,13 +30,14 @@ public sealed class PrefsTests : EngineTest
     public void CorruptFileIsKeptAsideAndTheGameStartsFromDefaults(string content)
     {
         File.WriteAllText(PrefsPath, content);
+        Host.ExpectError("unreadable preferences");
         Prefs.Open(DataDir);
         Assert.False(Prefs.HasKey("a"));
         Assert.False(File.Exists(PrefsPath));
         var aside = Directory.GetFiles(DataDir, "prefs.corrupt-*.json");
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllText(aside[0]));
-        Assert.Contains(Log.Recent, l => l.Contains("unreadable preferences", StringComparison.Ordinal));
+        Assert.Single(Host.Errors, l => l.Contains("unreadable preferences", StringComparison.Ordinal));
         Prefs.SetInt("a", 1);
         Host.Step();
         Prefs.Open(DataDir);
@@ -57,7 +58,8 @@ public sealed class PrefsTests : EngineTest
     [Fact]
     public void ALastingSaveFailureIsLoggedOnceUntilASaveSucceeds()
     {
-        static int Lines() => Log.Recent.Count(l => l.Contains("cannot save preferences", StringComparison.Ordinal));
+        int Lines() => Host.Errors.Count(l => l.Contains("cannot save preferences", StringComparison.Ordinal));
+        Host.ExpectError("cannot save preferences");
         Prefs.SetInt("k", 1);
         Directory.Delete(DataDir, true);
         File.WriteAllText(DataDir, "not a directory");

@@ -28,8 +28,10 @@ public sealed class ResourcesTests : EngineTest
 
     [Theory]
     [InlineData(null, "missing asset")]
-    [InlineData("{ \"value\": \"four\" }", "$.value")]
-    [InlineData("{ \"value\": 4", "thing.json")]
+    // The reader's whole message, not cut at the first dot of "System.Int32", and where it stopped.
+    [InlineData("{ \"value\": \"four\" }", "thing.json: value: The JSON value could not be converted to System.Int32 (at line 1, column")]
+    [InlineData("{ \"value\": 4", "thing.json: value: '4' is an invalid end of a number. Expected a delimiter (at line 1, column 13)")]
+    [InlineData("{\n  \"value\": 4,\n  x\n}", "thing.json: line 3, column 3: 'x' is an invalid start of a property name")]
     [InlineData("null", "empty")]
     public void MissingOrMalformedAssetsNameTheFile(string? content, string expected)
     {

@@ -111,6 +111,81 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void LevelNamesALevelOfTheContentOrAFileAndKeepsTheTryApart()
+    {
+        Assert.Equal(LaunchOptions.Outcome.Run, LaunchOptions.Parse(new[] { "--content", "c", "--level", "level_005" }, out var byName));
+        Assert.Equal(Path.GetFullPath(Path.Combine("c", "levels", "level_005.json")), byName.Game.LevelPath);
+        Assert.Equal(LaunchOptions.TryLevelDataDir(), byName.Host.DataDir);
+        Assert.NotEqual(Kestrix.Engine.Hosting.HostOptions.DefaultDataDir(), byName.Host.DataDir);
+        Assert.Equal(LaunchOptions.Outcome.Run, LaunchOptions.Parse(new[] { "--level", "drafts/tree.json", "--data-dir", "d" }, out var byFile));
+        Assert.Equal(Path.GetFullPath("drafts/tree.json"), byFile.Game.LevelPath);
+        Assert.Equal(Path.GetFullPath("d"), byFile.Host.DataDir);
+        Assert.Equal(LaunchOptions.Outcome.Error, LaunchOptions.Parse(new[] { "--level", " " }, out var blank));
+        Assert.StartsWith("kestrix: --level: expected a level name", blank.Error);
+    }
+
+    [Fact]
+    public void ExecutableTriesOneLevelWithoutTouchingThePlayersFolder()
+    {
+        string home = Path.Combine(Path.GetTempPath(), "kestrix-xdg-" + Guid.NewGuid().ToString("N"));
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = home };
+        try
+        {
+            var run = Executable.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--level", "level_004" }, underXvfb: false, environment: env);
+            Assert.True(run.ExitCode == 0, run.StdErr);
+            Assert.False(Directory.Exists(Path.Combine(home, "kestrix")), "the player's data folder was created");
+            string log = File.ReadAllText(Path.Combine(home, "kestrix-level-try", "kestrix.log"));
+            Assert.Contains("level: playing \"level_004\" alone", log);
+            Assert.Contains("autoplay: 1 level(s) won, quitting", log);
+
+            var bad = Executable.Run(new[] { "--headless", "--frames", "1", "--level", "no_such_level" }, underXvfb: false, environment: env);
+            Assert.Equal(2, bad.ExitCode);
+            Assert.Matches(@"^kestrix: .*levels/no_such_level\.json: level file not found$", bad.StdErr.TrimEnd());
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); } catch (IOException) { }
+        }
+    }
+
+    public static TheoryData<string, string, string> DamagedContent => new()
+    {
+        { "levels/level_002.json", "palette", "levels/level_002.json: palette: expected an object of one-character colour names, got null" },
+        { "sounds/win.wav", "truncate", "collections/SoundCollection.json: win: " },
+        { "fonts/kestrix-ui.otf", "truncate", "fonts/kestrix-ui.otf: truncated font: " },
+        { "sprites/level_002.png", "truncate", "levels/level_002.json: levelSprite: sprites/level_002.png: truncated PNG" },
+    };
+
+    /// <summary>The window run: a damaged file stops the start before raylib is handed anything.</summary>
+    [Theory]
+    [MemberData(nameof(DamagedContent))]
+    public void ExecutableStopsOnDamagedContentWithOneLine(string file, string damage, string expected)
+    {
+        string content = Path.Combine(Path.GetTempPath(), "kestrix-damaged-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Path.Combine(Executable.RepoRoot, "content"), "*", SearchOption.AllDirectories))
+            {
+                string to = Path.Combine(content, Path.GetRelativePath(Path.Combine(Executable.RepoRoot, "content"), f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            string target = Path.Combine(content, file);
+            if (damage == "truncate") File.WriteAllBytes(target, File.ReadAllBytes(target)[..60]);
+            else File.WriteAllText(target, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(target), "\"palette\": \\{[^}]*\\}", "\"palette\": null"));
+            var run = Executable.Run(new[] { "--content", content, "--frames", "5", "--data-dir", Path.Combine(content, "data") }, underXvfb: true);
+            Assert.Equal(2, run.ExitCode);
+            string line = run.StdErr.TrimEnd();
+            Assert.StartsWith("kestrix: " + Path.Combine(content, expected.Split(": ")[0]) + ": " + expected[(expected.IndexOf(": ", StringComparison.Ordinal) + 2)..], line);
+            Assert.Single(line.Split('\n'));
+        }
+        finally
+        {
+            try { Directory.Delete(content, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void WindowPlacementRoundTripsAndIgnoresNonsense()
     {
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-placement-" + Guid.NewGuid().ToString("N"));

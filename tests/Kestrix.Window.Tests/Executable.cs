@@ -48,7 +48,7 @@ public static class Executable
     }
 
     /// <summary>Runs <c>dotnet kestrix.dll args</c>, optionally under xvfb-run, with a timeout that fails the test.</summary>
-    public static Result Run(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 90)
+    public static Result Run(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)
@@ -63,6 +63,7 @@ public static class Executable
         psi.ArgumentList.Add(GameDll);
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        foreach (var kv in environment ?? new Dictionary<string, string>()) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

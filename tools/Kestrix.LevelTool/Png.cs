@@ -40,29 +40,10 @@ public sealed class Image
     }
 }
 
-/// <summary>Writes PNG files: 8-bit RGBA, no filtering, zlib from the BCL, CRC-32 from our own table.</summary>
+/// <summary>Writes PNG files: 8-bit RGBA, no filtering, zlib from the BCL, CRC-32 from the engine's media check.</summary>
 public static class Png
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
-    private static uint[] BuildCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0)
-    {
-        crc ^= 0xFFFFFFFFu;
-        foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFFu;
-    }
+    public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0) => Kestrix.Engine.Storage.MediaCheck.Crc32(data, crc);
 
     public static byte[] Encode(Image image)
     {
@@ -89,12 +70,8 @@ public static class Png
         return png.ToArray();
     }
 
-    public static void Save(Image image, string path)
-    {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, Encode(image));
-    }
+    /// <summary>Writes the picture through a temporary file; see <see cref="SafeFile"/>.</summary>
+    public static void Save(Image image, string path) => SafeFile.Write(path, Encode(image));
 
     private static void Chunk(Stream s, string type, byte[] data)
     {

@@ -87,7 +87,9 @@ public static class AudioPlayer
         if (_history.Count > 1000) _history.RemoveRange(0, 500);
     }
 
-    internal static void Reset()
+    static AudioPlayer() => StaticReset.Register(Reset);
+
+    private static void Reset()
     {
         _history.Clear();
         CurrentMusic = null;

@@ -41,11 +41,14 @@ public static class Application
         return NetworkReachability.NotReachable;
     }
 
-    internal static void Reset()
+    static Application() => StaticReset.Register(Reset);
+
+    private static void Reset()
     {
         IsPaused = false;
         IsFocused = true;
         QuitRequested = false;
+        DataPath = "";
         ReachabilityProbe = DefaultReachability;
         UrlOpener = url => Storage.Log.Info($"open url: {url}");
     }
@@ -54,7 +57,10 @@ public static class Application
 /// <summary>The engine's seeded random generator; every game draw goes through it so a seed replays a run.</summary>
 public static class Rng
 {
-    private static System.Random _random = new(12345);
+    private const int DefaultSeed = 12345;
+    private static System.Random _random = new(DefaultSeed);
+
+    static Rng() => StaticReset.Register(static () => Seed(DefaultSeed));
 
     public static void Seed(int seed) => _random = new System.Random(seed);
 

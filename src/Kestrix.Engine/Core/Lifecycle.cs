@@ -18,9 +18,17 @@ internal static class Lifecycle
     internal static IReadOnlyList<GameObject> RootObjects => Roots;
     internal static int UpdatableCount => Updatables.Count;
 
-    internal static void Reset()
+    static Lifecycle() => StaticReset.Register(Reset);
+
+    /// <summary>Destroys every root object now, those kept across loads included.</summary>
+    internal static void DestroyAllNow()
     {
         foreach (var r in Roots.ToArray()) DestroyGameObjectNow(r);
+    }
+
+    private static void Reset()
+    {
+        DestroyAllNow();
         Roots.Clear();
         Updatables.Clear();
         StartQueue.Clear();

@@ -61,7 +61,9 @@ public static class SceneManager
             if (!r._keepAcrossLoads) Lifecycle.DestroyGameObjectNow(r);
     }
 
-    internal static void Reset()
+    static SceneManager() => StaticReset.Register(Reset);
+
+    private static void Reset()
     {
         _builder = null;
         _pending = null;

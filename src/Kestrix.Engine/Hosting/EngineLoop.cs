@@ -22,6 +22,12 @@ public static class EngineLoop
     /// <summary>Called at the very end of each frame.</summary>
     public static event Action? FrameEnded;
 
+    static EngineLoop() => StaticReset.Register(static () =>
+    {
+        AfterInput = null;
+        FrameEnded = null;
+    });
+
     public static void Tick(float unscaledDelta)
     {
         Time.Advance(unscaledDelta);
@@ -71,37 +77,6 @@ public static class EngineLoop
         Lifecycle.Broadcast(c => c.InvokeApplicationQuit());
         Prefs.Save();
     }
-
-    /// <summary>
-    /// Forgets every object, tween, routine, timer, input and time value: a clean slate for the next test.
-    /// Game-level statics are the game's to reset.
-    /// </summary>
-    public static void ResetAll()
-    {
-        Lifecycle.Reset();
-        SceneManager.Reset();
-        Routines.Reset();
-        Timers.Reset();
-        Tweens.Reset();
-        Time.Reset();
-        Finger.Reset();
-        UiPointer.Reset();
-        Canvas.Reset();
-        UiLayout.Reset();
-        TextMetrics.Reset();
-        Camera.Reset();
-        MeshRenderer.Reset();
-        PhysicsLoop.Reset();
-        AudioPlayer.Reset();
-        RenderSettings.Reset();
-        Application.Reset();
-        AfterInput = null;
-        FrameEnded = null;
-        ResetHooks?.Invoke();
-    }
-
-    /// <summary>Engine modules outside this file (physics world, selection) clear themselves here.</summary>
-    public static event Action? ResetHooks;
 
     /// <summary>Live root objects (diagnostics, tests).</summary>
     public static IReadOnlyList<GameObject> Roots => Lifecycle.RootObjects;

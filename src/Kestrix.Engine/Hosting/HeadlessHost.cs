@@ -16,10 +16,22 @@ public sealed class HeadlessHost : IDisposable
     public NullRenderBackend RenderBackend { get; } = new();
     public string DataDir { get; }
 
-    /// <summary>Starts from a clean engine: fresh statics, prefs and log in <paramref name="dataDir"/>, content from <paramref name="contentDir"/>.</summary>
-    public HeadlessHost(string dataDir, string? contentDir = null, float delta = 1f / 60f, int width = 540, int height = 960, int seed = 12345, bool logToConsole = false)
+    private readonly List<string> _expectedErrors = new();
+    private readonly List<string> _errors = new();
+    private readonly bool _failOnErrors;
+    private int _errorsSeen;
+    private int _errorsChecked;
+
+    /// <summary>
+    /// Starts from a clean engine: fresh statics, prefs and log in <paramref name="dataDir"/>, content from
+    /// <paramref name="contentDir"/>. With <paramref name="failOnErrors"/> (tests) an error line nobody
+    /// declared with <see cref="ExpectError"/> fails the next step, and so does disposing with one outstanding.
+    /// </summary>
+    public HeadlessHost(string dataDir, string? contentDir = null, float delta = 1f / 60f, int width = 540, int height = 960, int seed = 12345,
+        bool logToConsole = false, bool failOnErrors = true)
     {
-        EngineLoop.ResetAll();
+        StaticReset.ResetAll();
+        _failOnErrors = failOnErrors;
         Delta = delta;
         DataDir = dataDir;
         Screen.SetSize(width, height);
@@ -41,6 +53,59 @@ public sealed class HeadlessHost : IDisposable
     {
         EngineLoop.Tick(Delta);
         RenderBackend.RenderFrame();
+        CheckErrors();
+    }
+
+    /// <summary>
+    /// Declares that this run logs at least one error line containing <paramref name="part"/> (ordinal, case
+    /// sensitive); such lines then pass. Disposing fails when none of them came.
+    /// </summary>
+    public void ExpectError(string part)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(part);
+        _expectedErrors.Add(part);
+    }
+
+    /// <summary>Every error line this run has logged so far, expected or not.</summary>
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            Collect();
+            return _errors;
+        }
+    }
+
+    private void Collect()
+    {
+        int count = Log.ErrorCount;
+        if (count == _errorsSeen) return;
+        if (count < _errorsSeen) _errorsSeen = 0; // the log was opened again
+        var lines = Log.Errors;
+        int fresh = System.Math.Min(count - _errorsSeen, lines.Count);
+        for (int i = lines.Count - fresh; i < lines.Count; i++) _errors.Add(lines[i]);
+        _errorsSeen = count;
+    }
+
+    /// <summary>Throws when an error line was logged that no <see cref="ExpectError"/> covers.</summary>
+    public void CheckErrors()
+    {
+        if (!_failOnErrors) return;
+        Collect();
+        if (_errorsChecked == _errors.Count) return;
+        List<string>? unexpected = null;
+        for (int i = _errorsChecked; i < _errors.Count; i++)
+            if (!IsExpected(_errors[i])) (unexpected ??= new()).Add(_errors[i]);
+        _errorsChecked = _errors.Count;
+        if (unexpected != null)
+            throw new UnexpectedErrorException("unexpected error line(s) in the log:\n  " + string.Join("\n  ", unexpected));
+    }
+
+    private bool IsExpected(string line)
+    {
+        foreach (var part in _expectedErrors)
+            if (line.Contains(part, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     public void Step(int frames)
@@ -101,6 +166,20 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         EngineLoop.Shutdown();
+        Collect();
         Log.Close();
+        if (!_failOnErrors) return;
+        CheckErrors();
+        var missing = _expectedErrors.Where(part => !_errors.Any(line => line.Contains(part, StringComparison.Ordinal))).ToList();
+        if (missing.Count > 0)
+            throw new UnexpectedErrorException("expected error line(s) never logged: " + string.Join(", ", missing.Select(m => $"\"{m}\"")));
     }
+}
+
+/// <summary>A headless run logged an error line its test did not declare, or missed one it did.</summary>
+public sealed class UnexpectedErrorException : Exception
+{
+    public UnexpectedErrorException(string message) : base(message) { }
+    public UnexpectedErrorException() { }
+    public UnexpectedErrorException(string message, Exception inner) : base(message, inner) { }
 }

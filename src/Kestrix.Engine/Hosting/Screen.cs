@@ -10,6 +10,14 @@ public static class Screen
     public static bool FullScreen { get; set; }
     public static int TargetFrameRate { get; set; } = 60;
 
+    static Screen() => StaticReset.Register(static () =>
+    {
+        Width = 540;
+        Height = 960;
+        FullScreen = false;
+        TargetFrameRate = 60;
+    });
+
     public static void SetSize(int width, int height)
     {
         Width = System.Math.Max(1, width);

@@ -74,7 +74,9 @@ public static class Finger
         if (IsDown) Release(Position);
     }
 
-    internal static void Reset()
+    static Finger() => StaticReset.Register(Reset);
+
+    private static void Reset()
     {
         Pending.Clear();
         IsDown = false;

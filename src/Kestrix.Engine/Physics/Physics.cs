@@ -21,5 +21,7 @@ public static partial class PhysicsLoop
         if (guard >= 6) _accumulator = 0;
     }
 
-    internal static void Reset() => _accumulator = 0;
+    static PhysicsLoop() => StaticReset.Register(Reset);
+
+    private static void Reset() => _accumulator = 0;
 }

@@ -26,7 +26,7 @@ public static partial class Physics
 
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    static Physics() => EngineLoop.ResetHooks += Reset;
+    static Physics() => StaticReset.Register(Reset);
 
     /// <summary>Gravity of the world (the play scene points it along +z, away from the viewer).</summary>
     public static Vector3 Gravity

@@ -68,7 +68,9 @@ public sealed class Camera : Component
 
     protected override void OnEnable() { All.Add(this); _dirty = true; }
     protected override void OnDisable() { All.Remove(this); _dirty = true; }
-    internal static void Reset() { All.Clear(); Sorted.Clear(); _dirty = false; }
+    static Camera() => StaticReset.Register(Reset);
+
+    private static void Reset() { All.Clear(); Sorted.Clear(); _dirty = false; }
 
     /// <summary>Pixel size of what this camera draws into.</summary>
     public Vector2 TargetSize => TargetTexture != null ? new Vector2(TargetTexture.Width, TargetTexture.Height) : new Vector2(Screen.Width, Screen.Height);

@@ -37,18 +37,18 @@ public sealed class Mesh
 
     public int VertexCount => Vertices.Length;
 
-    private static Mesh? _cube;
-    private static Mesh? _cylinder;
-    private static Mesh? _quad;
+    private static readonly RenderCached<Mesh> SharedCube = new(static () => CreateBox(Vector3.One, "Cube"));
+    private static readonly RenderCached<Mesh> SharedCylinder = new(static () => CreateCylinder(24, "Cylinder"));
+    private static readonly RenderCached<Mesh> SharedQuad = new(static () => CreateQuad());
 
     /// <summary>Shared unit cube centred on the origin (do not modify).</summary>
-    public static Mesh Cube => _cube ??= CreateBox(Vector3.One, "Cube");
+    public static Mesh Cube => SharedCube.Value;
 
     /// <summary>Shared cylinder of diameter 1 and height 1 along local Z (do not modify).</summary>
-    public static Mesh Cylinder => _cylinder ??= CreateCylinder(24, "Cylinder");
+    public static Mesh Cylinder => SharedCylinder.Value;
 
     /// <summary>Shared unit quad in the XY plane facing -Z, the viewer (do not modify).</summary>
-    public static Mesh Quad => _quad ??= CreateQuad();
+    public static Mesh Quad => SharedQuad.Value;
 
     public static Mesh CreateBox(Vector3 size, string name = "Box")
     {

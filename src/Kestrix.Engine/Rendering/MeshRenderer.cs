@@ -31,7 +31,9 @@ public sealed class MeshRenderer : Component
         _index = -1;
     }
 
-    internal static void Reset() => All.Clear();
+    static MeshRenderer() => StaticReset.Register(Reset);
+
+    private static void Reset() => All.Clear();
 }
 
 /// <summary>The scene's one directional light and ambient term.</summary>
@@ -44,7 +46,9 @@ public static class RenderSettings
     /// <summary>Colour around the letterboxed canvas and behind everything.</summary>
     public static Color Background { get; set; } = new(0.12f, 0.13f, 0.16f, 1);
 
-    internal static void Reset()
+    static RenderSettings() => StaticReset.Register(Reset);
+
+    private static void Reset()
     {
         LightDirection = System.Numerics.Vector3.Normalize(new(-0.35f, -0.55f, 1f));
         LightColor = new(0.75f, 0.75f, 0.72f, 1);

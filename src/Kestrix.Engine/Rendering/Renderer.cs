@@ -59,10 +59,34 @@ public sealed class NullRenderBackend : IRenderBackend
     public void ReleaseRenderTexture(RenderTexture rt) { }
 }
 
-/// <summary>The backend in use, set by the host.</summary>
+/// <summary>The backend in use, set by the host, and what lives as long as it does.</summary>
 public static class Renderer
 {
-    public static IRenderBackend Backend { get; set; } = new NullRenderBackend();
+    private static IRenderBackend _backend = new NullRenderBackend();
+    private static readonly Dictionary<object, object> Cache = new(ReferenceEqualityComparer.Instance);
+
+    static Renderer() => StaticReset.Register(static () => Backend = new NullRenderBackend());
+
+    /// <summary>Setting a new backend starts a new renderer: everything made for the old one is dropped.</summary>
+    public static IRenderBackend Backend
+    {
+        get => _backend;
+        set
+        {
+            _backend = value;
+            Cache.Clear();
+        }
+    }
+
+    internal static T Cached<T>(RenderCached<T> key, Func<T> make) where T : class
+    {
+        if (!Cache.TryGetValue(key, out var value))
+        {
+            value = make();
+            Cache[key] = value;
+        }
+        return (T)value;
+    }
 
     /// <summary>Copies a render texture into a new readable texture the caller owns.</summary>
     public static Texture2D ReadRenderTexture(RenderTexture rt)
@@ -71,4 +95,17 @@ public static class Renderer
         if (Backend.ReadPixels(rt, out var rgba)) tex.SetPixels(rgba, rt.Width, rt.Height);
         return tex;
     }
+}
+
+/// <summary>
+/// A mesh, material or texture the game shares between objects, made on first use and kept for the lifetime
+/// of the renderer: a new renderer (a new host) makes its own, so nothing drawn by one run leaks into the next.
+/// </summary>
+public sealed class RenderCached<T> where T : class
+{
+    private readonly Func<T> _make;
+
+    public RenderCached(Func<T> make) => _make = make;
+
+    public T Value => Renderer.Cached(this, _make);
 }

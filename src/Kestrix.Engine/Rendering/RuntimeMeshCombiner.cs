@@ -7,7 +7,7 @@ namespace Kestrix.Engine.Rendering;
 /// </summary>
 public sealed class RuntimeMeshCombiner : Component
 {
-    private static Material? _white;
+    private static readonly RenderCached<Material> White = new(static () => new Material("Combined"));
     private readonly List<MeshRenderer> _sources = new();
 
     public List<GameObject> Targets { get; } = new();
@@ -19,7 +19,7 @@ public sealed class RuntimeMeshCombiner : Component
     public MeshRenderer Renderer => GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
 
     /// <summary>White lit material: the merged mesh carries its colours per vertex.</summary>
-    public static Material VertexColorMaterial => _white ??= new Material("Combined");
+    public static Material VertexColorMaterial => White.Value;
 
     public Mesh Combine()
     {

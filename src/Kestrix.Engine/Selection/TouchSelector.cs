@@ -24,7 +24,7 @@ public sealed class TouchSelector : Component
 
     private Selectable? _held;
 
-    static TouchSelector() => EngineLoop.ResetHooks += ResetStatics;
+    static TouchSelector() => StaticReset.Register(ResetStatics);
 
     /// <summary>Layers whose colliders can be picked.</summary>
     public int LayerMask { get; set; } = -1;

@@ -9,6 +9,20 @@ public static class Log
     private static readonly object Gate = new();
     private static StreamWriter? _file;
     private static readonly List<string> _recent = new();
+    private static readonly List<string> _errors = new();
+    private static int _errorCount;
+
+    static Log() => StaticReset.Register(static () =>
+    {
+        Close();
+        lock (Gate)
+        {
+            _recent.Clear();
+            _errors.Clear();
+            _errorCount = 0;
+        }
+        Console = true;
+    });
 
     /// <summary>Also echo lines to the console (off in tests to keep output readable).</summary>
     public static bool Console { get; set; } = true;
@@ -19,6 +33,18 @@ public static class Log
         get { lock (Gate) return _recent.ToArray(); }
     }
 
+    /// <summary>Error lines logged since the last <see cref="Open"/> (the newest thousand).</summary>
+    public static IReadOnlyList<string> Errors
+    {
+        get { lock (Gate) return _errors.ToArray(); }
+    }
+
+    /// <summary>How many error lines were logged since the last <see cref="Open"/>; a cheap check for new ones.</summary>
+    public static int ErrorCount
+    {
+        get { lock (Gate) return _errorCount; }
+    }
+
     /// <summary>Called by a host once the data directory is known.</summary>
     public static void Open(string dataDir)
     {
@@ -26,6 +52,8 @@ public static class Log
         {
             Close();
             _recent.Clear();
+            _errors.Clear();
+            _errorCount = 0;
             try
             {
                 Directory.CreateDirectory(dataDir);
@@ -65,6 +93,12 @@ public static class Log
         {
             _recent.Add(message);
             if (_recent.Count > 10000) _recent.RemoveRange(0, 5000);
+            if (level == "ERROR")
+            {
+                _errorCount++;
+                _errors.Add(message);
+                if (_errors.Count > 1000) _errors.RemoveRange(0, 500);
+            }
             if (Console && level != "DETAIL")
             {
                 if (level == "ERROR") System.Console.Error.WriteLine(message);

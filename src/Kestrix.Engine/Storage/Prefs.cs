@@ -17,6 +17,8 @@ public static class Prefs
     private static bool _saveFailing;
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
+    static Prefs() => StaticReset.Register(OpenInMemory);
+
     public static string? Directory => _dir;
     public static bool IsDirty => _dirty;
 

@@ -42,7 +42,15 @@ public static class Resources
         Converters = { new JsonStringEnumConverter() },
     };
 
-    public static string ContentRoot { get; private set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly string DefaultContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static string ContentRoot { get; private set; } = DefaultContentRoot;
+
+    static Resources() => StaticReset.Register(static () =>
+    {
+        ContentRoot = DefaultContentRoot;
+        ClearCache();
+    });
 
     /// <summary>Sets the content folder and clears the cache.</summary>
     public static void SetContentRoot(string dir)
@@ -80,7 +88,9 @@ public static class Resources
     {
         if (Cache.TryGetValue((typeof(T), path), out var hit)) return (T)hit;
         string file = FullPath(path + ".json");
-        if (!File.Exists(file)) throw new ResourceException($"{file}: missing asset \"{path}\"");
+        var info = new FileInfo(file);
+        if (!info.Exists) throw new ResourceException($"{file}: missing asset \"{path}\"");
+        if (info.Length > MaxAssetBytes) throw new ResourceException($"{file}: $: {TooLarge(info.Length)}");
         T? value;
         try
         {
@@ -88,8 +98,7 @@ public static class Resources
         }
         catch (JsonException e)
         {
-            string where = e.Path is { Length: > 0 } p ? $"{p}: " : "";
-            throw new ResourceException($"{file}: {where}{e.Message.Split('.')[0]}", e);
+            throw new ResourceException($"{file}: {DescribeJsonError(e)}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
         {
@@ -109,6 +118,29 @@ public static class Resources
             }
         }
         return value;
+    }
+
+    /// <summary>The largest JSON asset read; authored assets are a few KiB, and a runaway one must not eat the memory.</summary>
+    public const long MaxAssetBytes = 1 << 20;
+
+    public static string TooLarge(long bytes) => $"the file has {bytes} bytes, more than the {MaxAssetBytes} (1 MiB) an asset may have";
+
+    /// <summary>
+    /// A reader fault as "field: message": the JSON path when there is one, else the line and column, and the
+    /// reader's whole message without its own position suffix.
+    /// </summary>
+    public static string DescribeJsonError(JsonException e)
+    {
+        string msg = e.Message;
+        foreach (var marker in new[] { " Path: ", " LineNumber: " })
+        {
+            int at = msg.IndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0) msg = msg[..at];
+        }
+        msg = msg.TrimEnd().TrimEnd('.');
+        string where = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
+        if (e.Path is { Length: > 1 } path) return $"{path.TrimStart('$', '.')}: {msg}{(where.Length > 0 ? $" (at {where})" : "")}";
+        return where.Length > 0 ? $"{where}: {msg}" : $"$: {msg}";
     }
 
     /// <summary>Like <see cref="Load{T}"/> but returns null and logs the error line instead of throwing.</summary>

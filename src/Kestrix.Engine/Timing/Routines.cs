@@ -80,6 +80,13 @@ public sealed class Routine : IOwnedTicker
 
     public void Stop() => IsRunning = false;
 
+    private bool Fail(Exception e)
+    {
+        Storage.Log.Error($"routine of {Owner?.ToString() ?? "engine"} failed: {e.Message}", e);
+        IsRunning = false;
+        return false;
+    }
+
     /// <summary>Runs the routine until its next wait. Returns false when finished.</summary>
     internal bool Step()
     {
@@ -91,7 +98,11 @@ public sealed class Routine : IOwnedTicker
         }
         if (_wait != null)
         {
-            if (_wait.KeepWaiting()) return true;
+            bool waiting;
+            // A wait's condition is the routine's own code: its failure ends the routine like one in the body.
+            try { waiting = _wait.KeepWaiting(); }
+            catch (Exception e) { return Fail(e); }
+            if (waiting) return true;
             _wait = null;
         }
         while (_stack.Count > 0)
@@ -99,12 +110,7 @@ public sealed class Routine : IOwnedTicker
             var top = _stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
-            catch (Exception e)
-            {
-                Storage.Log.Error($"routine of {Owner?.ToString() ?? "engine"} failed: {e.Message}", e);
-                IsRunning = false;
-                return false;
-            }
+            catch (Exception e) { return Fail(e); }
             if (!IsRunning) return false;
             if (!moved)
             {
@@ -153,5 +159,7 @@ public static class Routines
 
     internal static void Tick() => Active.Tick();
 
-    internal static void Reset() => Active.Reset();
+    static Routines() => StaticReset.Register(Reset);
+
+    private static void Reset() => Active.Reset();
 }

@@ -63,5 +63,7 @@ public static class Timers
 
     internal static void Tick() => Active.Tick();
 
-    internal static void Reset() => Active.Reset();
+    static Timers() => StaticReset.Register(Reset);
+
+    private static void Reset() => Active.Reset();
 }

@@ -130,7 +130,8 @@ public abstract class Tween
         OnKilled();
         var cb = _onKill;
         _onKill = null;
-        cb?.Invoke();
+        try { cb?.Invoke(); }
+        catch (Exception e) { Storage.Log.Error($"tween kill callback failed: {e.Message}", e); }
     }
 
     internal virtual void OnKilled() { }

@@ -128,11 +128,16 @@ public static class Tweens
                 continue;
             }
             bool first = !t._started;
-            if (t.Advance(first ? 0 : (t._unscaled ? udt : dt)))
+            bool finished;
+            try { finished = t.Advance(first ? 0 : (t._unscaled ? udt : dt)); }
+            catch (Exception e)
             {
-                // Finished: discarded by the library.
-                t._killed = true;
+                // A getter, setter or callback that throws ends its tween; the others play on.
+                Storage.Log.Error($"tween of {t.Target?.ToString() ?? "nothing"} failed: {e.Message}", e);
+                finished = true;
             }
+            // Finished: discarded by the library.
+            if (finished) t._killed = true;
         }
         if (_holes) Compact();
     }
@@ -150,7 +155,9 @@ public static class Tweens
         _holes = false;
     }
 
-    internal static void Reset()
+    static Tweens() => StaticReset.Register(Reset);
+
+    private static void Reset()
     {
         Active.Clear();
         _holes = false;

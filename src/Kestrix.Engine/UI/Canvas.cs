@@ -63,7 +63,9 @@ public sealed class Canvas : Component
         return c;
     }
 
-    internal static void Reset()
+    static Canvas() => StaticReset.Register(Reset);
+
+    private static void Reset()
     {
         All.Clear();
         Sorted.Clear();

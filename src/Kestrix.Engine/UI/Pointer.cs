@@ -190,7 +190,9 @@ public static class UiPointer
         }
     }
 
-    internal static void Reset()
+    static UiPointer() => StaticReset.Register(Reset);
+
+    private static void Reset()
     {
         _pressDown = _pressClick = _pressDrag = _hovered = null;
         IsPressOnUi = false;

@@ -24,6 +24,8 @@ public sealed class Advertisements : Component
     public static GameObject? go;
     public static bool initialized;
 
+    static Advertisements() => StaticReset.Register(ResetStatics);
+
     public AdSettings? adSettings;
     public string MediationSdkKey = "";
     public string InterstitialAdUnitId = "";
@@ -227,7 +229,7 @@ public sealed class Advertisements : Component
 
     private void OnRewardedDisplayed(string unit)
     {
-        Time.TimeScale = 0;
+        Time.Pause(this);
         Log.Info("Rewarded ad displayed");
         canShowInterstitial = false;
     }
@@ -243,19 +245,19 @@ public sealed class Advertisements : Component
         Log.Info("Rewarded ad failed to display with error code: " + code);
         LoadRewardedAd();
         IsShowingAd = false;
-        Time.TimeScale = 1;
+        Time.Resume(this);
     }
 
     private void OnRewardedHidden(string unit)
     {
         Log.Info("Rewarded ad dismissed");
-        // A caller's failing callback must not leave the game frozen at time scale 0.
+        // A caller's failing callback must not leave game time stopped.
         try { onSucceed?.Invoke(isRewarded); }
         finally
         {
             LoadRewardedAd();
             IsShowingAd = false;
-            Time.TimeScale = 1;
+            Time.Resume(this);
             RestartPacing();
         }
     }

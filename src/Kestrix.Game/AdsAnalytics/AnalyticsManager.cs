@@ -29,6 +29,8 @@ public sealed class AnalyticsManager : Component
 
     public static AnalyticsManager? instance;
 
+    static AnalyticsManager() => StaticReset.Register(ResetStatics);
+
     public AnalyticSettings? analyticSettings;
 
     public static AnalyticsManager Instance
@@ -79,7 +81,12 @@ public sealed class AnalyticsManager : Component
         {
             if (social.IsInitialized) social.ActivateApp();
             else Log.Info("Failed to Initialize the social SDK");
-        }, shown => Time.TimeScale = shown ? 1 : 0);
+        }, shown =>
+        {
+            // The social layer covers the game while it shows its own screens; it holds game time meanwhile.
+            if (shown) Time.Resume(social);
+            else Time.Pause(social);
+        });
     }
 
     // Progression -----------------------------------------------------------

@@ -19,6 +19,8 @@ public sealed class AppOpenAds : Component
     public static GameObject? go;
     public static bool initialized;
 
+    static AppOpenAds() => StaticReset.Register(ResetStatics);
+
     public AdSettings? adSettings;
     public string AD_UNIT_ID = "";
     public IAppOpenAd? ad;

@@ -18,6 +18,8 @@ public sealed class RemoteConfigManager : Component
 
     public static RemoteConfigManager? instance;
 
+    static RemoteConfigManager() => StaticReset.Register(ResetStatics);
+
     public RemoteConfigSettings? remoteConfigSettings;
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     public bool isRemoteConfigReady;

@@ -22,15 +22,29 @@ public static class ContentCheck
             Resources.Load<MaterialCollection>(ContentPaths.MaterialCollection);
             Resources.Load<SoundCollection>(ContentPaths.SoundCollection);
             Resources.Load<OverlayOptions>(ContentPaths.DefaultOptions);
-            return null;
+            return CheckFonts(Resources.FullPath(ContentPaths.FontsFolder));
         }
         catch (ResourceException e)
         {
             return e.Message;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Every known fault is a ResourceException; anything else still stops the start with one line.
+            return $"{contentDir}: the content could not be read: {e.GetType().Name}: {e.Message}";
+        }
         finally
         {
             Resources.SetContentRoot(before);
         }
+    }
+
+    /// <summary>Every font of the fonts folder, checked as the font rasteriser will read it.</summary>
+    public static string? CheckFonts(string fontsDir)
+    {
+        if (!Directory.Exists(fontsDir)) return null;
+        foreach (var f in ContentPaths.FontFiles(fontsDir))
+            if (MediaCheck.Font(f) is { } fault) return $"{f}: {fault}";
+        return null;
     }
 }

@@ -16,8 +16,15 @@ public static class ContentPaths
     public const string LevelsFolder = "levels";
     public const string ChallengesFolder = "challenges";
     public const string SpritesFolder = "sprites";
+    public const string FontsFolder = "fonts";
 
     public static string Level(string name) => LevelsFolder + "/" + name;
     public static string Challenge(string name) => ChallengesFolder + "/" + name;
     public static string SpriteFile(string name) => SpritesFolder + "/" + name + ".png";
+
+    /// <summary>The TrueType and OpenType files of a fonts folder, in name order.</summary>
+    public static IEnumerable<string> FontFiles(string fontsDir) =>
+        Directory.EnumerateFiles(fontsDir)
+            .Where(f => f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal);
 }

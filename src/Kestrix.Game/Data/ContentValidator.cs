@@ -37,7 +37,14 @@ public sealed class ContentValidator
             v.Error(contentDir, "", "content folder not found");
             return v._report;
         }
-        v.Run();
+        try
+        {
+            v.Run();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            v.Error(contentDir, "$", $"the content folder could not be read to the end: {e.Message}");
+        }
         return v._report;
     }
 
@@ -82,16 +89,19 @@ public sealed class ContentValidator
         {
             if (m.staticMaterials.Count == 0) Error(ContentPaths.MaterialCollection + ".json", "staticMaterials", "the list is empty");
         });
+        // Loading checks every clip as the audio decoder will read it.
         CheckLoadable<SoundCollection>(ContentPaths.SoundCollection, s =>
         {
-            foreach (var (field, clip) in s.Effects) CheckWav(ContentPaths.SoundCollection + ".json", field, clip!.Path);
             if (s.music.Count == 0) Error(ContentPaths.SoundCollection + ".json", "music", "no music track");
-            for (int i = 0; i < s.music.Count; i++) CheckWav(ContentPaths.SoundCollection + ".json", $"music[{i}]", s.music[i].Path);
         });
         CheckLoadable<OverlayOptions>(ContentPaths.DefaultOptions, o =>
         {
             if (o.frameSprite == null) Error(ContentPaths.DefaultOptions + ".json", "frameSprite", "the highlight needs a frame sprite");
         });
+        string fonts = Path.Combine(_root, ContentPaths.FontsFolder);
+        if (Directory.Exists(fonts))
+            foreach (var f in ContentPaths.FontFiles(fonts))
+                if (MediaCheck.Font(f) is { } fault) Error(Rel(f), "$", fault);
     }
 
     private void CheckUniqueNames()
@@ -107,29 +117,19 @@ public sealed class ContentValidator
 
     private LevelFile? CheckLevel(string rel, string full)
     {
-        LevelFile file;
-        try
-        {
-            file = LevelFile.Parse(File.ReadAllText(full));
-        }
-        catch (JsonException e)
-        {
-            Error(rel, e.Path ?? "$", e.Message.Split(". Path:")[0]);
-            return null;
-        }
-        catch (IOException e)
-        {
-            Error(rel, "", e.Message);
-            return null;
-        }
         var errors = new List<string>();
+        var file = LevelFile.ReadFile(full, errors);
+        if (file == null || errors.Count > 0)
+        {
+            // A file that does not read cleanly is reported as read; its content is not judged further.
+            foreach (var e in errors) _report.Errors.Add($"{rel}: {e}");
+            return errors.Count == 0 ? file : null;
+        }
         var t = file.ToTemplate(errors);
+        bool built = errors.Count == 0;
+        if (built) t.CheckPlayable(errors);
         foreach (var e in errors) _report.Errors.Add($"{rel}: {e}");
-        if (file.levelType != LevelType.Challenge && !(file.time > 0)) Error(rel, "time", $"a {file.levelType} level needs a countdown above 0 (time {file.time})");
-        if (file.levelToUnlock < 0) Error(rel, "levelToUnlock", "must not be negative");
-        if (!string.IsNullOrEmpty(file.levelSprite) && !File.Exists(Path.Combine(_root, ContentPaths.SpriteFile(file.levelSprite))))
-            Error(rel, "levelSprite", $"no sprite \"{file.levelSprite}\" ({ContentPaths.SpriteFile(file.levelSprite)})");
-        if (t.blockDatas.Count == 0) Error(rel, "blockDatas", "the level has no shapes");
+        if (!string.IsNullOrEmpty(file.levelSprite)) CheckSprite(rel, "levelSprite", file.levelSprite);
 
         // The structured data must be what the text form reads as.
         var parsed = new LevelTemplate { blockRawDatas = t.blockRawDatas };
@@ -137,7 +137,9 @@ public sealed class ContentValidator
         {
             parsed.LoadBlockDatas();
             if (parsed.blockDatas.Count != t.blockDatas.Count)
-                Error(rel, "blockDatas", $"{t.blockDatas.Count} shapes, blockRawDatas has {parsed.blockDatas.Count} (run convert)");
+            {
+                if (t.blockDatas.Count > 0) Error(rel, "blockDatas", $"{t.blockDatas.Count} shapes, blockRawDatas has {parsed.blockDatas.Count} (run convert)");
+            }
             else
                 for (int i = 0; i < t.blockDatas.Count; i++)
                     if (!t.blockDatas[i].SamePoints(parsed.blockDatas[i]))
@@ -147,8 +149,15 @@ public sealed class ContentValidator
         {
             Error(rel, "blockRawDatas", e.Message);
         }
-        if (errors.Count == 0) CheckCoverage(rel, t);
+        if (built) CheckCoverage(rel, t);
         return file;
+    }
+
+    private void CheckSprite(string rel, string field, string name)
+    {
+        string png = Path.Combine(_root, ContentPaths.SpriteFile(name));
+        if (!File.Exists(png)) Error(rel, field, $"no sprite \"{name}\" ({ContentPaths.SpriteFile(name)})");
+        else if (MediaCheck.Png(png) is { } fault) Error(rel, field, $"{ContentPaths.SpriteFile(name)}: {fault}");
     }
 
     private void CheckCoverage(string rel, LevelTemplate t)
@@ -157,15 +166,10 @@ public sealed class ContentValidator
         for (int i = 0; i < t.blockDatas.Count; i++)
         {
             var pts = t.blockDatas[i].blockPositions;
-            if (pts.Count == 0)
-            {
-                Error(rel, $"blockDatas[{i}]", "the shape has no cubes");
-                continue;
-            }
+            if (pts.Count == 0) continue;
             foreach (var p in pts)
             {
                 int r = (int)p.X, c = (int)p.Y;
-                if (!t.itemSlots[r, c].isActive) Error(rel, $"blockDatas[{i}]", $"point ({r};{c}) lies on an inactive cell");
                 if (owner[r, c] != 0) Error(rel, $"blockDatas[{i}]", $"cell ({r};{c}) is also covered by shape {owner[r, c] - 1}");
                 else owner[r, c] = i + 1;
             }
@@ -202,28 +206,18 @@ public sealed class ContentValidator
             Error(rel, "", "missing asset");
             return null;
         }
-        try
+        var errors = new List<string>();
+        var bytes = StrictJson.ReadFile(full, errors);
+        using var doc = bytes == null ? null : StrictJson.Parse(bytes, errors);
+        List<string>? names = null;
+        if (doc != null)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(full), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (!doc.RootElement.TryGetProperty(field, out var arr) || arr.ValueKind != JsonValueKind.Array)
-            {
-                Error(rel, field, "missing list of names");
-                return null;
-            }
-            var names = new List<string>();
-            foreach (var e in arr.EnumerateArray())
-            {
-                if (e.ValueKind == JsonValueKind.String) names.Add(e.GetString()!);
-                else Error(rel, field, $"{e.ValueKind} is not a name");
-            }
-            if (names.Count == 0) Error(rel, field, "the collection is empty");
-            return names;
+            var o = new StrictObject(doc.RootElement, "", errors, [field], $"a collection {{ \"{field}\": [...] }}");
+            if (o.IsObject) names = o.Strings(field, required: true, expected: "a list of names");
         }
-        catch (JsonException e)
-        {
-            Error(rel, "$", e.Message.Split(". ")[0]);
-            return null;
-        }
+        foreach (var e in errors) _report.Errors.Add($"{rel}: {e}");
+        if (names != null && names.Count == 0) Error(rel, field, "the collection is empty");
+        return names;
     }
 
     private List<string>? CheckLevelCollection(string resourcePath, LevelType? type)
@@ -256,38 +250,46 @@ public sealed class ContentValidator
                 Error(crel, "challenges", $"challenge \"{n}\" not found ({rel})");
                 continue;
             }
-            ChallengeData? d;
-            try { d = JsonSerializer.Deserialize<ChallengeData>(File.ReadAllBytes(full), Resources.JsonOptions); }
-            catch (JsonException e)
-            {
-                Error(rel, e.Path ?? "$", e.Message.Split(". Path:")[0]);
-                continue;
-            }
-            if (d == null) { Error(rel, "$", "the asset is empty (null)"); continue; }
-            if (!(d.time > 0)) Error(rel, "time", $"needs a countdown above 0 (time {d.time})");
-            if (d.levelToUnlock < 0) Error(rel, "levelToUnlock", "must not be negative");
-            if (!string.IsNullOrEmpty(d.challengeSpriteName) && !File.Exists(Path.Combine(_root, ContentPaths.SpriteFile(d.challengeSpriteName))))
-                Error(rel, "challengeSprite", $"no sprite \"{d.challengeSpriteName}\" ({ContentPaths.SpriteFile(d.challengeSpriteName)})");
-            if (d.chapterNames.Count == 0) Error(rel, "chapters", "the challenge has no chapters");
-            foreach (var c in d.chapterNames)
-            {
-                if (!_levels.TryGetValue(c, out var lf)) Error(rel, "chapters", $"level \"{c}\" not found ({ContentPaths.Level(c)}.json)");
-                else if (lf != null && lf.levelType != LevelType.Challenge) Error(rel, "chapters", $"\"{c}\" is a {lf.levelType} level, expected Challenge");
-            }
-            var model = d.challengePreviewTemplate;
-            int parts = model?.parts?.Count ?? 0;
-            if (parts != d.chapterNames.Count) Error(rel, "challengePreviewTemplate", $"{parts} parts for {d.chapterNames.Count} chapters");
-            if (model != null && !(model.height > 0)) Error(rel, "challengePreviewTemplate.height", "must be above 0");
-            for (int i = 0; i < parts; i++)
-            {
-                var part = model!.parts[i];
-                if (part.Cubes.Count == 0) Error(rel, $"challengePreviewTemplate.parts[{i}]", "the part has no cubes");
-                foreach (var run in part.runs)
-                    foreach (var p in run.positions)
-                        if (p is not { Length: 3 }) Error(rel, $"challengePreviewTemplate.parts[{i}]", "a cube position must be [x, y, z]");
-            }
+            CheckChallenge(rel, full);
         }
         if (names.Distinct().Count() != names.Count) Error(crel, "challenges", "a challenge is listed twice");
+    }
+
+    /// <summary>Checks one challenge file alone; its chapters are looked up among the level files of <paramref name="contentDir"/>.</summary>
+    /// <remarks>By default the content folder is the one above the challenge's own folder.</remarks>
+    public static List<string> ValidateChallengeFile(string path, string? contentDir = null)
+    {
+        string full = Path.GetFullPath(path);
+        var v = new ContentValidator(contentDir ?? Path.GetDirectoryName(Path.GetDirectoryName(full)) ?? ".");
+        string levels = Path.Combine(v._root, ContentPaths.LevelsFolder);
+        if (Directory.Exists(levels))
+            foreach (var f in Directory.EnumerateFiles(levels, "*.json"))
+                v._levels[Path.GetFileNameWithoutExtension(f)] = LevelFile.ReadFile(f, new List<string>());
+        v.CheckChallenge(path, full);
+        return v._report.Errors;
+    }
+
+    private void CheckChallenge(string rel, string full)
+    {
+        var errors = new List<string>();
+        var d = ChallengeData.ReadFile(full, errors);
+        foreach (var e in errors) _report.Errors.Add($"{rel}: {e}");
+        if (d == null || errors.Count > 0) return;
+        if (!(d.time > 0)) Error(rel, "time", $"needs a countdown above 0 (time {d.time})");
+        if (d.levelToUnlock < 0) Error(rel, "levelToUnlock", "must not be negative");
+        if (!string.IsNullOrEmpty(d.challengeSpriteName)) CheckSprite(rel, "challengeSprite", d.challengeSpriteName);
+        if (d.chapterNames.Count == 0) Error(rel, "chapters", "the challenge has no chapters");
+        foreach (var c in d.chapterNames)
+        {
+            if (!_levels.TryGetValue(c, out var lf)) Error(rel, "chapters", $"level \"{c}\" not found ({ContentPaths.Level(c)}.json)");
+            else if (lf != null && lf.levelType != LevelType.Challenge) Error(rel, "chapters", $"\"{c}\" is a {lf.levelType} level, expected Challenge");
+        }
+        var model = d.challengePreviewTemplate;
+        int parts = model.parts.Count;
+        if (parts != d.chapterNames.Count) Error(rel, "challengePreviewTemplate", $"{parts} parts for {d.chapterNames.Count} chapters");
+        if (!(model.height > 0)) Error(rel, "challengePreviewTemplate.height", "must be above 0");
+        for (int i = 0; i < parts; i++)
+            if (model.parts[i].Cubes.Count == 0) Error(rel, $"challengePreviewTemplate.parts[{i}]", "the part has no cubes");
     }
 
     private void CheckLoadable<T>(string resourcePath, Action<T> more) where T : class
@@ -311,19 +313,6 @@ public sealed class ContentValidator
         {
             Resources.SetContentRoot(before);
         }
-    }
-
-    private void CheckWav(string rel, string field, string path)
-    {
-        Span<byte> head = stackalloc byte[12];
-        try
-        {
-            using var fs = File.OpenRead(path);
-            if (fs.Read(head) == 12 && head[..4].SequenceEqual("RIFF"u8) && head[8..12].SequenceEqual("WAVE"u8)) return;
-        }
-        catch (IOException) { }
-        if (path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)) return;
-        Error(rel, field, $"{Rel(path)} is not a WAV file");
     }
 
     private void Error(string file, string field, string message) => _report.Errors.Add($"{file}: {field}: {message}");

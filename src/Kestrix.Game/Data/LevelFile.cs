@@ -65,6 +65,11 @@ public sealed class LevelFile
             blockRawDatas = blockRawDatas?.ToArray() ?? [],
         };
         if (row <= 0 || col <= 0) errors.Add($"row: the board must have at least one row and one column (row {row}, col {col})");
+        if (row > MaxSide) errors.Add($"row: {row} rows; a board has at most {MaxSide}");
+        if (col > MaxSide) errors.Add($"col: {col} columns; a board has at most {MaxSide}");
+        // Whatever the file claims, the template (and its cell array) is only as large as a board may be.
+        t.row = Math.Clamp(row, 0, MaxSide);
+        t.col = Math.Clamp(col, 0, MaxSide);
         t.CreateData();
         var colours = ParsePalette(errors);
         var rows = board ?? new List<string>();
@@ -160,41 +165,120 @@ public sealed class LevelFile
         }
     }
 
-    public static LevelFile Parse(string json) =>
-        JsonSerializer.Deserialize<LevelFile>(json, Kestrix.Engine.Storage.Resources.JsonOptions) ?? throw new JsonException("the level file is empty (null)");
+    /// <summary>The fields a level file may have, in the order the tool writes them.</summary>
+    public static readonly IReadOnlyList<string> Fields =
+        ["levelType", "levelToUnlock", "levelSprite", "time", "row", "col", "palette", "board", "blockRawDatas", "blockDatas"];
+
+    /// <summary>The largest board side; a bigger board is an authoring slip, not a level anyone can play.</summary>
+    public const int MaxSide = 64;
+
+    /// <summary>
+    /// Reads a level file strictly: a JSON syntax fault, an unknown or repeated field, a missing, null or
+    /// mistyped value is added to <paramref name="errors"/> as "field: message". Returns what could be read
+    /// (defaults where a field was faulty), or null when the text is no JSON object at all.
+    /// </summary>
+    public static LevelFile? Read(ReadOnlyMemory<byte> json, List<string> errors)
+    {
+        using var doc = StrictJson.Parse(json, errors);
+        return doc == null ? null : Read(doc.RootElement, errors);
+    }
+
+    public static LevelFile? Read(JsonElement root, List<string> errors)
+    {
+        var o = new StrictObject(root, "", errors, (IReadOnlyCollection<string>)Fields, "a level (a JSON object)");
+        if (!o.IsObject) return null;
+        var f = new LevelFile();
+        if (o.String("levelType", required: false, expected: "Normal, Special or Challenge") is { } type)
+        {
+            if (Enum.GetNames<LevelType>().Contains(type)) f.levelType = Enum.Parse<LevelType>(type);
+            else errors.Add($"levelType: \"{type}\" is not Normal, Special or Challenge");
+        }
+        f.levelToUnlock = o.Int("levelToUnlock", required: false) ?? 0;
+        if (o.String("levelSprite", required: false, nullable: true, expected: "a sprite name") is { } sprite) f.levelSprite = sprite.Length == 0 ? null : sprite;
+        f.time = o.Number("time", required: true, expected: "a number of seconds") ?? 0;
+        f.row = o.Int("row", required: true, expected: "a number of rows") ?? 0;
+        f.col = o.Int("col", required: true, expected: "a number of columns") ?? 0;
+        if (o.Object("palette", required: true, expected: "an object of one-character colour names") is { } pal)
+            foreach (var p in pal.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String) f.palette[p.Name] = p.Value.GetString()!;
+                else errors.Add($"palette.{p.Name}: expected a colour \"#RRGGBB\", got {StrictJson.Describe(p.Value)}");
+            }
+        f.board = o.Strings("board", required: true, expected: "a list of board rows") ?? new List<string>();
+        f.blockRawDatas = o.Strings("blockRawDatas", required: true, expected: "a list of shape texts", missingHint: "the block text, one string per shape") ?? new List<string>();
+        if (o.Array("blockDatas", required: true, expected: "a list of shapes") is { } shapes)
+        {
+            int i = 0;
+            foreach (var e in shapes)
+            {
+                string path = $"blockDatas[{i++}]";
+                var so = new StrictObject(e, path, errors, ["blockPositions"], "a shape { \"blockPositions\": [...] }");
+                var shape = new BlockDataFile();
+                f.blockDatas.Add(shape);
+                if (!so.IsObject || so.Array("blockPositions", required: true, expected: "a list of [row, column] points") is not { } pts) continue;
+                int j = 0;
+                foreach (var pt in pts)
+                {
+                    if (StrictObject.Point(pt, 2, $"{path}.blockPositions[{j++}]", errors, "a point [row, column]") is { } xy) shape.blockPositions.Add(xy);
+                }
+            }
+        }
+        return f;
+    }
+
+    /// <summary>Reads a level file from disk strictly (at most an asset's size); faults as in <see cref="Read(ReadOnlyMemory{byte}, List{string})"/>.</summary>
+    public static LevelFile? ReadFile(string path, List<string> errors)
+    {
+        var bytes = StrictJson.ReadFile(path, errors);
+        return bytes == null ? null : Read(bytes, errors);
+    }
+
+    /// <summary>A level that must read cleanly (tests and tools working on their own files); throws <see cref="InvalidDataException"/> with every fault.</summary>
+    public static LevelFile Parse(string json)
+    {
+        var errors = new List<string>();
+        var f = Read(Encoding.UTF8.GetBytes(json), errors);
+        if (f == null || errors.Count > 0) throw new InvalidDataException(string.Join("; ", errors));
+        return f;
+    }
 
     /// <summary>Writes the file the way a person reads it: one board row a line, one shape a line.</summary>
     public string ToJson()
     {
-        static string S(string? s) => JsonSerializer.Serialize(s);
-        var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append("{\n");
-        sb.Append($"  \"levelType\": {S(levelType.ToString())},\n");
-        sb.Append(inv, $"  \"levelToUnlock\": {levelToUnlock},\n");
-        sb.Append($"  \"levelSprite\": {(levelSprite == null ? "null" : S(levelSprite))},\n");
-        sb.Append(inv, $"  \"time\": {time.ToString("R", inv)},\n");
-        sb.Append(inv, $"  \"row\": {row},\n");
-        sb.Append(inv, $"  \"col\": {col},\n");
-        sb.Append("  \"palette\": {");
-        int k = 0;
-        foreach (var kv in palette)
-            sb.Append(k++ == 0 ? "\n" : ",\n").Append($"    {S(kv.Key)}: {S(kv.Value)}");
-        sb.Append(palette.Count > 0 ? "\n  },\n" : "},\n");
-        AppendList(sb, "board", board.Select(S).ToList(), last: false);
-        AppendList(sb, "blockRawDatas", blockRawDatas.Select(S).ToList(), last: false);
-        var shapes = blockDatas.Select(b =>
-            "{ \"blockPositions\": [" + string.Join(", ", b.blockPositions.Select(p => $"[{string.Join(", ", p)}]")) + "] }").ToList();
-        AppendList(sb, "blockDatas", shapes, last: true);
+        foreach (var field in Fields)
+            sb.Append("  ").Append(JsonSerializer.Serialize(field)).Append(": ").Append(FieldJson(field))
+                .Append(field == Fields[^1] ? "\n" : ",\n");
         sb.Append("}\n");
         return sb.ToString();
     }
 
-    private static void AppendList(StringBuilder sb, string field, List<string> items, bool last)
+    /// <summary>One field's value as <see cref="ToJson"/> writes it, indented for a field of the root object.</summary>
+    public string FieldJson(string field)
     {
-        sb.Append($"  \"{field}\": [");
-        for (int i = 0; i < items.Count; i++) sb.Append(i == 0 ? "\n" : ",\n").Append("    ").Append(items[i]);
-        sb.Append(items.Count > 0 ? "\n  ]" : "]");
-        sb.Append(last ? "\n" : ",\n");
+        static string S(string? s) => JsonSerializer.Serialize(s);
+        var inv = CultureInfo.InvariantCulture;
+        return field switch
+        {
+            "levelType" => S(levelType.ToString()),
+            "levelToUnlock" => levelToUnlock.ToString(inv),
+            "levelSprite" => levelSprite == null ? "null" : S(levelSprite),
+            "time" => time.ToString("R", inv),
+            "row" => row.ToString(inv),
+            "col" => col.ToString(inv),
+            "palette" => palette.Count == 0 ? "{}" : "{\n" + string.Join(",\n", palette.Select(kv => $"    {S(kv.Key)}: {S(kv.Value)}")) + "\n  }",
+            "board" => List(board.Select(S)),
+            "blockRawDatas" => List(blockRawDatas.Select(S)),
+            "blockDatas" => List(blockDatas.Select(b =>
+                "{ \"blockPositions\": [" + string.Join(", ", b.blockPositions.Select(p => $"[{string.Join(", ", p)}]")) + "] }")),
+            _ => throw new ArgumentException($"\"{field}\" is not a level field", nameof(field)),
+        };
+    }
+
+    private static string List(IEnumerable<string> items)
+    {
+        var all = items.ToList();
+        return all.Count == 0 ? "[]" : "[\n" + string.Join(",\n", all.Select(i => "    " + i)) + "\n  ]";
     }
 }

@@ -1,3 +1,5 @@
+using Kestrix.Engine;
+
 namespace Kestrix.Game.Data;
 
 /// <summary>
@@ -15,6 +17,8 @@ public static class LevelManager
     public static bool goCollection;
     /// <summary>Open the challenge list at once on the next home screen.</summary>
     public static bool goChallenges;
+
+    static LevelManager() => StaticReset.Register(ResetStatics);
 
     internal static void ResetStatics()
     {

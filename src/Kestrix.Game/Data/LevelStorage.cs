@@ -1,4 +1,5 @@
 using Kestrix.Engine.Storage;
+using Kestrix.Engine;
 
 namespace Kestrix.Game.Data;
 
@@ -12,6 +13,8 @@ public static class LevelStorage
     public static LevelCollection? mainCollection;
     public static LevelCollection? specialLevelCollection;
     public static ChallengeCollection? challengeCollection;
+
+    static LevelStorage() => StaticReset.Register(ResetStatics);
 
     public static LevelCollection GetMainCollection()
     {

@@ -67,15 +67,40 @@ public sealed class LevelTemplate : INamedAsset, ILoadedAsset
 
     public int ShapeCount => blockDatas.Count;
 
+    /// <summary>A copy with another countdown; the loaded asset itself stays as authored.</summary>
+    public LevelTemplate WithTime(float seconds)
+    {
+        var copy = (LevelTemplate)MemberwiseClone();
+        copy.time = seconds;
+        return copy;
+    }
+
+    /// <summary>
+    /// What a run needs to be playable to its end, as "field: message" faults: a countdown above 0 (normal and
+    /// special levels), at least one shape, and every cube of every shape on an active cell of the board. A
+    /// level that breaks one of these would restart on time-up forever, show an empty tray, or fail to build.
+    /// </summary>
+    public void CheckPlayable(List<string> errors)
+    {
+        if (levelType != LevelType.Challenge && !(time > 0 && float.IsFinite(time)))
+            errors.Add($"time: a {levelType} level needs a countdown above 0 (time {time.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+        if (levelToUnlock < 0) errors.Add($"levelToUnlock: must not be negative ({levelToUnlock})");
+        if (blockDatas.Count == 0)
+            errors.Add(blockRawDatas.Length > 0 ? $"blockDatas: the level has no shapes, blockRawDatas has {blockRawDatas.Length} (run convert)" : "blockDatas: the level has no shapes");
+        for (int i = 0; i < blockDatas.Count; i++)
+        {
+            var pts = blockDatas[i].blockPositions;
+            if (pts.Count == 0) errors.Add($"blockDatas[{i}]: the shape has no cubes");
+            foreach (var p in pts)
+                if (SlotAt(p) is { isActive: false }) errors.Add($"blockDatas[{i}]: point ({(int)p.X};{(int)p.Y}) lies on an inactive cell");
+        }
+    }
+
     public void OnLoaded(string path)
     {
         string file = Resources.FullPath(path + ".json");
         if (LoadErrors.Count > 0) throw new ResourceException($"{file}: {LoadErrors[0]}");
-        if (levelSpriteName is { Length: > 0 } s)
-        {
-            levelSprite = SpriteAssets.TryLoad(s)
-                ?? throw new ResourceException($"{file}: levelSprite: no sprite \"{s}\" ({ContentPaths.SpriteFile(s)})");
-        }
+        if (levelSpriteName is { Length: > 0 } s) levelSprite = SpriteAssets.Load(file, "levelSprite", s);
     }
 
     public override string ToString() => name;
@@ -86,9 +111,11 @@ public sealed class LevelTemplateJsonConverter : JsonConverter<LevelTemplate>
 {
     public override LevelTemplate Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        var file = JsonSerializer.Deserialize<LevelFile>(ref reader, options) ?? throw new JsonException("expected a level object");
+        using var doc = JsonDocument.ParseValue(ref reader);
         var errors = new List<string>();
-        var t = file.ToTemplate(errors);
+        var file = LevelFile.Read(doc.RootElement, errors);
+        var t = file?.ToTemplate(errors) ?? new LevelTemplate();
+        if (errors.Count == 0) t.CheckPlayable(errors);
         t.LoadErrors.AddRange(errors);
         return t;
     }

@@ -1,4 +1,5 @@
 using Kestrix.Engine.Storage;
+using Kestrix.Engine;
 
 namespace Kestrix.Game.Data;
 
@@ -7,6 +8,8 @@ public static class MaterialsManager
 {
     public static MaterialCollection? materialCollection;
     public static bool isInitialize;
+
+    static MaterialsManager() => StaticReset.Register(ResetStatics);
 
     public static void Initialize()
     {

@@ -50,10 +50,6 @@ public sealed class OverlayOptions : ILoadedAsset
 
     public void OnLoaded(string path)
     {
-        if (frameSpriteName is { Length: > 0 } s)
-        {
-            frameSprite = SpriteAssets.TryLoad(s)
-                ?? throw new ResourceException($"{Resources.FullPath(path + ".json")}: frameSprite: no sprite \"{s}\" ({ContentPaths.SpriteFile(s)})");
-        }
+        if (frameSpriteName is { Length: > 0 } s) frameSprite = SpriteAssets.Load(Resources.FullPath(path + ".json"), "frameSprite", s);
     }
 }

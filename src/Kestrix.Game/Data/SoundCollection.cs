@@ -34,9 +34,16 @@ public sealed class SoundCollection : ILoadedAsset
         foreach (var (field, clip) in Effects)
         {
             if (clip == null) throw new ResourceException($"{file}: {field}: no sound file given");
-            if (!File.Exists(clip.Path)) throw new ResourceException($"{file}: {field}: missing sound file {clip.Path}");
+            CheckClip(file, field, clip);
         }
-        for (int i = 0; i < music.Count; i++)
-            if (!File.Exists(music[i].Path)) throw new ResourceException($"{file}: music[{i}]: missing sound file {music[i].Path}");
+        if (music == null) throw new ResourceException($"{file}: music: expected a list of sound file paths, got null");
+        for (int i = 0; i < music.Count; i++) CheckClip(file, $"music[{i}]", music[i]);
+    }
+
+    /// <summary>A clip the audio decoder can read safely, or one line naming the field and what is wrong with its file.</summary>
+    private static void CheckClip(string file, string field, AudioClip clip)
+    {
+        if (!File.Exists(clip.Path)) throw new ResourceException($"{file}: {field}: missing sound file {clip.Path}");
+        if (MediaCheck.Sound(clip.Path) is { } fault) throw new ResourceException($"{file}: {field}: {clip.Path}: {fault}");
     }
 }

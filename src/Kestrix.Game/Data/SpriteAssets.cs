@@ -18,6 +18,19 @@ public static class SpriteAssets
         return new Sprite(texture, name);
     }
 
+    /// <summary>
+    /// The sprite named <paramref name="name"/>, checked as the image decoder will read it; a missing or damaged
+    /// file fails with one line naming the referring <paramref name="file"/> and <paramref name="field"/>.
+    /// </summary>
+    public static Sprite Load(string file, string field, string name)
+    {
+        string rel = ContentPaths.SpriteFile(name);
+        string png = Resources.FullPath(rel);
+        if (!File.Exists(png)) throw new ResourceException($"{file}: {field}: no sprite \"{name}\" ({rel})");
+        if (MediaCheck.Png(png) is { } fault) throw new ResourceException($"{file}: {field}: {rel}: {fault}");
+        return TryLoad(name)!;
+    }
+
     /// <summary>Width and height from a PNG header, or (0, 0) when the file is not a PNG.</summary>
     public static (int Width, int Height) ReadPngSize(string file)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrix.Engine;
 
 namespace Kestrix.Game.Foundation;
 
@@ -11,6 +12,8 @@ namespace Kestrix.Game.Foundation;
 public class Events : Node
 {
     private static Action[] _buttonDown = Array.Empty<Action>();
+
+    static Events() => StaticReset.Register(ResetStatics);
 
     public static event Action ButtonDown
     {

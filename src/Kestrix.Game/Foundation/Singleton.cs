@@ -1,3 +1,5 @@
+using Kestrix.Engine;
+
 namespace Kestrix.Game.Foundation;
 
 /// <summary>
@@ -9,18 +11,13 @@ public class Singleton<T> : Node where T : Singleton<T>
 {
     public static T? instance;
 
-    private static bool _registered;
+    static Singleton() => StaticReset.Register(static () => instance = null);
 
     /// <summary>True when this component lost to an earlier instance and is going away.</summary>
     protected bool IsDuplicate { get; private set; }
 
     protected override void Awake()
     {
-        if (!_registered)
-        {
-            _registered = true;
-            SingletonRegistry.Add(static () => instance = null);
-        }
         if (instance == null) instance = (T)this;
         else if (!ReferenceEquals(instance, this))
         {
@@ -30,22 +27,4 @@ public class Singleton<T> : Node where T : Singleton<T>
     }
 
     public virtual void DontDestroyOnLoad() => Kestrix.Engine.EngineObject.DontDestroyOnLoad(GameObject);
-}
-
-/// <summary>Forgets every singleton instance (tests start each scenario as a fresh process would).</summary>
-public static class SingletonRegistry
-{
-    private static readonly List<Action> Resets = new();
-
-    internal static void Add(Action reset)
-    {
-        lock (Resets) Resets.Add(reset);
-    }
-
-    public static void ResetAll()
-    {
-        Action[] all;
-        lock (Resets) all = Resets.ToArray();
-        foreach (var r in all) r();
-    }
 }

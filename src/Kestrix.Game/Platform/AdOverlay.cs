@@ -10,7 +10,7 @@ namespace Kestrix.Game.Platform;
 /// What the desktop ad network puts in the window: a full-screen house ad (dimmed screen, a panel marked "AD",
 /// a countdown and a close button) and a banner bar along the bottom. It sits on its own canvas above every
 /// game screen and survives scene loads. The countdown runs on unscaled time, since a rewarded ad freezes the
-/// game's time scale.
+/// game's time.
 /// A full-screen ad on a phone is an activity of its own and the game underneath stops; in one window the game
 /// would go on behind the overlay and the level's countdown would run out while the player looks at the ad.
 /// So game time stands still from the ad's opening to its close.
@@ -20,6 +20,8 @@ public sealed class AdOverlay : Component
     public const int SortingOrder = 1000;
 
     private static AdOverlay? _instance;
+
+    static AdOverlay() => StaticReset.Register(static () => _instance = null);
 
     private GameObject _fullScreen = null!;
     private UiText _title = null!;
@@ -39,7 +41,6 @@ public sealed class AdOverlay : Component
     private Action? _closed;
     private Action? _clicked;
     private Action? _bannerClicked;
-    private float? _timeScaleBefore;
 
     /// <summary>The built-in player closes each ad as soon as its countdown has run out.</summary>
     public bool AutoClose { get; set; }
@@ -138,8 +139,7 @@ public sealed class AdOverlay : Component
         _clicked = clicked;
         _closeButton.Interactable = !closeWaitsForCountdown;
         _shownSeconds = -1;
-        _timeScaleBefore ??= Time.TimeScale;
-        Time.TimeScale = 0f;
+        Time.Pause(this);
         _fullScreen.SetActive(true);
         ShowCountdown();
         if (_left <= 0) FinishCountdown();
@@ -156,8 +156,7 @@ public sealed class AdOverlay : Component
         _clicked = null;
         _countdownRunning = false;
         _fullScreen.SetActive(false);
-        if (_timeScaleBefore is float before) Time.TimeScale = before;
-        _timeScaleBefore = null;
+        Time.Resume(this);
         closed?.Invoke();
     }
 
@@ -202,6 +201,4 @@ public sealed class AdOverlay : Component
         _shownSeconds = seconds;
         _countdownText.Text = string.Format(CultureInfo.InvariantCulture, _countdownFormat, seconds);
     }
-
-    internal static void Reset() => _instance = null;
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Kestrix.Engine.Storage;
+using Kestrix.Engine;
 
 namespace Kestrix.Game.Platform;
 
@@ -11,6 +12,8 @@ public static class MainThread
 {
     private static readonly ConcurrentQueue<(int Generation, Action Action)> Queue = new();
     private static int _generation;
+
+    static MainThread() => StaticReset.Register(Reset);
 
     public static void Post(Action action) => Queue.Enqueue((Volatile.Read(ref _generation), action));
 

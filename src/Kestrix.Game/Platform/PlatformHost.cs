@@ -20,6 +20,8 @@ public sealed class PlatformHost : Component
     private static readonly List<IPlatformTickable> Tickables = new();
     private static readonly List<IPlatformTickable> Buffer = new();
 
+    static PlatformHost() => StaticReset.Register(Reset);
+
     /// <summary>Creates the host object on first use; it survives scene loads.</summary>
     public static PlatformHost Ensure()
     {

@@ -1,3 +1,5 @@
+using Kestrix.Engine;
+
 namespace Kestrix.Game.Platform;
 
 /// <summary>
@@ -23,6 +25,8 @@ public static class PlatformServices
     public static string? RemoteConfigUrl { get; private set; }
     /// <summary>The built-in player closes ads by itself.</summary>
     public static bool AutoCloseAds { get; private set; }
+
+    static PlatformServices() => StaticReset.Register(Reset);
 
     /// <summary>Takes the launch values of this run; roles created afterwards use them.</summary>
     public static void Configure(GameOptions options)
@@ -80,8 +84,5 @@ public static class PlatformServices
         LaunchExtras = new Dictionary<string, string>();
         RemoteConfigUrl = null;
         AutoCloseAds = false;
-        PlatformHost.Reset();
-        AdOverlay.Reset();
-        MainThread.Reset();
     }
 }

@@ -20,6 +20,8 @@ public sealed class Autoplay : Component
     /// <summary>Levels won by the autoplayer in this process.</summary>
     public static int wins;
 
+    static Autoplay() => StaticReset.Register(ResetStatics);
+
     public const float PressHold = 0.15f;
     public const float DragSeconds = 0.7f;
     public const float SettleSeconds = 0.6f;

@@ -65,6 +65,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
     public static bool isRetry;
     public static bool ForcePlay;
 
+    static LevelCreator() => StaticReset.Register(ResetStatics);
+
     public static int CurrentLevel
     {
         get => StoredKeys.CurrentLevel.Value;
@@ -84,6 +86,18 @@ public partial class LevelCreator : Singleton<LevelCreator>
         levelCollection = null;
         isRetry = false;
         ForcePlay = false;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="template"/> alone in normal mode from the first scene on: the played sequence is
+    /// that one level, so a win, a retry and a restart all come back to it. Call after the statics reset.
+    /// </summary>
+    public static void PlayOnly(LevelTemplate template)
+    {
+        levelCollection = new LevelCollection { name = template.name, levelNames = [template.name], levelTemplates = [template] };
+        isLoadLevel = true;
+        ForcePlay = true;
+        LevelManager.currentLevelMode = LevelMode.Normal;
     }
 
     /// <summary>The routine that shows the shapes one by one, while it runs.</summary>

@@ -1,4 +1,5 @@
 using Kestrix.Engine.Storage;
+using Kestrix.Engine;
 
 namespace Kestrix.Game.Play;
 
@@ -65,6 +66,8 @@ public interface IPlayServices
 public static class PlayServices
 {
     public static IPlayServices Current { get; set; } = new LoggedPlayServices();
+
+    static PlayServices() => StaticReset.Register(ResetStatics);
 
     /// <summary>Back to the logging stand-in (a fresh process).</summary>
     public static void ResetStatics() => Current = new LoggedPlayServices();

@@ -25,7 +25,7 @@ public sealed class ConfettiFeedback : Feedback
 public sealed class ConfettiFlutter : Component
 {
     private readonly List<(Transform T, Vector3 Velocity, Vector3 Spin, float Phase)> _bits = new();
-    private static readonly Mesh Bit = Mesh.CreateBox(new Vector3(0.28f, 0.16f, 0.02f), "confetti");
+    private static readonly RenderCached<Mesh> Bit = new(static () => Mesh.CreateBox(new Vector3(0.28f, 0.16f, 0.02f), "confetti"));
     private float _age;
 
     public int Live => _bits.Count;
@@ -40,7 +40,7 @@ public sealed class ConfettiFlutter : Component
             go.Transform.LocalPosition = new Vector3(Rng.Range(-spread.X, spread.X), Rng.Range(0, spread.Y), Rng.Range(-1f, 1f));
             go.Transform.LocalEulerAngles = new Vector3(Rng.Range(0, 360f), Rng.Range(0, 360f), Rng.Range(0, 360f));
             var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = Bit;
+            r.Mesh = Bit.Value;
             r.Material = new Material("confetti") { Lit = false, Color = PlayPalette.Confetti[i % PlayPalette.Confetti.Length] };
             var v = new Vector3(Rng.Range(-2f, 2f), Rng.Range(2f, 7f), 0);
             var spin = new Vector3(Rng.Range(-400f, 400f), Rng.Range(-400f, 400f), Rng.Range(-200f, 200f));

@@ -4,24 +4,28 @@ using Kestrix.Engine.Rendering;
 
 namespace Kestrix.Game.Scene;
 
-/// <summary>The play scene's meshes, made once per process: bevelled cubes read as cubes even seen face on.</summary>
+/// <summary>The play scene's meshes, made once per renderer: bevelled cubes read as cubes even seen face on.</summary>
 public static class PlayMeshes
 {
-    private static Mesh? _shapeCube, _placedCube, _boardCube, _cross, _ghostCube;
+    private static readonly RenderCached<Mesh> Shape = new(static () => BevelBox(new Vector3(0.94f), 0.13f, "shape cube"));
+    private static readonly RenderCached<Mesh> Placed = new(static () => BevelBox(new Vector3(0.985f, 0.985f, 0.94f), 0.07f, "placed cube"));
+    private static readonly RenderCached<Mesh> Board = new(static () => BevelBox(new Vector3(0.97f, 0.97f, 0.4f), 0.08f, "board cube"));
+    private static readonly RenderCached<Mesh> Ghost = new(static () => BevelBox(new Vector3(0.9f), 0.1f, "ghost cube"));
+    private static readonly RenderCached<Mesh> CrossBars = new(static () => MakeCross());
 
     /// <summary>A held or tray cube: clear bevels, so neighbours show their seams.</summary>
-    public static Mesh ShapeCube => _shapeCube ??= BevelBox(new Vector3(0.94f), 0.13f, "shape cube");
+    public static Mesh ShapeCube => Shape.Value;
 
     /// <summary>The placed look: nearly full size with a fine bevel, so the finished picture reads as one mosaic.</summary>
-    public static Mesh PlacedCube => _placedCube ??= BevelBox(new Vector3(0.985f, 0.985f, 0.94f), 0.07f, "placed cube");
+    public static Mesh PlacedCube => Placed.Value;
 
     /// <summary>A board cell's base: a flat tile.</summary>
-    public static Mesh BoardCube => _boardCube ??= BevelBox(new Vector3(0.97f, 0.97f, 0.4f), 0.08f, "board cube");
+    public static Mesh BoardCube => Board.Value;
 
-    public static Mesh GhostCube => _ghostCube ??= BevelBox(new Vector3(0.9f), 0.1f, "ghost cube");
+    public static Mesh GhostCube => Ghost.Value;
 
     /// <summary>The overlap marker: two crossed bars facing the viewer.</summary>
-    public static Mesh Cross => _cross ??= MakeCross();
+    public static Mesh Cross => CrossBars.Value;
 
     /// <summary>A box with chamfered edges and corners, centred on the origin, flat-shaded.</summary>
     public static Mesh BevelBox(Vector3 size, float bevel, string name)

@@ -16,10 +16,11 @@ public static class PlayTemplates
     private static readonly int Board = Layers.NameToLayer("Board");
     private static readonly int Block = Layers.NameToLayer("Block");
 
-    private static Material? _tile, _cross;
+    private static readonly RenderCached<Material> TileMaterial = new(static () => new Material("board tile") { Color = PlayPalette.BoardTile });
+    private static readonly RenderCached<Material> CrossBarsMaterial = new(static () => new Material("cross") { Color = PlayPalette.Cross, Lit = false });
 
-    private static Material Tile => _tile ??= new Material("board tile") { Color = PlayPalette.BoardTile };
-    private static Material CrossMaterial => _cross ??= new Material("cross") { Color = PlayPalette.Cross, Lit = false };
+    private static Material Tile => TileMaterial.Value;
+    private static Material CrossMaterial => CrossBarsMaterial.Value;
 
     private static GameObject Part(string name, Transform parent, Mesh? mesh, Material? material, Vector3 position, Vector3 scale, int layer = 0)
     {

@@ -4,6 +4,7 @@ using Kestrix.Engine.Storage;
 using Kestrix.Engine.Timing;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Platform;
+using Kestrix.Engine;
 
 namespace Kestrix.Game.Services;
 
@@ -22,6 +23,8 @@ public sealed class NotificationsManager : Singleton<NotificationsManager>
 
     // Process-wide like the native launch it reads: a second manager (a reloaded scene's) does not check again.
     private static bool _checkedThisProcess;
+
+    static NotificationsManager() => StaticReset.Register(static () => _checkedThisProcess = false);
 
     protected override void Awake()
     {
@@ -82,5 +85,4 @@ public sealed class NotificationsManager : Singleton<NotificationsManager>
         yield return Wait.Seconds(0.1f);
     }
 
-    public static void ResetStatics() => _checkedThisProcess = false;
 }

@@ -23,7 +23,6 @@ public sealed class AdsWorld : IDisposable
     public AdsWorld(int? interstitialTimer = 2, bool start = true)
     {
         Harness = new GameHarness(boot: false);
-        GameStatics.ResetAll();
         PlatformServices.Mediation = Network;
         PlatformServices.AppOpen = AppOpen;
         PlatformServices.RemoteConfig = Remote;
@@ -48,9 +47,5 @@ public sealed class AdsWorld : IDisposable
         Network.Interstitial.RaiseHidden(InterUnit);
     }
 
-    public void Dispose()
-    {
-        Harness.Dispose();
-        GameStatics.ResetAll();
-    }
+    public void Dispose() => Harness.Dispose();
 }

@@ -50,14 +50,14 @@ public sealed class AdvertisementsTests
     }
 
     [Fact]
-    public void TimeScaleZeroHoldsTheCountdown()
+    public void APauseHoldsTheCountdown()
     {
         using var w = new AdsWorld(1);
         w.ShowAndCloseInterstitial();
-        Time.TimeScale = 0;
+        Time.Pause(this);
         w.StepSeconds(5);
         Assert.False(w.Ads.canShowInterstitial);
-        Time.TimeScale = 1;
+        Time.Resume(this);
         w.StepSeconds(1.05f);
         Assert.True(w.Ads.canShowInterstitial);
     }
@@ -147,14 +147,14 @@ public sealed class AdvertisementsTests
         w.Ads.ShowRewardedAd(results.Add);
         Assert.True(w.Ads.IsShowingAd);
         w.Network.Rewarded.RaiseDisplayed(Rewarded);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(Time.IsPausedBy(w.Ads));
         Assert.False(w.Ads.canShowInterstitial);
         if (script == RewardedScript.RewardThenClose) w.Network.Rewarded.RaiseRewardReceived(Rewarded);
         w.Network.Rewarded.RaiseHidden(Rewarded);
         if (script == RewardedScript.CloseThenReward) w.Network.Rewarded.RaiseRewardReceived(Rewarded);
 
         Assert.Equal(new[] { expected }, results);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Time.IsPaused);
         Assert.False(w.Ads.IsShowingAd);
         Assert.True(w.Ads.canShowInterstitial);
         Assert.Equal(2, w.Network.Count("load Rewarded"));
@@ -169,7 +169,7 @@ public sealed class AdvertisementsTests
         w.Ads.ShowRewardedAd(results.Add);
         w.Network.Rewarded.RaiseDisplayFailed(Rewarded, AdErrorCode.DisplayFailed);
         Assert.Empty(results);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Time.IsPaused);
         Assert.False(w.Ads.IsShowingAd);
         Assert.True(Log.Contains("Rewarded ad failed to display with error code: DisplayFailed"));
         Assert.Equal(2, w.Network.Count("load Rewarded"));
@@ -211,6 +211,8 @@ public sealed class AdvertisementsTests
         try
         {
             using var w = new AdsWorld(start: false);
+            w.Harness.Host.ExpectError("missing asset \"settings/AdSettingsData\"");
+            w.Harness.Host.ExpectError("Not properly configured");
             Resources.SetContentRoot(content);
             w.Network.Ready.Add((AdFormat.Rewarded, Rewarded));
             w.Ads.Initialize();
@@ -251,7 +253,7 @@ public sealed class AdvertisementsTests
         }
 
         // The caller's fault is its own: time runs, the flag is down, the gate reopens and the next ad loads.
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Time.IsPaused);
         Assert.False(w.Ads.IsShowingAd);
         Assert.True(w.Ads.canShowInterstitial);
         Assert.Equal(loads + 1, w.Network.Count($"load {format}"));

@@ -19,7 +19,6 @@ public sealed class AnalyticsTests
 
         public World(bool recording = true)
         {
-            GameStatics.ResetAll();
             if (recording)
             {
                 PlatformServices.GameAnalytics = Sdk;
@@ -28,11 +27,7 @@ public sealed class AnalyticsTests
             Manager = AnalyticsManager.Instance;
         }
 
-        public void Dispose()
-        {
-            Harness.Dispose();
-            GameStatics.ResetAll();
-        }
+        public void Dispose() => Harness.Dispose();
     }
 
     private static void Call(AnalyticsManager m, string operation)
@@ -100,10 +95,10 @@ public sealed class AnalyticsTests
     public void AFailingGameAnalyticsServiceNeitherReachesTheGameNorStopsAppMetrics(string operation, string appMetrics)
     {
         using var w = new World();
+        w.Harness.Host.ExpectError("game analytics down");
         PlatformServices.GameAnalytics = new FailingGameAnalytics();
         Call(w.Manager, operation);
         Assert.Equal(new[] { appMetrics, "flush" }, w.Sdk.AppMetrics);
-        Assert.Contains(Log.Recent, l => l.Contains("game analytics down", StringComparison.Ordinal));
     }
 
     private sealed class FailingAppMetrics : IAppMetricsSdk
@@ -121,10 +116,10 @@ public sealed class AnalyticsTests
     public void AFailingAppMetricsServiceNeitherReachesTheGameNorStopsGameAnalytics(string operation, string? gameAnalytics)
     {
         using var w = new World();
+        w.Harness.Host.ExpectError("app metrics down");
         PlatformServices.AppMetrics = new FailingAppMetrics();
         Call(w.Manager, operation);
         Assert.Equal(gameAnalytics == null ? Array.Empty<string>() : new[] { gameAnalytics }, w.Sdk.GameAnalytics);
-        Assert.Contains(Log.Recent, l => l.Contains("app metrics down", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -177,6 +172,7 @@ public sealed class AnalyticsTests
         using var w = new World();
         var attribution = new DesktopAttribution();
         PlatformServices.Attribution = attribution;
+        w.Harness.Host.ExpectError("missing asset \"settings/AnalyticSettingsData\"");
         string empty = Path.Combine(Path.GetTempPath(), "kestrix-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(empty);
         try
@@ -190,18 +186,22 @@ public sealed class AnalyticsTests
         Assert.Equal(1, w.Sdk.Initializations);
     }
 
-    [Theory]
-    [InlineData(false, 0f)]
-    [InlineData(true, 1f)]
-    public void TheSocialServiceHidingTheGameFreezesGameTime(bool shown, float timeScale)
+    [Fact]
+    public void TheSocialServiceHidingTheGameHoldsGameTimeUntilItShowsItAgain()
     {
         using var w = new World();
         var social = new DesktopSocial();
         PlatformServices.Social = social;
         w.Manager.Initialize();
         Time.TimeScale = 0.5f;
-        social.SimulateVisibility(shown);
-        Assert.Equal(timeScale, Time.TimeScale);
+        social.SimulateVisibility(false);
+        Assert.True(Time.IsPausedBy(social));
+        Assert.Equal(0f, Time.EffectiveScale);
+        social.SimulateVisibility(false);
+        social.SimulateVisibility(true);
+        // Shown again: its one hold ends, and the base speed it never owned is left alone.
+        Assert.False(Time.IsPaused);
+        Assert.Equal(0.5f, Time.EffectiveScale);
     }
 
     private static List<JsonElement> ReadLines(string dataDir, string file)

@@ -87,10 +87,45 @@ public sealed class GameRunTests
         game.Host.Tap(overlay.CloseButton.RectTransform!);
         game.Host.Step(2);
         Assert.False(overlay.IsFullScreenOpen);
-        Assert.Equal(1f, Kestrix.Engine.Time.TimeScale);
+        Assert.False(Kestrix.Engine.Time.IsPaused);
 
         game.Host.StepSeconds(1f);
         Assert.True(countdown.CurrentValue < left - 0.5f, $"the countdown did not go on after the close: {countdown.CurrentValue} of {left}");
+    }
+
+    [Theory]
+    [InlineData(true)]   // the ad closes first
+    [InlineData(false)]  // the social screen goes first
+    public void TheCountdownWaitsForEveryoneWhoStoppedIt(bool adClosesFirst)
+    {
+        using var game = new GameHarness(new GameOptions());
+        var ads = Advertisements.Instance;
+        Assert.True(game.Host.RunUntil(() => LevelCreator.instance?.countTime?.IsRunning == true), "the first level never started its countdown");
+        var countdown = LevelCreator.instance!.countTime!;
+        var social = (DesktopSocial)PlatformServices.Social;
+        Assert.True(game.Host.StepUntilReal(() => social.IsInitialized && ads.IsInterstitialReady()), "no interstitial loaded");
+        ads.ShowInterstitial(() => { });
+        game.Host.Step(2);
+        var overlay = AdOverlay.Current!;
+        social.SimulateVisibility(false); // the social layer covers the game while the ad is up
+        float left = countdown.CurrentValue;
+
+        void CloseAd()
+        {
+            game.Host.StepSeconds(3.5f); // the close button waits for the ad's countdown
+            game.Host.Tap(overlay.CloseButton.RectTransform!);
+            game.Host.Step(2);
+            Assert.False(overlay.IsFullScreenOpen);
+        }
+        if (adClosesFirst) CloseAd(); else social.SimulateVisibility(true);
+        game.Host.StepSeconds(2f);
+        Assert.Equal(left, countdown.CurrentValue);
+        Assert.True(Kestrix.Engine.Time.IsPaused);
+
+        if (adClosesFirst) social.SimulateVisibility(true); else CloseAd();
+        game.Host.StepSeconds(1f);
+        Assert.False(Kestrix.Engine.Time.IsPaused);
+        Assert.True(countdown.CurrentValue < left - 0.5f, $"the countdown did not go on once both let go: {countdown.CurrentValue} of {left}");
     }
 
     [Theory]
@@ -153,7 +188,8 @@ public sealed class GameRunTests
         game.Host.Step(2);
         var overlay = AdOverlay.Current!;
         Assert.True(overlay.IsFullScreenOpen);
-        Assert.Equal(0f, Kestrix.Engine.Time.TimeScale);
+        // The ad layer and the overlay each hold game time for themselves.
+        Assert.Equal(new object[] { overlay, ads }, Kestrix.Engine.Time.PauseOwners);
         Assert.StartsWith("Reward in ", overlay.CountdownText, StringComparison.Ordinal);
 
         game.Host.StepSeconds(waitForCountdown ? 5.1f : 2f);
@@ -162,7 +198,7 @@ public sealed class GameRunTests
 
         Assert.Equal(new[] { waitForCountdown }, results);
         Assert.Equal(waitForCountdown, Log.Contains("Rewarded ad received reward"));
-        Assert.Equal(1f, Kestrix.Engine.Time.TimeScale);
+        Assert.False(Kestrix.Engine.Time.IsPaused);
         Assert.False(overlay.IsFullScreenOpen);
         Assert.True(Log.Contains("Rewarded ad dismissed"));
     }
@@ -183,31 +219,24 @@ public sealed class GameRunTests
     }
 
     /// <summary>Boots the game with a house-ad network of these settings in both ad roles.</summary>
-    private static GameHarness WithNetwork(AdSettings settings)
+    /// <summary>The game on the shipped ad settings changed by <paramref name="change"/>.</summary>
+    private static GameHarness WithNetwork(Action<AdSettings> change)
     {
-        void Install(GameOptions _)
-        {
-            var network = new DesktopAdNetwork(settings);
-            PlatformServices.Mediation = network;
-            PlatformServices.AppOpen = network;
-        }
-        GameBoot.Starting += Install;
-        try { return new GameHarness(new GameOptions()); }
-        finally { GameBoot.Starting -= Install; }
-    }
-
-    private static AdSettings Settings(Action<AdSettings> change)
-    {
-        var s = Resources.Load<AdSettings>(Advertisements.SettingsPath);
-        var copy = System.Text.Json.JsonSerializer.Deserialize<AdSettings>(System.Text.Json.JsonSerializer.Serialize(s, Resources.JsonOptions), Resources.JsonOptions)!;
-        change(copy);
-        return copy;
+        var game = new GameHarness(new GameOptions(), boot: false);
+        var shipped = Resources.Load<AdSettings>(Advertisements.SettingsPath);
+        var settings = System.Text.Json.JsonSerializer.Deserialize<AdSettings>(System.Text.Json.JsonSerializer.Serialize(shipped, Resources.JsonOptions), Resources.JsonOptions)!;
+        change(settings);
+        var network = new DesktopAdNetwork(settings);
+        PlatformServices.Mediation = network;
+        PlatformServices.AppOpen = network;
+        GameBoot.Start(new GameOptions());
+        return game;
     }
 
     [Fact]
     public void WithNoFillEveryFormatFailsToLoadAndTheFullScreenOnesRetry()
     {
-        using var game = WithNetwork(Settings(s => s.fillRate = 0));
+        using var game = WithNetwork(s => s.fillRate = 0);
         game.Host.StepSeconds(1.5f);
         Assert.True(Log.Contains("Interstitial failed to load with error code: NoFill"));
         Assert.True(Log.Contains("Banner ad failed to load with error code: NoFill"));
@@ -222,7 +251,7 @@ public sealed class GameRunTests
     [Fact]
     public void ADisplayFailureOpensNoOverlay()
     {
-        using var game = WithNetwork(Settings(s => s.displayFailureRate = 1));
+        using var game = WithNetwork(s => s.displayFailureRate = 1);
         var ads = Advertisements.Instance;
         Assert.True(game.Host.StepUntilReal(ads.IsInterstitialReady));
         bool called = false;

@@ -1,3 +1,4 @@
+using Kestrix.Engine;
 using Kestrix.Game.Platform;
 using Kestrix.Game.Tests.Support;
 
@@ -8,13 +9,7 @@ public sealed class MainThreadTests : IDisposable
 {
     private readonly GameHarness _game = new(boot: false);
 
-    public MainThreadTests() => GameStatics.ResetAll();
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        GameStatics.ResetAll();
-    }
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void ContinuationsRunInTheNextFrameOnTheMainThreadInOrder()
@@ -43,7 +38,7 @@ public sealed class MainThreadTests : IDisposable
         var late = new TaskCompletionSource();
         late.Task.ContinueWithOnMainThread(_ => ran.Add("late"));
         MainThread.Post(() => ran.Add("posted"));
-        GameStatics.ResetAll();
+        StaticReset.ResetAll();
         late.SetResult();
         PlatformHost.Ensure();
         _game.Host.Step(2);

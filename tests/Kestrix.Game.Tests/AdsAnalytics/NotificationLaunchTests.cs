@@ -73,7 +73,7 @@ public sealed class NotificationLaunchTests
     {
         var bridge = new FailingBridge { FailAt = failAt };
         using var game = new GameHarness(boot: false);
-        GameStatics.ResetAll();
+        game.Host.ExpectError("Launch intent not readable: ");
         PlatformServices.Launch = bridge;
         new GameObject("NotificationsManager").AddComponent<NotificationsManager>();
         game.Host.StepSeconds(0.5f);
@@ -81,7 +81,7 @@ public sealed class NotificationLaunchTests
         Assert.Equal(0, bridge.OpenHandles);
         Assert.Equal(0, NotificationEvents(game.DataDir));
         Assert.False(Log.Contains("Open by notification"));
-        Assert.Contains(Log.Recent, l => l.StartsWith("Launch intent not readable: ", StringComparison.Ordinal));
+        Assert.Equal(new[] { "Launch intent not readable: no " + failAt }, game.Host.Errors);
     }
 
     [Fact]

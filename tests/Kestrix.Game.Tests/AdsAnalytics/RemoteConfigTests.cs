@@ -21,7 +21,6 @@ public sealed class RemoteConfigTests
 
         public World(IRemoteConfigSdk? sdk = null, string? url = null, double timeoutSeconds = 2, int cap = 1024)
         {
-            GameStatics.ResetAll();
             PlatformServices.Clock = Clock;
             PlatformServices.RemoteConfig = sdk ?? new HttpRemoteConfig(url, TimeSpan.FromSeconds(timeoutSeconds), cap, Clock);
         }
@@ -34,11 +33,7 @@ public sealed class RemoteConfigTests
                 "no fetch outcome was logged; log: " + string.Join(" | ", Log.Recent));
         }
 
-        public void Dispose()
-        {
-            Harness.Dispose();
-            GameStatics.ResetAll();
-        }
+        public void Dispose() => Harness.Dispose();
     }
 
     public enum Script { Success, Throttled, Failing, Unavailable, Timeout, Garbage, NotAnObject, TooLarge, HugeNumber, Fraction, Text }
@@ -135,9 +130,10 @@ public sealed class RemoteConfigTests
     {
         var sdk = new ScriptedRemoteConfig { Dependencies = DependencyStatus.UnavailableMissing };
         using var w = new World(sdk);
+        w.Harness.Host.ExpectError("Could not resolve all remote config dependencies");
         RemoteConfigManager.Instance.Initialize();
         w.Harness.Host.Step(2);
-        Assert.True(Log.Contains("Could not resolve all remote config dependencies: UnavailableMissing"));
+        Assert.Equal(new[] { "Could not resolve all remote config dependencies: UnavailableMissing" }, w.Harness.Host.Errors);
         Assert.Null(sdk.Defaults);
         Assert.Equal(0, sdk.Fetches);
         Assert.False(RemoteConfigManager.Instance.isRemoteConfigReady);
@@ -164,6 +160,8 @@ public sealed class RemoteConfigTests
         string empty = Path.Combine(Path.GetTempPath(), "kestrix-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(empty);
         using var w = new World(sdk);
+        w.Harness.Host.ExpectError("missing asset \"settings/RemoteConfigSettingsData\"");
+        w.Harness.Host.ExpectError("Not properly configured");
         try
         {
             Resources.SetContentRoot(empty);

@@ -11,13 +11,7 @@ public sealed class ReviewDialogTests : IDisposable
     private readonly GameHarness _game = new(boot: false);
     private readonly DesktopReviewDialog _review = new();
 
-    public ReviewDialogTests() => GameStatics.ResetAll();
-
-    public void Dispose()
-    {
-        _game.Dispose();
-        GameStatics.ResetAll();
-    }
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void WithoutANetworkTheRequestFails()

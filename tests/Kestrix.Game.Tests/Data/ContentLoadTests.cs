@@ -13,14 +13,12 @@ public sealed class ContentLoadTests : IDisposable
 
     public ContentLoadTests()
     {
-        Prefs.OpenInMemory();
-        GameStatics.ResetAll();
+        StaticReset.ResetAll();
     }
 
     public void Dispose()
     {
-        Resources.SetContentRoot(RepoPaths.Content);
-        GameStatics.ResetAll();
+        StaticReset.ResetAll();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -107,7 +105,7 @@ public sealed class ContentLoadTests : IDisposable
         string clips = string.Join(", ", new[] { "buttonClicked", "placed", "win", "lose", "failPlaced", "fallBrick", "holdBrick", "dropBrick" }
             .Select(f => $"\"{f}\": \"sounds/{f}.wav\""));
         foreach (var f in new[] { "buttonClicked", "placed", "win", "lose", "failPlaced", "fallBrick", "dropBrick" })
-            File.WriteAllBytes(Path.Combine(_dir, "sounds", f + ".wav"), [0]);
+            File.Copy(Path.Combine(RepoPaths.Content, "sounds", f + ".wav"), Path.Combine(_dir, "sounds", f + ".wav"));
         Write("collections/SoundCollection.json", "{ " + clips + " }");
         var e = Assert.Throws<ResourceException>(() => Resources.Load<SoundCollection>(ContentPaths.SoundCollection));
         Assert.Contains("SoundCollection.json: holdBrick: missing sound file", e.Message);

@@ -1,3 +1,4 @@
+using Kestrix.Engine;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Tests.Support;
 
@@ -8,9 +9,9 @@ public sealed class EventsTests : IDisposable
 {
     private readonly List<string> _log = new();
 
-    public EventsTests() => GameStatics.ResetAll();
+    public EventsTests() => StaticReset.ResetAll();
 
-    public void Dispose() => GameStatics.ResetAll();
+    public void Dispose() => StaticReset.ResetAll();
 
     private void A() => _log.Add("a");
     private void B() => _log.Add("b");

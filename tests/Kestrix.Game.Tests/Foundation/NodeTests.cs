@@ -17,7 +17,6 @@ public sealed class NodeTests : IDisposable
     public NodeTests()
     {
         _host = new HeadlessHost(_dir);
-        GameStatics.ResetAll();
     }
 
     public void Dispose()

@@ -13,18 +13,22 @@ public sealed class LevelToolTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-tool-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
     private readonly TextWriter _stdout = Console.Out;
+    private readonly TextWriter _stderr = Console.Error;
 
     public LevelToolTests()
     {
         Prefs.OpenInMemory();
         Directory.CreateDirectory(_dir);
         Console.SetOut(_out);
+        Console.SetError(_err);
     }
 
     public void Dispose()
     {
         Console.SetOut(_stdout);
+        Console.SetError(_stderr);
         Resources.SetContentRoot(RepoPaths.Content);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -40,26 +44,21 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void ValidateFailsWithTheFileFieldMessageLine()
     {
-        foreach (var f in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
-        {
-            string to = Path.Combine(_dir, Path.GetRelativePath(RepoPaths.Content, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
+        BrokenFilesTests.CopyTree(RepoPaths.Content, _dir);
         string level = Path.Combine(_dir, "levels", "level_002.json");
         var file = LevelFile.Parse(File.ReadAllText(level));
         file.board[0] = "?" + file.board[0][1..];
         File.WriteAllText(level, file.ToJson());
         Assert.Equal(1, Program.Main(["validate", _dir]));
-        var lines = _out.ToString().TrimEnd().Split('\n');
-        Assert.Contains("levels/level_002.json: board: row 0 column 0: \"?\" is not in the palette", lines);
-        Assert.EndsWith("1 errors", lines[^1]);
+        Assert.Equal(["levels/level_002.json: board: row 0 column 0: \"?\" is not in the palette"], _err.ToString().TrimEnd().Split('\n'));
+        Assert.EndsWith("1 errors", _out.ToString().TrimEnd());
     }
 
     [Fact]
     public void CreateThenGenerateThenConvertMakesAValidLevel()
     {
         string content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(content);
         Assert.Equal(0, Program.Main(["create", "drawn", "--rows", "4", "--cols", "5", "--content", content]));
         string path = Path.Combine(content, "levels", "drawn.json");
         var blank = LevelFile.Parse(File.ReadAllText(path));
@@ -88,25 +87,161 @@ public sealed class LevelToolTests : IDisposable
     {
         string path = Path.Combine(_dir, "bad.json");
         File.WriteAllText(path, new LevelFile { row = 1, col = 2, time = 9, blockRawDatas = ["(0;0)", "(0;x)"] }.ToJson());
+        byte[] before = File.ReadAllBytes(path);
         Assert.Equal(1, Program.Main(["convert", path]));
-        Assert.Contains("bad.json: blockRawDatas[1]: piece 0 \"(0;x)\"", _out.ToString());
-        Assert.Single(LevelFile.Parse(File.ReadAllText(path)).blockDatas);
+        Assert.Contains("bad.json: blockRawDatas[1]: piece 0 \"(0;x)\"", _err.ToString());
+        // The stored shapes are not replaced by the ones read before the fault.
+        Assert.Equal(before, File.ReadAllBytes(path));
     }
 
     [Theory]
     [InlineData(new[] { "frobnicate" }, 2)]
     [InlineData(new[] { "create", "x", "--rows", "two", "--cols", "3" }, 2)]
     [InlineData(new[] { "generate", "--seed", "1" }, 2)]
-    [InlineData(new[] { "thumbnail", "nowhere.json", "--out", "x.png" }, 1)]
     public void BadCommandLinesExitNonZero(string[] args, int code)
     {
-        var err = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(err);
-        try { Assert.Equal(code, Program.Main(args)); }
-        finally { Console.SetError(before); }
-        Assert.StartsWith("leveltool: ", err.ToString());
-        Assert.Single(err.ToString().TrimEnd().Split('\n'));
+        Assert.Equal(code, Program.Main(args));
+        Assert.StartsWith("leveltool: ", _err.ToString());
+        Assert.Single(_err.ToString().TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void ConvertChangesOnlyTheStructuredShapesAndKeepsTheAuthorsNotes()
+    {
+        string path = Path.Combine(_dir, "noted.json");
+        // Hand-written: notes, a comment, its own field order and layout.
+        string text = """
+            {
+              "_author": "ana",
+              // the tree on the hill
+              "time": 30, "row": 2, "col": 2,
+              "palette": { "G": "#43A047" },
+              "board": ["GG", "G."],
+              "blockDatas": [],
+              "blockRawDatas": ["(0;0),(1;0)", "(0;1)"],
+              "levelType": "Normal"
+            }
+            """;
+        File.WriteAllText(path, text);
+        Assert.Equal(0, Program.Main(["convert", path]));
+        string after = File.ReadAllText(path);
+        const string shapes = "[\n    { \"blockPositions\": [[0, 0], [1, 0]] },\n    { \"blockPositions\": [[0, 1]] }\n  ]";
+        Assert.Equal(text.Replace("\"blockDatas\": []", "\"blockDatas\": " + shapes, StringComparison.Ordinal), after);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories).Concat(Directory.GetFiles(_dir, ".*")));
+
+        // Converted again it is up to date and not written.
+        var stamp = File.GetLastWriteTimeUtc(path);
+        Assert.Equal(0, Program.Main(["convert", path]));
+        Assert.Equal(after, File.ReadAllText(path));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(path));
+        Assert.Contains("already up to date", _out.ToString());
+    }
+
+    [Fact]
+    public void ConvertOnTheShippedLevelsChangesNothing()
+    {
+        string levels = Path.Combine(_dir, "levels");
+        BrokenFilesTests.CopyTree(Path.Combine(RepoPaths.Content, "levels"), levels);
+        var files = Directory.GetFiles(levels, "*.json").Order(StringComparer.Ordinal).ToArray();
+        var before = files.Select(File.ReadAllBytes).ToList();
+        Assert.Equal(0, Program.Main(["convert", .. files]));
+        Assert.Equal(before, files.Select(File.ReadAllBytes).ToList());
+        Assert.EndsWith($"{files.Length} files: 0 converted, {files.Length} already up to date, 0 left as they were because of faults", _out.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void AMultiFileConvertReportsEachFileAndStopsOnNone()
+    {
+        string good = Path.Combine(_dir, "good.json"), missing = Path.Combine(_dir, "missing.json"), bad = Path.Combine(_dir, "bad.json");
+        File.WriteAllText(good, new LevelFile { row = 1, col = 1, time = 9, palette = { ["R"] = "#FF0000" }, board = ["R"], blockRawDatas = ["(0;0)"] }.ToJson());
+        File.WriteAllText(bad, "{ \"row\": 1, }}");
+        Assert.Equal(1, Program.Main(["convert", missing, bad, good]));
+        string err = _err.ToString();
+        Assert.Contains($"{missing}: $: file not found", err);
+        Assert.Contains($"{bad}: line 1, column 14: ", err);
+        Assert.Contains($"{good}: 1 shapes", _out.ToString());
+        Assert.Single(LevelFile.Parse(File.ReadAllText(good)).blockDatas);
+        Assert.EndsWith("3 files: 1 converted, 0 already up to date, 2 left as they were because of faults", _out.ToString().TrimEnd());
+    }
+
+    public static TheoryData<string[], string> RefusedArguments => new()
+    {
+        { ["create", "", "--rows", "3", "--cols", "3"], "create: the level name is empty" },
+        { ["create", "../../x", "--rows", "3", "--cols", "3"], "create: \"../../x\" is not a plain file name" },
+        { ["create", "a/b", "--rows", "3", "--cols", "3"], "create: \"a/b\" is not a plain file name" },
+        { ["create", ".hidden", "--rows", "3", "--cols", "3"], "create: \".hidden\" is not a plain file name" },
+        { ["create", "x.json", "--rows", "3", "--cols", "3"], "create: give the name without \".json\" (\"x\")" },
+        { ["create", "x", "--rows", "3", "--cols", "3", "--type", "7"], "--type: \"7\" is not Normal, Special or Challenge" },
+        { ["create", "x", "--rows", "3", "--cols", "3", "--type", "Normal,Special"], "--type: \"Normal,Special\" is not Normal, Special or Challenge" },
+        { ["create", "x", "--rows", "0", "--cols", "3"], "--rows: 0 is outside 1..64" },
+        { ["create", "x", "--rows", "3", "--cols", "65"], "--cols: 65 is outside 1..64" },
+        { ["create", "x", "--rows", "3", "--cols", "3", "--rows", "4"], "--rows is given twice" },
+        { ["create", "level_001", "--rows", "3", "--cols", "3"], "levels/level_001.json exists already" },
+        { ["create", "castle", "--rows", "3", "--cols", "3"], "create: the name \"castle\" is already used by" },
+        { ["thumbnail", "LEVEL", "--out", "LEVEL"], "--out: LEVEL: a picture file must end in .png" },
+        { ["thumbnail", "LEVEL", "--out", "NOTPNG"], "--out: NOTPNG exists and is not a PNG; refusing to overwrite it" },
+        { ["thumbnail", "LEVEL", "--out", "x.png", "--size", "0"], "--size: 0 is outside 16..4096" },
+        { ["generate", "--picture", "LEVEL", "--seed", "1", "--min", "4", "--max", "2"], "--min 4 --max 2: not a size range" },
+        { ["generate", "--picture", "LEVEL", "--seed", "1", "--time", "0"], "--time: \"0\" is not a number of seconds above 0" },
+        { ["generate", "--picture", "LEVEL", "--seed", "1", "--out", "CHALLENGE"], "--out: CHALLENGE exists and is not a level file; refusing to overwrite it" },
+        { ["sounds", "--out", "CONTENT/fonts"], "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedArguments))]
+    public void ABadArgumentIsRefusedBeforeAnythingIsWritten(string[] args, string expected)
+    {
+        string content = Path.Combine(_dir, "content");
+        BrokenFilesTests.CopyTree(RepoPaths.Content, content);
+        string notPng = Path.Combine(content, "fonts", "OFL.png");
+        File.Copy(Path.Combine(content, "fonts", "OFL.txt"), notPng);
+        var paths = new Dictionary<string, string>
+        {
+            ["LEVEL"] = Path.Combine(content, "levels", "level_003.json"),
+            ["NOTPNG"] = notPng,
+            ["CHALLENGE"] = Path.Combine(content, "challenges", "castle.json"),
+            ["CONTENT"] = content,
+        };
+        string[] resolved = args.Select(a => paths.Aggregate(a, (s, kv) => s.Replace(kv.Key, kv.Value, StringComparison.Ordinal))).ToArray();
+        if (resolved[0] == "create") resolved = [.. resolved, "--content", content];
+        if (resolved[0] == "sounds")
+        {
+            // A folder holding other files: a sound name that is taken by something else is not overwritten.
+            File.Copy(Path.Combine(content, "fonts", "OFL.txt"), Path.Combine(content, "fonts", "win.wav"));
+            expected = $"--out: {Path.Combine(content, "fonts", "win.wav")} exists and is not a WAV file; refusing to overwrite it";
+        }
+        var before = BrokenFilesTests.Snapshot(content);
+        Assert.Equal(2, Program.Main(resolved));
+        string line = _err.ToString().TrimEnd();
+        Assert.StartsWith("leveltool: ", line);
+        Assert.Contains(paths.Aggregate(expected, (s, kv) => s.Replace(kv.Key, kv.Value, StringComparison.Ordinal)), line);
+        Assert.Single(line.Split('\n'));
+        Assert.Equal(before, BrokenFilesTests.Snapshot(content));
+    }
+
+    [Fact]
+    public void GenerateRefusesABoardWithoutActiveCellsAndLeavesItAsItWas()
+    {
+        string content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(content);
+        Assert.Equal(0, Program.Main(["create", "empty", "--rows", "3", "--cols", "4", "--content", content]));
+        string path = Path.Combine(content, "levels", "empty.json");
+        byte[] before = File.ReadAllBytes(path);
+        Assert.Equal(1, Program.Main(["generate", "--picture", path, "--seed", "1"]));
+        Assert.Contains($"{path}: board: no active cell to cut into shapes", _err.ToString());
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void ConvertRefusesAFileWithoutBlockText()
+    {
+        string path = Path.Combine(_dir, "blank.json");
+        var file = new LevelFile { row = 1, col = 1, time = 9, palette = { ["R"] = "#FF0000" }, board = ["R"], blockDatas = [new() { blockPositions = [[0, 0]] }] };
+        File.WriteAllText(path, file.ToJson());
+        byte[] before = File.ReadAllBytes(path);
+        Assert.Equal(1, Program.Main(["convert", path]));
+        Assert.Contains($"{path}: blockRawDatas: the list is empty; there is no block text to convert", _err.ToString());
+        Assert.Equal(before, File.ReadAllBytes(path));
     }
 
     public static TheoryData<string[], int, int, int> Pictures => new()

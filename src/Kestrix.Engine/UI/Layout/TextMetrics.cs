@@ -30,7 +30,7 @@ public static class TextMetrics
     private static readonly ITextMeasure Estimated = new Estimate();
     private static ITextMeasure _measure = Estimated;
 
-    /// <summary>Set by the window backend; null goes back to the estimate.</summary>
+    /// <summary>Set by the window backend for its renderer's lifetime (it puts back null, the estimate, when disposed).</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static ITextMeasure Measurer
     {
@@ -122,6 +122,4 @@ public static class TextMetrics
         }
         return new Vector2(widest, size + (lines - 1) * size * lineSpacing);
     }
-
-    internal static void Reset() => _measure = Estimated;
 }

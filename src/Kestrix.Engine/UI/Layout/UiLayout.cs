@@ -13,6 +13,8 @@ public static class UiLayout
     private static bool _dirty = true;
     private static bool _running;
 
+    static UiLayout() => StaticReset.Register(Reset);
+
     public static bool IsDirty => _dirty;
 
     /// <summary>Passes run since start (tests and the bench check that a still screen runs none).</summary>
