@@ -59,10 +59,13 @@ public sealed class GameUiTests : IDisposable
         Assert.Equal("Yes", GameUi.LabelOf(p.buttonYes)!.Shown);
     }
 
-    [Fact]
-    public void EveryButtonSharesThePressFeedbackAndClicksThroughTheFinger()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a popup that holds the game's time still answers
+    public void EveryButtonSharesThePressFeedbackAndClicksThroughTheFinger(bool timePaused)
     {
         var p = BuildPopup();
+        if (timePaused) Time.Pause(p);
         int clicks = 0;
         p.buttonYes.pointerClick.AddListener(() => clicks++);
         _game.Host.Step();
