@@ -42,6 +42,7 @@ public static class Program
         new ContentBench(),
         new PlayBench(),
         new AdsBench(),
+        new UiBench(),
     };
 
     public static int Main(string[] args)
