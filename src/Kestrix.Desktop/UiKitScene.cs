@@ -14,7 +14,8 @@ namespace Kestrix.Desktop;
 /// +y up; half a pixel a unit in a 540 x 960 window):
 /// <list type="bullet">
 /// <item>"Rounded": a surface panel with corner radius 56, a blue border of 8 and a soft shadow, x -5..245, y 376..776;</item>
-/// <item>"Rotated": a gold panel turned 15 degrees with a white border, centred at (383, 576);</item>
+/// <item>"Rotated": a gold panel turned 15 degrees with a white border, centred at (383, 576), holding a level
+/// picture of 120 with round corners;</item>
 /// <item>"FrameSmall" (x -424..-124, y 182..342) and "FrameWide" (x -96..424, y 207..317): one sliced frame whose
 /// border is 18 units at both sizes;</item>
 /// <item>the icons on tiles of 100, eight to a row from (-484, 148) with 24 between, in the atlas order;</item>
@@ -62,7 +63,12 @@ public static class UiKitScene
         turned.BorderWidth = Theme.BorderWidth;
         turned.BorderColor = Theme.OnColor;
         turned.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
-        panels.In(turned).Icon("Gift", Icons.Gift, 100, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(100, 100));
+        // A picture turned with its parent: a sprite gets round corners and a border as a solid panel does.
+        var picture = panels.In(turned).Image("Picture", new Sprite(Texture2D.FromFile(Resources.FullPath("sprites/level_001.png")), "level_001"));
+        picture.Placed(AnchorPreset.Center, new Vector2(120, 120));
+        picture.CornerRadius = Theme.RadiusSmall;
+        picture.BorderWidth = 4;
+        picture.BorderColor = Theme.OnColor;
 
         var frames = p.In(p.Row("Frames", Theme.SpaceM).Sized(height: 180));
         var frameSprite = FrameSprite();
