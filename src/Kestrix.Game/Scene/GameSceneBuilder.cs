@@ -48,6 +48,7 @@ public static class GameSceneBuilder
 
         var mainCamera = BuildCamera();
         var tray = BuildTray();
+        new GameObject("tray shadows").AddComponent<TrayShadows>();
         var spawns = BuildSpawnPoints();
         var confetti = BuildConfetti(mainCamera);
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
