@@ -42,6 +42,8 @@ public static class Program
         new ContentBench(),
         new PlayBench(),
         new AdsBench(),
+        new ListScrollBench(),
+        new ListDrawBench(),
         new UiBench(),
     };
 

@@ -14,7 +14,6 @@ namespace Kestrix.Bench;
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
-    private const string ChildVariable = "KESTRIX_BENCH_RENDER_CHILD";
     private static readonly string[] Figures =
     {
         "render_300_separate_frame_ms", "render_300_separate_cpu_ms", "render_300_separate_draw_calls",
@@ -23,79 +22,14 @@ public sealed class RenderBench : IBenchmark
 
     public string Name => "render";
 
-    public void Run(BenchContext ctx)
-    {
-        string? problem = DisplayProbe.Problem();
-        if (problem == null)
-        {
-            Measure(ctx);
-            return;
-        }
-        if (Environment.GetEnvironmentVariable(ChildVariable) == "1" || !RerunUnderXvfb(ctx)) Skip(problem);
-    }
-
-    private static void Skip(string why)
-    {
-        foreach (string f in Figures) Console.WriteLine($"{f}: skipped ({why})");
-    }
-
-    private static bool RerunUnderXvfb(BenchContext ctx)
-    {
-        string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null) return false;
-        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", typeof(RenderBench).Assembly.Location, "--only", "render" })
-            psi.ArgumentList.Add(a);
-        if (ctx.Quick) psi.ArgumentList.Add("--quick");
-        psi.Environment[ChildVariable] = "1";
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string? line;
-            int figures = 0;
-            while ((line = p.StandardOutput.ReadLine()) != null)
-            {
-                Console.WriteLine(line);
-                if (line.StartsWith("render_", StringComparison.Ordinal)) figures++;
-            }
-            p.WaitForExit();
-            if (p.ExitCode != 0 || figures == 0)
-            {
-                Console.Error.WriteLine($"render: the run under xvfb-run failed (exit {p.ExitCode}): {err.Result.Trim()}");
-                if (figures == 0) Skip("the run under xvfb-run failed");
-            }
-            return true;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>The repository's content folder (for the UI font), else the default one.</summary>
-    internal static string ContentRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Kestrix.sln"))) return Path.Combine(d.FullName, "content");
-        return Resources.ContentRoot;
-    }
-
-    private static string? FindOnPath(string tool)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            if (File.Exists(Path.Combine(dir, tool))) return Path.Combine(dir, tool);
-        return null;
-    }
+    public void Run(BenchContext ctx) => WindowBench.Run(ctx, "render", "render_", Figures, Measure);
 
     private static void Measure(BenchContext ctx)
     {
-        StaticReset.ResetAll();
-        Log.Console = false;
-        using var window = new RaylibWindow(new WindowSettings { Title = "render bench", TargetFps = 0, VSync = false });
-        Screen.SetSize(window.Width, window.Height);
-        using var renderer = new RaylibRenderer(ContentRoot());
-        Renderer.Backend = renderer;
+        var (opened, drawer) = WindowBench.Open("render bench");
+        using var window = opened;
+        using var renderer = drawer;
+        _input = new RaylibInput(); // once the window is open: it hooks into the window's mouse events
         var cubes = new List<MeshRenderer>();
         GameObject? root = null;
         SceneManager.LoadNow("bench", () =>
@@ -204,7 +138,8 @@ public sealed class RenderBench : IBenchmark
         return (wall.Elapsed.TotalMilliseconds / count, cpuTicks * 1000.0 / Stopwatch.Frequency / count, renderer.MeshDrawCalls, bytes / (double)count);
     }
 
-    private static readonly RaylibInput Input = new();
+    private static RaylibInput? _input;
+    private static RaylibInput Input => _input!;
 
     private static void Frame(RaylibWindow window, RaylibRenderer renderer)
     {

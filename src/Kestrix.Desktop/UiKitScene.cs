@@ -20,7 +20,7 @@ namespace Kestrix.Desktop;
 /// border is 18 units at both sizes;</item>
 /// <item>the icons on tiles of 100, eight to a row from (-484, 148) with 24 between, in the atlas order;</item>
 /// <item>buttons (one held down, showing the press feedback), icon buttons, toggles and fills at the lower left;
-/// the lower right is kept for a scrolling list.</item>
+/// the lower right holds the scrolling list of 1,000 recycled cells.</item>
 /// </list>
 /// </summary>
 public static class UiKitScene
@@ -112,7 +112,15 @@ public static class UiKitScene
         pie.FillMethod = FillMethod.Radial360;
         pie.FillAmount = 0.7f;
 
-        bottom.Card("List", Theme.Surface.WithAlpha(0.25f), Theme.RadiusMedium).Fill();
+        var listArea = bottom.Kit.Node("ListArea").Fill();
+        var list = UiKitListSection.Build(listArea);
+        // Half the canvas wide: a narrower button leaves the click count room beside it.
+        list.Button.RectTransform!.SizeDelta = new Vector2(250, 130);
+        var count = list.ClickLabel.Transform.Parent as RectTransform;
+        count!.AnchoredPosition = new Vector2(280, 0);
+        count.SizeDelta = new Vector2(-280, 130);
+        list.ClickLabel.FontSize = Theme.Caption;
+        list.ClickLabel.WordWrap = false;
     }
 
     /// <summary>The shipped highlight frame: 64 pixels, a 6-pixel ring with corners of 16, sliced 22 in from each edge.</summary>

@@ -1,50 +1,92 @@
 using System.Numerics;
 using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Input;
+using Kestrix.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Kestrix.Engine.Raylib;
 
 /// <summary>
-/// The mouse's left button is the one finger (GLFW reports a touch screen as the mouse). Points go to the
-/// engine in window pixels with the origin at the lower-left.
+/// The mouse's left button is the one finger (GLFW reports a touch screen as the mouse); the wheel scrolls.
+/// Points go to the engine in window pixels with the origin at the lower-left. Presses and releases come
+/// from the window library's callback where it can be reached (<see cref="GlfwButtonEvents"/>), so one
+/// within a single frame is not lost; otherwise the button's state is polled once a frame.
+/// Create it once the window is open.
 /// </summary>
 public sealed class RaylibInput : IInputBackend
 {
+    private readonly bool _events;
     private bool _down;
     private Vector2 _last;
 
+    public RaylibInput()
+    {
+        string? why = GlfwButtonEvents.TryInstall();
+        _events = why == null;
+        Log.Info(_events
+            ? "input: mouse buttons read as events"
+            : $"input: mouse buttons polled once a frame ({why}); a click shorter than a frame may be missed");
+    }
+
+    /// <summary>True when every press and release is seen, however short.</summary>
+    public bool SeesEveryClick => _events;
+
     public void Poll()
     {
-        Vector2 m = GetMousePosition();
-        var p = new Vector2(m.X, GetScreenHeight() - m.Y);
-        bool pressed = IsMouseButtonPressed(MouseButton.Left);
+        Vector2 p = ToEngine(GetMousePosition());
+        if (_events) DrainEvents();
+        else PollState(p);
         bool held = IsMouseButtonDown(MouseButton.Left);
-        if (!_down && (pressed || held) && !Finger.IsDown)
+        // Events lost (a full queue) or never sent: the polled state has the last word.
+        if (_down != held && (!_events || GlfwButtonEvents.Overflowed || !GlfwButtonEvents.Installed))
         {
-            _down = true;
-            _last = p;
-            Finger.Press(p);
-            return;
+            if (held) Press(p);
+            else Release(p);
         }
-        if (!_down) return;
-        if (!Finger.IsDown && !pressed)
-        {
-            // The engine let go (focus lost): wait for the button to come up before the next press.
-            if (!held) _down = false;
-            return;
-        }
-        if (p != _last)
+        GlfwButtonEvents.ClearOverflow();
+        if (_down && p != _last)
         {
             _last = p;
             Finger.MoveTo(p);
         }
-        // GLFW delivers the release even outside the window; a missed one shows as a button no longer down.
-        if (IsMouseButtonReleased(MouseButton.Left) || !held)
+        Vector2 wheel = GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) Finger.Scroll(p, wheel);
+    }
+
+    private void DrainEvents()
+    {
+        while (GlfwButtonEvents.TryDequeue(out bool down, out Vector2 at))
         {
-            _down = false;
-            Finger.Release(p);
+            var q = ToEngine(at);
+            if (down) Press(q);
+            else Release(q);
         }
     }
+
+    private void PollState(Vector2 p)
+    {
+        if (!_down && IsMouseButtonPressed(MouseButton.Left)) Press(p);
+        else if (_down && IsMouseButtonReleased(MouseButton.Left)) Release(p);
+    }
+
+    private void Press(Vector2 p)
+    {
+        if (_down) return;
+        _down = true;
+        _last = p;
+        Finger.Press(p);
+    }
+
+    private void Release(Vector2 p)
+    {
+        if (!_down) return;
+        _down = false;
+        if (p != _last) Finger.MoveTo(p);
+        _last = p;
+        // The engine may have let go already (focus lost); then this release is simply ignored.
+        Finger.Release(p);
+    }
+
+    private static Vector2 ToEngine(Vector2 m) => new(m.X, GetScreenHeight() - m.Y);
 }

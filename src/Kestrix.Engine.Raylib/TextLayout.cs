@@ -6,7 +6,8 @@ namespace Kestrix.Engine.Raylib;
 
 /// <summary>
 /// A text broken into lines for a width, in reference units at the text's font size. Built when the text,
-/// size or width changes and reused every frame after, so drawing allocates nothing.
+/// size or width changes and reused every frame after, so drawing allocates nothing; a rebuild reuses its
+/// buffers too, so a recycled list cell that shows a new number allocates nothing either.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -16,19 +17,27 @@ internal sealed class TextLayout
     public bool Wrap;
     public bool Bold;
 
-    /// <summary>Codepoints of every line, back to back; each line is (start, count, width).</summary>
+    /// <summary>Codepoints of every line, back to back (the first <see cref="CodepointCount"/>); each line is (start, count, width).</summary>
     public int[] Codepoints = Array.Empty<int>();
+    public int CodepointCount;
     public readonly List<(int Start, int Count, float Width)> Lines = new();
+
+    private Font _font;
+    private float _scale;
+    private Func<int, float>? _fontAdvance;
 
     public bool Matches(string text, float fontSize, float width, bool wrap, bool bold = false) =>
         FontSize == fontSize && Wrap == wrap && Bold == bold && (!wrap || Width == width) && string.Equals(Text, text, StringComparison.Ordinal);
 
     public void Build(Font font, string text, float fontSize, float width, bool wrap, bool bold = false)
     {
-        float scale = fontSize / font.BaseSize;
-        Build(c => Advance(font, c) * scale, text, fontSize, width, wrap);
+        _font = font;
+        _scale = fontSize / font.BaseSize;
+        Build(_fontAdvance ??= FontAdvance, text, fontSize, width, wrap);
         Bold = bold;
     }
+
+    private float FontAdvance(int codepoint) => Advance(_font, codepoint) * _scale;
 
     /// <summary>Breaks at spaces (dropping the space at the break) and between CJK characters; a word wider than the line breaks anywhere.</summary>
     public void Build(Func<int, float> advance, string text, float fontSize, float width, bool wrap)
@@ -38,14 +47,15 @@ internal sealed class TextLayout
         Width = width;
         Wrap = wrap;
         Lines.Clear();
-        var cps = new List<int>(text.Length);
-        foreach (var r in text.EnumerateRunes()) cps.Add(r.Value);
-        Codepoints = cps.ToArray();
+        if (Codepoints.Length < text.Length) Codepoints = new int[Math.Max(text.Length, 2 * Codepoints.Length)];
+        int n = 0;
+        foreach (var r in text.EnumerateRunes()) Codepoints[n++] = r.Value;
+        CodepointCount = n;
         int lineStart = 0;
         float lineWidth = 0;
         int lastBreak = -1;        // index after which the line may break
         float widthAtBreak = 0;
-        for (int i = 0; i < Codepoints.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             int c = Codepoints[i];
             if (c == '\n')
@@ -90,7 +100,7 @@ internal sealed class TextLayout
             lineWidth += adv;
             // Break opportunities: after a space, and around CJK characters, which carry no spaces.
             bool cjk = c >= 0x2E80;
-            bool nextCjk = i + 1 < Codepoints.Length && Codepoints[i + 1] >= 0x2E80;
+            bool nextCjk = i + 1 < n && Codepoints[i + 1] >= 0x2E80;
             if (c == ' ' || cjk || nextCjk)
             {
                 lastBreak = i;
@@ -98,8 +108,8 @@ internal sealed class TextLayout
             }
         }
         // A wrap at the very last space leaves nothing after it: no empty line for that.
-        if (lineStart < Codepoints.Length || Lines.Count == 0 || Codepoints[^1] == '\n')
-            Lines.Add((lineStart, Codepoints.Length - lineStart, lineWidth));
+        if (lineStart < n || Lines.Count == 0 || Codepoints[n - 1] == '\n')
+            Lines.Add((lineStart, n - lineStart, lineWidth));
     }
 
     /// <summary>Horizontal advance of one codepoint at the atlas size, as DrawTextCodepoints moves the pen.</summary>

@@ -129,6 +129,8 @@ public sealed class HeadlessHost : IDisposable
     public void Press(Vector2 screenPoint) => Finger.Press(screenPoint);
     public void MoveTo(Vector2 screenPoint) => Finger.MoveTo(screenPoint);
     public void Release(Vector2 screenPoint) => Finger.Release(screenPoint);
+    /// <summary>Turns the mouse wheel at a screen point by <paramref name="notches"/> (+y away from the user).</summary>
+    public void Scroll(Vector2 screenPoint, Vector2 notches) => Finger.Scroll(screenPoint, notches);
 
     /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, hold, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 20, int holdFrames = 30)

@@ -5,12 +5,15 @@ namespace Kestrix.Engine.Input;
 /// <summary>
 /// The one finger: the mouse's left button or the first touch. Screen points are window pixels with the
 /// origin at the lower-left corner and +y up. Backends and tests feed it; the engine reads it once a frame.
-/// A press and release fed within one frame are both seen, in order.
+/// Every press and release fed is seen, in order, but a frame carries at most one change of the finger's
+/// state: a press and release fed within one frame (a quick tap, a touchpad's tap-to-click) become a press
+/// in this frame and a release in the next, so the UI, the selection layer and anything polling
+/// <see cref="IsDown"/> in Update all see the finger down for one frame.
 /// </summary>
 public static class Finger
 {
-    private enum Kind { Press, Move, Release }
-    private readonly record struct Event(Kind Kind, Vector2 Point);
+    private enum Kind { Press, Move, Release, Scroll }
+    private readonly record struct Event(Kind Kind, Vector2 Point, Vector2 Delta);
 
     private static readonly Queue<Event> Pending = new();
 
@@ -26,11 +29,20 @@ public static class Finger
     public static event Action<Vector2>? Moved;
     public static event Action<Vector2>? Released;
 
-    public static void Press(Vector2 screenPoint) => Pending.Enqueue(new Event(Kind.Press, screenPoint));
-    public static void MoveTo(Vector2 screenPoint) => Pending.Enqueue(new Event(Kind.Move, screenPoint));
-    public static void Release(Vector2 screenPoint) => Pending.Enqueue(new Event(Kind.Release, screenPoint));
+    /// <summary>Events waiting for a later frame (tests, diagnostics).</summary>
+    public static int PendingCount => Pending.Count;
 
-    /// <summary>Applies queued events in order; the UI pointer layer sees each first.</summary>
+    public static void Press(Vector2 screenPoint) => Pending.Enqueue(new Event(Kind.Press, screenPoint, default));
+    public static void MoveTo(Vector2 screenPoint) => Pending.Enqueue(new Event(Kind.Move, screenPoint, default));
+    public static void Release(Vector2 screenPoint) => Pending.Enqueue(new Event(Kind.Release, screenPoint, default));
+
+    /// <summary>A turn of the mouse wheel at a screen point, in notches (+y away from the user, +x right); the finger does not move.</summary>
+    public static void Scroll(Vector2 screenPoint, Vector2 notches)
+    {
+        if (notches != Vector2.Zero) Pending.Enqueue(new Event(Kind.Scroll, screenPoint, notches));
+    }
+
+    /// <summary>Applies queued events in order, up to the second change of state; the UI pointer layer sees each first.</summary>
     internal static void Process()
     {
         PressedThisFrame = false;
@@ -38,7 +50,10 @@ public static class Finger
         PreviousPosition = Position;
         while (Pending.Count > 0)
         {
-            var e = Pending.Dequeue();
+            var e = Pending.Peek();
+            bool changes = e.Kind == Kind.Press ? !IsDown : e.Kind == Kind.Release && IsDown;
+            if (changes && (PressedThisFrame || ReleasedThisFrame)) break; // the next frame takes it
+            Pending.Dequeue();
             switch (e.Kind)
             {
                 case Kind.Press:
@@ -62,6 +77,9 @@ public static class Finger
                     ReleasedThisFrame = true;
                     UI.UiPointer.HandleRelease(e.Point);
                     Released?.Invoke(e.Point);
+                    break;
+                case Kind.Scroll:
+                    UI.UiPointer.HandleScroll(e.Point, e.Delta);
                     break;
             }
         }

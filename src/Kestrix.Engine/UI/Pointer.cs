@@ -10,8 +10,16 @@ public sealed class PointerEventData
     /// <summary>Point on the canvas, reference units, centre origin.</summary>
     public Vector2 CanvasPosition { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
+    /// <summary>Where the press began, on the canvas.</summary>
+    public Vector2 PressCanvasPosition { get; internal set; }
     public GameObject? PressTarget { get; internal set; }
     public GameObject? HitTarget { get; internal set; }
+    /// <summary>Canvas movement since the previous move event of this press.</summary>
+    public Vector2 CanvasDelta { get; internal set; }
+    /// <summary>Wheel turn of a scroll event, in notches: +y away from the user, +x right.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+    /// <summary>True from the begin-drag event until the release.</summary>
+    public bool Dragging { get; internal set; }
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -19,21 +27,41 @@ public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+/// <summary>Told at the press that a drag may follow (a scroll view stops its glide here).</summary>
+public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+/// <summary>The mouse wheel over the element.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>
 /// Routes the finger to UI: the topmost raycast target under the point wins; down, up and click go to the
 /// nearest ancestor (itself included) that handles them. A click fires on release over the same click
 /// handler that took the press. What no UI element takes goes to the 3D selection layer.
+/// <para>
+/// A press that moves more than <see cref="DragThreshold"/> canvas units from where it began, with a drag
+/// handler on the pressed element or an ancestor, becomes a drag: begin, drag on every move, end at the
+/// release. The drag cancels the click: the pressed element hears its release at once and no click follows.
+/// Without a drag handler the press stays a press (a button outside any scroll view still clicks after a
+/// sloppy tap). The threshold is in canvas units so it is the same share of the screen in any window
+/// (20 units: 10 pixels in the 540 x 960 window, 20 at full HD).
+/// </para>
+/// The mouse wheel goes to the nearest scroll handler of the topmost element under the pointer.
 /// </summary>
 public static class UiPointer
 {
+    /// <summary>How far (canvas units) a press must travel before it becomes a drag.</summary>
+    public const float DragThreshold = 20f;
+
     private static readonly PointerEventData Data = new();
     private static readonly List<Graphic> Scratch = new();
     private static GameObject? _pressDown;
     private static GameObject? _pressClick;
     private static GameObject? _pressDrag;
     private static GameObject? _hovered;
+    private static bool _dragging;
+    private static Vector2 _lastCanvas;
 
     /// <summary>The UI object under the point last pressed, if any.</summary>
     public static GameObject? PressedObject => _pressDown ?? _pressClick;
@@ -125,6 +153,10 @@ public static class UiPointer
         var hit = HitTest(p);
         Fill(p, hit);
         Data.PressPosition = p;
+        Data.PressCanvasPosition = Data.CanvasPosition;
+        Data.CanvasDelta = Vector2.Zero;
+        Data.Dragging = _dragging = false;
+        _lastCanvas = Data.CanvasPosition;
         IsPressOnUi = hit != null;
         UpdateHover(hit);
         if (hit == null) return false;
@@ -132,6 +164,7 @@ public static class UiPointer
         FindHandler<IPointerClickHandler>(hit, out _pressClick);
         FindHandler<IDragHandler>(hit, out _pressDrag);
         Data.PressTarget = _pressDown ?? _pressClick ?? hit;
+        SendAll<IInitializePotentialDragHandler>(_pressDrag, static (h, d) => h.OnInitializePotentialDrag(d));
         SendAll<IPointerDownHandler>(_pressDown, static (h, d) => h.OnPointerDown(d));
         return true;
     }
@@ -140,15 +173,48 @@ public static class UiPointer
     {
         var hit = HitTest(p);
         Fill(p, hit);
+        Data.CanvasDelta = Data.CanvasPosition - _lastCanvas;
+        _lastCanvas = Data.CanvasPosition;
         UpdateHover(hit);
-        if (_pressDrag != null && _pressDrag.ActiveInHierarchy)
+        if (_pressDrag == null || !_pressDrag.ActiveInHierarchy) return;
+        if (!_dragging)
         {
-            var drag = FindHandler<IDragHandler>(_pressDrag, out _);
-            drag?.OnDrag(Data);
+            if (Vector2.Distance(Data.CanvasPosition, Data.PressCanvasPosition) <= DragThreshold) return;
+            BeginDrag();
+            if (_pressDrag == null || !_pressDrag.ActiveInHierarchy) return;
         }
+        SendAll<IDragHandler>(_pressDrag, static (h, d) => h.OnDrag(d));
+    }
+
+    /// <summary>The press becomes a drag: the pressed element is released without a click, the drag owner begins.</summary>
+    private static void BeginDrag()
+    {
+        Data.Dragging = _dragging = true;
+        var down = _pressDown;
+        _pressDown = null;
+        _pressClick = null;
+        if (down != null && !down.IsDestroyed)
+        {
+            FindHandler<IPointerUpHandler>(down, out var upOwner);
+            SendAll<IPointerUpHandler>(upOwner, static (h, d) => h.OnPointerUp(d));
+        }
+        SendAll<IBeginDragHandler>(_pressDrag, static (h, d) => h.OnBeginDrag(d));
     }
 
     internal static void HandleHold() { }
+
+    internal static void HandleScroll(Vector2 p, Vector2 notches)
+    {
+        var hit = HitTest(p);
+        if (hit == null) return;
+        var saved = Data.HitTarget;
+        Fill(p, hit);
+        Data.ScrollDelta = notches;
+        FindHandler<IScrollHandler>(hit, out var owner);
+        SendAll<IScrollHandler>(owner, static (h, d) => h.OnScroll(d));
+        Data.ScrollDelta = Vector2.Zero;
+        Data.HitTarget = saved;
+    }
 
     internal static void HandleRelease(Vector2 p)
     {
@@ -165,7 +231,10 @@ public static class UiPointer
             if (click != null && ReferenceEquals(clickOwner, _pressClick))
                 SendAll<IPointerClickHandler>(clickOwner, static (h, d) => h.OnPointerClick(d));
         }
+        if (_dragging && _pressDrag != null && !_pressDrag.IsDestroyed && _pressDrag.ActiveInHierarchy)
+            SendAll<IEndDragHandler>(_pressDrag, static (h, d) => h.OnEndDrag(d));
         _pressDown = _pressClick = _pressDrag = null;
+        Data.Dragging = _dragging = false;
         IsPressOnUi = false;
     }
 
@@ -195,6 +264,7 @@ public static class UiPointer
     private static void Reset()
     {
         _pressDown = _pressClick = _pressDrag = _hovered = null;
+        _dragging = false;
         IsPressOnUi = false;
     }
 }

@@ -71,6 +71,24 @@ public sealed class TouchSelectorTests : IDisposable
         Assert.Equal(new[] { "selected a", "finger a", "up a", "deselected a" }, _log);
     }
 
+    // A quick tap (press and release fed in one frame) still holds the piece through one frame's Update.
+    [Fact]
+    public void PressAndReleaseInOneFrameSelectAndDeselectAFrameApart()
+    {
+        Selectable? a = null;
+        _host.Load("t", () => { Scene(); a = Piece("a", new Vector3(2, 1, 0)); });
+        _host.Step();
+        var p = Screen(new Vector3(2, 1, 0));
+        _host.Press(p);
+        _host.Release(p);
+        _host.Step();
+        Assert.True(a!.IsSelected);
+        Assert.Equal(new[] { "selected a", "finger a" }, _log);
+        _host.Step();
+        Assert.False(a.IsSelected);
+        Assert.Equal(new[] { "selected a", "finger a", "up a", "deselected a" }, _log);
+    }
+
     [Theory]
     [InlineData("selector off")]
     [InlineData("piece off")]

@@ -43,6 +43,7 @@ public static class LayoutExtensions
 
     /// <summary>Fills the group across its line and takes the room left along it.</summary>
     public static T Fill<T>(this T c) where T : Component => c.Flexible(1, 1);
+    public static RectTransform Fill(this RectTransform rt) => rt.Flexible(1, 1);
 
     /// <summary>Hung on the parent's edges by <see cref="AnchorPresetExtensions.Place"/>; a layout group of the parent leaves it there.</summary>
     public static T Placed<T>(this T c, AnchorPreset preset, Vector2 size = default, Vector2 margin = default) where T : Component
