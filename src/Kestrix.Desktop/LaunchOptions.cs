@@ -11,6 +11,7 @@ public sealed class LaunchOptions
 {
     public const string RenderTestScene = "render-test";
     public const string UiListScene = "ui-list";
+    public const string UiKitScene = "ui-kit";
 
     public HostOptions Host { get; } = new();
     public GameOptions Game { get; } = new();
@@ -138,7 +139,7 @@ public sealed class LaunchOptions
         }
         if (r.GetValue(SceneOption) is { } scene)
         {
-            if (scene is not (RenderTestScene or UiListScene)) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene}, {UiListScene})");
+            if (scene is not (RenderTestScene or UiListScene or UiKitScene)) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene}, {UiListScene}, {UiKitScene})");
             Scene = scene;
         }
         if (r.GetValue(ResizeToOption) is { } resize)

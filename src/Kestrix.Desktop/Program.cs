@@ -169,6 +169,8 @@ namespace Kestrix.Desktop
                 SceneManager.LoadNow("RenderTest", RenderTestScene.Build);
             else if (options.Scene == LaunchOptions.UiListScene)
                 SceneManager.LoadNow("UiList", UiListScene.Build);
+            else if (options.Scene == LaunchOptions.UiKitScene)
+                SceneManager.LoadNow("UiKit", UiKitScene.Build);
             else
                 GameBoot.Start(options.Game);
         }

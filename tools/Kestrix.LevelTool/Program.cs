@@ -28,6 +28,7 @@ public static class Program
                                                       cut a drawn board into connected shapes of A..B cubes
                                                       (K of them when possible)
           sounds --out DIR                            the eight sound effects and the music track
+          icons [content-dir]                         the UI icons as a distance-field atlas (ui/icons.png, ui/icons.json)
         """;
 
     public static int Main(string[] args)
@@ -49,6 +50,7 @@ public static class Program
                 "sprites" => Sprites(rest),
                 "generate" => Generate(rest),
                 "sounds" => Sounds(rest),
+                "icons" => BakeIcons(rest),
                 _ => Fail($"unknown command \"{args[0]}\" (try --help)"),
             };
         }
@@ -272,6 +274,21 @@ public static class Program
         if (picture == null) return 1;
         Png.Save(picture, output);
         Console.WriteLine($"{output}: written");
+        return 0;
+    }
+
+    private static int BakeIcons(string[] rest)
+    {
+        var a = new Args(rest);
+        string dir = Path.Combine(a.Positional.FirstOrDefault() ?? "content", "ui");
+        Directory.CreateDirectory(dir);
+        var names = Kestrix.Game.Scene.Icons.All;
+        var unknown = names.Where(n => !IconShapes.All.ContainsKey(n)).ToList();
+        if (unknown.Count > 0) return Fail($"icons: no shape for {string.Join(", ", unknown)}", 1);
+        var atlas = new Kestrix.Engine.UI.IconAtlas { cell = 128, columns = 4, spread = 16, icons = names.ToList() };
+        Png.Save(IconShapes.Bake(atlas.icons, atlas.cell, atlas.columns, atlas.spread), Path.Combine(dir, "icons.png"));
+        File.WriteAllText(Path.Combine(dir, "icons.json"), JsonSerializer.Serialize(atlas, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        Console.WriteLine($"{dir}: {names.Length} icons");
         return 0;
     }
 

@@ -134,7 +134,9 @@ public static class Thumbnails
                 float qx = MathF.Abs(x + 0.5f - half) - (half - radius);
                 float qy = MathF.Abs(y + 0.5f - half) - (half - radius);
                 float dist = new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() + MathF.Min(MathF.Max(qx, qy), 0) - radius;
-                if (dist <= 0 && dist >= -border) img.Set(x, y, 0xFFFFFFFF);
+                // Coverage of the ring, smoothed over a pixel at both edges so the frame scales up without jags.
+                float a = Math.Clamp(0.5f - dist, 0, 1) * Math.Clamp(dist + border + 0.5f, 0, 1);
+                if (a > 0) img.Set(x, y, 0xFFFFFF00u | (uint)MathF.Round(a * 255));
             }
         return img;
     }

@@ -12,7 +12,7 @@ namespace Kestrix.Engine.Hosting;
 /// <summary>
 /// One frame, in order: time, finger (UI first, then the 3D layer), Start of new components, fixed physics
 /// steps, Update, routines, timers, tweens, LateUpdate; then at the end of the frame deferred destroys, a
-/// pending scene load and the preference save.
+/// pending scene load, the preference save, and the UI layout pass if anything changed.
 /// </summary>
 public static class EngineLoop
 {
@@ -43,6 +43,7 @@ public static class EngineLoop
         Lifecycle.RunLateUpdates();
         AudioPlayer.Backend.Update();
         EndFrame();
+        UiLayout.Update();
     }
 
     private static void EndFrame()

@@ -49,6 +49,7 @@ public static class GameSceneBuilder
 
         var mainCamera = BuildCamera();
         var tray = BuildTray();
+        new GameObject("tray shadows").AddComponent<TrayShadows>();
         var spawns = BuildSpawnPoints();
         var confetti = BuildConfetti(mainCamera);
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
@@ -72,7 +73,8 @@ public static class GameSceneBuilder
         cam.OrthographicSize = MainCamera.HalfHeightFor(cam.Aspect);
         cam.NearClip = 0.1f;
         cam.FarClip = 60f;
-        cam.BackgroundColor = PlayPalette.Table;
+        cam.BackgroundColor = PlayPalette.TableTop;
+        cam.BackgroundColorBottom = PlayPalette.TableBottom;
         var main = camGo.AddComponent<MainCamera>();
         main.cam = cam;
         return main;

@@ -17,6 +17,7 @@ public sealed class PlayHud : Node
     public Foundation.Text levelText = null!;
     public Foundation.Text timeText = null!;
     private LevelTemplate? _shownFor;
+    private GameObject _bar = null!;
 
     protected override void Update()
     {
@@ -57,33 +58,33 @@ public sealed class PlayHud : Node
 
     private void SetVisible(bool on)
     {
-        if (levelText.GameObject.ActiveSelf != on) levelText.GameObject.SetActive(on);
-        if (timeText.GameObject.ActiveSelf != on) timeText.GameObject.SetActive(on);
+        if (_bar.ActiveSelf != on) _bar.SetActive(on);
     }
 
-    /// <summary>A canvas with the title at the top left and the time at the top right.</summary>
+    /// <summary>A canvas with the title in a pill at the top left and the time in one at the top right.</summary>
     public static PlayHud Build()
     {
         var canvas = Canvas.Create("hud", sortingOrder: 10);
         var hud = canvas.GameObject.AddComponent<PlayHud>();
-        hud.levelText = Label(canvas.Transform, "levelText", new Vector2(0, 1), new Vector2(60, -60), TextAnchor.UpperLeft);
-        hud.timeText = Label(canvas.Transform, "timeText", new Vector2(1, 1), new Vector2(-60, -60), TextAnchor.UpperRight);
+        var ui = new GameUi(canvas);
+        var bar = ui.Row("TopBar", Theme.SpaceM, new Padding(Theme.SpaceL, 0)).Placed(AnchorPreset.StretchTop, new Vector2(0, 120), new Vector2(0, 50));
+        hud._bar = bar.GameObject;
+        var row = ui.In(bar);
+        hud.levelText = Pill(row, "levelText", null);
+        row.Kit.Node("Gap").Flexible(width: 1);
+        hud.timeText = Pill(row, "timeText", Theme.Accent);
         return hud;
     }
 
-    private static Foundation.Text Label(Transform parent, string name, Vector2 anchor, Vector2 offset, TextAnchor align)
+    /// <summary>A dark pill as wide as its bold text needs.</summary>
+    private static Foundation.Text Pill(GameUi row, string name, Color? textColor)
     {
-        var go = GameObject.CreateUi(name, parent);
-        var rt = go.RectTransform!;
-        rt.SetAnchor(anchor);
-        rt.Pivot = anchor;
-        rt.AnchoredPosition = offset;
-        rt.SizeDelta = new Vector2(480, 90);
-        var ui = go.AddComponent<UiText>();
-        ui.FontSize = 64;
-        ui.Alignment = align;
-        ui.Color = new Kestrix.Engine.Color(0.95f, 0.96f, 0.98f, 1f);
-        ui.WordWrap = false;
-        return go.AddComponent<Foundation.Text>();
+        var pill = row.Panel(name + "Pill", Theme.Bar, 50).Sized(height: 110);
+        var fit = pill.GameObject.AddComponent<HorizontalLayout>();
+        fit.Padding = new Padding(Theme.SpaceL, 0);
+        fit.ChildAlignment = TextAnchor.MiddleCenter;
+        var text = row.In(pill).Label(name, "", Theme.Heading, textColor ?? Theme.OnColor, bold: true);
+        text.GetComponent<UiText>()!.WordWrap = false;
+        return text;
     }
 }
