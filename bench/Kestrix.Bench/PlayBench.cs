@@ -21,12 +21,6 @@ public sealed class PlayBench : IBenchmark
 
     private sealed class Quiet : LoggedPlayServices
     {
-        public override void OnHoldBrick() { }
-        public override void OnPlaced() { }
-        public override void OnFailPlaced() { }
-        public override void OnDropBrick() { }
-        public override void OnBrickFall() { }
-        public override void Haptic(HapticPreset preset) { }
         public override bool IsTutorialPlaceDone => true;
         public override void LevelStart(int level) { }
         public override void ReportEvent(string eventName, IReadOnlyDictionary<string, object> parameters) { }

@@ -44,6 +44,7 @@ public static class Program
         new AdsBench(),
         new ListScrollBench(),
         new ListDrawBench(),
+        new UiBench(),
     };
 
     public static int Main(string[] args)

@@ -11,6 +11,7 @@ public sealed class LaunchOptions
 {
     public const string RenderTestScene = "render-test";
     public const string UiListScene = "ui-list";
+    public const string UiKitScene = "ui-kit";
 
     public HostOptions Host { get; } = new();
     public GameOptions Game { get; } = new();
@@ -35,6 +36,7 @@ public sealed class LaunchOptions
     private static readonly Option<string> Frames = new("--frames") { Description = "quit after N frames", HelpName = "N" };
     private static readonly Option<string> Screenshot = new("--screenshot") { Description = "save the last frame as PNG before quitting (window mode, with --frames)", HelpName = "FILE" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player solves each level and presses the buttons that lead on" };
+    private static readonly Option<bool> AutoplayHints = new("--autoplay-hints") { Description = "with --autoplay: the built-in player also asks for hints, on a seeded share of the shapes" };
     private static readonly Option<string> Levels = new("--levels") { Description = "with --autoplay: quit after N won levels", HelpName = "N" };
     private static readonly Option<string> Seed = new("--seed") { Description = "seed of the game's random numbers", HelpName = "N" };
     private static readonly Option<string[]> LaunchExtra = new("--launch-extra") { Description = "a string extra of the launch, e.g. message=notif (repeatable)", HelpName = "K=V" };
@@ -47,7 +49,7 @@ public sealed class LaunchOptions
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, Levels, Seed, LaunchExtra, RemoteConfigUrl, Level, SceneOption, ResizeToOption, OpenOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, Seed, LaunchExtra, RemoteConfigUrl, Level, SceneOption, ResizeToOption, OpenOption })
             root.Options.Add(o);
         return root;
     }
@@ -104,6 +106,8 @@ public sealed class LaunchOptions
             Host.Screenshot = full;
         }
         Game.Autoplay = r.GetValue(Autoplay);
+        Game.AutoplayHints = r.GetValue(AutoplayHints);
+        if (Game.AutoplayHints && !Game.Autoplay) return Fail("--autoplay-hints: only counts with --autoplay");
         if (r.GetValue(Levels) is { } levels)
         {
             if (!TryParseCount(levels, out int n) || n == 0) return Fail("--levels: expected a number of levels, 1 or more");
@@ -136,7 +140,7 @@ public sealed class LaunchOptions
         }
         if (r.GetValue(SceneOption) is { } scene)
         {
-            if (scene is not (RenderTestScene or UiListScene)) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene}, {UiListScene})");
+            if (scene is not (RenderTestScene or UiListScene or UiKitScene)) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene}, {UiListScene}, {UiKitScene})");
             Scene = scene;
         }
         if (r.GetValue(OpenOption) is { } open)

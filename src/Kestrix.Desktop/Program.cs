@@ -5,7 +5,9 @@ using Kestrix.Engine.Raylib;
 using Kestrix.Engine.Storage;
 using Kestrix.Game;
 
-// Exit codes: 0 normal quit, 2 bad command line or content, 1 no window or no screenshot, 70 crash.
+// Exit codes: 0 normal quit; 2 bad command line or content; 1 no window, no screenshot, a data folder the game
+// cannot use (unwritable, in use by another game, a save it cannot read) or progress it could not save by the
+// quit; 70 crash.
 switch (LaunchOptions.Parse(args, out var options))
 {
     case LaunchOptions.Outcome.Help:
@@ -16,62 +18,89 @@ switch (LaunchOptions.Parse(args, out var options))
         return 2;
 }
 
-var host = options.Host;
-if (options.Scene == null)
+if (Launcher.ContentProblem(options) is { } problem)
 {
-    if (GameBoot.CheckContent(host.ContentDir, options.Game) is { } problem)
-    {
-        Console.Error.WriteLine("kestrix: " + problem);
-        return 2;
-    }
-}
-else if (!Directory.Exists(host.ContentDir))
-{
-    Console.Error.WriteLine($"kestrix: {host.ContentDir}: content folder not found");
-    return 2;
-}
-try
-{
-    Directory.CreateDirectory(host.DataDir);
-}
-catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-{
-    Console.Error.WriteLine($"kestrix: {host.DataDir}: cannot create the data folder: {e.Message}");
+    Console.Error.WriteLine(problem);
     return 2;
 }
 
+var host = options.Host;
+DataFolder folder;
 try
 {
-    return options.Headless ? Launcher.RunHeadless(options) : Launcher.RunWindow(options);
+    folder = DataFolder.Claim(host.DataDir);
 }
-catch (Exception e)
+catch (DataFolderException e)
 {
-    return CrashReport.Write(e, host.DataDir);
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+using (folder)
+{
+    try
+    {
+        return options.Headless ? Launcher.RunHeadless(options) : Launcher.RunWindow(options);
+    }
+    catch (DataFolderException e)
+    {
+        return Launcher.Refuse(e.Message);
+    }
+    catch (Exception e)
+    {
+        return CrashReport.Write(e, host.DataDir);
+    }
 }
 
 namespace Kestrix.Desktop
 {
     internal static class Launcher
     {
+        /// <summary>One line for content the game cannot start on, or null.</summary>
+        public static string? ContentProblem(LaunchOptions options)
+        {
+            string dir = options.Host.ContentDir;
+            if (options.Scene == null)
+                return GameBoot.CheckContent(dir, options.Game) is { } problem ? "kestrix: " + problem : null;
+            return Directory.Exists(dir) ? null : $"kestrix: {dir}: content folder not found";
+        }
+
+        /// <summary>A data folder that turned out unusable once the game began: one line on stderr and in the log, exit 1.</summary>
+        public static int Refuse(string line)
+        {
+            Log.Console = true;
+            Log.Error(line);
+            Log.Close();
+            return 1;
+        }
+
+        /// <summary>0, or 1 when the last save failed: the line that said so was printed when it first failed.</summary>
+        private static int QuitCode() => Prefs.IsDirty ? 1 : 0;
+
         public static int RunHeadless(LaunchOptions options)
         {
             var o = options.Host;
-            using var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false);
-            StartScene(options);
-            int frames = 0;
-            while ((o.Frames == 0 || frames < o.Frames) && !Application.QuitRequested)
+            using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false))
+            using (QuitSignals.Install())
             {
-                host.Step();
-                frames++;
+                StartScene(options);
+                int frames = 0;
+                while ((o.Frames == 0 || frames < o.Frames) && !Application.QuitRequested)
+                {
+                    host.Step();
+                    frames++;
+                }
+                Log.Info($"quit after {frames} frames");
             }
-            Log.Info($"quit after {frames} frames");
-            return 0;
+            // Disposing the host ran the quit: the last save and the analytics flush.
+            return QuitCode();
         }
 
         public static int RunWindow(LaunchOptions options)
         {
             var o = options.Host;
             StaticReset.ResetAll();
+            using var signals = QuitSignals.Install();
             Log.Console = o.LogToConsole;
             Log.Open(o.DataDir);
             Prefs.Open(o.DataDir);
@@ -79,18 +108,10 @@ namespace Kestrix.Desktop
             Resources.SetContentRoot(o.ContentDir);
             Rng.Seed(o.Seed);
 
-            var remembered = WindowPlacement.Load(o.DataDir);
-            var settings = new WindowSettings
-            {
-                Width = options.SizeGiven || remembered == null ? o.Width : remembered.Width,
-                Height = options.SizeGiven || remembered == null ? o.Height : remembered.Height,
-                Position = remembered?.Position,
-                FullScreen = o.FullScreen,
-            };
             RaylibWindow window;
             try
             {
-                window = new RaylibWindow(settings);
+                window = new RaylibWindow(Settings(options));
             }
             catch (InvalidOperationException e)
             {
@@ -121,8 +142,25 @@ namespace Kestrix.Desktop
                 new WindowPlacement { Width = w, Height = h, X = (int)pos.X, Y = (int)pos.Y }.Save(o.DataDir);
                 if (shotFailed) return 1;
             }
+            int code = QuitCode();
             Log.Close();
-            return 0;
+            return code;
+        }
+
+        /// <summary>The window as asked for: --size wins; otherwise the last run's size and place, fitted to the monitor.</summary>
+        private static WindowSettings Settings(LaunchOptions options)
+        {
+            var o = options.Host;
+            var remembered = WindowPlacement.Load(o.DataDir);
+            bool useRemembered = remembered != null && !options.SizeGiven;
+            return new WindowSettings
+            {
+                Width = useRemembered ? remembered!.Width : o.Width,
+                Height = useRemembered ? remembered!.Height : o.Height,
+                Position = remembered?.Position,
+                FullScreen = o.FullScreen,
+                FitToMonitor = useRemembered,
+            };
         }
 
         private static void StartScene(LaunchOptions options)
@@ -131,6 +169,8 @@ namespace Kestrix.Desktop
                 SceneManager.LoadNow("RenderTest", RenderTestScene.Build);
             else if (options.Scene == LaunchOptions.UiListScene)
                 SceneManager.LoadNow("UiList", UiListScene.Build);
+            else if (options.Scene == LaunchOptions.UiKitScene)
+                SceneManager.LoadNow("UiKit", UiKitScene.Build);
             else
                 GameBoot.Start(options.Game);
         }

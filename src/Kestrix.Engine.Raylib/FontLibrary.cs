@@ -6,21 +6,36 @@ using static Raylib_cs.Raylib;
 namespace Kestrix.Engine.Raylib;
 
 /// <summary>
-/// The UI font: a TTF/OTF under content/fonts with its list of covered characters beside it. raylib only
-/// rasterises the codepoints it is given, so every character of the list is loaded into the atlas.
+/// The UI font and its bold weight: TTF/OTF files under content/fonts with their list of covered characters
+/// beside them. raylib only rasterises the codepoints it is given, so every character of the list is loaded
+/// into each atlas. It also tells the layout how wide characters are.
 /// </summary>
-public sealed class FontLibrary : IDisposable
+public sealed class FontLibrary : IDisposable, Kestrix.Engine.UI.ITextMeasure
 {
     /// <summary>The shipped UI font and the list of what it covers (both relative to the content folder).</summary>
     public const string UiFontFile = "fonts/kestrix-ui.otf";
+    public const string UiBoldFontFile = "fonts/kestrix-ui-bold.otf";
     public const string UiCoveredFile = "fonts/covered.txt";
 
     /// <summary>Pixel size the atlas is rasterised at; larger texts scale it up.</summary>
     public const int AtlasSize = 96;
 
-    private bool _owned;
+    private bool _owned, _boldOwned;
 
     public Font Font { get; private set; }
+
+    /// <summary>The bold weight (titles); the regular font when the bold one could not be loaded.</summary>
+    public Font Bold { get; private set; }
+
+    public Font For(bool bold) => bold ? Bold : Font;
+
+    float Kestrix.Engine.UI.ITextMeasure.LineHeightPerEm => EmToLineHeight;
+
+    public float Advance(int codepoint, bool bold)
+    {
+        var f = For(bold);
+        return f.BaseSize > 0 ? TextLayout.Advance(f, codepoint) / f.BaseSize : 0.5f;
+    }
 
     /// <summary>
     /// raylib sizes a font by its line height (ascent + descent); texts are sized by the em, as font sizes
@@ -39,7 +54,7 @@ public sealed class FontLibrary : IDisposable
         if (!File.Exists(fontPath))
         {
             Log.Error($"{fontPath}: font not found; texts use the built-in font (no Chinese)");
-            lib.Font = GetFontDefault();
+            lib.Font = lib.Bold = GetFontDefault();
             return lib;
         }
         int[] codepoints = ReadCovered(coveredPath);
@@ -55,14 +70,29 @@ public sealed class FontLibrary : IDisposable
         if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
         {
             Log.Error($"{fontPath}: cannot load the font; texts use the built-in font (no Chinese)");
-            lib.Font = GetFontDefault();
+            lib.Font = lib.Bold = GetFontDefault();
             return lib;
         }
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        lib.Font = font;
+        lib.Font = lib.Bold = font;
         lib.EmToLineHeight = LineHeightPerEm(bytes);
         lib._owned = true;
         Log.Info($"font: {UiFontFile} with {font.GlyphCount} characters");
+        string boldPath = Path.Combine(contentRoot, UiBoldFontFile);
+        if (!File.Exists(boldPath))
+        {
+            Log.Error($"{boldPath}: font not found; bold texts use the regular weight");
+            return lib;
+        }
+        var bold = LoadFontFromMemory(Path.GetExtension(boldPath), File.ReadAllBytes(boldPath), AtlasSize, codepoints, codepoints.Length);
+        if (!IsFontValid(bold) || bold.Texture.Id == GetFontDefault().Texture.Id)
+        {
+            Log.Error($"{boldPath}: cannot load the font; bold texts use the regular weight");
+            return lib;
+        }
+        SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
+        lib.Bold = bold;
+        lib._boldOwned = true;
         return lib;
     }
 
@@ -117,7 +147,8 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
+        if (_boldOwned) UnloadFont(Bold);
         if (_owned) UnloadFont(Font);
-        _owned = false;
+        _owned = _boldOwned = false;
     }
 }

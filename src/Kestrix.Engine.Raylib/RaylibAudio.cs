@@ -24,6 +24,7 @@ public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
     }
 
     private readonly Dictionary<string, Voices?> _sounds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _badMusic = new(StringComparer.Ordinal);
     private Music _music;
     private bool _musicLoaded;
     private bool _musicPlaying;
@@ -73,17 +74,28 @@ public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
         return v;
     }
 
-    public void PlayMusic(AudioClip clip, float volume)
+    public bool PlayMusic(AudioClip clip, float volume)
     {
         MusicFinished = false;
-        if (!IsAvailable) return;
+        if (!IsAvailable) return true;
+        if (_badMusic.Contains(clip.Path)) return false;
         if (_musicPath != clip.Path)
         {
             UnloadMusic();
-            if (!File.Exists(clip.Path)) { Log.Error($"{clip.Path}: music file not found"); return; }
-            if (MediaCheck.Sound(clip.Path) is { } fault) { Log.Error($"{clip.Path}: {fault}; the music stays silent"); return; }
-            _music = LoadMusicStream(clip.Path);
-            if (!IsMusicValid(_music)) { Log.Error($"{clip.Path}: cannot load the music (WAV or OGG expected)"); return; }
+            string? problem = !File.Exists(clip.Path) ? "music file not found" : null;
+            if (problem == null && MediaCheck.Sound(clip.Path) is { } fault) problem = fault + "; the track is skipped";
+            if (problem == null)
+            {
+                _music = LoadMusicStream(clip.Path);
+                if (!IsMusicValid(_music)) problem = "cannot load the music (WAV or OGG expected)";
+            }
+            if (problem != null)
+            {
+                // Remembered, so the playlist's next round skips it without another line.
+                _badMusic.Add(clip.Path);
+                Log.Error($"{clip.Path}: {problem}");
+                return false;
+            }
             _musicLoaded = true;
             _musicPath = clip.Path;
         }
@@ -92,6 +104,7 @@ public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
         Raylib_cs.Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
         PlayMusicStream(_music);
         _musicPlaying = true;
+        return true;
     }
 
     public void StopMusic()

@@ -9,8 +9,7 @@ namespace Kestrix.Engine.Raylib;
 
 /// <summary>
 /// The mouse's left button is the one finger (GLFW reports a touch screen as the mouse); the wheel scrolls.
-/// Points go to the engine in window pixels with the origin at the lower-left; Escape, Enter and H go to the
-/// keyboard. Presses and releases come
+/// Points go to the engine in window pixels with the origin at the lower-left. Presses and releases come
 /// from the window library's callback where it can be reached (<see cref="GlfwButtonEvents"/>), so one
 /// within a single frame is not lost; otherwise the button's state is polled once a frame.
 /// Create it once the window is open.
@@ -92,10 +91,22 @@ public sealed class RaylibInput : IInputBackend
 
     private static Vector2 ToEngine(Vector2 m) => new(m.X, GetScreenHeight() - m.Y);
 
+    private static readonly (KeyboardKey Code, Key Key, bool Repeats)[] Keys =
+    {
+        (KeyboardKey.H, Key.H, false), (KeyboardKey.Escape, Key.Escape, false), (KeyboardKey.Enter, Key.Enter, false),
+        (KeyboardKey.KpEnter, Key.Enter, false), (KeyboardKey.Space, Key.Space, false), (KeyboardKey.Tab, Key.Tab, true),
+        (KeyboardKey.Left, Key.Left, true), (KeyboardKey.Right, Key.Right, true), (KeyboardKey.Up, Key.Up, true),
+        (KeyboardKey.Down, Key.Down, true), (KeyboardKey.S, Key.S, false),
+    };
+
     private static void PollKeys()
     {
-        if (IsKeyPressed(KeyboardKey.Escape)) Keyboard.Press(Key.Escape);
-        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) Keyboard.Press(Key.Enter);
-        if (IsKeyPressed(KeyboardKey.H)) Keyboard.Press(Key.H);
+        bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        foreach (var (code, key, repeats) in Keys)
+        {
+            if (!IsKeyPressed(code) && !(repeats && IsKeyPressedRepeat(code))) continue;
+            if (shift) Keyboard.PressShifted(key);
+            else Keyboard.Press(key);
+        }
     }
 }

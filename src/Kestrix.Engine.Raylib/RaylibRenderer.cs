@@ -52,6 +52,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         _shader = new LitShader();
         _font = FontLibrary.LoadUi(contentRoot);
         _ui = new UiRenderer(_textures, _font);
+        Kestrix.Engine.UI.TextMetrics.Measurer = _font;
     }
 
     public void RenderFrame()
@@ -89,6 +90,12 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
                 // glClear honours the scissor box, so a partial viewport clears only its own rectangle.
                 if (partial) BeginScissorMode(vx, (int)full.Y - vy - vh, vw, vh);
                 ClearBackground(RaylibConvert.ToColor(cam.BackgroundColor));
+                if (cam.BackgroundColorBottom is { } bottom)
+                {
+                    // Drawn before the 3D pass with depth testing off, so it writes no depth.
+                    DrawRectangleGradientV(vx, (int)full.Y - vy - vh, vw, vh, RaylibConvert.ToColor(cam.BackgroundColor), RaylibConvert.ToColor(bottom));
+                    Rlgl.DrawRenderBatchActive();
+                }
                 if (partial) EndScissorMode();
                 break;
             case CameraClear.DepthOnly:
@@ -225,6 +232,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        Kestrix.Engine.UI.TextMetrics.Measurer = null;
+        _ui.Dispose();
         _font.Dispose();
         _shader.Dispose();
     }

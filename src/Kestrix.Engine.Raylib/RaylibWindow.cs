@@ -19,6 +19,24 @@ public sealed record WindowSettings
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
     public bool Msaa { get; init; } = true;
+    /// <summary>Size and position come from an earlier run: fit them to the monitor the window opens on.</summary>
+    public bool FitToMonitor { get; init; }
+
+    /// <summary>
+    /// These settings with the window no larger than the monitor (of origin <paramref name="origin"/>, size
+    /// <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/>) and wholly on it. A monitor of unknown size changes nothing.
+    /// </summary>
+    public WindowSettings FitTo(Vector2 origin, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return this;
+        int w = Math.Clamp(Width, 64, Math.Max(64, monitorWidth));
+        int h = Math.Clamp(Height, 64, Math.Max(64, monitorHeight));
+        Vector2? position = Position is { } p
+            ? new Vector2(Math.Clamp(p.X, origin.X, Math.Max(origin.X, origin.X + monitorWidth - w)),
+                Math.Clamp(p.Y, origin.Y, Math.Max(origin.Y, origin.Y + monitorHeight - h)))
+            : null;
+        return this with { Width = w, Height = h, Position = position };
+    }
 }
 
 /// <summary>
@@ -43,15 +61,20 @@ public sealed class RaylibWindow : IWindow
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        // The monitor's size is known only once the window system is up: a remembered size opens hidden and
+        // small, and takes its fitted size before it is shown (a huge remembered size would cost seconds and GBs).
+        if (settings.FitToMonitor) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(64, settings.Width), Math.Max(64, settings.Height), settings.Title);
+        var initial = settings.FitToMonitor ? new WindowSettings() : settings;
+        InitWindow(Math.Max(64, initial.Width), Math.Max(64, initial.Height), settings.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (see kestrix.log)");
         _open = true;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(135, 240);
         _targetFps = settings.TargetFps;
         SetTargetFPS(_targetFps);
-        if (settings.Position is { } p) MoveOnScreen(p);
+        if (settings.FitToMonitor) ShowFitted(settings);
+        else if (settings.Position is { } p) MoveOnScreen(p);
         RememberWindowed();
         if (settings.FullScreen) ToggleFullScreen();
         Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}{(settings.FullScreen ? ", full screen" : "")}");
@@ -118,6 +141,17 @@ public sealed class RaylibWindow : IWindow
         _windowedWidth = GetScreenWidth();
         _windowedHeight = GetScreenHeight();
         _windowedPosition = GetWindowPosition();
+    }
+
+    private static void ShowFitted(WindowSettings settings)
+    {
+        int m = GetCurrentMonitor();
+        var fitted = settings.FitTo(GetMonitorPosition(m), GetMonitorWidth(m), GetMonitorHeight(m));
+        if (fitted.Width != settings.Width || fitted.Height != settings.Height)
+            Log.Info($"window: the remembered {settings.Width}x{settings.Height} is fitted to the monitor as {fitted.Width}x{fitted.Height}");
+        SetWindowSize(fitted.Width, fitted.Height);
+        if (fitted.Position is { } p) SetWindowPosition((int)p.X, (int)p.Y);
+        ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private static void MoveOnScreen(Vector2 p)

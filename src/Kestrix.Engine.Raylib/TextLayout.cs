@@ -15,6 +15,7 @@ internal sealed class TextLayout
     public float FontSize;
     public float Width;
     public bool Wrap;
+    public bool Bold;
 
     /// <summary>Codepoints of every line, back to back (the first <see cref="CodepointCount"/>); each line is (start, count, width).</summary>
     public int[] Codepoints = Array.Empty<int>();
@@ -25,14 +26,15 @@ internal sealed class TextLayout
     private float _scale;
     private Func<int, float>? _fontAdvance;
 
-    public bool Matches(string text, float fontSize, float width, bool wrap) =>
-        FontSize == fontSize && Wrap == wrap && (!wrap || Width == width) && string.Equals(Text, text, StringComparison.Ordinal);
+    public bool Matches(string text, float fontSize, float width, bool wrap, bool bold = false) =>
+        FontSize == fontSize && Wrap == wrap && Bold == bold && (!wrap || Width == width) && string.Equals(Text, text, StringComparison.Ordinal);
 
-    public void Build(Font font, string text, float fontSize, float width, bool wrap)
+    public void Build(Font font, string text, float fontSize, float width, bool wrap, bool bold = false)
     {
         _font = font;
         _scale = fontSize / font.BaseSize;
         Build(_fontAdvance ??= FontAdvance, text, fontSize, width, wrap);
+        Bold = bold;
     }
 
     private float FontAdvance(int codepoint) => Advance(_font, codepoint) * _scale;

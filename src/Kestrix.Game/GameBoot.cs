@@ -1,12 +1,12 @@
 using Kestrix.Engine;
-using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Storage;
 
 namespace Kestrix.Game;
 
 /// <summary>
 /// Starts the game on a host that has already reset the statics and opened the data directory and content:
-/// runs the start-up services and loads the game scene.
+/// gives the platform stand-ins the launch values and loads the game scene, whose first build starts the
+/// app-wide services (<see cref="Services.Init"/>).
 /// </summary>
 public static class GameBoot
 {
@@ -33,7 +33,9 @@ public static class GameBoot
             Log.Info($"level: playing \"{level.name}\" alone ({options.LevelPath})");
         }
         Starting?.Invoke(options);
-        AdsAnalytics.ServicesBoot.Start(options);
+        Platform.PlatformServices.Configure(options);
+        Platform.PlatformHost.Ensure();
+        AdsAnalytics.AdsAnalyticsPlayServices.Install();
         SceneManager.LoadNow(GameSceneName, Scene.GameSceneBuilder.Build);
     }
 

@@ -5,6 +5,8 @@ public sealed class GameOptions
 {
     /// <summary>A built-in player drags each shape home and presses the buttons that lead on.</summary>
     public bool Autoplay { get; set; }
+    /// <summary>With autoplay: the built-in player also asks for hints, on a seeded share of the shapes.</summary>
+    public bool AutoplayHints { get; set; }
     /// <summary>With autoplay: quit after this many won levels (0: no limit).</summary>
     public int Levels { get; set; }
     /// <summary>String extras of the launch (what a phone's launch intent would carry), e.g. message=notif.</summary>

@@ -10,27 +10,6 @@ namespace Kestrix.Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class GameHostTests : EngineTest
 {
-    /// <summary>A window whose focus and minimised state follow a script by frame.</summary>
-    private sealed class ScriptedWindow : IWindow
-    {
-        public int Frame;
-        public Func<int, bool> Minimized = _ => false;
-        public bool ShouldClose => false;
-        public int Width => 540;
-        public int Height => 960;
-        public bool IsFocused => true;
-        public bool IsMinimized => Minimized(Frame);
-        public float FrameTime => 1f / 60f;
-        public void PollEvents() { }
-        public void Present() => Frame++;
-        public void Dispose() { }
-    }
-
-    private sealed class NoInput : IInputBackend
-    {
-        public void Poll() { }
-    }
-
     private sealed class PauseProbe : Behaviour
     {
         public readonly List<string> Calls = new();
@@ -45,11 +24,25 @@ public sealed class GameHostTests : EngineTest
         var window = new ScriptedWindow { Minimized = f => f is >= 5 and < 10 };
         Finger.Press(new Vector2(10, 10));
         Prefs.SetInt("k", 1);
-        new GameHost(window, new NoInput(), new NullRenderBackend(), new NullAudioBackend()).Run(20);
+        new GameHost(window, new NullInputBackend(), new NullRenderBackend(), new NullAudioBackend()).Run(20);
 
         Assert.Equal(new[] { "blur", "pause", "focus", "resume" }, probe.Calls);
         Assert.False(Finger.IsDown);
         Assert.False(Application.IsPaused);
+        Assert.True(File.Exists(Path.Combine(DataDir, Prefs.FileName)));
+    }
+
+    [Fact]
+    public void ClickingIntoAnotherWindowTakesTheFocusButDoesNotPauseTheGame()
+    {
+        var probe = new GameObject("p").AddComponent<PauseProbe>();
+        var window = new ScriptedWindow { Focused = f => f is not (>= 5 and < 10) };
+        Finger.Press(new Vector2(10, 10));
+        Prefs.SetInt("k", 1);
+        new GameHost(window, new NullInputBackend(), new NullRenderBackend(), new NullAudioBackend()).Run(20);
+
+        Assert.Equal(new[] { "blur", "focus" }, probe.Calls);
+        Assert.False(Finger.IsDown);
         Assert.True(File.Exists(Path.Combine(DataDir, Prefs.FileName)));
     }
 
@@ -72,7 +65,7 @@ public sealed class GameHostTests : EngineTest
         new GameObject("q").AddComponent<QuitAt>().Frame = quitAt;
         var window = new ScriptedWindow();
         var shots = new List<int>();
-        var host = new GameHost(window, new NoInput(), new NullRenderBackend(), new NullAudioBackend());
+        var host = new GameHost(window, new NullInputBackend(), new NullRenderBackend(), new NullAudioBackend());
         host.Run(maxFrames, () => shots.Add(host.FramesRun));
 
         Assert.Equal(new[] { lastFrame }, shots);

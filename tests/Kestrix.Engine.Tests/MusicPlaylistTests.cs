@@ -12,7 +12,13 @@ public sealed class MusicPlaylistTests : EngineTest
         public bool IsAvailable => true;
         public bool MusicFinished { get; set; }
         public void PlayOneShot(AudioClip clip, float volume) { }
-        public void PlayMusic(AudioClip clip, float volume) { Played.Add(clip.Name); MusicFinished = false; }
+        public readonly HashSet<string> Broken = new();
+        public bool PlayMusic(AudioClip clip, float volume)
+        {
+            Played.Add(clip.Name);
+            MusicFinished = false;
+            return !Broken.Contains(clip.Name);
+        }
         public void StopMusic() => Played.Add("stop");
         public void SetMusicVolume(float volume) { }
         public void Update() { }
@@ -63,6 +69,35 @@ public sealed class MusicPlaylistTests : EngineTest
         audio.MusicFinished = true;
         Host.Step();
         Assert.Equal(new[] { "a", "b", "stop", "a", "stop" }, audio.Played);
+    }
+
+    [Fact]
+    public void ATrackThatCannotPlayIsSkippedAndNeverAskedForAgain()
+    {
+        var (p, audio) = Playlist(true, "a", "broken", "c");
+        audio.Broken.Add("broken");
+        p.Play();
+        for (int i = 0; i < 4; i++)
+        {
+            audio.MusicFinished = true;
+            Host.Step();
+        }
+        // a, then broken (refused) and c at once, a, c, a: the broken track was asked for only once.
+        Assert.Equal(new[] { "a", "broken", "c", "a", "c", "a" }, audio.Played);
+        Assert.True(p.IsPlaying);
+    }
+
+    [Fact]
+    public void WhenNoTrackCanPlayTheListStopsAndStaysQuiet()
+    {
+        var (p, audio) = Playlist(true, "x", "y");
+        audio.Broken.UnionWith(new[] { "x", "y" });
+        p.Play();
+        Host.Step(10);
+        p.Play();
+        Host.Step(10);
+        Assert.Equal(new[] { "x", "y" }, audio.Played);
+        Assert.False(p.IsPlaying);
     }
 
     [Fact]

@@ -24,20 +24,19 @@ public sealed class PrefsTests : EngineTest
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"a\": \"text\"}")]
-    [InlineData("{\"a\": 99999999999}")]
+    [InlineData("{\"a\": 1,")]
     [InlineData("")]
     public void CorruptFileIsKeptAsideAndTheGameStartsFromDefaults(string content)
     {
         File.WriteAllText(PrefsPath, content);
-        Host.ExpectError("unreadable preferences");
+        Host.ExpectError("corrupt preferences");
         Prefs.Open(DataDir);
         Assert.False(Prefs.HasKey("a"));
         Assert.False(File.Exists(PrefsPath));
         var aside = Directory.GetFiles(DataDir, "prefs.corrupt-*.json");
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllText(aside[0]));
-        Assert.Single(Host.Errors, l => l.Contains("unreadable preferences", StringComparison.Ordinal));
+        Assert.Single(Host.Errors, l => l.Contains("corrupt preferences", StringComparison.Ordinal));
         Prefs.SetInt("a", 1);
         Host.Step();
         Prefs.Open(DataDir);
@@ -58,8 +57,8 @@ public sealed class PrefsTests : EngineTest
     [Fact]
     public void ALastingSaveFailureIsLoggedOnceUntilASaveSucceeds()
     {
-        int Lines() => Host.Errors.Count(l => l.Contains("cannot save preferences", StringComparison.Ordinal));
-        Host.ExpectError("cannot save preferences");
+        int Lines() => Host.Errors.Count(l => l.Contains("cannot save progress", StringComparison.Ordinal));
+        Host.ExpectError("cannot save progress");
         Prefs.SetInt("k", 1);
         Directory.Delete(DataDir, true);
         File.WriteAllText(DataDir, "not a directory");
@@ -105,5 +104,92 @@ public sealed class PrefsTests : EngineTest
         Prefs.Save();
         Prefs.Open(DataDir);
         Assert.Equal(3, Prefs.GetInt("k"));
+    }
+
+    // A file of two million keys is valid JSON, but rewriting it each frame would stall the game and fill memory.
+    [Fact]
+    public void AFileOverOneMebibyteIsKeptAsideUnreadAndTheGameStartsFromDefaults()
+    {
+        var json = new System.Text.StringBuilder("{\"current_level\": 40");
+        for (int i = 0; json.Length < 2 * 1024 * 1024; i++) json.Append($", \"k{i}\": {i}");
+        File.WriteAllText(PrefsPath, json.Append('}').ToString());
+        byte[] before = File.ReadAllBytes(PrefsPath);
+        Host.ExpectError("corrupt preferences (larger than 1024 KiB)");
+
+        Prefs.Open(DataDir);
+
+        Assert.Empty(Prefs.Snapshot());
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Equal(before, File.ReadAllBytes(Assert.Single(Directory.GetFiles(DataDir, "prefs.corrupt-*.json"))));
+        Assert.Single(Host.Errors, l => l.Contains("corrupt preferences (larger than 1024 KiB)", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("\"str\"")]
+    [InlineData("1.5")]
+    [InlineData("99999999999")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("[3]")]
+    [InlineData("{\"n\": 3}")]
+    public void EntriesThatAreNotIntegersAreDroppedAndEveryIntegerKept(string badValue)
+    {
+        string content = $"{{\"current_level\": 12, \"x\": {badValue}, \"hint_qty\": 0, \"y z\": {badValue}}}";
+        File.WriteAllText(PrefsPath, content);
+        Host.ExpectError("dropped entries that are not 32-bit integers");
+
+        Prefs.Open(DataDir);
+
+        Assert.Equal(new Dictionary<string, int> { ["current_level"] = 12, ["hint_qty"] = 0 }, Prefs.Snapshot());
+        string line = Assert.Single(Host.Errors, l => l.Contains("dropped entries", StringComparison.Ordinal));
+        Assert.Contains("\"x\", \"y z\"; kept the other 2", line);
+        // The file as it was is kept beside, and stays in place too until the cleaned one is written.
+        string aside = Assert.Single(Directory.GetFiles(DataDir, "prefs.corrupt-*.json"));
+        Assert.Contains(aside, line);
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllText(PrefsPath));
+        Host.Step();
+        Prefs.Open(DataDir);
+        Assert.Equal(new Dictionary<string, int> { ["current_level"] = 12, ["hint_qty"] = 0 }, Prefs.Snapshot());
+        Assert.Single(Directory.GetFiles(DataDir, "prefs.corrupt-*.json"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsLeftWhereItIsAndStopsTheStart()
+    {
+        // A folder in the file's place cannot be read even by root, who reads past any file mode.
+        Directory.CreateDirectory(PrefsPath);
+        File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "kept");
+
+        var e = Assert.Throws<DataFolderException>(() => Prefs.Open(DataDir));
+
+        Assert.Equal($"kestrix: {PrefsPath}: cannot read the saved progress (a folder, not a file); the file is left as it is: make it readable or move it away, then start again", e.Message);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(PrefsPath, "inside.txt")));
+        Assert.Empty(Directory.GetFiles(DataDir, "prefs.corrupt-*.json"));
+    }
+
+    // A disk that fills up: the write of the temporary file fails for want of room (/dev/full says so to every write).
+    [Fact]
+    public void AFullDiskLeavesTheLastSaveWholeAndTheNextFrameTriesAgain()
+    {
+        Prefs.SetInt("current_level", 4);
+        Host.Step();
+        byte[] saved = File.ReadAllBytes(PrefsPath);
+        File.CreateSymbolicLink(PrefsPath + ".tmp", "/dev/full");
+        Prefs.SetInt("current_level", 5);
+        Host.ExpectError("cannot save progress (No space left on device)");
+
+        Host.Step();
+
+        Assert.Equal(saved, File.ReadAllBytes(PrefsPath));
+        Assert.True(Prefs.IsDirty);
+        Assert.Equal(5, Prefs.GetInt("current_level"));
+        string line = Assert.Single(Host.Errors, l => l.Contains("cannot save progress", StringComparison.Ordinal));
+        Assert.Equal($"{PrefsPath}: cannot save progress (No space left on device); the game goes on and keeps trying", line);
+        // The failed temporary file is cleared away, so the next frame's try has the room it had before.
+        Host.Step();
+        Assert.False(Prefs.IsDirty);
+        Prefs.Open(DataDir);
+        Assert.Equal(5, Prefs.GetInt("current_level"));
     }
 }

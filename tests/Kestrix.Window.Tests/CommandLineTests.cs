@@ -14,11 +14,12 @@ public sealed class CommandLineTests
     [InlineData("--launch-extra notif", "kestrix: --launch-extra: expected K=V, e.g. message=notif")]
     [InlineData("--remote-config-url ftp://x", "kestrix: --remote-config-url: expected an http or https address")]
     [InlineData("--levels 3", "kestrix: --levels: only counts with --autoplay")]
+    [InlineData("--autoplay-hints", "kestrix: --autoplay-hints: only counts with --autoplay")]
     [InlineData("--headless", "kestrix: --headless: give --frames N (or --autoplay, which ends on its own)")]
     [InlineData("--screenshot a.png", "kestrix: --screenshot: give --frames N to say which frame to save")]
     [InlineData("--headless --frames 5 --screenshot a.png", "kestrix: --screenshot: needs a window; drop --headless")]
     [InlineData("--resize-to big", "kestrix: --resize-to: expected WxH, e.g. 960x960")]
-    [InlineData("--scene nowhere", "kestrix: --scene: unknown scene \"nowhere\" (known: render-test, ui-list)")]
+    [InlineData("--scene nowhere", "kestrix: --scene: unknown scene \"nowhere\" (known: render-test, ui-list, ui-kit)")]
     public void BadOptionsGiveOneClearLine(string args, string expected)
     {
         Assert.Equal(LaunchOptions.Outcome.Error, LaunchOptions.Parse(args.Split(' '), out var o));
@@ -50,7 +51,7 @@ public sealed class CommandLineTests
     [Fact]
     public void GoodOptionsFillHostAndGameOptions()
     {
-        var args = "--data-dir d --content c --size 800x600 --fullscreen --frames 120 --screenshot s.png --autoplay --levels 3 --seed -7 --launch-extra message=notif --launch-extra a=b=c --remote-config-url https://example.org/cfg"
+        var args = "--data-dir d --content c --size 800x600 --fullscreen --frames 120 --screenshot s.png --autoplay --autoplay-hints --levels 3 --seed -7 --launch-extra message=notif --launch-extra a=b=c --remote-config-url https://example.org/cfg"
             .Split(' ');
         Assert.Equal(LaunchOptions.Outcome.Run, LaunchOptions.Parse(args, out var o));
         Assert.Equal(Path.GetFullPath("d"), o.Host.DataDir);
@@ -61,6 +62,7 @@ public sealed class CommandLineTests
         Assert.Equal(120, o.Host.Frames);
         Assert.Equal(Path.GetFullPath("s.png"), o.Host.Screenshot);
         Assert.True(o.Game.Autoplay);
+        Assert.True(o.Game.AutoplayHints);
         Assert.Equal(3, o.Game.Levels);
         Assert.Equal(-7, o.Host.Seed);
         Assert.Equal("notif", o.Game.LaunchExtras["message"]);

@@ -22,4 +22,27 @@ public sealed class CrashReportTests
         Assert.Contains("at Kestrix.Window.Tests.CrashReportTests.", log);
         Directory.Delete(dir, true);
     }
+
+    // /dev/full fails every write for want of room: the crash report's own write must not crash again.
+    [Fact]
+    public void ACrashOnAFullDiskStillEndsWithItsOneLineAndItsExitCode()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kestrix-crash-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.CreateSymbolicLink(Path.Combine(dir, "kestrix.log"), "/dev/full");
+        var stderr = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            Assert.Equal(CrashReport.ExitCode, CrashReport.Write(new InvalidOperationException("boom"), dir));
+        }
+        finally
+        {
+            Console.SetError(console);
+            Log.Console = false;
+        }
+        Assert.Equal($"kestrix: crashed: boom (details in {Path.Combine(dir, "kestrix.log")})", stderr.ToString().Trim());
+        Directory.Delete(dir, true);
+    }
 }

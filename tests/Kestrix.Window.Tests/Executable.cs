@@ -48,15 +48,11 @@ public static class Executable
     }
 
     /// <summary>Runs <c>dotnet kestrix.dll args</c>, optionally under xvfb-run, with a timeout that fails the test.</summary>
-    public static Result Run(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? environment = null)
+    public static Result Run(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 90,
+        IReadOnlyDictionary<string, string>? environment = null, IEnumerable<string>? prefix = null)
     {
-        var psi = Start(underXvfb);
-        if (underXvfb) psi.ArgumentList.Add(Dotnet);
-        else psi.FileName = Dotnet;
-        psi.ArgumentList.Add(GameDll);
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        foreach (var kv in environment ?? new Dictionary<string, string>()) psi.Environment[kv.Key] = kv.Value;
-        return Wait(psi, timeoutSeconds);
+        using var game = Running.Start(args, underXvfb, prefix, environment);
+        return game.Wait(timeoutSeconds);
     }
 
     /// <summary>
@@ -65,40 +61,84 @@ public static class Executable
     /// </summary>
     public static Result RunScriptUnderXvfb(string script, int timeoutSeconds = 120)
     {
-        var psi = Start(underXvfb: true);
-        psi.ArgumentList.Add("bash");
-        psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add(script);
+        var psi = new ProcessStartInfo
+        {
+            FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run not found"),
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment["DOTNET"] = Dotnet;
         psi.Environment["GAME_DLL"] = GameDll;
-        return Wait(psi, timeoutSeconds);
+        using var run = Running.Of(psi);
+        return run.Wait(timeoutSeconds);
     }
 
-    private static ProcessStartInfo Start(bool underXvfb)
-    {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (underXvfb)
-        {
-            psi.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run not found");
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
-        }
-        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        return psi;
-    }
+    /// <summary>
+    /// The command that runs a program as a plain user: nothing when the tests already run as one; as root (which
+    /// reads and writes whatever the file modes say) the "nobody" account, so permission tests mean something.
+    /// </summary>
+    public static string[] AsPlainUser => Environment.IsPrivilegedProcess
+        ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"]
+        : [];
 
-    private static Result Wait(ProcessStartInfo psi, int timeoutSeconds)
+    /// <summary>A game started and not yet waited for: the test signals it, starts a second one beside it, ...</summary>
+    public sealed class Running : IDisposable
     {
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        private readonly Process _process;
+        private readonly Task<string> _stdout;
+        private readonly Task<string> _stderr;
+
+        private Running(Process process)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"kestrix did not finish within {timeoutSeconds} s");
+            _process = process;
+            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stderr = process.StandardError.ReadToEndAsync();
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+
+        internal static Running Of(ProcessStartInfo psi) => new(Process.Start(psi)!);
+
+        public int Id => _process.Id;
+        public bool HasExited => _process.HasExited;
+
+        /// <summary>Starts <c>[prefix...] dotnet kestrix.dll args</c>, under xvfb-run when asked.</summary>
+        public static Running Start(IEnumerable<string> args, bool underXvfb = false, IEnumerable<string>? prefix = null,
+            IReadOnlyDictionary<string, string>? environment = null)
+        {
+            var command = new List<string>(prefix ?? []);
+            if (underXvfb)
+            {
+                command.Add(FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run not found"));
+                command.AddRange(["-a", "-s", "-screen 0 1280x1024x24"]);
+            }
+            command.Add(Dotnet);
+            command.Add(GameDll);
+            command.AddRange(args);
+            var psi = new ProcessStartInfo { FileName = command[0], RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string a in command.Skip(1)) psi.ArgumentList.Add(a);
+            psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+            // A game run as another user has no home of its own; dotnet wants one for its first-run files.
+            psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+            foreach (var kv in environment ?? new Dictionary<string, string>()) psi.Environment[kv.Key] = kv.Value;
+            return new Running(Process.Start(psi)!);
+        }
+
+        /// <summary>Waits for the exit; a game still running after <paramref name="timeoutSeconds"/> is killed and fails the test.</summary>
+        public Result Wait(int timeoutSeconds = 90)
+        {
+            if (!_process.WaitForExit(timeoutSeconds * 1000))
+            {
+                _process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"kestrix did not finish within {timeoutSeconds} s");
+            }
+            _process.WaitForExit();
+            return new Result(_process.ExitCode, _stdout.Result, _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
     }
 }

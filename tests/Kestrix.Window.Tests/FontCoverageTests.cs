@@ -67,14 +67,16 @@ public sealed partial class FontCoverageTests
             + "; add them to content/fonts/strings.txt and run tools/make-font.sh");
     }
 
-    /// <summary>covered.txt only says what the atlas asks for; a character the font itself lacks draws blank.</summary>
-    [Fact]
-    public void TheFontHasAGlyphForEveryCoveredCharacter()
+    /// <summary>covered.txt only says what the atlas asks for; a character the font itself lacks draws blank (in either weight).</summary>
+    [Theory]
+    [InlineData("kestrix-ui.otf")]
+    [InlineData("kestrix-ui-bold.otf")]
+    public void TheFontHasAGlyphForEveryCoveredCharacter(string file)
     {
-        var glyphs = CmapCodepoints(File.ReadAllBytes(Path.Combine(Content, "fonts", "kestrix-ui.otf")));
+        var glyphs = CmapCodepoints(File.ReadAllBytes(Path.Combine(Content, "fonts", file)));
         var missing = Covered().Where(c => c >= 0x20 && !glyphs.Contains(c)).Order().Select(c => $"U+{c:X4}").ToList();
         Assert.True(glyphs.Contains('A') && glyphs.Contains(0x5173), "the character map was not read"); // 'A' and 关
-        Assert.True(missing.Count == 0, $"no glyph in kestrix-ui.otf for {string.Join(", ", missing)}; run tools/make-font.sh");
+        Assert.True(missing.Count == 0, $"no glyph in {file} for {string.Join(", ", missing)}; run tools/make-font.sh");
     }
 
     /// <summary>Codepoints with a glyph, from the font's Unicode character map (format 4 or 12).</summary>
@@ -124,6 +126,7 @@ public sealed partial class FontCoverageTests
     public void FontAndLicenceShipTogether()
     {
         Assert.True(new FileInfo(Path.Combine(Content, "fonts", "kestrix-ui.otf")).Length > 10_000);
+        Assert.True(new FileInfo(Path.Combine(Content, "fonts", "kestrix-ui-bold.otf")).Length > 10_000);
         Assert.Contains("SIL OPEN FONT LICENSE", File.ReadAllText(Path.Combine(Content, "fonts", "OFL.txt")));
     }
 }

@@ -21,12 +21,14 @@ public static class Program
           convert FILE...                             fill blockDatas from blockRawDatas; nothing else in the file changes
           create NAME --rows R --cols C [--content DIR] [--type Normal|Special|Challenge]
                                                       a new blank level file DIR/levels/NAME.json (DIR: content)
-          thumbnail FILE --out PNG [--size PX]        picture of a level or a challenge model
+          thumbnail FILE --out PNG [--size PX] [--symbols]
+                                                      picture of a level (with its colour symbols) or a challenge model
           sprites [content-dir]                       pictures of every level and challenge, and the highlight frame
           generate --picture FILE --seed N [--min A] [--max B] [--shapes K] [--out FILE] [--time SECONDS]
                                                       cut a drawn board into connected shapes of A..B cubes
                                                       (K of them when possible)
           sounds --out DIR                            the eight sound effects and the music track
+          icons [content-dir]                         the UI icons as a distance-field atlas (ui/icons.png, ui/icons.json)
         """;
 
     public static int Main(string[] args)
@@ -48,6 +50,7 @@ public static class Program
                 "sprites" => Sprites(rest),
                 "generate" => Generate(rest),
                 "sounds" => Sounds(rest),
+                "icons" => BakeIcons(rest),
                 _ => Fail($"unknown command \"{args[0]}\" (try --help)"),
             };
         }
@@ -81,14 +84,23 @@ public static class Program
     {
         public List<string> Positional { get; } = new();
         private readonly Dictionary<string, string> _options = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _flags = new(StringComparer.Ordinal);
 
-        public Args(string[] args, params string[] known)
+        public Args(string[] args, params string[] known) : this(args, Array.Empty<string>(), known) { }
+
+        /// <summary><paramref name="flags"/> are options without a value.</summary>
+        public Args(string[] args, string[] flags, params string[] known)
         {
             for (int i = 0; i < args.Length; i++)
             {
                 if (args[i].StartsWith("--", StringComparison.Ordinal))
                 {
                     string name = args[i][2..];
+                    if (flags.Contains(name))
+                    {
+                        _flags.Add(name);
+                        continue;
+                    }
                     if (!known.Contains(name)) throw new UsageException($"unknown option --{name}");
                     if (i + 1 >= args.Length) throw new UsageException($"--{name} needs a value");
                     if (!_options.TryAdd(name, args[++i])) throw new UsageException($"--{name} is given twice");
@@ -98,6 +110,8 @@ public static class Program
         }
 
         public string? Get(string name) => _options.GetValueOrDefault(name);
+
+        public bool Has(string flag) => _flags.Contains(flag);
 
         public string Require(string name) => Get(name) ?? throw new UsageException($"--{name} is required");
 
@@ -249,17 +263,32 @@ public static class Program
 
     private static int Thumbnail(string[] rest)
     {
-        var a = new Args(rest, "out", "size");
+        var a = new Args(rest, new[] { "symbols" }, "out", "size");
         if (a.Positional.Count != 1) throw new UsageException("thumbnail needs one level or challenge file");
         string path = a.Positional[0];
         string output = a.Require("out");
         int size = a.Int("size", 16, 4096, 256);
         if (PngTargetFault(output) is { } bad) throw new UsageException($"--out: {bad}");
-        var picture = ContentFile.Picture(path, size, out var faults);
+        var picture = ContentFile.Picture(path, size, out var faults, a.Has("symbols"));
         foreach (var e in faults) Fault(e);
         if (picture == null) return 1;
         Png.Save(picture, output);
         Console.WriteLine($"{output}: written");
+        return 0;
+    }
+
+    private static int BakeIcons(string[] rest)
+    {
+        var a = new Args(rest);
+        string dir = Path.Combine(a.Positional.FirstOrDefault() ?? "content", "ui");
+        Directory.CreateDirectory(dir);
+        var names = Kestrix.Game.Scene.Icons.All;
+        var unknown = names.Where(n => !IconShapes.All.ContainsKey(n)).ToList();
+        if (unknown.Count > 0) return Fail($"icons: no shape for {string.Join(", ", unknown)}", 1);
+        var atlas = new Kestrix.Engine.UI.IconAtlas { cell = 128, columns = 4, spread = 16, icons = names.ToList() };
+        Png.Save(IconShapes.Bake(atlas.icons, atlas.cell, atlas.columns, atlas.spread), Path.Combine(dir, "icons.png"));
+        File.WriteAllText(Path.Combine(dir, "icons.json"), JsonSerializer.Serialize(atlas, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        Console.WriteLine($"{dir}: {names.Length} icons");
         return 0;
     }
 
@@ -439,7 +468,7 @@ internal static class ContentFile
     }
 
     /// <summary>The picture of a level (its solved board) or a challenge (its model), or null with the faults.</summary>
-    public static Image? Picture(string path, int size, out List<string> faults)
+    public static Image? Picture(string path, int size, out List<string> faults, bool symbols = false)
     {
         var errors = new List<string>();
         var bytes = StrictJson.ReadFile(path, errors);
@@ -458,7 +487,7 @@ internal static class ContentFile
             {
                 file.blockDatas = new List<BlockDataFile>();
                 var t = file.ToTemplate(errors);
-                if (errors.Count == 0) image = Thumbnails.Level(t, size);
+                if (errors.Count == 0) image = Thumbnails.Level(t, size, symbols);
             }
         }
         faults = errors.Select(e => $"{path}: {e}").ToList();

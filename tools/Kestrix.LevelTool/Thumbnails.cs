@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Game.Data;
+using Kestrix.Game.Play;
 
 namespace Kestrix.LevelTool;
 
@@ -15,9 +16,13 @@ public static class Thumbnails
 
     private static Color Lighten(Color c, float t) => Color.Lerp(c, Color.White.WithAlpha(c.a), t);
 
-    /// <summary>The board as bevelled square cells, inactive cells transparent, the longer side near <paramref name="size"/> pixels.</summary>
-    public static Image Level(LevelTemplate t, int size = 256)
+    /// <summary>
+    /// The board as bevelled square cells, inactive cells transparent, the longer side near <paramref name="size"/>
+    /// pixels; with <paramref name="symbols"/> every cell carries its colour's glyph as the game shows it.
+    /// </summary>
+    public static Image Level(LevelTemplate t, int size = 256, bool symbols = false)
     {
+        var marks = symbols ? ColourSymbols.For(t) : null;
         int n = Math.Max(1, Math.Max(t.row, t.col));
         int cell = Math.Max(4, size / n);
         var img = new Image(Math.Max(1, t.col * cell), Math.Max(1, t.row * cell));
@@ -33,8 +38,21 @@ public static class Thumbnails
                 img.FillRect(x0, y0, edge, cell, Pack(Lighten(slot.color, 0.2f)));
                 img.FillRect(x0, y0 + cell - edge, cell, edge, Pack(slot.color, 0.7f));
                 img.FillRect(x0 + cell - edge, y0, edge, cell, Pack(slot.color, 0.8f));
+                if (marks != null) Glyph(img, marks.GlyphOf(slot.color), new Vector2(x0 + cell / 2f, y0 + cell / 2f), cell * 0.55f, Pack(ColourSymbols.InkFor(slot.color)));
             }
         return img;
+    }
+
+    /// <summary>A glyph <paramref name="width"/> pixels wide centred on <paramref name="centre"/> (image rows run down).</summary>
+    private static void Glyph(Image img, SymbolGlyph glyph, Vector2 centre, float width, uint ink)
+    {
+        var tris = SymbolGlyphs.Triangles(glyph);
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            var pts = new Vector2[3];
+            for (int k = 0; k < 3; k++) pts[k] = centre + new Vector2(tris[i + k].X, -tris[i + k].Y) * width;
+            FillConvex(img, pts, ink);
+        }
     }
 
     private readonly record struct Face(Vector2[] Corners, float Depth, uint Color);
@@ -116,7 +134,9 @@ public static class Thumbnails
                 float qx = MathF.Abs(x + 0.5f - half) - (half - radius);
                 float qy = MathF.Abs(y + 0.5f - half) - (half - radius);
                 float dist = new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() + MathF.Min(MathF.Max(qx, qy), 0) - radius;
-                if (dist <= 0 && dist >= -border) img.Set(x, y, 0xFFFFFFFF);
+                // Coverage of the ring, smoothed over a pixel at both edges so the frame scales up without jags.
+                float a = Math.Clamp(0.5f - dist, 0, 1) * Math.Clamp(dist + border + 0.5f, 0, 1);
+                if (a > 0) img.Set(x, y, 0xFFFFFF00u | (uint)MathF.Round(a * 255));
             }
         return img;
     }

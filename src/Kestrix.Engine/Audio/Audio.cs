@@ -26,7 +26,11 @@ public interface IAudioBackend
     /// <summary>False when no audio device could be opened; playing then does nothing.</summary>
     bool IsAvailable { get; }
     void PlayOneShot(AudioClip clip, float volume);
-    void PlayMusic(AudioClip clip, float volume);
+    /// <summary>
+    /// Starts a music track. False when the track cannot be played (missing or unreadable file; the backend
+    /// says so once per file); true when it plays, or when there is no device and nothing ever plays.
+    /// </summary>
+    bool PlayMusic(AudioClip clip, float volume);
     void StopMusic();
     void SetMusicVolume(float volume);
     /// <summary>True once the current music track has played to its end.</summary>
@@ -35,13 +39,13 @@ public interface IAudioBackend
     void Update();
 }
 
-/// <summary>Plays nothing but remembers what was asked, so tests can check sounds.</summary>
+/// <summary>No device: plays nothing (<see cref="AudioPlayer.History"/> still tells what was asked).</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
     public bool IsAvailable => false;
     public bool MusicFinished => false;
     public void PlayOneShot(AudioClip clip, float volume) { }
-    public void PlayMusic(AudioClip clip, float volume) { }
+    public bool PlayMusic(AudioClip clip, float volume) => true;
     public void StopMusic() { }
     public void SetMusicVolume(float volume) { }
     public void Update() { }
@@ -66,11 +70,13 @@ public static class AudioPlayer
         Backend.PlayOneShot(clip, volume);
     }
 
-    public static void PlayMusic(AudioClip clip, float volume = 1f)
+    /// <summary>False when the backend cannot play the track.</summary>
+    public static bool PlayMusic(AudioClip clip, float volume = 1f)
     {
-        CurrentMusic = clip;
         Record("music:" + clip.Name);
-        Backend.PlayMusic(clip, volume);
+        bool ok = Backend.PlayMusic(clip, volume);
+        CurrentMusic = ok ? clip : null;
+        return ok;
     }
 
     public static void StopMusic()

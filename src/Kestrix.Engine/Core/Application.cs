@@ -9,7 +9,10 @@ public static class Application
     public static string Version { get; set; } = "1.0.0";
     public static bool IsPaused { get; internal set; }
     public static bool IsFocused { get; internal set; } = true;
-    public static bool QuitRequested { get; private set; }
+    // Volatile: a quit may be asked for from a signal handler's thread.
+    private static volatile bool _quitRequested;
+
+    public static bool QuitRequested => _quitRequested;
     public static string DataPath { get; set; } = "";
 
     /// <summary>Opens an address outside the game; the host decides how (the desktop logs it and may open a browser).</summary>
@@ -22,7 +25,8 @@ public static class Application
 
     public static void OpenUrl(string url) => UrlOpener(url);
 
-    public static void Quit() => QuitRequested = true;
+    /// <summary>Asks the frame loop to end after the current frame; safe from any thread.</summary>
+    public static void Quit() => _quitRequested = true;
 
     private static NetworkReachability DefaultReachability()
     {
@@ -47,7 +51,7 @@ public static class Application
     {
         IsPaused = false;
         IsFocused = true;
-        QuitRequested = false;
+        _quitRequested = false;
         DataPath = "";
         ReachabilityProbe = DefaultReachability;
         UrlOpener = url => Storage.Log.Info($"open url: {url}");

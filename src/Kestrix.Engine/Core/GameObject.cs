@@ -1,3 +1,5 @@
+using Kestrix.Engine.UI;
+
 namespace Kestrix.Engine;
 
 /// <summary>
@@ -51,6 +53,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || _destroyed) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        if (IsUi) UiLayout.MarkDirty();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Lifecycle.HierarchyActivationChanged(this, isActive);
     }

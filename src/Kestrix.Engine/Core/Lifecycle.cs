@@ -211,6 +211,7 @@ internal static class Lifecycle
         for (int i = children.Count - 1; i >= 0; i--) DestroyGameObjectNow(children[i].GameObject);
         for (int i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
         go._destroyed = true;
+        if (go.IsUi) UI.UiLayout.MarkDirty();
         if (go.Transform.Parent != null) go.Transform.Parent.Children.Remove(go.Transform);
         else UnregisterRoot(go);
     }

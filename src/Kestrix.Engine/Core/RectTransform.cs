@@ -18,10 +18,11 @@ public sealed class RectTransform : Transform
 
     internal RectTransform(GameObject owner) : base(owner) { }
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    // Anchors, pivot and size change what a layout computes; a position alone does not.
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) UiLayout.MarkDirty(); _anchorMin = value; MarkDirty(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) UiLayout.MarkDirty(); _anchorMax = value; MarkDirty(); } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) UiLayout.MarkDirty(); _pivot = value; MarkDirty(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) UiLayout.MarkDirty(); _sizeDelta = value; MarkDirty(); } }
 
     public Vector2 AnchoredPosition
     {
@@ -40,6 +41,7 @@ public sealed class RectTransform : Transform
     {
         _anchorMin = anchor;
         _anchorMax = anchor;
+        UiLayout.MarkDirty();
         MarkDirty();
     }
 
@@ -51,6 +53,7 @@ public sealed class RectTransform : Transform
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-(left + right), -(bottom + top));
         _anchoredPosition = new Vector3((left - right) / 2, (bottom - top) / 2, 0);
+        UiLayout.MarkDirty();
         MarkDirty();
     }
 

@@ -12,7 +12,7 @@ namespace Kestrix.Engine.Hosting;
 /// <summary>
 /// One frame, in order: time, finger (UI first, then the 3D layer), Start of new components, fixed physics
 /// steps, Update, routines, timers, tweens, LateUpdate; then at the end of the frame deferred destroys, a
-/// pending scene load and the preference save.
+/// pending scene load, the preference save, and the UI layout pass if anything changed.
 /// </summary>
 public static class EngineLoop
 {
@@ -31,8 +31,8 @@ public static class EngineLoop
     public static void Tick(float unscaledDelta)
     {
         Time.Advance(unscaledDelta);
-        Finger.Process();
         Keyboard.Process();
+        Finger.Process();
         AfterInput?.Invoke();
         Lifecycle.RunStarts();
         PhysicsLoop.Advance(Time.DeltaTime);
@@ -43,6 +43,7 @@ public static class EngineLoop
         Lifecycle.RunLateUpdates();
         AudioPlayer.Backend.Update();
         EndFrame();
+        UiLayout.Update();
     }
 
     private static void EndFrame()
@@ -54,7 +55,7 @@ public static class EngineLoop
         FrameEnded?.Invoke();
     }
 
-    /// <summary>The window went to the background (true) or came back (false).</summary>
+    /// <summary>The app went to the background (true: the window was minimised) or came back (false).</summary>
     public static void SetPaused(bool paused)
     {
         if (Application.IsPaused == paused) return;
@@ -64,11 +65,14 @@ public static class EngineLoop
         if (paused) Prefs.Save();
     }
 
+    /// <summary>The window lost (false) or regained (true) the focus; a lost focus lets go of the finger and saves.</summary>
     public static void SetFocused(bool focused)
     {
         if (Application.IsFocused == focused) return;
         Application.IsFocused = focused;
+        if (!focused) Finger.Cancel();
         Lifecycle.Broadcast(c => c.InvokeApplicationFocus(focused));
+        if (!focused) Prefs.Save();
     }
 
     /// <summary>Quit notification and the last save.</summary>

@@ -25,17 +25,24 @@ public sealed class GameHost
     /// <summary>Runs until closed, quit, or <paramref name="maxFrames"/> frames (0: no limit). <paramref name="beforeLastPresent"/> runs before the last frame is presented (screenshots), also when the game quits before the limit.</summary>
     public void Run(int maxFrames, Action? beforeLastPresent = null)
     {
-        bool wasPaused = false;
+        bool wasMinimized = false, wasFocused = true;
         while (!_window.ShouldClose && !Application.QuitRequested)
         {
             _window.PollEvents();
             Screen.SetSize(_window.Width, _window.Height);
-            bool paused = _window.IsMinimized || !_window.IsFocused;
-            if (paused != wasPaused)
+            // Only a minimised window has left for the background, as a phone app does; clicking into another
+            // window just takes the focus away.
+            bool minimized = _window.IsMinimized;
+            bool focused = _window.IsFocused && !minimized;
+            if (focused != wasFocused)
             {
-                EngineLoop.SetFocused(!paused);
-                EngineLoop.SetPaused(paused);
-                wasPaused = paused;
+                EngineLoop.SetFocused(focused);
+                wasFocused = focused;
+            }
+            if (minimized != wasMinimized)
+            {
+                EngineLoop.SetPaused(minimized);
+                wasMinimized = minimized;
             }
             _input.Poll();
             EngineLoop.Tick(_window.FrameTime);

@@ -132,6 +132,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Turns the mouse wheel at a screen point by <paramref name="notches"/> (+y away from the user).</summary>
     public void Scroll(Vector2 screenPoint, Vector2 notches) => Finger.Scroll(screenPoint, notches);
 
+    /// <summary>Presses a key (with Shift held when <paramref name="shift"/>) and runs the frame that sees it.</summary>
+    public void PressKey(Key key, bool shift = false)
+    {
+        if (shift) Keyboard.PressShifted(key);
+        else Keyboard.Press(key);
+        Step();
+    }
+
     /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, hold, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 20, int holdFrames = 30)
     {

@@ -17,6 +17,12 @@ public static class Finger
 
     private static readonly Queue<Event> Pending = new();
 
+    /// <summary>
+    /// Whether the platform may report more than one touch. The engine follows one finger either way; the
+    /// game switches this off at start-up so a second finger on the glass never reaches it.
+    /// </summary>
+    public static bool MultiTouchEnabled { get; set; } = true;
+
     public static bool IsDown { get; private set; }
     public static Vector2 Position { get; private set; }
     public static Vector2 PreviousPosition { get; private set; }
@@ -98,6 +104,7 @@ public static class Finger
     {
         Pending.Clear();
         IsDown = false;
+        MultiTouchEnabled = true;
         PressedThisFrame = ReleasedThisFrame = false;
         Position = PreviousPosition = Vector2.Zero;
         Pressed = null;

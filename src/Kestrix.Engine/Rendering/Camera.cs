@@ -27,6 +27,9 @@ public sealed class Camera : Component
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 100f;
     public Color BackgroundColor { get; set; } = new(0.2f, 0.2f, 0.25f, 1);
+
+    /// <summary>When set, a solid clear fades from <see cref="BackgroundColor"/> at the top to this at the bottom.</summary>
+    public Color? BackgroundColorBottom { get; set; }
     public CameraClear ClearFlags { get; set; } = CameraClear.SolidColor;
     public int CullingMask { get; set; } = -1;
     public RenderTexture? TargetTexture { get; set; }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kestrix.Engine.Rendering;
 
 /// <summary>
@@ -12,6 +14,19 @@ public sealed class RuntimeMeshCombiner : Component
 
     public List<GameObject> Targets { get; } = new();
 
+    /// <summary>
+    /// Markings merged over the targets while <see cref="DecalsShown"/> is on; their own renderers never draw.
+    /// Switching them costs a <see cref="Recombine"/>, never a draw call.
+    /// </summary>
+    public List<GameObject> Decals { get; } = new();
+
+    public bool DecalsShown { get; set; }
+
+    private bool _merged;
+    private Vector3 _mergedPosition;
+    private Quaternion _mergedRotation;
+    private Vector3 _mergedScale;
+
     /// <summary>Switch the targets' renderers off after merging.</summary>
     public bool DisableSources { get; set; } = true;
 
@@ -23,13 +38,44 @@ public sealed class RuntimeMeshCombiner : Component
 
     public Mesh Combine()
     {
-        _sources.Clear();
-        foreach (var go in Targets)
+        _merged = true;
+        _mergedPosition = Transform.LocalPosition;
+        _mergedRotation = Transform.LocalRotation;
+        _mergedScale = Transform.LocalScale;
+        return Merge();
+    }
+
+    /// <summary>
+    /// Merges again (decals switched, a target changed) as if the combiner still stood where it was first
+    /// merged, so a combiner moved afterwards keeps its offset from the targets.
+    /// </summary>
+    public Mesh Recombine()
+    {
+        if (!_merged) return Combine();
+        var t = Transform;
+        Vector3 p = t.LocalPosition, s = t.LocalScale;
+        Quaternion q = t.LocalRotation;
+        t.LocalPosition = _mergedPosition;
+        t.LocalRotation = _mergedRotation;
+        t.LocalScale = _mergedScale;
+        try { return Merge(); }
+        finally
         {
-            if (!go) continue;
-            var r = go.GetComponent<MeshRenderer>();
-            if (r != null && r.Mesh != null) _sources.Add(r);
+            t.LocalPosition = p;
+            t.LocalRotation = q;
+            t.LocalScale = s;
         }
+    }
+
+    private Mesh Merge()
+    {
+        _sources.Clear();
+        Collect(Targets);
+        int targets = _sources.Count;
+        Collect(Decals);
+        // A decal never draws by itself, shown or not.
+        for (int i = targets; i < _sources.Count; i++) _sources[i].Enabled = false;
+        if (!DecalsShown) _sources.RemoveRange(targets, _sources.Count - targets);
         var renderer = Renderer;
         var mesh = MeshCombiner.Combine(_sources, Transform, renderer.Mesh);
         renderer.Mesh = mesh;
@@ -37,5 +83,15 @@ public sealed class RuntimeMeshCombiner : Component
         if (DisableSources)
             foreach (var r in _sources) r.Enabled = false;
         return mesh;
+    }
+
+    private void Collect(List<GameObject> objects)
+    {
+        foreach (var go in objects)
+        {
+            if (!go) continue;
+            var r = go.GetComponent<MeshRenderer>();
+            if (r != null && r.Mesh != null) _sources.Add(r);
+        }
     }
 }

@@ -18,6 +18,17 @@ public sealed class Selectable : Component
     public event Action<Selectable, SelectFinger>? FingerUp;
     public event Action<Selectable>? Deselected;
 
+    /// <summary>
+    /// Selects it with a pointer other than the finger (the keyboard), with the same notifications as a pick;
+    /// false when it is disabled, inactive or already selected. <see cref="Deselect"/> ends it as a release would.
+    /// </summary>
+    public bool SelectBy(SelectFinger pointer)
+    {
+        if (IsSelected || !IsActiveAndEnabled) return false;
+        Select(pointer);
+        return true;
+    }
+
     internal void Select(SelectFinger finger)
     {
         if (IsSelected) return;

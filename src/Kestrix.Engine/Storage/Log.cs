@@ -1,13 +1,22 @@
+using System.Text;
+
 namespace Kestrix.Engine.Storage;
 
 /// <summary>
 /// Information and error lines to the console and to kestrix.log in the data directory.
-/// Stack traces go to the file only, never to the console.
+/// Stack traces go to the file only, never to the console. The file never ends the game: a line that cannot be
+/// written (a full disk, a file gone away) is dropped, and the console still gets it. At <see cref="MaxFileBytes"/>
+/// the file is renamed to kestrix.log.1 (one previous file kept) and a new one begun.
 /// </summary>
 public static class Log
 {
+    public const string FileName = "kestrix.log";
+    public const long DefaultMaxFileBytes = 1024 * 1024;
+
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
+    private static FileStream? _file;
+    private static string? _path;
+    private static long _fileBytes;
     private static readonly List<string> _recent = new();
     private static readonly List<string> _errors = new();
     private static int _errorCount;
@@ -27,6 +36,9 @@ public static class Log
     /// <summary>Also echo lines to the console (off in tests to keep output readable).</summary>
     public static bool Console { get; set; } = true;
 
+    /// <summary>Size at which the file is rotated; a test may lower it.</summary>
+    public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
     /// <summary>Every line logged since the last <see cref="Open"/>, for tests and diagnostics.</summary>
     public static IReadOnlyList<string> Recent
     {
@@ -45,25 +57,35 @@ public static class Log
         get { lock (Gate) return _errorCount; }
     }
 
-    /// <summary>Called by a host once the data directory is known.</summary>
+    /// <summary>Called by a host once the data directory is known. A log that cannot be opened is said once on stderr.</summary>
     public static void Open(string dataDir)
+    {
+        if (!TryOpen(dataDir, out string? problem))
+            System.Console.Error.WriteLine($"kestrix: cannot open log in {dataDir}: {problem}");
+    }
+
+    /// <summary>Opens the log file without a word on failure (the crash report's case: its own line is the one that counts).</summary>
+    public static bool TryOpen(string dataDir, out string? problem)
     {
         lock (Gate)
         {
             Close();
             _recent.Clear();
+            problem = null;
             _errors.Clear();
             _errorCount = 0;
             try
             {
                 Directory.CreateDirectory(dataDir);
-                var stream = new FileStream(Path.Combine(dataDir, "kestrix.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                _file = new StreamWriter(stream) { AutoFlush = true };
+                _path = Path.Combine(dataDir, FileName);
+                OpenFile();
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _file = null;
-                System.Console.Error.WriteLine($"kestrix: cannot open log in {dataDir}: {e.Message}");
+                CloseFile();
+                problem = e.Message;
+                return false;
             }
         }
     }
@@ -72,8 +94,8 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
+            _path = null;
         }
     }
 
@@ -104,12 +126,59 @@ public static class Log
                 if (level == "ERROR") System.Console.Error.WriteLine(message);
                 else System.Console.WriteLine(message);
             }
-            if (_file != null)
-            {
-                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {level} {message}");
-                if (exception != null) _file.WriteLine(exception.ToString());
-            }
+            if (_path == null) return;
+            var text = new StringBuilder().Append(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff")).Append(' ')
+                .Append(level).Append(' ').Append(message).Append('\n');
+            if (exception != null) text.Append(exception).Append('\n');
+            WriteToFile(Encoding.UTF8.GetBytes(text.ToString()));
         }
+    }
+
+    private static void WriteToFile(byte[] bytes)
+    {
+        try
+        {
+            if (_file != null && _fileBytes > 0 && _fileBytes + bytes.Length > MaxFileBytes) Rotate();
+            if (_file == null) OpenFile();
+            _file!.Write(bytes);
+            _fileBytes += bytes.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Dropped: the console has had the line, and a log must never be what ends the game.
+        }
+    }
+
+    private static void Rotate()
+    {
+        CloseFile();
+        bool moved = true;
+        try
+        {
+            File.Move(_path!, _path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            moved = false;
+        }
+        OpenFile();
+        // A file that could not be moved stays and grows; the next try comes after another full file's worth.
+        if (!moved) _fileBytes = 0;
+    }
+
+    private static void OpenFile()
+    {
+        // Unbuffered: each line reaches the system at once, and closing has nothing left to fail on.
+        _file = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        _fileBytes = _file.Length;
+    }
+
+    private static void CloseFile()
+    {
+        try { _file?.Dispose(); }
+        catch (IOException) { }
+        _file = null;
+        _fileBytes = 0;
     }
 
     /// <summary>True when a line equal to <paramref name="message"/> was logged.</summary>

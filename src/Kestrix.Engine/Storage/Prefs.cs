@@ -22,7 +22,15 @@ public static class Prefs
     public static string? Directory => _dir;
     public static bool IsDirty => _dirty;
 
-    /// <summary>Loads prefs.json from <paramref name="dataDir"/>. A corrupt file is moved aside and the game starts from defaults.</summary>
+    /// <summary>A file larger than this is no preference file of this game: it is treated as corrupt.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Loads prefs.json from <paramref name="dataDir"/>. A corrupt or oversized file is kept aside and the game starts
+    /// from defaults; entries that are not integers are dropped (the others kept, the file as it was kept aside). A file
+    /// that cannot be read at all is left as it is and <see cref="DataFolderException"/> is thrown: playing on would
+    /// overwrite a save that may be perfectly good.
+    /// </summary>
     public static void Open(string dataDir)
     {
         Values.Clear();
@@ -31,34 +39,100 @@ public static class Prefs
         _dir = dataDir;
         System.IO.Directory.CreateDirectory(dataDir);
         string path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && !System.IO.Directory.Exists(path)) return;
+        if (ReadCapped(path) is not { } bytes)
+        {
+            SetAside(path, $"larger than {MaxFileBytes / 1024} KiB");
+            return;
+        }
+        var bad = new List<string>();
         try
         {
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
             // A file saved by a text editor may start with a byte-order mark; the JSON after it is still good.
             if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException("the top level is not a JSON object");
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    throw new FormatException($"key \"{p.Name}\" is not a 32-bit integer");
-                read[p.Name] = v;
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) Values[p.Name] = v;
+                else bad.Add(p.Name);
             }
-            foreach (var kv in read) Values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
-            string aside = Path.Combine(dataDir, $"prefs.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.json");
-            try { File.Move(path, aside); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                aside = "(could not move it: " + moveError.Message + ")";
-            }
-            Log.Error($"{path}: unreadable preferences ({e.Message}); kept as {aside}, starting from defaults");
+            Values.Clear();
+            SetAside(path, e.Message);
+            return;
         }
+        if (bad.Count > 0) DropBadEntries(path, bad);
+    }
+
+    /// <summary>The whole file, or null when it is over <see cref="MaxFileBytes"/> (only that much is ever read).</summary>
+    private static ReadOnlyMemory<byte>? ReadCapped(string path)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.CanSeek && fs.Length > MaxFileBytes) return null;
+            using var read = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = fs.Read(chunk)) > 0)
+            {
+                read.Write(chunk, 0, n);
+                if (read.Length > MaxFileBytes) return null;
+            }
+            return read.ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string reason = System.IO.Directory.Exists(path) ? "a folder, not a file" : DataFolder.Reason(e);
+            throw new DataFolderException($"kestrix: {path}: cannot read the saved progress ({reason}); the file is left as it is: make it readable or move it away, then start again");
+        }
+    }
+
+    private static void SetAside(string path, string reason)
+    {
+        string aside = AsidePath();
+        try
+        {
+            File.Move(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Starting from defaults would overwrite it at the first save; better not to play than to lose it.
+            throw new DataFolderException($"kestrix: {path}: corrupt preferences ({reason}) that cannot be kept aside ({DataFolder.Reason(e)}); the file is left as it is");
+        }
+        Log.Error($"{path}: corrupt preferences ({reason}); kept as {aside}, starting from defaults");
+    }
+
+    private static void DropBadEntries(string path, List<string> bad)
+    {
+        string aside = AsidePath();
+        try
+        {
+            // A copy: the file stays where it is until the cleaned one replaces it, so a crash now loses nothing.
+            File.Copy(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"kestrix: {path}: entries that are not integers, and the file cannot be kept aside ({DataFolder.Reason(e)}); the file is left as it is");
+        }
+        const int named = 5;
+        string names = string.Join(", ", bad.Take(named).Select(k => JsonSerializer.Serialize(k)));
+        if (bad.Count > named) names += $" and {bad.Count - named} more";
+        Log.Error($"{path}: dropped entries that are not 32-bit integers: {names}; kept the other {Values.Count}; the file as it was is kept as {aside}");
+        _dirty = true;
+    }
+
+    /// <summary>A free name for a file kept aside: prefs.corrupt-TIME.json, with a counter should two fall in one millisecond.</summary>
+    private static string AsidePath()
+    {
+        string stem = Path.Combine(_dir!, $"prefs.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}");
+        string path = stem + ".json";
+        for (int i = 2; File.Exists(path); i++) path = $"{stem}-{i}.json";
+        return path;
     }
 
     /// <summary>In-memory only store, used by tools and tests that need no file.</summary>
@@ -111,8 +185,10 @@ public static class Prefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Keep the values in memory and dirty: the next frame tries again. One line per run of failures,
-            // not one a frame.
-            if (!_saveFailing) Log.Error($"{path}: cannot save preferences: {e.Message}");
+            // not one a frame; a half-written temporary file goes, so a full disk gets its room back.
+            try { File.Delete(tmp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            if (!_saveFailing) Log.Error($"{path}: cannot save progress ({DataFolder.Reason(e)}); the game goes on and keeps trying");
             _saveFailing = true;
         }
     }

@@ -57,7 +57,9 @@ public sealed class ValueTween<T> : Tween where T : struct
     {
         float t = _duration <= 0 ? 1 : System.Math.Clamp(time / _duration, 0, 1);
         if (_loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1 - t;
-        _setter(_lerp(_from, _to, Eased(t)));
+        float e = Eased(t);
+        // The ends are set as given: a blend at 1 may miss the end value by a rounding step.
+        _setter(e == 1f ? _to : e == 0f ? _from : _lerp(_from, _to, e));
     }
 }
 

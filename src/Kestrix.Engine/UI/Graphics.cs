@@ -10,10 +10,14 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
 }
 
-public enum ImageType { Simple, Filled }
+public enum ImageType { Simple, Filled, Sliced }
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
-/// <summary>A rectangle of solid colour, optionally rounded, or a sprite; optionally filled partly.</summary>
+/// <summary>
+/// A rectangle of solid colour or a sprite, optionally filled partly. Any image can have rounded corners, a
+/// border drawn inside its edge and a soft shadow under it, rotated or not. A sliced image keeps its sprite's
+/// border (<see cref="Sprite.Border"/>) at a fixed size and stretches the middle.
+/// </summary>
 public sealed class UiImage : Graphic
 {
     private float _fillAmount = 1f;
@@ -26,6 +30,22 @@ public sealed class UiImage : Graphic
     /// <summary>Corner radius in reference units; 0 for square corners.</summary>
     public float CornerRadius { get; set; }
     public bool PreserveAspect { get; set; }
+
+    /// <summary>Width of the border inside the edge, in reference units (0: none).</summary>
+    public float BorderWidth { get; set; }
+    public Color BorderColor { get; set; } = Color.Black;
+
+    /// <summary>Colour of the shadow under the image; clear for none.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+    /// <summary>Shift of the shadow in reference units (+y up: a shadow below has a negative y).</summary>
+    public Vector2 ShadowOffset { get; set; }
+    /// <summary>How far the shadow's edge fades out, in reference units.</summary>
+    public float ShadowSoftness { get; set; } = 24f;
+
+    /// <summary>Reference units per sprite pixel for the fixed border of a sliced image.</summary>
+    public float SliceScale { get; set; } = 1f;
+
+    public bool HasShadow => ShadowColor.a > 0.001f;
 
     public float FillAmount
     {
@@ -44,13 +64,21 @@ public enum TextAnchor
 /// <summary>A text drawn with the shipped font, wrapped to the rectangle's width.</summary>
 public sealed class UiText : Graphic
 {
+    private string _text = "";
+    private float _fontSize = 48f, _lineSpacing = 1.15f;
+    private bool _wordWrap = true, _bold;
+
     public UiText() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
-    public float FontSize { get; set; } = 48f;
+    // Each of these changes the size the text needs, so a layout around it runs again.
+    public string Text { get => _text; set { value ??= ""; if (!string.Equals(_text, value, StringComparison.Ordinal)) { _text = value; UiLayout.MarkDirty(); } } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; UiLayout.MarkDirty(); } } }
+    public bool WordWrap { get => _wordWrap; set { if (_wordWrap != value) { _wordWrap = value; UiLayout.MarkDirty(); } } }
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; UiLayout.MarkDirty(); } } }
+    /// <summary>The bold weight of the UI font (titles).</summary>
+    public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; UiLayout.MarkDirty(); } } }
+
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
-    public bool WordWrap { get; set; } = true;
-    public float LineSpacing { get; set; } = 1.15f;
     /// <summary>Outline width in reference units (0: none), drawn in <see cref="OutlineColor"/>.</summary>
     public float Outline { get; set; }
     public Color OutlineColor { get; set; } = Color.Black;

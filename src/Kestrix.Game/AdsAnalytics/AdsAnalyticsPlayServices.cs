@@ -40,16 +40,8 @@ public sealed class AdsAnalyticsPlayServices : IPlayServices
     public void ShowInterstitial(Action onSuccess) => Advertisements.Instance.ShowInterstitial(onSuccess);
 
     // Everything else is another subsystem's.
-    public void OnHoldBrick() => _inner.OnHoldBrick();
-    public void OnPlaced() => _inner.OnPlaced();
-    public void OnFailPlaced() => _inner.OnFailPlaced();
-    public void OnDropBrick() => _inner.OnDropBrick();
-    public void OnBrickFall() => _inner.OnBrickFall();
-    public void Haptic(HapticPreset preset) => _inner.Haptic(preset);
     public bool IsTutorialPlaceDone => _inner.IsTutorialPlaceDone;
     public void ShowHighlightTray() => _inner.ShowHighlightTray();
-    public int HintQty => _inner.HintQty;
-    public bool showGift { get => _inner.showGift; set => _inner.showGift = value; }
     public void ShowHomeScreen() => _inner.ShowHomeScreen();
     public void ShowWinScreen() => _inner.ShowWinScreen();
 }

@@ -55,6 +55,7 @@ public static class StoredKeys
     public const string SoundOnKey = "isSoundOn";
     public const string MusicOnKey = "isMusicOn";
     public const string VibrateOnKey = "isVibrateOn";
+    public const string SymbolsOnKey = "isSymbolsOn";
     public const string TutPlaceDoneKey = "IsTutPlaceDone";
     public const string TutHintDoneKey = "IsTutHintDone";
     public const string UserConsentKey = "UserConsent";
@@ -72,6 +73,9 @@ public static class StoredKeys
     public static readonly StoredFlag SoundOn = new(SoundOnKey, 1);
     public static readonly StoredFlag MusicOn = new(MusicOnKey, 1);
     public static readonly StoredFlag VibrateOn = new(VibrateOnKey, 1);
+
+    /// <summary>A glyph on every cell and cube, for players who cannot tell the colours apart.</summary>
+    public static readonly StoredFlag SymbolsOn = new(SymbolsOnKey, 0);
 
     /// <summary>Only 1 is ever written.</summary>
     public static readonly StoredFlag TutPlaceDone = new(TutPlaceDoneKey, 0);
@@ -113,6 +117,7 @@ public static class StoredKeys
         new(SoundOnKey, StoredKind.Flag, 1, "sound effects on"),
         new(MusicOnKey, StoredKind.Flag, 1, "music on"),
         new(VibrateOnKey, StoredKind.Flag, 1, "haptics on"),
+        new(SymbolsOnKey, StoredKind.Flag, 0, "colour symbols shown"),
         new(TutPlaceDoneKey, StoredKind.Flag, 0, "placing tutorial finished"),
         new(TutHintDoneKey, StoredKind.Flag, 0, "hint tutorial finished"),
         new(UserConsentKey, StoredKind.Integer, null, "ad-consent answer (absent until given)"),

@@ -186,6 +186,7 @@ public class Button : Node, IPointerDownHandler, IPointerUpHandler, IPointerClic
     {
         if (p.scale == 0) return;
         StopTween(ButtonAnimationId, false);
-        Sequence(Scale(p.time, p.scale), Name(ButtonAnimationId));
+        // On unscaled time: a button on a popup that holds the game's time still answers the finger.
+        Sequence(Scale(p.time, p.scale), Name(ButtonAnimationId))?.SetUpdate(true);
     }
 }

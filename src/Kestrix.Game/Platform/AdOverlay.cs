@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Platform;
 
@@ -70,78 +71,53 @@ public sealed class AdOverlay : Component
 
     private void Build()
     {
-        var root = Transform;
+        var ui = new GameUi(this);
 
-        _banner = GameObject.CreateUi("Banner", root);
-        var brt = _banner.RectTransform!;
-        brt.AnchorMin = new Vector2(0, 0);
-        brt.AnchorMax = new Vector2(1, 0);
-        brt.Pivot = new Vector2(0.5f, 0);
-        brt.SizeDelta = new Vector2(0, 150);
-        brt.AnchoredPosition = Vector2.Zero;
-        _bannerImage = _banner.AddComponent<UiImage>();
-        _bannerImage.Color = Color.Black;
         // The bar lets touches through, so a shape resting at the tray's edge stays reachable; only the badge
         // at its end takes a tap, which counts as a click on the banner.
+        _bannerImage = ui.Panel("Banner", Color.Black);
         _bannerImage.RaycastTarget = false;
-        AddText(_banner.Transform, "BannerText", "AD  ·  Kestrix house banner", 40, new Color(1f, 0.85f, 0.2f, 1f), stretch: true);
-        var badge = GameObject.CreateUi("Badge", _banner.Transform);
-        var bart = badge.RectTransform!;
-        bart.AnchorMin = new Vector2(1, 0.5f);
-        bart.AnchorMax = new Vector2(1, 0.5f);
-        bart.Pivot = new Vector2(1, 0.5f);
-        bart.SizeDelta = new Vector2(110, 110);
-        bart.AnchoredPosition = new Vector2(-20, 0);
-        badge.AddComponent<UiImage>().Color = new Color(1f, 0.85f, 0.2f, 1f);
-        _bannerButton = badge.AddComponent<UiButton>();
+        _banner = _bannerImage.GameObject;
+        _bannerImage.RectTransform!.Place(AnchorPreset.StretchBottom, new Vector2(0, 150));
+        var row = ui.In(_bannerImage).Row("Row", Theme.SpaceM, new Padding(Theme.SpaceM, 0), TextAnchor.MiddleLeft);
+        row.RectTransform!.Stretch();
+        var bar = ui.In(row);
+        Tag(bar, "Tag");
+        bar.Label("BannerText", "Kestrix house banner", Theme.Caption, Theme.OnColor, alignment: TextAnchor.MiddleLeft).Flexible(width: 1);
+        _bannerButton = bar.Kit.Button("Badge", Theme.Accent, 55, out var badge);
+        _bannerButton.Sized(110, 110);
+        bar.In(badge).Label("Label", "i", Theme.Heading, Theme.Ink, bold: true);
         _bannerButton.OnClick += () => _bannerClicked?.Invoke();
-        AddText(badge.Transform, "Label", "i", 64, Color.Black, stretch: true);
         _banner.SetActive(false);
 
-        _fullScreen = GameObject.CreateUi("FullScreenAd", root);
-        _fullScreen.RectTransform!.Stretch();
-        _fullScreen.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.9f);
-
-        var panel = GameObject.CreateUi("Panel", _fullScreen.Transform);
-        panel.RectTransform!.SizeDelta = new Vector2(900, 1200);
-        panel.AddComponent<UiImage>().Color = new Color(0.13f, 0.16f, 0.24f, 1f);
-        _panelButton = panel.AddComponent<UiButton>();
+        var dim = ui.Kit.Blocker("FullScreenAd", Theme.Dim.WithAlpha(0.9f));
+        _fullScreen = dim.GameObject;
+        var screen = ui.In(dim);
+        var card = screen.Popup("Panel", 900);
+        _panelButton = card.GameObject.AddComponent<UiButton>();
+        _panelButton.PressedTint = Theme.PressTint;
         _panelButton.OnClick += () => _clicked?.Invoke();
-        var adLabel = AddText(panel.Transform, "AdLabel", "AD", 200, new Color(1f, 0.85f, 0.2f, 1f));
-        adLabel.RectTransform!.AnchoredPosition = new Vector2(0, 380);
-        adLabel.RectTransform.SizeDelta = new Vector2(800, 260);
-        _title = AddText(panel.Transform, "Title", "", 56, Color.White);
-        _title.RectTransform!.AnchoredPosition = new Vector2(0, 150);
-        _title.RectTransform.SizeDelta = new Vector2(800, 160);
-        var body = AddText(panel.Transform, "Body", "Kestrix: build the picture, one block shape at a time.", 44, new Color(0.8f, 0.85f, 0.95f, 1f));
-        body.RectTransform!.AnchoredPosition = new Vector2(0, -40);
-        body.RectTransform.SizeDelta = new Vector2(800, 200);
-        _countdownText = AddText(panel.Transform, "Countdown", "", 64, Color.White);
-        _countdownText.RectTransform!.AnchoredPosition = new Vector2(0, -300);
-        _countdownText.RectTransform.SizeDelta = new Vector2(800, 120);
+        var inCard = screen.In(card);
+        var tagRow = inCard.In(inCard.Row("TagRow", alignment: TextAnchor.MiddleLeft));
+        Tag(tagRow, "AdLabel");
+        var art = inCard.Panel("Art", Theme.Secondary, Theme.RadiusMedium).Sized(height: 420);
+        inCard.In(art).Icon("Picture", Icons.Star, 220, Theme.Accent).Placed(AnchorPreset.Center, new Vector2(220, 220));
+        _title = inCard.Kit.Label("Title", "", Theme.Heading, Theme.Ink, bold: true);
+        inCard.Body("Body", "Kestrix: build the picture, one block shape at a time.", Theme.InkSoft);
+        _countdownText = inCard.Kit.Label("Countdown", "", Theme.Heading, Theme.Primary, bold: true);
 
-        var close = GameObject.CreateUi("CloseButton", _fullScreen.Transform);
-        var crt = close.RectTransform!;
-        crt.SetAnchor(new Vector2(1, 1));
-        crt.Pivot = new Vector2(1, 1);
-        crt.SizeDelta = new Vector2(240, 120);
-        crt.AnchoredPosition = new Vector2(-40, -60);
-        close.AddComponent<UiImage>().Color = new Color(0.9f, 0.9f, 0.9f, 1f);
-        _closeButton = close.AddComponent<UiButton>();
+        var close = screen.IconButton("CloseButton", Icons.Close).Placed(AnchorPreset.TopRight, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(40, 60));
+        close.disableStaticHandlers = true;
+        _closeButton = close.GetComponent<UiButton>()!;
         _closeButton.OnClick += Close;
-        AddText(close.Transform, "Label", "Close", 48, Color.Black, stretch: true);
         _fullScreen.SetActive(false);
     }
 
-    private static UiText AddText(Transform parent, string name, string text, float size, Color color, bool stretch = false)
+    /// <summary>The gold "AD" pill every ad carries.</summary>
+    private static void Tag(GameUi ui, string name)
     {
-        var go = GameObject.CreateUi(name, parent);
-        if (stretch) go.RectTransform!.Stretch();
-        var t = go.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        return t;
+        var pill = ui.Panel(name, Theme.Accent, 30).Sized(120, 64);
+        ui.In(pill).Label("Text", "AD", Theme.Caption, Theme.Ink, bold: true).RectTransform!.Stretch();
     }
 
     /// <summary>

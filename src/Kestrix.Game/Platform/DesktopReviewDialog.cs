@@ -1,7 +1,7 @@
-using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Platform;
 
@@ -71,52 +71,29 @@ public sealed class DesktopReviewDialog : IReviewApi
         var canvas = Canvas.Create("ReviewDialog", SortingOrder);
         EngineObject.DontDestroyOnLoad(canvas.GameObject);
         _dialog = canvas.GameObject;
-        var dim = GameObject.CreateUi("Dim", _dialog.Transform);
-        dim.RectTransform!.Stretch();
-        dim.AddComponent<UiImage>().Color = new Color(0, 0, 0, 0.6f);
+        var ui = new GameUi(canvas);
+        ui.Dim();
+        var card = ui.In(ui.Popup("Panel"));
+        card.Title("Title", "Enjoying Kestrix?");
+        card.Body("Body", "Tap a star to rate the game.", Theme.InkSoft);
 
-        var panel = GameObject.CreateUi("Panel", _dialog.Transform);
-        panel.RectTransform!.SizeDelta = new Vector2(900, 700);
-        panel.AddComponent<UiImage>().Color = Color.White;
-        Label(panel.Transform, "Title", "Enjoying Kestrix?", 64, new Vector2(0, 230));
-        Label(panel.Transform, "Body", "Tap a star to rate the game.", 44, new Vector2(0, 110));
-
+        var stars = card.In(card.Row("Stars", Theme.SpaceS).Sized(height: Theme.IconButtonSize + Theme.ButtonLip));
         _stars.Clear();
         for (int i = 1; i <= 5; i++)
         {
-            int stars = i;
-            var b = ButtonAt(panel.Transform, $"Star{i}", i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-320 + (i - 1) * 160, -60), new Vector2(140, 140));
-            b.OnClick += () => Answer(stars);
-            _stars.Add(b);
+            int n = i;
+            var star = SystemButton(stars.IconButton($"Star{i}", Icons.Star, ButtonKind.Accent));
+            star.OnClick += () => Answer(n);
+            _stars.Add(star);
         }
-        NotNowButton = ButtonAt(panel.Transform, "NotNow", "Not now", new Vector2(0, -240), new Vector2(360, 110));
+        NotNowButton = SystemButton(card.Button("NotNow", "Not now", kind: ButtonKind.Neutral, height: Theme.ButtonHeightSmall));
         NotNowButton.OnClick += () => Answer(null);
     }
 
-    private static void Label(Transform parent, string name, string text, float size, Vector2 position)
+    /// <summary>The store's dialog is not the game's: its buttons make none of the game's button sounds.</summary>
+    private static UiButton SystemButton(Foundation.Button button)
     {
-        var go = GameObject.CreateUi(name, parent);
-        go.RectTransform!.SizeDelta = new Vector2(820, 110);
-        go.RectTransform.AnchoredPosition = position;
-        var t = go.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = Color.Black;
-    }
-
-    private static UiButton ButtonAt(Transform parent, string name, string text, Vector2 position, Vector2 size)
-    {
-        var go = GameObject.CreateUi(name, parent);
-        go.RectTransform!.SizeDelta = size;
-        go.RectTransform.AnchoredPosition = position;
-        go.AddComponent<UiImage>().Color = new Color(1f, 0.8f, 0.2f, 1f);
-        var button = go.AddComponent<UiButton>();
-        var label = GameObject.CreateUi("Label", go.Transform);
-        label.RectTransform!.Stretch();
-        var t = label.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = 44;
-        t.Color = Color.Black;
-        return button;
+        button.disableStaticHandlers = true;
+        return button.GetComponent<UiButton>()!;
     }
 }

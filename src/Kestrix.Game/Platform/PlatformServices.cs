@@ -17,6 +17,7 @@ public static class PlatformServices
     private static IAppMetricsSdk? _appMetrics;
     private static IRemoteConfigSdk? _remoteConfig;
     private static IReviewApi? _review;
+    private static IHaptics? _haptics;
     private static ILaunchBridge? _launch;
     private static DesktopAdNetwork? _desktopAds;
     private static INetworkReachability? _reachability;
@@ -57,6 +58,8 @@ public static class PlatformServices
 
     public static IReviewApi Review { get => _review ??= new DesktopReviewDialog(); set => _review = value; }
 
+    public static IHaptics Haptics { get => _haptics ??= new DesktopHaptics(); set => _haptics = value; }
+
     public static ILaunchBridge Launch { get => _launch ??= new DesktopLaunchBridge(LaunchExtras); set => _launch = value; }
 
     public static INetworkReachability Reachability { get => _reachability ??= new DesktopNetworkReachability(); set => _reachability = value; }
@@ -85,6 +88,7 @@ public static class PlatformServices
         _appMetrics = null;
         _remoteConfig = null;
         _review = null;
+        _haptics = null;
         _launch = null;
         _desktopAds = null;
         _reachability = null;

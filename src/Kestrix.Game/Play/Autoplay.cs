@@ -18,14 +18,15 @@ namespace Kestrix.Game.Play;
 /// time run out: on the time-up it buys the extension through the rewarded video and finishes the level, or
 /// it dawdles on and takes the failure popup's retry or, for a video, its skip. Popups are pressed with the
 /// finger like any button. After a win it leads on the way the win screen's next button does, and with a level
-/// limit it quits after that many wins.
+/// limit it quits after that many wins. With hints on, it presses H instead of dragging
+/// for a seeded share of the shapes, so long runs spend the free hint, the stock and rewarded videos.
 /// </summary>
 public sealed class Autoplay : Component
 {
     /// <summary>Levels won by the autoplayer in this process.</summary>
     public static int wins;
     /// <summary>Extensions bought and failure popups met in this process.</summary>
-    public static int extensions, failures;
+    public static int extensions, failures, skips;
     /// <summary>The stored level the autoplayer last let run out, so a retry is played, not dawdled again.</summary>
     private static int lastDawdled = -1;
 
@@ -37,12 +38,16 @@ public sealed class Autoplay : Component
     public const float PauseSeconds = 0.35f;
     /// <summary>Chances per level of letting the time run out once (then buying time) and twice (then failing).</summary>
     public const float ExtendChance = 0.12f, FailChance = 0.08f, SkipChance = 0.5f;
+    /// <summary>Share of the shapes the player leaves to a hint, with hints on.</summary>
+    public const float HintShare = 0.3f;
+    /// <summary>Longest wait for a hint (a rewarded video included) before the player goes on dragging.</summary>
+    public const float HintWaitSeconds = 20f;
 
     private enum Pace { Play, UntilExtension, UntilFailure }
 
     public static void ResetStatics()
     {
-        wins = extensions = failures = 0;
+        wins = extensions = failures = skips = 0;
         lastDawdled = -1;
     }
 
@@ -91,6 +96,11 @@ public sealed class Autoplay : Component
                 yield return Wait.Seconds(0.2f);
                 continue;
             }
+            if (GameBoot.Options.AutoplayHints && Rng.Value < HintShare)
+            {
+                yield return AskForHint(creator);
+                continue;
+            }
             yield return Drag(shape);
             yield return Wait.Seconds(PauseSeconds);
         }
@@ -100,7 +110,7 @@ public sealed class Autoplay : Component
         int limit = GameBoot.Options.Levels;
         if (limit > 0 && wins >= limit)
         {
-            Log.Info($"autoplay: {extensions} extension(s) bought, {failures} failure(s) met");
+            Log.Info($"autoplay: {extensions} extension(s) bought, {failures} failure(s) met, {skips} level(s) skipped");
             Log.Info($"autoplay: {wins} level(s) won, quitting");
             Application.Quit();
             yield break;
@@ -145,8 +155,13 @@ public sealed class Autoplay : Component
         {
             yield return Tap(popup.buttonSkipLevel);
             yield return Wait.Until(() => !Ads.Advertisements.Instance.IsShowingAd);
+            // A watched video has the popup block the screen while the scene reloads into the next level.
+            if (Shown(popup.blockAll))
+            {
+                skips++;
+                yield break;
+            }
             yield return Wait.Seconds(0.5f);
-            if (!Shown(popup)) yield break;
         }
         yield return Tap(popup.buttonTryAgain);
     }
@@ -163,6 +178,23 @@ public sealed class Autoplay : Component
         yield return Wait.SecondsUnscaled(PressHold);
         Finger.Release(p);
         yield return null;
+    }
+
+    /// <summary>Presses H as a person would and waits for the flight (and a rewarded video before it) to end.</summary>
+    private static IEnumerator AskForHint(LevelCreator creator)
+    {
+        int placed = creator.placedBlockNum;
+        Keyboard.Press(Key.H);
+        yield return null;
+        float waited = 0;
+        // Game time stands still while a rewarded video plays, so wait on real time.
+        while (waited < HintWaitSeconds && (creator.IsHinting || Ads.Advertisements.Instance.IsShowingAd))
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        if (creator.placedBlockNum > placed) Log.Info("autoplay: hint placed a shape");
+        yield return Wait.Seconds(PauseSeconds);
     }
 
     private static Shape? NextShape(LevelCreator creator)

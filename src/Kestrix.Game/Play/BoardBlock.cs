@@ -15,6 +15,8 @@ public class BoardBlock : Node
     public Node? block;
     public Node? cylinder;
     public Node? blockCross;
+    /// <summary>The colour's glyph on the stud, merged into the board while symbols are on.</summary>
+    public Node? symbol;
     public Vector2 matrixPosition = new(-1, -1);
     public List<RaycastHit> raycastHits = new(4);
 

@@ -36,6 +36,7 @@ public partial class LevelCreator
         level.Transform.Position = Vector3.Zero;
         level.gridWidth = levelData.col + 2;
         level.gridHeight = levelData.row + 2;
+        BeginSymbols(levelData);
         CreateBoard();
         CreateShapes();
         level.SetPosition(-levelData.col * 0.5, levelData.row * 0.5);
@@ -90,6 +91,7 @@ public partial class LevelCreator
                 cell.SetPositionX(c + 0.5);
                 cell.SetPositionY(-0.5 - r);
                 cell.Init(new Vector2(r, c), slot.color);
+                DressCell(cell, slot.color);
                 if (boardCombine != null)
                 {
                     if (cell.block != null) boardCombine.Targets.Add(cell.block.GameObject);
@@ -141,6 +143,7 @@ public partial class LevelCreator
             shape.SetPosition(home);
             shape.CollectChilds();
             shape.SetPosition(Vector3.Zero);
+            DressShape(shape);
             shape.CombineMeshs();
             shape.SetPosition(home);
             shape.gridWidth = level.gridWidth;

@@ -142,6 +142,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     {
         Events.ShapePlaced += OnShapePlaced;
         Events.ReloadGame += OnReloadGame;
+        ColourSymbols.Changed += OnSymbolsChanged;
         placedBlockNum = 0;
         isShowInter = false;
         for (int i = 0; i < spawnTransforms.Length && i < MaxSpawnPoints; i++)
@@ -177,6 +178,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     {
         Events.ShapePlaced -= OnShapePlaced;
         Events.ReloadGame -= OnReloadGame;
+        ColourSymbols.Changed -= OnSymbolsChanged;
         if (countTime != null) countTime.Completed -= OnTimeUp;
     }
 
@@ -210,9 +212,9 @@ public partial class LevelCreator : Singleton<LevelCreator>
         }
         else services.LevelStart(CurrentLevel + 1);
 
-        if (CurrentLevel >= 3 && services.HintQty == 0 && !services.showGift)
+        if (CurrentLevel >= 3 && ApplicationManager.instance?.HintQty == 0 && !ApplicationManager.showGift)
         {
-            services.showGift = true;
+            ApplicationManager.showGift = true;
             var gift = UIManager.instance?.popupGift;
             if (gift != null)
             {
@@ -246,6 +248,9 @@ public partial class LevelCreator : Singleton<LevelCreator>
             Log.Error($"{challengeData.name}: challenge is complete, no chapter to play");
             return;
         }
+        // A challenge start reports no retry, but it takes the flag all the same: left set by a restarted
+        // chapter, it would turn the next main level's start into a retry.
+        isRetry = false;
         var services = PlayServices.Current;
         services.LevelStart("challenge" + challengeData.name);
         UIManager.instance?.popupSettings.buttonRestart.Deactivate();
@@ -257,7 +262,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     private void BeginPlay(float time, bool alwaysStart, bool tutorialCheck)
     {
         spawnRoutine = StartRoutine(SpawnShapes());
-        PlayServices.Current.OnBrickFall();
+        SoundManager.instance?.OnBrickFall();
         Sequence(Delay(CountdownDelay), Complete(() => CountdownStep(time, alwaysStart, tutorialCheck)));
     }
 
@@ -307,8 +312,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
         isTimeUp = false;
         isAddMoreTime = true;
         // The last shape may have gone home while the time-up popup was open; with nothing left to place,
-        // no later placement would ever recognise the finished board.
-        CheckWin();
+        // no later placement would ever recognise the finished board. A level without shapes is never won.
+        if (shapes.Count > 0) CheckWin();
     }
 
     public void OnTimeUp()

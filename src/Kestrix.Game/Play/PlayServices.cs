@@ -3,37 +3,18 @@ using Kestrix.Engine;
 
 namespace Kestrix.Game.Play;
 
-/// <summary>Haptic presets play asks for.</summary>
-public enum HapticPreset
-{
-    LightImpact,
-    Failure,
-}
-
 /// <summary>
-/// Everything play asks of sound, haptics, tutorials, the screens still to come, ads, analytics and remote configuration, in
-/// those services' own terms. The game wires the real managers in at start-up; until then (and in tests that
-/// want a quiet world) <see cref="LoggedPlayServices"/> answers: it logs each call and reads stored values.
+/// What play still asks of tutorials, screens, ads, analytics and remote configuration through one seam, in
+/// those services' own terms; each role leaves as its manager lands (sound, vibration and the application
+/// manager are called by their own names). The game wires the real managers in at start-up; until then (and
+/// in tests that want a quiet world) <see cref="LoggedPlayServices"/> answers: it logs each call and reads
+/// stored values.
 /// </summary>
 public interface IPlayServices
 {
-    // Sound manager
-    void OnHoldBrick();
-    void OnPlaced();
-    void OnFailPlaced();
-    void OnDropBrick();
-    void OnBrickFall();
-
-    // Vibration manager
-    void Haptic(HapticPreset preset);
-
     // Tutorials manager
     bool IsTutorialPlaceDone { get; }
     void ShowHighlightTray();
-
-    // Application manager
-    int HintQty { get; }
-    bool showGift { get; set; }
 
     // Analytics
     void LevelStart(int level);
@@ -73,29 +54,6 @@ public static class PlayServices
 /// </summary>
 public class LoggedPlayServices : IPlayServices
 {
-    private Data.SoundCollection? _sounds;
-    private bool _soundsLoaded;
-
-    public virtual void OnHoldBrick() => Play("holdBrick", s => s.holdBrick);
-    public virtual void OnPlaced() => Play("placed", s => s.placed);
-    public virtual void OnFailPlaced() => Play("failPlaced", s => s.failPlaced);
-    public virtual void OnDropBrick() => Play("dropBrick", s => s.dropBrick);
-    public virtual void OnBrickFall() => Play("fallBrick", s => s.fallBrick);
-
-    /// <summary>Logs the sound and plays its clip from the sound collection while sound effects are on.</summary>
-    private void Play(string name, Func<Data.SoundCollection, Kestrix.Engine.Audio.AudioClip?> pick)
-    {
-        Log.Info("sound: " + name);
-        if (!Data.StoredKeys.SoundOn.IsSet) return;
-        if (!_soundsLoaded)
-        {
-            _soundsLoaded = true;
-            _sounds = Resources.TryLoad<Data.SoundCollection>(Data.ContentPaths.SoundCollection);
-        }
-        if (_sounds != null) Kestrix.Engine.Audio.AudioPlayer.PlayOneShot(pick(_sounds));
-    }
-    public virtual void Haptic(HapticPreset preset) => Log.Info($"haptic: {preset}");
-
     public virtual bool IsTutorialPlaceDone => Data.StoredKeys.TutPlaceDone.IsSet;
 
     /// <summary>Without the guided tutorial, the tray highlight stands for its tap-to-continue: the countdown starts at once.</summary>
@@ -104,9 +62,6 @@ public class LoggedPlayServices : IPlayServices
         Log.Info("tutorial: highlight tray");
         LevelCreator.instance?.StartCountDown();
     }
-
-    public virtual int HintQty => Data.StoredKeys.HintQty.Value;
-    public virtual bool showGift { get; set; }
 
     public virtual void LevelStart(int level) => Log.Info($"analytics: level start {level}");
     public virtual void LevelStart(string levelName) => Log.Info($"analytics: level start {levelName}");
@@ -149,23 +104,29 @@ public class LoggedPlayServices : IPlayServices
         }, StandInSeconds);
     }
 
-    /// <summary>
-    /// Logs the screen that would open and then plays on as its next button would. Winning the first main level
-    /// also counts as finishing the placing tutorial, so later levels let a wrongly dropped shape rest on the board.
-    /// </summary>
+    /// <summary>Logs the screen that would open, reports the win and plays its sound as the screen would, then plays on as its next button would.</summary>
     public virtual void ShowWinScreen()
     {
         Log.Info("screen: would open win screen");
-        if (LevelCreator.CurrentLevel == 0 && Data.LevelManager.currentLevelMode == Data.LevelMode.Normal && !Data.StoredKeys.TutPlaceDone.IsSet)
+        var analytics = Analytics.AnalyticsManager.Instance;
+        switch (Data.LevelManager.currentLevelMode)
         {
-            Data.StoredKeys.TutPlaceDone.Mark();
-            Log.Info("tutorial: placing tutorial done");
+            case Data.LevelMode.Normal:
+                analytics.LevelComplete(LevelCreator.CurrentLevel + 1);
+                break;
+            case Data.LevelMode.Special when Data.LevelManager.currentSpecialLevelData is { } special:
+                analytics.LevelComplete("special_" + special.name);
+                break;
+            case Data.LevelMode.Challenge when Data.LevelManager.currentChallengeData is { } challenge:
+                analytics.LevelComplete("challenge_" + challenge.name);
+                break;
         }
-        LeadOn("next level (win screen stand-in)", advance: true);
+        Services.SoundManager.instance?.OnWin();
+        LeadOn("next level (win screen stand-in)");
     }
 
     /// <summary>After <see cref="StandInSeconds"/>: reload into the next main level.</summary>
-    private static void LeadOn(string what, bool advance)
+    private static void LeadOn(string what)
     {
         var creator = LevelCreator.instance;
         if (creator == null) return;
@@ -173,8 +134,7 @@ public class LoggedPlayServices : IPlayServices
         creator.Invoke(() =>
         {
             Log.Info("screen: " + what);
-            var mode = Data.LevelManager.currentLevelMode;
-            if (advance && mode == Data.LevelMode.Normal) LevelCreator.CurrentLevel += 1;
+            if (Data.LevelManager.currentLevelMode == Data.LevelMode.Normal) LevelCreator.CurrentLevel += 1;
             Data.LevelManager.currentLevelMode = Data.LevelMode.Normal;
             LevelCreator.ForcePlay = true;
             if (Screens.UIManager.instance is { } ui) ui.ReloadGame();

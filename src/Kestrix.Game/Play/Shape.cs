@@ -7,6 +7,8 @@ using Kestrix.Engine.Selection;
 using Kestrix.Engine.Tweening;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
+using Kestrix.Game.Platform;
+using Kestrix.Game.Services;
 
 namespace Kestrix.Game.Play;
 
@@ -15,7 +17,7 @@ namespace Kestrix.Game.Play;
 /// it is accepted on its own cells, rests on wrong ones, or flies back to the tray. Positions are local to the
 /// level root, whose x and y scale are equal.
 /// </summary>
-public class Shape : ShapeBehavior
+public partial class Shape : ShapeBehavior
 {
     private int _shapeID;
     private Rigidbody? myBody;
@@ -69,7 +71,7 @@ public class Shape : ShapeBehavior
         // A shape picked while it still grows into the tray would be pulled back to 0.8 after it is placed;
         // the held shape's own scale step takes over from here.
         StopTweens(false, false);
-        PlayServices.Current.OnHoldBrick();
+        SoundManager.instance?.OnHoldBrick();
         Events.OnShapeSelected(shapeID);
     }
 
@@ -155,7 +157,7 @@ public class Shape : ShapeBehavior
         var services = PlayServices.Current;
         if (shapeBlocks.Count > 0 && shapeBlocks[0].CheckBelow())
         {
-            services.Haptic(HapticPreset.LightImpact);
+            VibrationManager.instance?.Haptic(HapticPreset.LightImpact);
             IsPlaced = true;
             SetPosition(originPosition.X, originPosition.Y);
             SetPositionZ(PlacedZ);
@@ -166,8 +168,8 @@ public class Shape : ShapeBehavior
         }
         if (services.IsTutorialPlaceDone && AllOverBoard())
         {
-            services.Haptic(HapticPreset.Failure);
-            services.OnFailPlaced();
+            VibrationManager.instance?.Haptic(HapticPreset.Failure);
+            SoundManager.instance?.OnFailPlaced();
             SetColliderTrigger(false);
             var p = Transform.LocalPosition;
             var g = GetClosestGridPosition(p.X, p.Y);
@@ -176,6 +178,15 @@ public class Shape : ShapeBehavior
             return;
         }
         ReturnToTray();
+    }
+
+    /// <summary>The first shape placed in main level 1 (dropped or hinted) finishes the placing tutorial.</summary>
+    private static void MarkPlacingTutorialDone()
+    {
+        if (LevelCreator.CurrentLevel != 0 || LevelManager.currentLevelMode != LevelMode.Normal) return;
+        if (StoredKeys.TutPlaceDone.IsSet) return;
+        StoredKeys.TutPlaceDone.Mark();
+        Kestrix.Engine.Storage.Log.Info("tutorial: placing tutorial done");
     }
 
     private bool AllOverBoard()
@@ -188,7 +199,7 @@ public class Shape : ShapeBehavior
     private void ReturnToTray()
     {
         var creator = LevelCreator.instance;
-        PlayServices.Current.OnDropBrick();
+        SoundManager.instance?.OnDropBrick();
         SetColliderTrigger(false);
         var sel = Selectable;
         if (sel != null) sel.Enabled = false;
@@ -225,7 +236,8 @@ public class Shape : ShapeBehavior
     public void OnPlaced()
     {
         SetColliderTrigger(true);
-        PlayServices.Current.OnPlaced();
+        SoundManager.instance?.OnPlaced();
+        MarkPlacingTutorialDone();
         Sequence(Scale(0.2, 1.05), Scale(0.2, 1), Complete(ShowPlacedLook));
         var creator = LevelCreator.instance;
         if (creator != null)

@@ -15,6 +15,9 @@ public class ShapeBlock : Node
 
     public Node? block;
     public Node? rendererBlock;
+    /// <summary>The colour's glyph on every face of the tray look and on the front of the placed look.</summary>
+    public Node? blockSymbol;
+    public Node? rendererSymbol;
     public Vector2 matrixPosition;
 
     /// <summary>How far behind a cube its ray looks for a board cell.</summary>

@@ -40,6 +40,7 @@ public static class GameSceneBuilder
 
     public static void Build()
     {
+        AppObjects.Build();
         RenderSettings.LightDirection = Vector3.Normalize(new Vector3(0.45f, -0.6f, 1f));
         RenderSettings.LightColor = PlayPalette.LightColor;
         RenderSettings.Ambient = PlayPalette.Ambient;
@@ -48,10 +49,13 @@ public static class GameSceneBuilder
 
         var mainCamera = BuildCamera();
         var tray = BuildTray();
+        new GameObject("tray shadows").AddComponent<TrayShadows>();
         var spawns = BuildSpawnPoints();
         var confetti = BuildConfetti(mainCamera);
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
         Screens.UIManager.Build();
+        new GameObject("hint shortcut").AddComponent<HintShortcut>();
+        new GameObject("keyboard play").AddComponent<KeyboardPlay>();
         if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();
         if (GameBoot.Options.Open is { } open) new GameObject("preview").AddComponent<Screens.ScreenPreview>().screen = open;
     }
@@ -60,6 +64,8 @@ public static class GameSceneBuilder
     {
         var rig = new GameObject("camera rig");
         rig.Transform.LocalPosition = new Vector3(0, CameraRigY, 0);
+        // Haptics on the desktop shake the rig; the camera itself moves for the win view.
+        rig.AddComponent<CameraShaker>();
         var camGo = new GameObject("Main Camera", rig.Transform) { Tag = "MainCamera" };
         camGo.Transform.LocalPosition = new Vector3(0, PlayCameraY, CameraZ);
         var cam = camGo.AddComponent<Camera>();
@@ -67,7 +73,8 @@ public static class GameSceneBuilder
         cam.OrthographicSize = MainCamera.HalfHeightFor(cam.Aspect);
         cam.NearClip = 0.1f;
         cam.FarClip = 60f;
-        cam.BackgroundColor = PlayPalette.Table;
+        cam.BackgroundColor = PlayPalette.TableTop;
+        cam.BackgroundColorBottom = PlayPalette.TableBottom;
         var main = camGo.AddComponent<MainCamera>();
         main.cam = cam;
         return main;

@@ -6,6 +6,9 @@ namespace Kestrix.Game.Scene;
 public static class PlayPalette
 {
     public static readonly Color Table = Color.FromHex("#2E3B4A");
+    /// <summary>The backdrop fades from a lighter blue at the top to the deep table colour at the bottom.</summary>
+    public static readonly Color TableTop = Color.FromHex("#4A6A8F");
+    public static readonly Color TableBottom = Color.FromHex("#1F2A3A");
     public static readonly Color TrayFloor = Color.FromHex("#3F5266");
     public static readonly Color TrayWall = Color.FromHex("#7D93A8");
     public static readonly Color BoardTile = Color.FromHex("#B3BDC7");

@@ -36,6 +36,14 @@ public static class PlayTemplates
         return go;
     }
 
+    /// <summary>Where a colour's glyph sits; it only ever draws merged into the board or a shape, never by itself.</summary>
+    private static Node SymbolPart(Transform parent, Vector3 position, Vector3 scale)
+    {
+        var go = Part("symbol", parent, null, null, position, scale);
+        go.AddComponent<MeshRenderer>().Enabled = false;
+        return go.AddComponent<Node>();
+    }
+
     /// <summary>A cell: a cream tile, a coloured stud on it, and the overlap cross in front of everything.</summary>
     public static Template<BoardBlock> BoardBlock() => new("board block", parent =>
     {
@@ -48,6 +56,7 @@ public static class PlayTemplates
         var cross = Part("blockCross", go.Transform, PlayMeshes.Cross, CrossMaterial, new Vector3(0, 0, -1.8f), Vector3.One);
         cell.blockCross = cross.AddComponent<Node>();
         cross.SetActive(false);
+        cell.symbol = SymbolPart(go.Transform, new Vector3(0, 0, -0.185f), new Vector3(0.42f, 0.42f, 1f));
         return cell;
     });
 
@@ -82,6 +91,8 @@ public static class PlayTemplates
         block.AddComponent<BoxCollider>().Size = Vector3.One;
         cube.block = block.AddComponent<Node>();
         cube.rendererBlock = Part("rendererBlock", go.Transform, PlayMeshes.PlacedCube, null, Vector3.Zero, Vector3.One, Block).AddComponent<Node>();
+        cube.blockSymbol = SymbolPart(go.Transform, Vector3.Zero, new Vector3(0.94f));
+        cube.rendererSymbol = SymbolPart(go.Transform, new Vector3(0, 0, -0.476f), new Vector3(0.54f, 0.54f, 1f));
         return cube;
     });
 

@@ -7,6 +7,9 @@ using Kestrix.Engine.Tweening;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
+using Kestrix.Game.Services;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -100,7 +103,7 @@ public sealed class Game : Node
     public void OnHintButtonClicked()
     {
         var creator = LevelCreator.instance;
-        if (creator != null) PendingManagers.Hint(creator);
+        creator?.Hint();
         Events.OnHintClicked();
     }
 
@@ -108,7 +111,7 @@ public sealed class Game : Node
 
     private void OnHintQtyChanged()
     {
-        int qty = PendingManagers.HintQty;
+        int qty = ApplicationManager.instance?.HintQty ?? 0;
         hintText.SetText(qty.ToString(CultureInfo.InvariantCulture));
         if (qty <= 0)
         {
@@ -124,37 +127,41 @@ public sealed class Game : Node
 
     public static Game Build(Transform root)
     {
-        var go = GameObject.CreateUi("gameScreen", root);
-        go.RectTransform!.Stretch();
-        var screen = go.AddComponent<Game>();
-        var top = go.Transform;
+        var rt = ScreenLayout.Screen(root, "gameScreen");
+        var screen = rt.GameObject.AddComponent<Game>();
+        var ui = new GameUi(rt);
 
-        var title = ScreenParts.Label(top, "levelText", NormalTitle, 76, new Vector2(600, 100), Vector2.Zero, ScreenParts.Light);
-        Anchor(title, new Vector2(0.5f, 1), new Vector2(0, -110));
-        screen.levelText = title;
+        screen.buttonSettings = ui.IconButton("buttonSettings", Icons.Settings, ButtonKind.Neutral)
+            .Placed(AnchorPreset.TopLeft, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(Theme.SpaceL, Theme.SpaceL));
 
-        var timePill = ScreenParts.Panel(top, "time", new Vector2(260, 90), Vector2.Zero, ScreenParts.Ink.WithAlpha(0.55f), 45);
-        Anchor(timePill, new Vector2(0.5f, 1), new Vector2(0, -215));
-        screen.timeText = ScreenParts.Label(timePill.Transform, "timeText", "00:00", 56, new Vector2(240, 80), Vector2.Zero, ScreenParts.Light);
+        var heading = ui.Column("heading", Theme.SpaceS, alignment: TextAnchor.UpperCenter, stretch: false)
+            .Placed(AnchorPreset.Top, new Vector2(Theme.PopupWidth / 2, 0), new Vector2(0, Theme.SpaceL));
+        heading.FitHeight = true;
+        var inHeading = ui.In(heading);
+        screen.levelText = inHeading.Label("levelText", NormalTitle, Theme.Title, Theme.OnColor, bold: true);
+        screen.levelText.GetComponent<UiText>()!.WordWrap = false;
+        screen.timeText = ScreenLayout.Pill(inHeading, "timeText", "00:00", Theme.Heading, Theme.Accent);
 
-        screen.buttonSettings = ScreenParts.Button(top, "buttonSettings", "II", new Vector2(140, 140), Vector2.Zero, ScreenParts.Calm, () => screen.OnButtonSettingClicked());
-        Anchor(screen.buttonSettings, new Vector2(0, 1), new Vector2(120, -140));
-
-        screen.buttonHint = ScreenParts.Button(top, "buttonHint", "?", new Vector2(160, 160), Vector2.Zero, ScreenParts.Warm, () => screen.OnHintButtonClicked());
-        Anchor(screen.buttonHint, new Vector2(1, 1), new Vector2(-130, -150));
-        var badge = ScreenParts.Panel(screen.buttonHint.Transform, "hintTextNode", new Vector2(72, 72), new Vector2(58, 58), ScreenParts.Go, 36);
+        screen.buttonHint = ui.IconButton("buttonHint", Icons.Hint, ButtonKind.Accent)
+            .Placed(AnchorPreset.TopRight, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(Theme.SpaceL, Theme.SpaceL));
+        screen.buttonSettings.pointerClick.AddListener(screen.OnButtonSettingClicked);
+        screen.buttonHint.pointerClick.AddListener(screen.OnHintButtonClicked);
+        var onHint = ui.In(screen.buttonHint);
+        var badgeSize = new Vector2(Theme.IconSize, Theme.IconSize);
+        var badge = onHint.Panel("hintTextNode", Theme.Primary, Theme.IconSize / 2).Placed(AnchorPreset.TopRight, badgeSize, new Vector2(-Theme.SpaceM, -Theme.SpaceM));
+        badge.BorderWidth = Theme.BorderWidth;
+        badge.BorderColor = Theme.OnColor;
+        badge.RaycastTarget = false;
         screen.hintTextNode = badge.GameObject.AddComponent<Node>();
-        screen.hintText = ScreenParts.Label(badge.Transform, "hintText", "0", 44, new Vector2(72, 72), Vector2.Zero, ScreenParts.Light);
-        var video = ScreenParts.Panel(screen.buttonHint.Transform, "hintVideoNode", new Vector2(72, 72), new Vector2(58, 58), ScreenParts.Calm, 36);
-        ScreenParts.Label(video.Transform, "Text", "AD", 34, new Vector2(72, 72), Vector2.Zero, ScreenParts.Light);
+        screen.hintText = onHint.In(badge).Label("hintText", "0", Theme.Caption, Theme.OnColor, bold: true);
+        screen.hintText.RectTransform!.Stretch();
+        var video = onHint.Panel("hintVideoNode", Theme.Secondary, Theme.IconSize / 2).Placed(AnchorPreset.TopRight, badgeSize, new Vector2(-Theme.SpaceM, -Theme.SpaceM));
+        video.BorderWidth = Theme.BorderWidth;
+        video.BorderColor = Theme.OnColor;
+        video.RaycastTarget = false;
+        onHint.In(video).Icon("Icon", Icons.Video, Theme.IconSize * 0.55f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.55f, Theme.IconSize * 0.55f));
         screen.hintVideoNode = video.GameObject.AddComponent<Node>();
-        go.SetActive(false);
+        rt.GameObject.SetActive(false);
         return screen;
-    }
-
-    private static void Anchor(Component c, Vector2 anchor, Vector2 position)
-    {
-        c.RectTransform!.SetAnchor(anchor);
-        c.RectTransform.AnchoredPosition = position;
     }
 }

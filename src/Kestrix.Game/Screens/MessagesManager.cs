@@ -25,16 +25,23 @@ public sealed class MessagesManager : Singleton<MessagesManager>
 
     private static UiMessage Message(Transform parent, string name, string text)
     {
-        var panel = ScreenParts.Panel(parent, name, new Vector2(860, 130), new Vector2(0, -520), ScreenParts.Ink.WithAlpha(0.92f), 65);
-        panel.RaycastTarget = false;
-        ScreenParts.Label(panel.Transform, "Text", text, 46, new Vector2(820, 110), Vector2.Zero, ScreenParts.Light);
-        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var ui = new GameUi(parent);
+        var bar = ui.Row(name, Theme.SpaceS, new Padding(Theme.SpaceL, Theme.SpaceM), stretch: false)
+            .Placed(AnchorPreset.Center, Vector2.Zero, new Vector2(0, -Theme.PopupWidth / 2));
+        bar.FitWidth = true;
+        bar.FitHeight = true;
+        var look = bar.GameObject.AddComponent<UiImage>();
+        look.Color = Theme.Bar;
+        look.CornerRadius = Theme.RadiusLarge;
+        look.RaycastTarget = false;
+        ui.In(bar).Label("Text", text, Theme.Body, Theme.OnColor, bold: true).GetComponent<UiText>()!.WordWrap = false;
+        var group = bar.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var player = panel.GameObject.AddComponent<FeedbackPlayer>();
+        var player = bar.GameObject.AddComponent<FeedbackPlayer>();
         player.Feedbacks.Add(new MessageClipFeedback { Group = group });
-        var message = panel.GameObject.AddComponent<UiMessage>();
+        var message = bar.GameObject.AddComponent<UiMessage>();
         message.animation = player;
-        panel.GameObject.SetActive(false);
+        bar.GameObject.SetActive(false);
         return message;
     }
 }

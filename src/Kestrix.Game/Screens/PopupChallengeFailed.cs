@@ -5,6 +5,8 @@ using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
 using static Kestrix.Analytics.AnalyticsManager;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -49,11 +51,13 @@ public sealed class PopupChallengeFailed : Node
 
     public static PopupChallengeFailed Build(Transform root)
     {
-        var (go, card) = ScreenParts.PopupShell(root, "popupChallengeFailed", "Challenge failed", new Vector2(900, 900));
+        var (go, card) = ScreenLayout.Popup(root, "popupChallengeFailed", "Challenge failed");
         var popup = go.AddComponent<PopupChallengeFailed>();
-        ScreenParts.Label(card, "Text", "Start the challenge over?", 52, new Vector2(800, 100), new Vector2(0, 180), ScreenParts.Ink);
-        popup.buttonTryAgain = ScreenParts.Button(card, "buttonTryAgain", "Try again", new Vector2(640, 150), new Vector2(0, 0), ScreenParts.Go, () => popup.OnTryAgainButtonClicked());
-        popup.buttonLoseIt = ScreenParts.Button(card, "buttonLoseIt", "Give up", new Vector2(420, 110), new Vector2(0, -190), ScreenParts.Muted, () => popup.OnLoseItButtonClicked());
+        card.Body("Text", "Start the challenge over from its first stage?");
+        popup.buttonTryAgain = card.Button("buttonTryAgain", "Try again", Icons.Restart, ButtonKind.Primary);
+        popup.buttonTryAgain.pointerClick.AddListener(popup.OnTryAgainButtonClicked);
+        popup.buttonLoseIt = card.Button("buttonLoseIt", "Give up", Icons.Home, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
+        popup.buttonLoseIt.pointerClick.AddListener(popup.OnLoseItButtonClicked);
         go.SetActive(false);
         return popup;
     }

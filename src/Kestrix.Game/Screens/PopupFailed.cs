@@ -6,6 +6,8 @@ using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
 using static Kestrix.Analytics.AnalyticsManager;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -52,13 +54,15 @@ public sealed class PopupFailed : Node
 
     public static PopupFailed Build(Transform root)
     {
-        var (go, card) = ScreenParts.PopupShell(root, "popupFailed", "Level failed", new Vector2(900, 900));
+        var (go, card) = ScreenLayout.Popup(root, "popupFailed", "Level failed");
         var popup = go.AddComponent<PopupFailed>();
-        ScreenParts.Label(card, "Text", "Out of time. Try again?", 52, new Vector2(800, 100), new Vector2(0, 180), ScreenParts.Ink);
-        popup.buttonTryAgain = ScreenParts.Button(card, "buttonTryAgain", "Try again", new Vector2(640, 150), new Vector2(0, 0), ScreenParts.Go, () => popup.OnTryAgainClicked());
-        popup.buttonSkipLevel = ScreenParts.Button(card, "buttonSkipLevel", "Skip level", new Vector2(560, 130), new Vector2(0, -190), ScreenParts.Calm, () => popup.OnSkipLevelClicked());
+        card.Body("Text", "The time ran out. Try again?");
+        popup.buttonTryAgain = card.Button("buttonTryAgain", "Try again", Icons.Restart, ButtonKind.Primary);
+        popup.buttonTryAgain.pointerClick.AddListener(popup.OnTryAgainClicked);
+        popup.buttonSkipLevel = card.Button("buttonSkipLevel", "Skip level", Icons.Video, ButtonKind.Accent, height: Theme.ButtonHeightSmall);
+        popup.buttonSkipLevel.pointerClick.AddListener(popup.OnSkipLevelClicked);
         popup.buttonSkipLevel.GameObject.AddComponent<VideoButton>();
-        popup.blockAll = ScreenParts.Blocker(go.Transform);
+        popup.blockAll = ScreenLayout.Blocker(go.Transform);
         go.SetActive(false);
         return popup;
     }

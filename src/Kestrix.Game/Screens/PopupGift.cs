@@ -2,6 +2,9 @@ using System.Numerics;
 using Kestrix.Ads;
 using Kestrix.Engine;
 using Kestrix.Game.Foundation;
+using Kestrix.Game.Services;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -35,7 +38,7 @@ public sealed class PopupGift : Node
         {
             if (!success) return;
             ClosePopup();
-            PendingManagers.HintQty += GiftHints;
+            if (ApplicationManager.instance is { } app) app.HintQty += GiftHints;
         });
     }
 
@@ -50,12 +53,15 @@ public sealed class PopupGift : Node
 
     public static PopupGift Build(Transform root)
     {
-        var (go, card) = ScreenParts.PopupShell(root, "popupGift", "A gift for you", new Vector2(900, 1000));
+        var (go, card) = ScreenLayout.Popup(root, "popupGift", "A gift for you!");
         var popup = go.AddComponent<PopupGift>();
-        ScreenParts.Label(card, "Text", "5 free hints", 64, new Vector2(800, 110), new Vector2(0, 170), ScreenParts.Ink);
-        popup.buttonGetIt = ScreenParts.Button(card, "buttonGetIt", "Get it  (video)", new Vector2(640, 150), new Vector2(0, -60), ScreenParts.Go, () => popup.OnGetItButtonClicked());
+        card.Icon("gift", Icons.Gift, Theme.IconButtonSize * 1.6f, Theme.Danger);
+        card.Body("Text", "Watch a video and get 5 free hints.");
+        popup.buttonGetIt = card.Button("buttonGetIt", "Get 5 hints", Icons.Video, ButtonKind.Accent);
+        popup.buttonGetIt.pointerClick.AddListener(popup.OnGetItButtonClicked);
         popup.buttonGetIt.GameObject.AddComponent<VideoButton>();
-        popup.buttonClose = ScreenParts.Button(card, "buttonClose", "No, thanks", new Vector2(420, 110), new Vector2(0, -250), ScreenParts.Muted, () => popup.ClosePopup());
+        popup.buttonClose = ScreenLayout.CloseButton(card, "buttonClose");
+        popup.buttonClose.pointerClick.AddListener(popup.ClosePopup);
         go.SetActive(false);
         return popup;
     }

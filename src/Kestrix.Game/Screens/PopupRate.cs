@@ -2,6 +2,8 @@ using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Platform;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -20,10 +22,13 @@ public sealed class PopupRate : Node
 
     public static PopupRate Build(Transform root)
     {
-        var (go, card) = ScreenParts.PopupShell(root, "popupRate", "Enjoying the game?", new Vector2(900, 800));
+        var (go, card) = ScreenLayout.Popup(root, "popupRate", "Enjoying the game?");
         var popup = go.AddComponent<PopupRate>();
-        ScreenParts.Label(card, "Text", "★★★★★", 96, new Vector2(800, 140), new Vector2(0, 120), ScreenParts.Warm);
-        popup.buttonRate = ScreenParts.Button(card, "buttonRate", "Rate", new Vector2(560, 150), new Vector2(0, -150), ScreenParts.Go, () => popup.OnButtonRateClicked());
+        var stars = card.In(card.Row("stars", Theme.SpaceS));
+        for (int i = 1; i <= 5; i++) stars.Icon("star" + i, Icons.Star, Theme.IconButtonSize * 0.8f, Theme.Accent);
+        card.Body("Text", "Tell others what you think in the store.");
+        popup.buttonRate = card.Button("buttonRate", "Rate", Icons.Star, ButtonKind.Primary);
+        popup.buttonRate.pointerClick.AddListener(popup.OnButtonRateClicked);
         go.SetActive(false);
         return popup;
     }

@@ -2,6 +2,9 @@ using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
+using Kestrix.Game.Services;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -22,9 +25,9 @@ public sealed class PopupSettings : Node
 
     protected override void Start()
     {
-        toggleSound.SetEnable(PendingManagers.isSoundOn);
-        toggleMusic.SetEnable(PendingManagers.isMusicOn);
-        toggleVibration.SetEnable(PendingManagers.isVibrateOn);
+        toggleSound.SetEnable(SoundManager.instance?.IsSoundEnable ?? false);
+        toggleMusic.SetEnable(SoundManager.instance?.IsMusicEnable ?? false);
+        toggleVibration.SetEnable(VibrationManager.instance?.IsEnable ?? false);
     }
 
     protected override void OnEnable()
@@ -41,23 +44,26 @@ public sealed class PopupSettings : Node
 
     public void OnToggleSoundClicked()
     {
-        bool on = !PendingManagers.isSoundOn;
-        PendingManagers.isSoundOn = on;
-        toggleSound.SetEnable(on);
+        var sound = SoundManager.instance;
+        if (sound == null) return;
+        sound.IsSoundEnable = !sound.IsSoundEnable;
+        toggleSound.SetEnable(sound.IsSoundEnable);
     }
 
     public void OnToggleMusicClicked()
     {
-        bool on = !PendingManagers.isMusicOn;
-        PendingManagers.isMusicOn = on;
-        toggleMusic.SetEnable(on);
+        var sound = SoundManager.instance;
+        if (sound == null) return;
+        sound.IsMusicEnable = !sound.IsMusicEnable;
+        toggleMusic.SetEnable(sound.IsMusicEnable);
     }
 
     public void OnToggleVibrationClicked()
     {
-        bool on = !PendingManagers.isVibrateOn;
-        PendingManagers.isVibrateOn = on;
-        toggleVibration.SetEnable(on);
+        var vibration = VibrationManager.instance;
+        if (vibration == null) return;
+        vibration.IsEnable = !vibration.IsEnable;
+        toggleVibration.SetEnable(vibration.IsEnable);
     }
 
     public void OnContinueButtonClicked() => Deactivate();
@@ -80,36 +86,50 @@ public sealed class PopupSettings : Node
 
     public static PopupSettings Build(Transform root)
     {
-        var (go, card) = ScreenParts.PopupShell(root, "popupSettings", "Settings", new Vector2(900, 1300));
+        var (go, card) = ScreenLayout.Popup(root, "popupSettings", "Settings");
         var popup = go.AddComponent<PopupSettings>();
-        popup.toggleSound = Toggle(card, "toggleSound", "Sound", 330, () => popup.OnToggleSoundClicked());
-        popup.toggleMusic = Toggle(card, "toggleMusic", "Music", 190, () => popup.OnToggleMusicClicked());
-        popup.toggleVibration = Toggle(card, "toggleVibration", "Vibration", 50, () => popup.OnToggleVibrationClicked());
-        popup.buttonContinue = ScreenParts.Button(card, "buttonContinue", "Continue", new Vector2(640, 140), new Vector2(0, -150), ScreenParts.Go, () => popup.OnContinueButtonClicked());
-        popup.buttonRestart = ScreenParts.Button(card, "buttonRestart", "Restart", new Vector2(640, 130), new Vector2(0, -320), ScreenParts.Warm, () => popup.OnRestartButtonClicked());
-        popup.buttonMain = ScreenParts.Button(card, "buttonMain", "Home", new Vector2(640, 130), new Vector2(0, -480), ScreenParts.Calm, () => popup.OnMainButtonClicked());
-        popup.blockAll = ScreenParts.Blocker(go.Transform);
+        popup.toggleSound = Toggle(card, "toggleSound", Icons.Sound, "Sound", popup.OnToggleSoundClicked);
+        popup.toggleMusic = Toggle(card, "toggleMusic", Icons.Music, "Music", popup.OnToggleMusicClicked);
+        popup.toggleVibration = Toggle(card, "toggleVibration", Icons.Vibration, "Vibration", popup.OnToggleVibrationClicked);
+        popup.buttonContinue = card.Button("buttonContinue", "Continue", Icons.Play, ButtonKind.Primary);
+        popup.buttonContinue.pointerClick.AddListener(popup.OnContinueButtonClicked);
+        var row = card.In(card.Row("buttons", Theme.SpaceM, stretch: true));
+        popup.buttonRestart = row.Button("buttonRestart", "Restart", Icons.Restart, ButtonKind.Secondary, height: Theme.ButtonHeightSmall);
+        popup.buttonRestart.pointerClick.AddListener(popup.OnRestartButtonClicked);
+        popup.buttonMain = row.Button("buttonMain", "Home", Icons.Home, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
+        popup.buttonMain.pointerClick.AddListener(popup.OnMainButtonClicked);
+        popup.blockAll = ScreenLayout.Blocker(go.Transform);
         go.SetActive(false);
         return popup;
     }
 
-    private static ToggleSetting Toggle(Transform card, string name, string text, float y, Action onClick)
+    /// <summary>A row with the setting's icon and name and, at its end, the switch with its two looks.</summary>
+    private static ToggleSetting Toggle(GameUi card, string name, string icon, string text, Action onClick)
     {
-        var row = ScreenParts.Node(card, name, new Vector2(720, 120), new Vector2(0, y));
-        var label = ScreenParts.Label(row.Transform, "Label", text, 58, new Vector2(420, 110), new Vector2(-150, 0), ScreenParts.Ink);
-        label.GetComponent<Kestrix.Engine.UI.UiText>()!.Alignment = Kestrix.Engine.UI.TextAnchor.MiddleLeft;
-        var toggle = row.AddComponent<ToggleSetting>();
-        var knob = ScreenParts.Button(row.Transform, "switch", "", new Vector2(220, 110), new Vector2(240, 0), ScreenParts.Muted.WithAlpha(0.4f), onClick);
-        toggle.onNode = Look(knob.Transform, "on", "ON", ScreenParts.Go);
-        toggle.offNode = Look(knob.Transform, "off", "OFF", ScreenParts.Muted);
+        var row = card.Row(name, Theme.SpaceM, new Padding(Theme.SpaceS, 0), TextAnchor.MiddleLeft, stretch: false).Sized(height: Theme.ToggleHeight + Theme.SpaceS);
+        var toggle = row.GameObject.AddComponent<ToggleSetting>();
+        var inRow = card.In(row);
+        inRow.Icon("Icon", icon, Theme.IconSize, Theme.Secondary);
+        inRow.Label("Label", text, Theme.Heading, Theme.Ink, bold: true, alignment: TextAnchor.MiddleLeft).Flexible(width: 1);
+        var knobSize = new Vector2(Theme.ToggleHeight - 2 * Theme.BorderWidth, Theme.ToggleHeight - 2 * Theme.BorderWidth);
+        var face = inRow.Panel("switch", Theme.ToggleOff, Theme.ToggleHeight / 2).Sized(Theme.ToggleWidth, Theme.ToggleHeight);
+        var button = face.GameObject.AddComponent<Foundation.Button>();
+        Theme.ApplyPress(button);
+        button.pointerClick.AddListener(onClick);
+        var inFace = inRow.In(face);
+        toggle.onNode = Look(inFace, "on", Theme.Primary, AnchorPreset.Right, knobSize);
+        toggle.offNode = Look(inFace, "off", Theme.ToggleOff, AnchorPreset.Left, knobSize);
         return toggle;
     }
 
-    private static Node Look(Transform parent, string name, string text, Kestrix.Engine.Color color)
+    private static Node Look(GameUi face, string name, Kestrix.Engine.Color color, AnchorPreset knobAt, Vector2 knobSize)
     {
-        var panel = ScreenParts.Panel(parent, name, new Vector2(220, 110), Vector2.Zero, color, 55);
-        panel.RaycastTarget = false;
-        ScreenParts.Label(panel.Transform, "Label", text, 48, new Vector2(220, 110), Vector2.Zero, ScreenParts.Light);
-        return panel.GameObject.AddComponent<Node>();
+        var look = face.Panel(name, color, Theme.ToggleHeight / 2);
+        look.RectTransform!.Stretch();
+        var knob = face.In(look).Panel("knob", Theme.OnColor, knobSize.Y / 2).Placed(knobAt, knobSize, new Vector2(Theme.BorderWidth, 0));
+        knob.ShadowColor = Theme.Shadow;
+        knob.ShadowOffset = new Vector2(0, -Theme.BorderWidth / 2);
+        knob.ShadowSoftness = Theme.BorderWidth;
+        return look.GameObject.AddComponent<Node>();
     }
 }

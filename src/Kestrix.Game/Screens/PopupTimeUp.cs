@@ -8,6 +8,7 @@ using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
 using static Kestrix.Analytics.AnalyticsManager;
+using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -130,27 +131,34 @@ public sealed class PopupTimeUp : Node
 
     public static PopupTimeUp Build(Transform root)
     {
-        var (go, card) = ScreenParts.PopupShell(root, "popupTimeUp", "Time's up!", new Vector2(900, 1100));
+        var (go, card) = ScreenLayout.Popup(root, "popupTimeUp", "Time's up!");
         var popup = go.AddComponent<PopupTimeUp>();
         var timer = go.AddComponent<CountdownTimer>();
         popup.countdown = timer;
         timer.Refreshed += popup.OnCountdownRefresh;
         timer.Completed += popup.OnCountdownComplete;
 
-        var track = ScreenParts.Panel(card, "progressTrack", new Vector2(700, 40), new Vector2(0, 180), ScreenParts.Muted.WithAlpha(0.35f), 20);
-        var bar = ScreenParts.Panel(track.Transform, "progress", new Vector2(700, 40), Vector2.Zero, ScreenParts.Warm, 20);
+        popup.timeText = card.Label("timeText", TimeTemplate, Theme.Display, Theme.Accent, bold: true);
+        var track = card.Panel("progressTrack", Theme.SurfaceAlt, Theme.RadiusSmall).Sized(height: Theme.SpaceL);
+        var bar = card.In(track).Panel("progress", Theme.Accent, Theme.RadiusSmall);
+        bar.RectTransform!.Stretch();
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         popup.progress = bar.GameObject.AddComponent<Node>();
-        popup.timeText = ScreenParts.Label(card, "timeText", TimeTemplate, 150, new Vector2(400, 180), new Vector2(0, 320), ScreenParts.Ink);
+        card.Body("Text", "Watch a video for 60 more seconds?");
 
-        popup.addMoreTimeButton = ScreenParts.Button(card, "addMoreTimeButton", "+60s  Watch video", new Vector2(700, 150), new Vector2(0, -20), ScreenParts.Go, () => popup.OnButtonAddMoreTimeClicked());
+        popup.addMoreTimeButton = card.Button("addMoreTimeButton", "+60 s", Icons.Video, ButtonKind.Accent);
         popup.addMoreTimeButton.GameObject.AddComponent<VideoButton>();
-        popup.skipLevelButton = ScreenParts.Button(card, "skipLevelButton", "Skip level", new Vector2(560, 120), new Vector2(0, -200), ScreenParts.Calm, () => popup.OnButtonSkipLevelClicked());
+        popup.skipLevelButton = card.Button("skipLevelButton", "Skip level", Icons.Arrow, ButtonKind.Secondary, height: Theme.ButtonHeightSmall);
         popup.skipLevelButton.GameObject.SetActive(false);
-        popup.buttonLoseIt = ScreenParts.Button(card, "buttonLoseIt", "Restart", new Vector2(420, 110), new Vector2(0, -360), ScreenParts.Muted, () => popup.OnRestartButtonClicked());
-        popup.blockAll = ScreenParts.Blocker(go.Transform);
+        popup.buttonLoseIt = card.Button("buttonLoseIt", "Restart", Icons.Restart, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
+        Bind(popup.addMoreTimeButton, popup.OnButtonAddMoreTimeClicked);
+        Bind(popup.skipLevelButton, popup.OnButtonSkipLevelClicked);
+        Bind(popup.buttonLoseIt, popup.OnRestartButtonClicked);
+        popup.blockAll = ScreenLayout.Blocker(go.Transform);
         go.SetActive(false);
         return popup;
     }
+
+    private static void Bind(Foundation.Button button, Action handler) => button.pointerClick.AddListener(handler);
 }

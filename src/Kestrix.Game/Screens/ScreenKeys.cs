@@ -7,8 +7,9 @@ namespace Kestrix.Game.Screens;
 
 /// <summary>
 /// The keyboard, as a desktop player expects it: Esc opens and closes the settings during play and otherwise
-/// takes the way out of the topmost popup, Enter presses the main button of the topmost popup, H asks for a
-/// hint. A key does what a tap on the button on screen would do, and nothing while that button is hidden.
+/// takes the way out of the topmost popup, Enter presses the main button of the topmost popup (H, the hint,
+/// is the hint shortcut's). A key does what a tap on the button on screen would do, and nothing while that
+/// button is hidden.
 /// </summary>
 public sealed class ScreenKeys : Component
 {
@@ -16,12 +17,14 @@ public sealed class ScreenKeys : Component
 
     protected override void Update()
     {
-        bool esc = Keyboard.WasPressed(Key.Escape), enter = Keyboard.WasPressed(Key.Enter), hint = Keyboard.WasPressed(Key.H);
-        if (!esc && !enter && !hint) return;
+        bool esc = Keyboard.WasPressed(Key.Escape), enter = Keyboard.WasPressed(Key.Enter);
+        if (!esc && !enter) return;
         if (ui.blockAll.GameObject.ActiveSelf || ui.loading.GameObject.ActiveSelf) return;
         var top = TopmostPopup(out var main, out var back);
         if (top != null)
         {
+            Keyboard.Consume(Key.Escape);
+            Keyboard.Consume(Key.Enter);
             if (enter) Press(main);
             else if (esc && back != null) Press(back);
             else if (esc && top == ui.popupRate) top.Deactivate(); // nothing to lose: it simply closes
@@ -29,8 +32,7 @@ public sealed class ScreenKeys : Component
         }
         var game = ui.gameScreen;
         if (!game.GameObject.ActiveInHierarchy || LevelCreator.instance is not { level: not null } creator || creator.isWin) return;
-        if (esc) Press(game.buttonSettings);
-        else if (hint) Press(game.buttonHint);
+        if (esc && Keyboard.Consume(Key.Escape)) Press(game.buttonSettings);
     }
 
     /// <summary>The open popup drawn on top (null when none is), with its main button and its way out.</summary>

@@ -39,17 +39,20 @@ public sealed class UIManager : Singleton<UIManager>
     public const float CheckEverySeconds = 5f;
     public const float LoadingSeconds = 1f;
 
-    /// <summary>The screen that fades in over a fresh scene and out before a reload.</summary>
-    public UiImage? fader;
-
     /// <summary>The repeating connectivity check, while this manager lives.</summary>
     public RepeatingTimer? internetTimer;
 
     protected override void Start()
     {
         internetTimer = Timers.Start(this, CheckInternet, FirstCheckSeconds, CheckEverySeconds);
-        if (fader != null && SceneManager.LoadCount > 1) ReloadFeedback.FadeIn(fader);
     }
+
+    /// <summary>A popup, the loading overlay or a reload covers the board: keys and shortcuts leave play alone.</summary>
+    public bool IsPopupOpen =>
+        Shown(popupSettings) || Shown(popupTimeUp) || Shown(popupFailed) || Shown(popupChallengeFailed) || Shown(popupGift)
+        || Shown(popupRate) || Shown(popupSpecialLevel) || Shown(popupChallengeUnlocked) || Shown(loading) || Shown(blockAll);
+
+    private static bool Shown(Node node) => node.GameObject.ActiveInHierarchy;
 
     private void CheckInternet()
     {
@@ -103,46 +106,38 @@ public sealed class UIManager : Singleton<UIManager>
         MessagesManager.Build(root);
         ui.popupCheckInternet = BuildNotice(root);
         ui.loading = BuildLoading(root);
-        ui.blockAll = BuildBlocker(root);
-        ui.fader = BuildFader(root);
+        ui.blockAll = ScreenLayout.Blocker(root);
         ui.loadGameFeedbacks = canvas.GameObject.AddComponent<FeedbackPlayer>();
-        ui.loadGameFeedbacks.Feedbacks.Add(new ReloadFeedback { Fader = ui.fader });
+        ui.loadGameFeedbacks.Feedbacks.Add(new ReloadFeedback());
         canvas.GameObject.AddComponent<ScreenKeys>().ui = ui;
         return ui;
     }
 
     private static Node BuildNotice(Transform root)
     {
-        var panel = ScreenParts.Panel(root, "popupCheckInternet", new Vector2(900, 120), Vector2.Zero, ScreenParts.Ink.WithAlpha(0.9f), 60);
-        panel.RaycastTarget = false;
-        panel.RectTransform!.SetAnchor(new Vector2(0.5f, 1));
-        panel.RectTransform.AnchoredPosition = new Vector2(0, -260);
-        ScreenParts.Label(panel.Transform, "Text", "No connection: check your network", 44, new Vector2(860, 100), Vector2.Zero, ScreenParts.Light);
-        panel.GameObject.SetActive(false);
-        return panel.GameObject.AddComponent<Node>();
+        var ui = new GameUi(root);
+        var bar = ui.Row("popupCheckInternet", Theme.SpaceS, new Padding(Theme.SpaceL, Theme.SpaceS), stretch: false)
+            .Placed(AnchorPreset.Top, new Vector2(0, 0), new Vector2(0, Theme.IconButtonSize + 2 * Theme.SpaceL + Theme.SpaceM));
+        bar.FitWidth = true;
+        bar.FitHeight = true;
+        var look = bar.GameObject.AddComponent<UiImage>();
+        look.Color = Theme.Danger;
+        look.CornerRadius = Theme.RadiusLarge;
+        look.RaycastTarget = false;
+        var inBar = ui.In(bar);
+        inBar.Label("Text", "No connection: check your network", Theme.Caption, Theme.OnColor, bold: true).GetComponent<UiText>()!.WordWrap = false;
+        bar.GameObject.SetActive(false);
+        return bar.GameObject.AddComponent<Node>();
     }
 
     private static Node BuildLoading(Transform root)
     {
-        var go = ScreenParts.Fill(root, "loading", ScreenParts.Dim);
-        ScreenParts.Label(go.Transform, "Text", "Loading…", 72, new Vector2(800, 120), Vector2.Zero, ScreenParts.Light);
-        go.SetActive(false);
-        return go.AddComponent<Node>();
-    }
-
-    private static Node BuildBlocker(Transform root)
-    {
-        var go = ScreenParts.Fill(root, "blockAll", new Kestrix.Engine.Color(0, 0, 0, 0));
-        go.SetActive(false);
-        return go.AddComponent<Node>();
-    }
-
-    private static UiImage BuildFader(Transform root)
-    {
-        var go = ScreenParts.Fill(root, "fader", new Kestrix.Engine.Color(0.07f, 0.08f, 0.12f, 0));
-        var image = go.GetComponent<UiImage>()!;
-        image.RaycastTarget = false;
-        go.SetActive(false);
-        return image;
+        var rt = ScreenLayout.Screen(root, "loading");
+        var ui = new GameUi(rt);
+        ui.Dim();
+        var card = ui.Popup("Panel", Theme.PopupWidth * 0.6f);
+        ui.In(card).Heading("Text", "Loading…");
+        rt.GameObject.SetActive(false);
+        return rt.GameObject.AddComponent<Node>();
     }
 }

@@ -34,6 +34,42 @@ public sealed class RuntimeMeshCombinerTests : EngineTest
         Assert.Equal(1, Host.RenderBackend.DrawCalls);
     }
 
+    [Fact]
+    public void DecalsJoinOnlyWhileShownAndARecombineKeepsTheOffsetTheCombinerWasMovedBy()
+    {
+        RuntimeMeshCombiner? combiner = null;
+        MeshRenderer? decal = null;
+        Host.Load("t", () =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            var root = new GameObject("root");
+            combiner = new GameObject("combined", root.Transform).AddComponent<RuntimeMeshCombiner>();
+            combiner.Targets.Add(Cube("a", root.Transform, Vector3.Zero, new Color(1, 0, 0)).GameObject);
+            decal = Cube("mark", root.Transform, new Vector3(0, 0, -0.6f), new Color(0, 0, 0));
+            decal.Enabled = false;
+            combiner.Decals.Add(decal.GameObject);
+        });
+        var plain = combiner!.Combine();
+        Assert.Equal(Mesh.Cube.VertexCount, plain.VertexCount);
+        var before = plain.Vertices.ToArray();
+        // Moved after the merge, as the board is pushed back behind its cells.
+        combiner.Transform.LocalPosition = new Vector3(0, 0, 3);
+
+        combiner.DecalsShown = true;
+        var marked = combiner.Recombine();
+        Assert.Same(plain, marked);
+        Assert.Equal(2 * Mesh.Cube.VertexCount, marked.VertexCount);
+        Assert.Equal(before, marked.Vertices.Take(before.Length));
+        Assert.Equal(-1.1f, marked.BoundsMin.Z, 5);
+        Assert.Equal(new Vector3(0, 0, 3), combiner.Transform.LocalPosition);
+        Assert.False(decal!.Enabled);
+
+        combiner.DecalsShown = false;
+        Assert.Equal(before, combiner.Recombine().Vertices);
+        Host.Step();
+        Assert.Equal(1, Host.RenderBackend.DrawCalls);
+    }
+
     private static MeshRenderer Cube(string name, Transform parent, Vector3 world, Color color)
     {
         var go = new GameObject(name, parent);

@@ -163,4 +163,28 @@ public sealed class TouchSelectorTests : IDisposable
         _host.Step();
         Assert.True(back!.IsSelected);
     }
+
+    [Fact]
+    public void APointerOfItsOwnSelectsWithTheSameNotificationsAndTheFingerLeavesItAlone()
+    {
+        Selectable? a = null, b = null;
+        _host.Load("t", () => { Scene(); a = Piece("a", Vector3.Zero); b = Piece("b", new Vector3(3, 0, 0)); });
+        _host.Step();
+        var keys = new SelectFinger(new Vector2(5, 6));
+        Assert.True(a!.SelectBy(keys));
+        Assert.False(a.SelectBy(keys));
+        Assert.Equal(new[] { "selected a", "finger a" }, _log);
+        keys.MoveTo(new Vector2(40, 50));
+        Assert.Equal(new Vector2(40, 50), a.SelectingFinger!.ScreenPosition);
+
+        // The finger picks another piece and lets go of it; the pointer's piece stays selected.
+        _host.Tap(Screen(new Vector3(3, 0, 0)));
+        Assert.Equal(new[] { "selected b", "finger b", "up b", "deselected b" }, _log.Skip(2));
+        Assert.True(a.IsSelected);
+        a.Deselect();
+        Assert.Equal(new[] { "up a", "deselected a" }, _log.Skip(6));
+
+        b!.Enabled = false;
+        Assert.False(b.SelectBy(keys));
+    }
 }

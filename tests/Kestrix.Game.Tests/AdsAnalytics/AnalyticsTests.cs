@@ -252,4 +252,53 @@ public sealed class AnalyticsTests
         EngineLoop.Shutdown();
         Assert.Equal(3, ReadLines(w.Harness.DataDir, DesktopGameAnalytics.FileName).Count);
     }
+
+    private static void ReportNumbered(AnalyticsManager m, int from, int to)
+    {
+        for (int i = from; i < to; i++) m.ReportEvent("numbered", new Dictionary<string, object> { ["n"] = i });
+    }
+
+    private static int[] Numbers(string path) =>
+        File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").GetProperty("n").GetInt32()).ToArray();
+
+    [Fact]
+    public void AnAnalyticsFileAtItsCapMovesAsideKeepingTwoPreviousFilesAndEveryEventInOrder()
+    {
+        using var w = new World(recording: false);
+        JsonlFile.MaxFileBytes = 2048;
+        try
+        {
+            ReportNumbered(w.Manager, 0, 200);
+        }
+        finally
+        {
+            JsonlFile.MaxFileBytes = JsonlFile.DefaultMaxFileBytes;
+        }
+        string path = Path.Combine(w.Harness.DataDir, DesktopAppMetrics.FileName);
+        foreach (string f in new[] { path, path + ".1", path + ".2" }) Assert.InRange(new FileInfo(f).Length, 1, 2048);
+        Assert.False(File.Exists(path + ".3"));
+        int[] kept = [.. Numbers(path + ".2"), .. Numbers(path + ".1"), .. Numbers(path)];
+        Assert.Equal(Enumerable.Range(200 - kept.Length, kept.Length), kept);
+    }
+
+    [Fact]
+    public void AnAnalyticsFileThatCannotBeWrittenSaysSoOnceAndLosesNoEvent()
+    {
+        using var w = new World(recording: false);
+        string folder = Path.Combine(w.Harness.DataDir, "analytics");
+        File.WriteAllText(folder, "a file where the folder should be");
+        ReportNumbered(w.Manager, 0, 5);
+        w.Harness.Host.Step(120);
+
+        var lines = Log.Recent.Where(l => l.Contains("cannot write analytics events", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        File.Delete(folder);
+        ReportNumbered(w.Manager, 5, 6);
+        Assert.Equal(Enumerable.Range(0, 6), Numbers(Path.Combine(w.Harness.DataDir, DesktopAppMetrics.FileName)));
+        // A failure after a success is news again.
+        Directory.Delete(folder, true);
+        File.WriteAllText(folder, "blocked again");
+        ReportNumbered(w.Manager, 6, 7);
+        Assert.Equal(2, Log.Recent.Count(l => l.Contains("cannot write analytics events", StringComparison.Ordinal)));
+    }
 }

@@ -1,6 +1,9 @@
 using Kestrix.Ads;
 using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Storage;
+using Kestrix.Engine.Audio;
+using Kestrix.Engine.Rendering;
+using Kestrix.Game.Platform;
 using Kestrix.Game.Tests.Support;
 
 namespace Kestrix.Game.Tests.AdsAnalytics;
@@ -172,5 +175,23 @@ public sealed class AppOpenAdsTests
         var appOpen = Start(w, firstOpen: true);
         appOpen.Initialize();
         Assert.Equal(1, w.AppOpen.Loads);
+    }
+
+    [Theory]
+    [InlineData(false, 0)] // another window took the focus and gave it back
+    [InlineData(true, 1)]  // minimised and restored
+    public void OnlyAReturnFromAMinimisedWindowShowsTheAppOpenAd(bool minimise, int shows)
+    {
+        var appOpen = new ScriptedAppOpen();
+        ScriptedAppOpenAd? ad = null;
+        using var game = new GameHarness(beforeBoot: () => GameBoot.Starting += _ => PlatformServices.AppOpen = appOpen);
+        // Loaded after the launch window, so only a return can show it.
+        var window = new ScriptedWindow { AtFrame = f => { if (f == 240) ad = appOpen.CompleteLoad(); } };
+        if (minimise) window.Minimized = f => f is >= 300 and < 360;
+        else window.Focused = f => f is not (>= 300 and < 360);
+        new GameHost(window, new NullInputBackend(), new NullRenderBackend(), new NullAudioBackend()).Run(420);
+
+        Assert.NotNull(ad);
+        Assert.Equal(shows, ad!.Shows);
     }
 }

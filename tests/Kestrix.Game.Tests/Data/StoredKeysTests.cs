@@ -32,11 +32,12 @@ public class StoredKeysTests
     [InlineData("isSoundOn", true)]
     [InlineData("isMusicOn", true)]
     [InlineData("isVibrateOn", true)]
+    [InlineData("isSymbolsOn", false)]
     [InlineData("IsTutPlaceDone", false)]
     [InlineData("IsTutHintDone", false)]
     public void FlagsOfAFreshInstall(string key, bool on)
     {
-        var flag = new[] { StoredKeys.SoundOn, StoredKeys.MusicOn, StoredKeys.VibrateOn, StoredKeys.TutPlaceDone, StoredKeys.TutHintDone }.Single(f => f.Key == key);
+        var flag = new[] { StoredKeys.SoundOn, StoredKeys.MusicOn, StoredKeys.VibrateOn, StoredKeys.SymbolsOn, StoredKeys.TutPlaceDone, StoredKeys.TutHintDone }.Single(f => f.Key == key);
         Assert.Equal(on, flag.IsSet);
         Assert.Equal(on ? 1 : 0, StoredKeys.Table.Single(r => r.Pattern == key).Default);
     }
@@ -96,6 +97,6 @@ public class StoredKeysTests
     public void TheTableListsEveryKeyOnce()
     {
         Assert.Equal(StoredKeys.Table.Count, StoredKeys.Table.Select(r => r.Pattern).Distinct().Count());
-        Assert.Equal(14, StoredKeys.Table.Count);
+        Assert.Equal(15, StoredKeys.Table.Count);
     }
 }

@@ -347,6 +347,36 @@ public sealed class LevelToolTests : IDisposable
         Assert.Equal((256, 256), SpriteAssets.ReadPngSize(png));
     }
 
+    [Fact]
+    public void ASymbolsThumbnailMarksEveryCellWithItsColoursGlyph()
+    {
+        string level = Path.Combine(RepoPaths.Content, "levels", "level_040.json");
+        string png = Path.Combine(_dir, "s.png");
+        Assert.Equal(0, Program.Main(["thumbnail", level, "--out", png, "--size", "280", "--symbols"]));
+        var t = LevelFile.Parse(File.ReadAllText(level)).ToTemplate([]);
+        var img = Thumbnails.Level(t, 280, symbols: true);
+        int cell = 280 / Math.Max(t.row, t.col);
+        string Mask(int r, int c)
+        {
+            uint ink = Thumbnails.Pack(Kestrix.Game.Play.ColourSymbols.InkFor(t.itemSlots[r, c].color));
+            var bits = new System.Text.StringBuilder();
+            for (int y = 0; y < cell; y++)
+                for (int x = 0; x < cell; x++) bits.Append(img.Get(c * cell + x, r * cell + y) == ink ? '1' : '0');
+            return bits.ToString();
+        }
+        var byColour = new Dictionary<Kestrix.Engine.Color, string>();
+        for (int r = 0; r < t.row; r++)
+            for (int c = 0; c < t.col; c++)
+            {
+                if (!t.itemSlots[r, c].isActive) continue;
+                string mask = Mask(r, c);
+                Assert.True(mask.Count(b => b == '1') > cell * cell / 40, $"cell ({r};{c}) carries no glyph");
+                Assert.Equal(byColour.GetValueOrDefault(t.itemSlots[r, c].color, mask), mask);
+                byColour[t.itemSlots[r, c].color] = mask;
+            }
+        Assert.Equal(byColour.Count, byColour.Values.Distinct().Count());
+    }
+
     private static int IndexOf(byte[] hay, byte[] needle)
     {
         for (int i = 0; i + needle.Length <= hay.Length; i++)

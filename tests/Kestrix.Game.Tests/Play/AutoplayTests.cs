@@ -39,7 +39,7 @@ public sealed class AutoplayTests
         using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 1 }, beforeBoot: () => Prefs.SetInt("isSoundOn", 0));
         Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 7200));
         Assert.DoesNotContain("placed", Kestrix.Engine.Audio.AudioPlayer.History);
-        Assert.Contains("sound: placed", Log.Recent);
+        Assert.Contains("music:music_theme", Kestrix.Engine.Audio.AudioPlayer.History); // music has its own switch
     }
 
     [Fact]

@@ -224,7 +224,7 @@ public sealed class LevelRunTests
     [Fact]
     public void GiftIsOfferedOnceAtLevelFourWithAnEmptyStockAndShapesWaitForIt()
     {
-        using var play = new PlayGame(new[] { Pair() }, currentLevel: 3, setup: s => s.Hints = 0);
+        using var play = new PlayGame(new[] { Pair() }, currentLevel: 3, prefs: () => Prefs.SetInt("hint_qty", 0));
         play.Step();
         Assert.Equal(new[] { "popupGift" }, play.OpenPopups);
         play.Seconds(3f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrix.Engine.Tweening;
 using Kestrix.Game.Data;
 using Kestrix.Game.Play;
+using Kestrix.Game.Platform;
 using Kestrix.Game.Tests.Support;
 using static Kestrix.Game.Tests.Play.Levels;
 
@@ -28,7 +29,8 @@ public sealed class PlacementTests
         Assert.Equal(new Vector2(-0.5f, 1f), shape.originPosition);
         Assert.False(shape.selectable!.Enabled);
         Assert.True(shape.shapeBlocks[0].BoxCollider!.IsTrigger);
-        Assert.Contains("haptic LightImpact", play.Calls);
+        Assert.Equal(new[] { HapticPreset.LightImpact }, play.Haptics.Played);
+        Assert.Equal(new[] { "holdBrick", "placed" }, play.Audio.Effects.Skip(1));
         play.Seconds(0.5f);
         Assert.True(shape.rendererCombine!.GameObject.ActiveSelf);
         Assert.False(shape.blockCombine!.GameObject.ActiveSelf);
@@ -47,8 +49,8 @@ public sealed class PlacementTests
         Assert.True(shape.MyBody!.IsKinematic);
         Assert.False(shape.shapeBlocks[0].BoxCollider!.IsTrigger);
         Assert.True(shape.stayFeedbacks!.IsPlaying);
-        Assert.Contains("haptic Failure", play.Calls);
-        Assert.Contains("sound failPlaced", play.Calls);
+        Assert.Equal(new[] { HapticPreset.Failure }, play.Haptics.Played);
+        Assert.Equal("failPlaced", play.Audio.Effects[^1]);
         play.Seconds(1f);
         Assert.Equal(new Vector3(PlayGame.Shifted(shape, 1, 0), Shape.HeldZ), shape.Transform.LocalPosition);
 
@@ -69,7 +71,8 @@ public sealed class PlacementTests
         var target = PlayGame.Shifted(shape, dc, dr);
         play.DragTo(shape, target);
         Assert.False(shape.IsPlaced, what);
-        Assert.Contains("sound dropBrick", play.Calls);
+        Assert.Equal("dropBrick", play.Audio.Effects[^1]);
+        Assert.Empty(play.Haptics.Played);
         Assert.False(shape.selectable!.Enabled);
         var expected = play.Creator.GetNearestDropPosition(shape.Transform.Position);
         play.Seconds(0.31f);
@@ -87,8 +90,8 @@ public sealed class PlacementTests
         play.WaitForPlay();
         var shape = play.Creator.shapes[0];
         play.DragTo(shape, PlayGame.Shifted(shape, 1, 0));
-        Assert.Contains("sound dropBrick", play.Calls);
-        Assert.DoesNotContain("haptic Failure", play.Calls);
+        Assert.Equal("dropBrick", play.Audio.Effects[^1]);
+        Assert.Empty(play.Haptics.Played);
     }
 
     [Fact]
@@ -203,7 +206,7 @@ public sealed class PlacementTests
     public void ReloadDuringSpawnOrFlightLeavesNoTweenOrRoutineBehind()
     {
         using var play = new PlayGame(new[] { Domino() });
-        play.Seconds(0.05f); // shapes still spawning
+        play.Seconds(0.15f); // shapes still spawning; the start-up fader has had its moment
         Reload(play, forcePlay: false);
         Assert.Equal(0, Tweens.Count);
         Assert.Equal(0, Kestrix.Engine.Timing.Routines.Count);

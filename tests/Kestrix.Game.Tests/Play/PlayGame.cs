@@ -13,11 +13,9 @@ public sealed class RecordingServices : LoggedPlayServices
 {
     public readonly List<string> Calls = new();
     public bool TutorialPlaceDone = true;
-    public int Hints = 1;
     public bool InterstitialOn;
 
     public override bool IsTutorialPlaceDone => TutorialPlaceDone;
-    public override int HintQty => Hints;
     public override void ShowHighlightTray() => Calls.Add("highlight tray");
     public override void LevelStart(int level) => Calls.Add($"level start {level}");
     public override void LevelStart(string levelName) => Calls.Add($"level start {levelName}");
@@ -36,9 +34,6 @@ public sealed class RecordingServices : LoggedPlayServices
     public override void ShowInterstitial(Action onSuccess) { Calls.Add("interstitial"); onSuccess(); }
     public override void InterstitialAdEvent(string placement) => Calls.Add($"interstitial event {placement}");
 
-    public override void OnFailPlaced() => Calls.Add("sound failPlaced");
-    public override void OnDropBrick() => Calls.Add("sound dropBrick");
-    public override void Haptic(HapticPreset preset) => Calls.Add($"haptic {preset}");
     public override void ShowWinScreen() => Calls.Add("win screen");
     public override void ShowHomeScreen() => Calls.Add("home screen");
 }
@@ -71,21 +66,25 @@ public static class Levels
 
 /// <summary>
 /// The real game scene, headless, playing the given levels from the given stored level index, with recorded
-/// services and the finger driven like a person's.
+/// services, an audio backend and haptics that record, and the finger driven like a person's.
 /// </summary>
 public sealed class PlayGame : IDisposable
 {
     public GameHarness Game { get; }
     public RecordingServices Services { get; } = new();
+    public RecordingAudio Audio { get; } = new();
+    public RecordingHaptics Haptics { get; } = new();
     public LevelCreator Creator => LevelCreator.instance!;
     private readonly LevelTemplate[] _levels;
     private readonly bool _forcePlay;
     private readonly bool _retry;
     private readonly Action? _navigation;
+    private readonly Action? _platform;
 
-    public PlayGame(LevelTemplate[] levels, int currentLevel = 1, bool tutorialDone = true, bool forcePlay = true, bool retry = false, Action<RecordingServices>? setup = null, Action? navigation = null)
+    public PlayGame(LevelTemplate[] levels, int currentLevel = 1, bool tutorialDone = true, bool forcePlay = true, bool retry = false, Action<RecordingServices>? setup = null, Action? navigation = null, Action? prefs = null, Action? platform = null)
     {
         _navigation = navigation;
+        _platform = platform;
         _levels = levels;
         _forcePlay = forcePlay;
         _retry = retry;
@@ -94,6 +93,8 @@ public sealed class PlayGame : IDisposable
         Game = new GameHarness(boot: false);
         Prefs.SetInt("current_level", currentLevel);
         Prefs.SetInt("game_first_open", 0);
+        prefs?.Invoke();
+        Kestrix.Engine.Audio.AudioPlayer.Backend = Audio;
         GameBoot.Starting += Inject;
         try { GameBoot.Start(new GameOptions()); }
         finally { GameBoot.Starting -= Inject; }
@@ -106,6 +107,8 @@ public sealed class PlayGame : IDisposable
         LevelCreator.ForcePlay = _forcePlay;
         LevelCreator.isRetry = _retry;
         PlayServices.Current = Services;
+        Kestrix.Game.Platform.PlatformServices.Haptics = Haptics;
+        _platform?.Invoke();
         _navigation?.Invoke();
     }
 

@@ -61,8 +61,7 @@ public sealed class GameScreenTests
         Assert.True(screen.hintVideoNode.GameObject.ActiveSelf);
         Assert.False(screen.hintTextNode.GameObject.ActiveSelf);
 
-        StoredKeys.HintQty.Value = 3;
-        Events.OnHintQtyChanged();
+        Kestrix.Game.Services.ApplicationManager.instance!.HintQty = 3;
         Assert.Equal("3", screen.hintText.Shown);
         Assert.False(screen.hintVideoNode.GameObject.ActiveSelf);
         Assert.True(screen.hintTextNode.GameObject.ActiveSelf);

@@ -35,21 +35,26 @@ public sealed class KeyboardTests
     }
 
     [Theory]
-    [InlineData(0, false, false)] // the first level hides both buttons
-    [InlineData(1, true, false)]  // the hint button comes with the tutorial on the first two levels
-    [InlineData(2, true, true)]
-    public void KeysFollowTheButtonsOnScreen(int currentLevel, bool settings, bool hint)
+    [InlineData(0, false)] // the first level hides the settings button
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void EscFollowsTheSettingsButtonAndHAsksForAHintUnlessAPopupCoversTheBoard(int currentLevel, bool settings)
     {
         using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: currentLevel);
         game.WaitForCountdown();
-        game.Seconds(3f);
+        game.Seconds(1f);
         int hints = 0;
         void OnHint() => hints++;
         Events.HintClicked += OnHint;
         try
         {
             Key(game, Kestrix.Engine.Input.Key.H);
-            Assert.Equal(hint ? 1 : 0, hints);
+            Assert.Equal(1, hints);
+            game.Seconds(1f); // the flight
+            game.Ui.popupRate.Activate();
+            Key(game, Kestrix.Engine.Input.Key.H);
+            Assert.Equal(1, hints);
+            game.Ui.popupRate.Deactivate();
         }
         finally { Events.HintClicked -= OnHint; }
         Key(game, Kestrix.Engine.Input.Key.Escape);

@@ -57,6 +57,7 @@ public sealed class TimeUpAndFailureTests
     {
         using var game = new ScreensGame(MainLevels(), currentLevel: 1);
         game.WaitForCountdown();
+        game.Creator.hintCount = 2;
         game.RunOutOfTime();
         var popup = game.Ui.popupTimeUp;
         Assert.True(game.Shown(popup));
@@ -83,7 +84,7 @@ public sealed class TimeUpAndFailureTests
         game.WaitForReload(loads);
 
         Assert.Equal(new[] { "level_fail {level=2:Int32}" }, game.Events("level_fail"));
-        Assert.Equal(new[] { "hint_count {level=2:Int32,state=level_fail:String,count=0:Int32}" }, game.Events("hint_count"));
+        Assert.Equal(new[] { "hint_count {level=2:Int32,state=level_fail:String,count=2:Int32}" }, game.Events("hint_count"));
         Assert.Equal(new[] { "level_retry {level=2:Int32}" }, game.Events("level_retry"));
         Assert.False(LevelCreator.isRetry);
         Assert.Equal("pair1", game.Creator.levelTemplate!.name);
@@ -145,6 +146,7 @@ public sealed class TimeUpAndFailureTests
         Assert.Equal(hintCount ? 1 : 0, game.Events("hint_count").Count);
         Assert.Equal(mode, LevelManager.currentLevelMode);
         Assert.Equal(chapter, game.Creator.levelTemplate!.name); // the same level, the same chapter
+        Assert.False(LevelCreator.isRetry); // every start takes the flag, a challenge's too
         game.WaitForCountdown();
         if (mode == LevelMode.Challenge) Assert.Equal(50f, game.Creator.countTime!.StartValue);
     }

@@ -1,0 +1,120 @@
+using System.Text;
+
+namespace Kestrix.Engine.Storage;
+
+/// <summary>A data folder the game cannot play on; the message is the one line the player sees.</summary>
+public sealed class DataFolderException : Exception
+{
+    public DataFolderException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The data folder as a game claims it at start: it must take a write (a temporary file written, flushed and
+/// renamed away), and it is held by one game at a time through an exclusive lock on kestrix.lock. The lock is
+/// the system's: it goes when the process ends, however it ends.
+/// </summary>
+public sealed class DataFolder : IDisposable
+{
+    public const string LockFileName = "kestrix.lock";
+
+    private FileStream? _lock;
+
+    public string Path { get; }
+
+    private DataFolder(string path, FileStream lockFile)
+    {
+        Path = path;
+        _lock = lockFile;
+    }
+
+    /// <summary>Creates the folder if need be, checks it takes a write and locks it. Throws <see cref="DataFolderException"/>.</summary>
+    public static DataFolder Claim(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"kestrix: {dir}: cannot create the data folder ({Reason(e)}); choose another with --data-dir");
+        }
+        CheckWritable(dir);
+        return new DataFolder(dir, Lock(dir));
+    }
+
+    /// <summary>Writes, flushes and renames a small file, then removes it. Throws <see cref="DataFolderException"/>.</summary>
+    public static void CheckWritable(string dir)
+    {
+        string probe = System.IO.Path.Combine(dir, $".write-check-{Environment.ProcessId}.tmp");
+        string renamed = probe + ".done";
+        try
+        {
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(Encoding.ASCII.GetBytes("kestrix write check\n"));
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(probe, renamed, overwrite: true);
+            File.Delete(renamed);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(probe);
+            TryDelete(renamed);
+            throw new DataFolderException($"kestrix: {dir}: the data folder cannot be written ({Reason(e)}); choose another with --data-dir");
+        }
+    }
+
+    private static FileStream Lock(string dir)
+    {
+        string path = System.IO.Path.Combine(dir, LockFileName);
+        FileStream lockFile;
+        try
+        {
+            // FileShare.None is an exclusive, non-blocking lock on the open file (flock on Linux).
+            lockFile = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (File.Exists(path) && !Directory.Exists(path))
+        {
+            throw new DataFolderException($"kestrix: {dir}: the data folder is in use by another game; close it or choose another folder with --data-dir");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"kestrix: {path}: cannot lock the data folder ({Reason(e)}); choose another with --data-dir");
+        }
+        try
+        {
+            lockFile.SetLength(0);
+            lockFile.Write(Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
+            lockFile.Flush();
+        }
+        catch (IOException)
+        {
+            // The holder's process id is for a person looking into the folder, nothing more.
+        }
+        return lockFile;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>What went wrong, short and on one line: the system's message without the path it repeats.</summary>
+    public static string Reason(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        string m = e.Message.ReplaceLineEndings(" ");
+        int path = m.IndexOf(" : '", StringComparison.Ordinal);
+        if (path > 0) m = m[..path];
+        return m.TrimEnd('.', ' ');
+    }
+
+    /// <summary>Lets the folder go (the process ending does the same).</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+}

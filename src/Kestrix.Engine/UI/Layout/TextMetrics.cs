@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Text;
+
+namespace Kestrix.Engine.UI;
+
+/// <summary>Widths of characters in the UI font. The window backend installs the real font's; headless runs estimate.</summary>
+public interface ITextMeasure
+{
+    /// <summary>Line height (ascent plus descent) of one em.</summary>
+    float LineHeightPerEm { get; }
+
+    /// <summary>Horizontal advance of a character at a line height of 1.</summary>
+    float Advance(int codepoint, bool bold);
+}
+
+/// <summary>
+/// The size a text needs, broken into lines as it is drawn: at spaces (the space at a break is dropped) and
+/// between CJK characters; a word wider than the line breaks anywhere. Allocates nothing.
+/// </summary>
+public static class TextMetrics
+{
+    /// <summary>Proportions of the shipped font, close enough to lay out screens without a window.</summary>
+    private sealed class Estimate : ITextMeasure
+    {
+        public float LineHeightPerEm => 1.448f;
+        public float Advance(int codepoint, bool bold) =>
+            (codepoint >= 0x2E80 ? 0.69f : codepoint == ' ' ? 0.155f : 0.39f) * (bold ? 1.04f : 1f);
+    }
+
+    private static readonly ITextMeasure Estimated = new Estimate();
+    private static ITextMeasure _measure = Estimated;
+
+    /// <summary>Set by the window backend for its renderer's lifetime (it puts back null, the estimate, when disposed).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static ITextMeasure Measurer
+    {
+        get => _measure;
+        set
+        {
+            _measure = value ?? Estimated;
+            UiLayout.MarkDirty();
+        }
+    }
+
+    /// <summary>Width of the widest line and height of the block, in reference units, wrapped at <paramref name="maxWidth"/>.</summary>
+    public static Vector2 Measure(UiText text, float maxWidth) =>
+        Measure(text.Text, text.FontSize, text.LineSpacing, text.WordWrap ? maxWidth : float.PositiveInfinity, text.Bold);
+
+    public static Vector2 Measure(string text, float fontSize, float lineSpacing, float maxWidth, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
+        var m = _measure;
+        float size = fontSize * m.LineHeightPerEm;
+        float spaceAdv = m.Advance(' ', bold) * size;
+        int lines = 0, sinceBreak = 0;
+        float widest = 0, lineWidth = 0, widthAtBreak = 0;
+        bool hasBreak = false, breakIsSpace = false, lineHasChars = false, endsInNewline = false;
+        var span = text.AsSpan();
+        int i = 0;
+        Rune.DecodeFromUtf16(span, out var rune, out int used);
+        while (i < span.Length)
+        {
+            int c = rune.Value;
+            i += used;
+            int next = -1;
+            if (i < span.Length)
+            {
+                Rune.DecodeFromUtf16(span[i..], out rune, out used);
+                next = rune.Value;
+            }
+            endsInNewline = c == '\n';
+            if (c == '\n')
+            {
+                widest = MathF.Max(widest, lineWidth);
+                lines++;
+                lineWidth = 0;
+                hasBreak = lineHasChars = false;
+                continue;
+            }
+            float adv = m.Advance(c, bold) * size;
+            if (lineWidth + adv > maxWidth && lineHasChars)
+            {
+                if (c == ' ')
+                {
+                    // The space that overflows ends the line and is dropped.
+                    widest = MathF.Max(widest, lineWidth);
+                    lines++;
+                    lineWidth = 0;
+                    hasBreak = lineHasChars = false;
+                    continue;
+                }
+                lines++;
+                if (hasBreak)
+                {
+                    widest = MathF.Max(widest, widthAtBreak - (breakIsSpace ? spaceAdv : 0));
+                    lineWidth -= widthAtBreak;
+                    lineHasChars = sinceBreak > 0;
+                }
+                else
+                {
+                    widest = MathF.Max(widest, lineWidth);
+                    lineWidth = 0;
+                    lineHasChars = false;
+                }
+                hasBreak = false;
+            }
+            lineWidth += adv;
+            lineHasChars = true;
+            sinceBreak++;
+            if (c == ' ' || c >= 0x2E80 || next >= 0x2E80)
+            {
+                hasBreak = true;
+                breakIsSpace = c == ' ';
+                widthAtBreak = lineWidth;
+                sinceBreak = 0;
+            }
+        }
+        if (lineHasChars || lines == 0 || endsInNewline)
+        {
+            widest = MathF.Max(widest, lineWidth);
+            lines++;
+        }
+        return new Vector2(widest, size + (lines - 1) * size * lineSpacing);
+    }
+}

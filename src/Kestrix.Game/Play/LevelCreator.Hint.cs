@@ -1,0 +1,71 @@
+using Kestrix.Ads;
+using Kestrix.Analytics;
+using Kestrix.Game.Data;
+using Kestrix.Game.Services;
+
+namespace Kestrix.Game.Play;
+
+// Hints: one shape flown home, paid from the stock or by a rewarded video; the very first one is free.
+public partial class LevelCreator
+{
+    public const string HintPlacement = "use_hint";
+
+    /// <summary>The run takes a hint request now: shapes are in play and the level is neither won nor out of time.</summary>
+    public bool CanAskForHint =>
+        level != null && shapeSelector != null && shapeSelector.Enabled && shapeSelector.Held == null && !isWin && !isTimeUp;
+
+    public void Hint()
+    {
+        Shape? shape = null;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i].IsPlaced) continue;
+            shape = shapes[i];
+            break;
+        }
+        if (shape == null) return;
+
+        // The hint tutorial's flag: the first hint of the installation is its lesson, and free.
+        if (!StoredKeys.TutHintDone.IsSet)
+        {
+            StoredKeys.TutHintDone.Mark();
+            FlyHome(shape);
+            return;
+        }
+        var app = ApplicationManager.instance;
+        int stock = app?.HintQty ?? 0;
+        if (app != null && stock >= 1)
+        {
+            hintCount++;
+            app.HintQty = stock - 1;
+            FlyHome(shape);
+            AnalyticsManager.Instance.ReportEvent("hint");
+            return;
+        }
+        var ads = Advertisements.Instance;
+        if (!ads.IsRewardedVideoReady()) return;
+        AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.Show, HintPlacement);
+        ads.ShowRewardedAd(succeeded =>
+        {
+            // The run may have ended behind the ad (a reload destroys the shapes with the scene).
+            if (!succeeded || !this || !shape) return;
+            hintCount++;
+            FlyHome(shape);
+            AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.RewardReceived, HintPlacement);
+            AnalyticsManager.Instance.ReportEvent("hint");
+        });
+    }
+
+    private void FlyHome(Shape shape)
+    {
+        IsHinting = true;
+        shape.OnHint(OnHintFlown);
+    }
+
+    // One flag, not a counter: of two overlapping flights the first to land clears it.
+    private void OnHintFlown()
+    {
+        IsHinting = false;
+        CheckWin();
+    }
+}

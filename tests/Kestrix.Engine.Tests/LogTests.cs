@@ -1,0 +1,73 @@
+using Kestrix.Engine.Storage;
+
+namespace Kestrix.Engine.Tests;
+
+[Collection(EngineCollection.Name)]
+public sealed class LogTests : EngineTest
+{
+    private string LogPath => Path.Combine(DataDir, Log.FileName);
+
+    public override void Dispose()
+    {
+        Log.MaxFileBytes = Log.DefaultMaxFileBytes;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void AtItsCapTheFileStartsAfreshAndOnePreviousFileIsKept()
+    {
+        Log.MaxFileBytes = 4096;
+        for (int i = 0; i < 400; i++) Log.Info($"line {i:D4} " + new string('x', 40));
+
+        Assert.InRange(new FileInfo(LogPath).Length, 1, 4096);
+        Assert.InRange(new FileInfo(LogPath + ".1").Length, 4096 - 100, 4096);
+        Assert.False(File.Exists(LogPath + ".2"));
+        string current = File.ReadAllText(LogPath), previous = File.ReadAllText(LogPath + ".1");
+        Assert.Contains("line 0399 ", current);
+        // Nothing between the two files is lost: the current one goes on where the previous one stopped.
+        int firstCurrent = int.Parse(current.Split("line ")[1][..4]);
+        Assert.Contains($"line {firstCurrent - 1:D4} ", previous);
+    }
+
+    [Fact]
+    public void AnOversizedFileFromAnEarlierRunIsRotatedAtTheFirstLine()
+    {
+        Log.Close();
+        File.WriteAllText(LogPath, new string('o', 5000) + "\n");
+        Log.MaxFileBytes = 4096;
+        Log.Open(DataDir);
+
+        Log.Info("fresh");
+
+        Assert.EndsWith("INFO fresh\n", File.ReadAllText(LogPath));
+        Assert.StartsWith("ooo", File.ReadAllText(LogPath + ".1"));
+    }
+
+    // /dev/full fails every write with "no space left", as a full disk does.
+    [Fact]
+    public void ALogThatCannotBeWrittenDropsTheLineAndTheGameGoesOn()
+    {
+        Log.Close();
+        File.Delete(LogPath);
+        File.CreateSymbolicLink(LogPath, "/dev/full");
+        Log.Open(DataDir);
+        var stderr = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(stderr);
+        Log.Console = true;
+        Host.ExpectError("first");
+        try
+        {
+            Log.Error("first", new InvalidOperationException("with a stack trace for the file"));
+            Log.Info("second");
+            Host.Step(3);
+        }
+        finally
+        {
+            Log.Console = false;
+            Console.SetError(console);
+        }
+        Assert.Equal(["first", "second"], Log.Recent.Take(2));
+        Assert.Equal("first", stderr.ToString().Trim());
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Kestrix.Engine.Feedback;
+using Kestrix.Engine.Storage;
+using Kestrix.Game.Platform;
+using Kestrix.Game.Services;
+using Kestrix.Game.Tests.Play;
+using Kestrix.Game.Tests.Support;
+using static Kestrix.Game.Tests.Play.Levels;
+
+namespace Kestrix.Game.Tests.AppServices;
+
+[Collection(GameCollection.Name)]
+public sealed class SoundAndVibrationTests
+{
+    private static Dictionary<string, int> Stored(string key, int? value) =>
+        value is int v ? new Dictionary<string, int> { [key] = v } : new Dictionary<string, int>();
+
+    public static TheoryData<string, int?, bool> Switches()
+    {
+        var data = new TheoryData<string, int?, bool>();
+        foreach (var key in new[] { "isSoundOn", "isMusicOn", "isVibrateOn" })
+        {
+            data.Add(key, null, true);
+            data.Add(key, 1, true);
+            data.Add(key, 0, false);
+            data.Add(key, 2, false);
+            data.Add(key, -1, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void ASwitchIsOnOnlyWhenItsStoredValueIsExactlyOne(string key, int? stored, bool on)
+    {
+        using var w = new AppWorld(Stored(key, stored));
+        var sound = SoundManager.instance!;
+        var vibration = VibrationManager.instance!;
+        bool actual = key switch
+        {
+            "isSoundOn" => sound.IsSoundEnable,
+            "isMusicOn" => sound.IsMusicEnable,
+            _ => vibration.IsEnable,
+        };
+        Assert.Equal(on, actual);
+        // Music starts at launch exactly when its switch is on.
+        Assert.Equal(key != "isMusicOn" || on, w.Audio.Music.SequenceEqual(new[] { "play music_theme" }));
+    }
+
+    [Fact]
+    public void EverySwitchWritesOneOrZeroAtEachAssignment()
+    {
+        using var w = new AppWorld();
+        var sound = SoundManager.instance!;
+        var vibration = VibrationManager.instance!;
+        sound.IsSoundEnable = false;
+        sound.IsMusicEnable = false;
+        vibration.IsEnable = false;
+        Assert.Equal((0, 0, 0), (Prefs.GetInt("isSoundOn", -1), Prefs.GetInt("isMusicOn", -1), Prefs.GetInt("isVibrateOn", -1)));
+        sound.IsSoundEnable = true;
+        sound.IsMusicEnable = true;
+        vibration.IsEnable = true;
+        Assert.Equal((1, 1, 1), (Prefs.GetInt("isSoundOn", -1), Prefs.GetInt("isMusicOn", -1), Prefs.GetInt("isVibrateOn", -1)));
+    }
+
+    [Fact]
+    public void TurningMusicOffStopsItAtOnceAndOnPlaysItAgain()
+    {
+        using var w = new AppWorld();
+        var sound = SoundManager.instance!;
+        sound.IsMusicEnable = false;
+        Assert.Equal(new[] { "play music_theme", "stop" }, w.Audio.Music);
+        sound.PlayMusic(); // switched off: nothing
+        sound.IsMusicEnable = true;
+        Assert.Equal(new[] { "play music_theme", "stop", "play music_theme" }, w.Audio.Music);
+
+        // The track ends and the playlist starts it over: one track loops.
+        w.Audio.MusicFinished = true;
+        w.Step();
+        Assert.Equal("play music_theme", w.Audio.Music[^1]);
+        Assert.Equal(4, w.Audio.Music.Count);
+    }
+
+    [Fact]
+    public void AMusicTrackThatCannotPlayIsAskedForOnceAndNeverAgain()
+    {
+        using var w = new AppWorld();
+        // The device refuses the track from the second request on: the launch played it, so a restart asks again.
+        w.Audio.BrokenMusic.Add("music_theme");
+        var sound = SoundManager.instance!;
+        sound.IsMusicEnable = false;
+        sound.IsMusicEnable = true;
+        w.Step(120);
+        sound.IsMusicEnable = true;
+        w.Step(10);
+        Assert.Equal(new[] { "play music_theme", "stop", "play music_theme" }, w.Audio.Music);
+        Assert.False(sound.playlist!.IsPlaying);
+    }
+
+    public static TheoryData<string, string> Effects() => new()
+    {
+        { nameof(SoundManager.OnButtonClicked), "buttonClicked" },
+        { nameof(SoundManager.OnHoldBrick), "holdBrick" },
+        { nameof(SoundManager.OnPlaced), "placed" },
+        { nameof(SoundManager.OnFailPlaced), "failPlaced" },
+        { nameof(SoundManager.OnDropBrick), "dropBrick" },
+        { nameof(SoundManager.OnBrickFall), "fallBrick" },
+        { nameof(SoundManager.OnWin), "win" },
+        { nameof(SoundManager.OnLose), "lose" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void EachEffectPlaysItsClipOnlyWhileSoundIsOn(string method, string clip)
+    {
+        using var w = new AppWorld(new Dictionary<string, int> { ["game_first_open"] = 0 });
+        var sound = SoundManager.instance!;
+        void Play() => typeof(SoundManager).GetMethod(method)!.Invoke(sound, null);
+        w.Audio.Effects.Clear();
+        Play();
+        Assert.Equal(new[] { clip }, w.Audio.Effects);
+
+        sound.IsSoundEnable = false;
+        Play();
+        Assert.Equal(new[] { clip }, w.Audio.Effects);
+    }
+
+    [Fact]
+    public void WithSoundOffNothingSoundsNotEvenAButtonClickWhileMusicPlaysOn()
+    {
+        using var w = new AppWorld(new Dictionary<string, int> { ["isSoundOn"] = 0 });
+        Kestrix.Game.Foundation.Events.OnButtonClicked();
+        w.Seconds(4f); // the first level starts and its shapes fall
+        Assert.NotNull(Kestrix.Game.Play.LevelCreator.instance!.level);
+        Assert.Empty(w.Audio.Effects);
+        Assert.Equal(new[] { "play music_theme" }, w.Audio.Music);
+
+        SoundManager.instance!.IsSoundEnable = true;
+        Kestrix.Game.Foundation.Events.OnButtonClicked();
+        Assert.Equal(new[] { "buttonClicked" }, w.Audio.Effects);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void VibrationOffSuppressesBothPresets(bool on)
+    {
+        var haptics = new RecordingHaptics();
+        using var w = new AppWorld(new Dictionary<string, int> { ["isVibrateOn"] = on ? 1 : 0 }, platform: () => PlatformServices.Haptics = haptics);
+        VibrationManager.instance!.Haptic(HapticPreset.LightImpact);
+        VibrationManager.instance.Haptic(HapticPreset.Failure);
+        Assert.Equal(on ? new[] { HapticPreset.LightImpact, HapticPreset.Failure } : Array.Empty<HapticPreset>(), haptics.Played);
+    }
+
+    /// <summary>The largest offset of the camera rig over the next second, and whether it is back at rest then.</summary>
+    private static (float Largest, bool Settled) WatchShake(Action<int> step, CameraShaker shaker, Vector3 rest)
+    {
+        float largest = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            step(1);
+            largest = MathF.Max(largest, Vector3.Distance(shaker.Transform.LocalPosition, rest));
+        }
+        return (largest, shaker.Transform.LocalPosition == rest);
+    }
+
+    [Fact]
+    public void OnTheDesktopAFailureShakesTheCameraHarderThanALightImpactAndBothSettle()
+    {
+        using var w = new AppWorld(new Dictionary<string, int> { ["game_first_open"] = 0 });
+        w.Step();
+        var shaker = CameraShaker.Main!;
+        var rest = shaker.Transform.LocalPosition;
+
+        VibrationManager.instance!.Haptic(HapticPreset.LightImpact);
+        var light = WatchShake(w.Step, shaker, rest);
+        VibrationManager.instance.Haptic(HapticPreset.Failure);
+        var failure = WatchShake(w.Step, shaker, rest);
+
+        Assert.InRange(light.Largest, 0.01f, 0.1f);
+        Assert.InRange(failure.Largest, 0.15f, 0.4f);
+        Assert.True(light.Settled && failure.Settled);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void AWrongDropShakesTheCameraOnlyWithVibrationOn(int vibrate)
+    {
+        var level = Make("pair", new[] { "RRY", "BBG", "BG." }, 90, P((0, 0), (0, 1)), P((1, 0), (1, 1), (2, 0)));
+        using var play = new PlayGame(new[] { level }, prefs: () => Prefs.SetInt("isVibrateOn", vibrate), platform: () => PlatformServices.Haptics = new DesktopHaptics());
+        play.WaitForPlay();
+        var shaker = CameraShaker.Main!;
+        var rest = shaker.Transform.LocalPosition;
+        var shape = play.Creator.shapes[0];
+        play.DragTo(shape, PlayGame.Shifted(shape, 1, 0));
+        Assert.False(shape.IsPlaced);
+        var (largest, settled) = WatchShake(play.Step, shaker, rest);
+        if (vibrate == 1) Assert.InRange(largest, 0.1f, 0.4f);
+        else Assert.Equal(0f, largest);
+        Assert.True(settled);
+    }
+}
