@@ -40,8 +40,6 @@ public sealed class AdsAnalyticsPlayServices : IPlayServices
     public void ShowInterstitial(Action onSuccess) => Advertisements.Instance.ShowInterstitial(onSuccess);
 
     // Everything else is another subsystem's.
-    public bool IsTutorialPlaceDone => _inner.IsTutorialPlaceDone;
-    public void ShowHighlightTray() => _inner.ShowHighlightTray();
     public void ShowHomeScreen() => _inner.ShowHomeScreen();
     public void ShowWinScreen() => _inner.ShowWinScreen();
 }

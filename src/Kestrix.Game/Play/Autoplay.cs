@@ -84,6 +84,21 @@ public sealed class Autoplay : Component
                 yield return Tap(ui.popupChallengeFailed.buttonTryAgain);
                 yield break;
             }
+            var tutorials = Services.TutorialsManager.instance;
+            if (tutorials != null && Shown(tutorials.tapToContinue))
+            {
+                Log.Info("autoplay: tap to continue");
+                yield return Tap(tutorials.tapToContinue);
+                continue;
+            }
+            if (tutorials != null && tutorials.isRegisterTut2 && tutorials.highlight.IsShown && !tutorials.highlight.IsDismissing && tutorials.buttonHint != null)
+            {
+                // The hint lesson points at the button: press it through the overlay, as it asks.
+                Log.Info("autoplay: hint lesson, pressing the hint button");
+                yield return Tap(tutorials.buttonHint);
+                yield return Wait.Until(() => !creator.IsHinting);
+                continue;
+            }
             bool dawdle = pace == Pace.UntilFailure || (pace == Pace.UntilExtension && !creator.isAddMoreTime);
             if (creator.isTimeUp || dawdle || creator.shapeSelector == null || !creator.shapeSelector.Enabled || creator.level == null)
             {
@@ -121,6 +136,8 @@ public sealed class Autoplay : Component
     private static Pace ChoosePace()
     {
         if (LevelManager.currentLevelMode != LevelMode.Normal || LevelCreator.CurrentLevel == lastDawdled) return Pace.Play;
+        // The first level's countdown waits for the lesson's tap, which waits for a placed shape.
+        if (!Services.TutorialsManager.PlaceDone) return Pace.Play;
         float r = Rng.Value;
         var pace = r < FailChance ? Pace.UntilFailure : r < FailChance + ExtendChance ? Pace.UntilExtension : Pace.Play;
         if (pace == Pace.Play) return pace;

@@ -53,7 +53,8 @@ public static class GameSceneBuilder
         var spawns = BuildSpawnPoints();
         var confetti = BuildConfetti(mainCamera);
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
-        Screens.UIManager.Build();
+        var ui = Screens.UIManager.Build();
+        Services.TutorialsManager.Build(tray, ui);
         new GameObject("hint shortcut").AddComponent<HintShortcut>();
         new GameObject("keyboard play").AddComponent<KeyboardPlay>();
         if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();

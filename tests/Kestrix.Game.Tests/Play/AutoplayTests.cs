@@ -43,7 +43,7 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void FirstLaunchStartsLevelOneAndItsCountdown()
+    public void FirstLaunchStartsLevelOneWithItsCountdownHeldForTheLesson()
     {
         using var game = new GameHarness();
         game.Host.StepSeconds(2.4f);
@@ -51,8 +51,9 @@ public sealed class AutoplayTests
         Assert.Equal(0, LevelCreator.CurrentLevel);
         Assert.False(creator.IsStartCountdown);
         game.Host.StepSeconds(0.2f);
-        Assert.True(creator.IsStartCountdown);
-        Assert.True(creator.countTime!.IsRunning);
+        Assert.True(creator.shapeSelector!.Enabled);
+        Assert.False(creator.countTime!.IsRunning);
+        Assert.True(Kestrix.Game.Services.TutorialsManager.instance!.highlight.IsShown);
         Assert.Equal(0, Prefs.GetInt("game_first_open", 1));
     }
 }
