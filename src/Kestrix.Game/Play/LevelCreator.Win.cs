@@ -79,12 +79,24 @@ public partial class LevelCreator
         PlayServices.Current.ShowWinScreen();
     }
 
+    /// <summary>The challenge's model grown in the win view, while it is on screen.</summary>
+    public Screens.ChallengePreview? challengePreview;
+
     /// <summary>The challenge's model at the level's place, growing its part of the chapter just won.</summary>
     private void ShowChallengePreview()
     {
         var challenge = LevelManager.currentChallengeData;
         if (challenge == null) return;
-        // The preview model's scene objects belong to the 3D previews; until they exist the stage is logged.
-        Kestrix.Engine.Storage.Log.Info($"challenge preview: {challenge.name} stage {challenge.CurrentChapter}");
+        var model = Screens.ChallengePreview.Create(challenge, null);
+        challengePreview = model;
+        if (level != null)
+        {
+            model.SetPosition(level.Transform.Position);
+            // As large on screen as the board it stands in for.
+            float board = MathF.Max(level.gridWidth, level.gridHeight) * level.GetScaleX();
+            float h = MathF.Max(1f, challenge.challengePreviewTemplate.height);
+            model.SetScale(board / h);
+        }
+        model.PlayCurrentStageAnim(challenge.CurrentChapter);
     }
 }
