@@ -85,6 +85,7 @@ public sealed class Home : Node
         var rt = ScreenLayout.Screen(root, "homeScreen");
         var screen = rt.GameObject.AddComponent<Home>();
         var ui = new GameUi(rt);
+        Backdrop.Build(ui);
         screen.normalNodeTemplate = LevelProgressNode.NormalTemplate();
         screen.specialNodeTemplate = LevelProgressNode.SpecialTemplate();
         screen.challengeNodeTemplate = LevelProgressNode.ChallengeTemplate();

@@ -17,6 +17,7 @@ internal static class ListPlaceholder
         var rt = ScreenLayout.Screen(root, name);
         var screen = rt.GameObject.AddComponent<T>();
         var ui = new GameUi(rt);
+        Backdrop.Build(ui);
         var back = ui.IconButton("buttonBack", Icons.Back, ButtonKind.Neutral)
             .Placed(AnchorPreset.TopLeft, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(Theme.SpaceL, Theme.SpaceL));
         back.pointerClick.AddListener(screen.OnBackButtonClicked);

@@ -37,6 +37,8 @@ public sealed class Win : Node
     public Template<LevelProgressNode> specialNodeTemplate = null!;
     public Template<LevelProgressNode> challengeNodeTemplate = null!;
 
+    /// <summary>The challenge's picture beside its stages.</summary>
+    public UiImage challengeImage = null!;
     /// <summary>The stages of the challenge, one pip each, filled up to the stage just won.</summary>
     public readonly List<UiImage> stagePips = new();
 
@@ -48,6 +50,8 @@ public sealed class Win : Node
     /// <summary>The stored level at which the player is asked for a review: the third level has just been won.</summary>
     public const int ReviewLevel = 3;
     public const int MaxStages = 8;
+    /// <summary>Room kept free under the buttons for the banner.</summary>
+    public const float BottomMargin = 190;
 
     protected override void Start()
     {
@@ -93,6 +97,7 @@ public sealed class Win : Node
         levelCompleteText.SetText("Stage " + (c + 1).ToString(CultureInfo.InvariantCulture) + " completed");
         if (challenge != null) challenge.CurrentChapter = c + 1;
         ShowStages(c + 1, total);
+        challengeImage.Sprite = challenge?.challengeSprite;
         playButton.Deactivate();
         collectionButton.Deactivate();
         if (c + 1 < total)
@@ -275,8 +280,33 @@ public sealed class Win : Node
         screen.timeText = inTop.Caption("timeText", "", Theme.OnColor);
         screen.timeText.Deactivate();
 
+        // After a challenge chapter: how far the model has come.
+        var game = inTop.Card("gamePlane", Theme.Bar, Theme.RadiusLarge);
+        var gameRow = game.GameObject.AddComponent<HorizontalLayout>();
+        gameRow.Padding = new Padding(Theme.SpaceL, Theme.SpaceM);
+        gameRow.Spacing = Theme.SpaceS;
+        gameRow.ChildAlignment = TextAnchor.MiddleCenter;
+        gameRow.FitWidth = true;
+        gameRow.FitHeight = true;
+        game.RaycastTarget = false;
+        var inGame = ui.In(game);
+        screen.challengeImage = inGame.Image("challengeImage", null).Sized(120, 120);
+        screen.challengeImage.CornerRadius = Theme.RadiusSmall;
+        for (int i = 0; i < MaxStages; i++)
+        {
+            var pip = inGame.Panel("Stage" + i.ToString(CultureInfo.InvariantCulture), Theme.Bar, 22).Sized(88, 44);
+            pip.BorderWidth = 4;
+            pip.BorderColor = Theme.OnColor;
+            screen.stagePips.Add(pip);
+        }
+        screen.gamePlane = game.GameObject.AddComponent<Node>();
+
+        var bottom = ui.Column("Buttons", Theme.SpaceM, alignment: TextAnchor.LowerCenter, stretch: false)
+            .Placed(AnchorPreset.Bottom, new Vector2(Canvas.ReferenceSize.X - 2 * Theme.SpaceXL, 0), new Vector2(0, BottomMargin));
+        bottom.FitHeight = true;
+        var inBottom = ui.In(bottom);
         // After normal and special wins: the block of five the level belonged to.
-        var complete = inTop.Card("completePlane", Theme.Bar, Theme.RadiusLarge);
+        var complete = inBottom.Card("completePlane", Theme.Bar, Theme.RadiusLarge);
         var plane = complete.GameObject.AddComponent<VerticalLayout>();
         plane.Padding = new Padding(Theme.SpaceL, Theme.SpaceM);
         plane.Spacing = Theme.SpaceS;
@@ -291,29 +321,6 @@ public sealed class Win : Node
         screen.completePlane = complete.GameObject.AddComponent<Node>();
         complete.GameObject.SetActive(false);
 
-        // After a challenge chapter: how far the model has come.
-        var game = inTop.Card("gamePlane", Theme.Bar, Theme.RadiusLarge);
-        var gameRow = game.GameObject.AddComponent<HorizontalLayout>();
-        gameRow.Padding = new Padding(Theme.SpaceL, Theme.SpaceM);
-        gameRow.Spacing = Theme.SpaceS;
-        gameRow.ChildAlignment = TextAnchor.MiddleCenter;
-        gameRow.FitWidth = true;
-        gameRow.FitHeight = true;
-        game.RaycastTarget = false;
-        var inGame = ui.In(game);
-        for (int i = 0; i < MaxStages; i++)
-        {
-            var pip = inGame.Panel("Stage" + i.ToString(CultureInfo.InvariantCulture), Theme.Bar, 22).Sized(88, 44);
-            pip.BorderWidth = 4;
-            pip.BorderColor = Theme.OnColor;
-            screen.stagePips.Add(pip);
-        }
-        screen.gamePlane = game.GameObject.AddComponent<Node>();
-
-        var bottom = ui.Column("Buttons", Theme.SpaceM, alignment: TextAnchor.LowerCenter, stretch: false)
-            .Placed(AnchorPreset.Bottom, new Vector2(Canvas.ReferenceSize.X - 2 * Theme.SpaceXL, 0), new Vector2(0, Theme.SpaceXL + Theme.SpaceL));
-        bottom.FitHeight = true;
-        var inBottom = ui.In(bottom);
         screen.challengeRewardText = ScreenLayout.Pill(inBottom, "challengeRewardText", "Win every stage to finish the model!", Theme.Caption, Theme.OnColor);
         screen.challengeRewardText = PillOf(screen.challengeRewardText);
         screen.challengeRewardText.Deactivate();
