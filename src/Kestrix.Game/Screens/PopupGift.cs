@@ -53,7 +53,7 @@ public sealed class PopupGift : Node
 
     public static PopupGift Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupGift", "A gift for you!");
+        var (go, card) = ScreenLayout.Popup(root, "popupGift", "A gift!");
         var popup = go.AddComponent<PopupGift>();
         card.Icon("gift", Icons.Gift, Theme.IconButtonSize * 1.6f, Theme.Danger);
         card.Body("Text", "Watch a video and get 5 free hints.");
