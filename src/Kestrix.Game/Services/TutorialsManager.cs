@@ -185,7 +185,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
     {
         if (isTutorialPlaceDone) return;
         HideGuides();
-        Sequence(Delay(TapToContinueDelay), Complete(() => tapToContinue.Activate()));
+        Sequence(Delay(TapToContinueDelay), Complete(ShowTapToContinue));
         IsTutorialPlaceDone = true;
     }
 
@@ -197,6 +197,16 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
                 if (ghost) ghost.Deactivate();
         arrow.Deactivate();
         holdAndDragText.Deactivate();
+    }
+
+    /// <summary>
+    /// A first level of one shape is already won by then: the win screen is coming and there is no countdown
+    /// left to hold, so the button would only stand in its way.
+    /// </summary>
+    private void ShowTapToContinue()
+    {
+        if (LevelCreator.instance is { isWin: true }) return;
+        tapToContinue.Activate();
     }
 
     /// <summary>The tap that lets the countdown run.</summary>

@@ -9,19 +9,19 @@ using static Kestrix.Game.Tests.Play.Levels;
 
 namespace Kestrix.Game.Tests.Play;
 
-/// <summary>Until the win screen exists, its stand-in leads the player on, so the window game plays from level to level.</summary>
+/// <summary>Play goes on from level to level: through the win screen's Next level, and past the first level's lessons.</summary>
 [Collection(GameCollection.Name)]
-public sealed class StandInScreenTests
+public sealed class PlayOnTests
 {
     [Fact]
-    public void TheWinScreenStandInLeadsOnToTheNextLevel()
+    public void AutoplayLeadsOnThroughTheWinScreensNextLevel()
     {
         using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 2 });
         Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 20000), string.Join("\n", Log.Recent.TakeLast(20)));
-        Assert.Equal(1, LevelCreator.CurrentLevel);
+        Assert.Equal(2, LevelCreator.CurrentLevel); // the second win screen has stored its level before the quit
         Assert.True(LevelCreator.levelCollection!.GetLevelTemplate(0).IsUnlocked());
         Assert.True(LevelCreator.levelCollection.GetLevelTemplate(1).IsUnlocked());
-        Assert.Contains("screen: next level (win screen stand-in)", Log.Recent);
+        Assert.Equal(1, Log.Recent.Count(l => l == "autoplay: next level"));
     }
 
     /// <summary>The shipped game with analytics that record, and navigation set before the first scene.</summary>
@@ -34,7 +34,7 @@ public sealed class StandInScreenTests
         }, options);
 
     [Fact]
-    public void TheWinScreenStandInReportsTheWinAndPlaysItsSound()
+    public void TheWinScreenReportsTheWinAndPlaysItsSound()
     {
         var analytics = new RecordingAnalytics();
         using var w = Recorded(analytics, options: new GameOptions { Autoplay = true, Levels = 1 });
@@ -73,6 +73,6 @@ public sealed class StandInScreenTests
         play.Creator.AddMoreTime();
         play.Seconds(2f);
         Assert.False(play.Creator.isWin);
-        Assert.DoesNotContain("win screen", play.Calls);
+        Assert.False(play.WinShown);
     }
 }
