@@ -23,7 +23,7 @@ public sealed class ChallengePreview : Node
     /// <summary>The stage animation's timing: a pause, then the new part shrinks into place from this many times its size.</summary>
     public const float GrowDelay = 0.5f, GrowSeconds = 0.8f, GrowFrom = 3f;
     /// <summary>How the model is turned inside its root (pitch, yaw in degrees): a three-quarter view.</summary>
-    public static readonly Vector3 ViewAngles = new(18, -32, 0);
+    public static readonly Vector3 ViewAngles = new(-20, -32, 0);
 
     /// <summary>Shows the chapters finished before <paramref name="currentChapter"/> and grows the part of that chapter.</summary>
     public void PlayCurrentStageAnim(int currentChapter)

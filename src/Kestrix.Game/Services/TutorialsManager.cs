@@ -185,6 +185,12 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
     {
         if (isTutorialPlaceDone) return;
         HideGuides();
+        // A shape placed without a pick (a hint) leaves no tray to point at either.
+        if (isHighlightTray)
+        {
+            isHighlightTray = false;
+            Dismiss();
+        }
         Sequence(Delay(TapToContinueDelay), Complete(ShowTapToContinue));
         IsTutorialPlaceDone = true;
     }
