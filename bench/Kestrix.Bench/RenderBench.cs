@@ -181,7 +181,7 @@ public sealed class RenderBench : IBenchmark
     }
 
     /// <summary>Average wall time of a whole frame (tick, draw, swap), CPU time of the draw alone, draw calls, bytes the polling and the draw allocate.</summary>
-    private static (double Frame, double Cpu, int Calls, double Alloc) Frames(RaylibWindow window, RaylibRenderer renderer, int count)
+    internal static (double Frame, double Cpu, int Calls, double Alloc) Frames(RaylibWindow window, RaylibRenderer renderer, int count)
     {
         for (int i = 0; i < 30; i++) Frame(window, renderer);
         var wall = Stopwatch.StartNew();
@@ -208,7 +208,10 @@ public sealed class RenderBench : IBenchmark
     private static RaylibInput? _input;
     private static RaylibInput Input => _input!;
 
-    private static void Frame(RaylibWindow window, RaylibRenderer renderer)
+    /// <summary>The mouse of the window just opened (for other window benches that draw frames here).</summary>
+    internal static void HookInput() => _input = new RaylibInput();
+
+    internal static void Frame(RaylibWindow window, RaylibRenderer renderer)
     {
         window.PollEvents();
         Input.Poll();
