@@ -231,6 +231,25 @@ public sealed class ListTests
         Assert.False(w.Shown(previews.container));
     }
 
+    [Fact]
+    public void EscClosesAnOpenPreviewFirstAndThenLeavesTheList()
+    {
+        var (normals, listed) = Nine();
+        using var w = AtHome(2, normals, listed, prefs: () => StoredKeys.LevelUnlocked("n0").Mark());
+        var screen = OpenLevels(w);
+        w.Game.Host.Tap(CellOf(screen, 0).container.RectTransform!);
+        w.Step();
+        Assert.True(w.Shown(screen.preview));
+        w.Game.Host.PressKey(Key.Escape);
+        w.Step(2);
+        Assert.False(w.Shown(screen.preview));
+        Assert.True(w.Shown(screen));
+        w.Game.Host.PressKey(Key.Escape);
+        w.Step(2);
+        Assert.False(w.Shown(screen));
+        Assert.True(w.Shown(w.Ui.homeScreen));
+    }
+
     [Theory]
     [InlineData(false, false, "noAds")]
     [InlineData(true, false, "nothing")]
