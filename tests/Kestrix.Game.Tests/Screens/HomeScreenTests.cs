@@ -1,4 +1,5 @@
 using Kestrix.Engine;
+using Kestrix.Engine.Input;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
@@ -158,5 +159,60 @@ public sealed class HomeScreenTests
         ui.collectionScreen.jumpedRow = -1;
         node.OnSpecialClicked();
         Assert.Equal(-1, ui.collectionScreen.jumpedRow);
+    }
+}
+
+/// <summary>Enter and Esc away from play: the main button of the win and home screens, Back on a list, the announcements.</summary>
+[Collection(GameCollection.Name)]
+public sealed class ScreenKeysAwayFromPlayTests
+{
+    private static void Press(ScreensGame game, Key key)
+    {
+        game.Seconds(0.3f);
+        Keyboard.Press(key);
+        game.Step(2);
+    }
+
+    [Fact]
+    public void EnterPlaysFromHomeAndEscLeavesAList()
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), 2, forcePlay: false);
+        game.Step(2);
+        var ui = game.Ui;
+        ui.homeScreen.OnChallengeButtonClicked();
+        Press(game, Key.Escape);
+        Assert.True(game.Shown(ui.homeScreen));
+        Assert.False(game.Shown(ui.challenges));
+        Press(game, Key.Enter);
+        Assert.True(game.Shown(ui.gameScreen));
+        Assert.NotNull(game.Creator.level);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, "let go")]
+    [InlineData(Key.Enter, "asked for the video")]
+    public void TheTopAnnouncementTakesTheKeysThenEnterLeadsOnFromTheWinScreen(Key key, string outcome)
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), 1, navigation: () =>
+            WinWorld.UseCollections([], [WinWorld.Challenge("tower", 2)]));
+        game.WaitForCountdown();
+        game.WinTheLevel();
+        var ui = game.Ui;
+        game.Seconds(Win.AnnounceDelay + PopupChallengeUnlocked.LoseItDelay + 0.1f);
+        Assert.True(game.Shown(ui.popupChallengeUnlocked));
+        Press(game, key);
+        if (outcome == "asked for the video")
+        {
+            Assert.True(game.Shown(ui.popupChallengeUnlocked)); // no video ready: the message, the popup stays
+            Assert.True(game.Shown(MessagesManager.instance!.noAdsAvailable));
+            return;
+        }
+        Assert.False(game.Shown(ui.popupChallengeUnlocked));
+        int loads = SceneManager.LoadCount;
+        Press(game, Key.Enter);
+        Assert.True(LevelCreator.ForcePlay);
+        game.WaitForReload(loads);
+        game.WaitForCountdown();
+        Assert.Equal("pair2", game.Creator.levelTemplate!.name);
     }
 }
