@@ -141,6 +141,20 @@ public sealed class LevelProgressNode : Node
         parent.LocalScale = new Vector3(scale, scale, 1);
     }
 
+    /// <summary>A dark rounded plate, as big as what it holds, that lays its children out in a column or a row.</summary>
+    public static (UiImage Plate, GameUi Inside) Plate(GameUi ui, string name, bool column, float spacing = Theme.SpaceS)
+    {
+        var plate = ui.Card(name, Theme.Bar, Theme.RadiusLarge);
+        plate.RaycastTarget = false;
+        LinearLayout layout = column ? plate.GameObject.AddComponent<VerticalLayout>() : plate.GameObject.AddComponent<HorizontalLayout>();
+        layout.Padding = new Padding(Theme.SpaceL, Theme.SpaceM);
+        layout.Spacing = spacing;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.FitWidth = true;
+        layout.FitHeight = true;
+        return (plate, ui.In(plate));
+    }
+
     /// <summary>The row the nodes go into, over the line that joins them.</summary>
     public static HorizontalLayout BuildStripParent(GameUi ui, string name = "progressParent")
     {

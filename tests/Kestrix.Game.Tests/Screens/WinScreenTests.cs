@@ -75,6 +75,19 @@ public sealed class WinScreenTests
 {
     private static LevelTemplate[] MainLevels() => TimeUpAndFailureTests.MainLevels();
 
+    /// <summary>Presses <paramref name="button"/> with an interstitial ready, which then shows and closes over the reload.</summary>
+    private static void LeaveThroughAnInterstitial(ScreensGame game, Kestrix.Engine.Component button, Action? whileLeaving = null)
+    {
+        game.InterstitialReady();
+        int loads = SceneManager.LoadCount;
+        game.Tap(button);
+        whileLeaving?.Invoke();
+        Assert.Equal(1, game.Network.Count("show Interstitial"));
+        game.Network.Interstitial.RaiseDisplayed(AdsWorld.InterUnit);
+        game.Network.Interstitial.RaiseHidden(AdsWorld.InterUnit);
+        game.WaitForReload(loads);
+    }
+
     private static ScreensGame Quiet(int currentLevel, Action? navigation = null) =>
         new(MainLevels(), currentLevel, navigation: () =>
         {
@@ -100,15 +113,11 @@ public sealed class WinScreenTests
         Assert.Equal(new[] { "play", "collection" }, game.ShownButtons());
         Assert.Equal(LevelMode.Normal, LevelManager.currentLevelMode);
 
-        game.InterstitialReady();
-        int loads = SceneManager.LoadCount;
-        game.Tap(win.playButton);
-        Assert.True(game.Shown(win.blockAll));
-        Assert.True(LevelCreator.ForcePlay);
-        Assert.Equal(1, game.Network.Count("show Interstitial"));
-        game.Network.Interstitial.RaiseDisplayed(AdsWorld.InterUnit);
-        game.Network.Interstitial.RaiseHidden(AdsWorld.InterUnit);
-        game.WaitForReload(loads);
+        LeaveThroughAnInterstitial(game, win.playButton, () =>
+        {
+            Assert.True(game.Shown(win.blockAll));
+            Assert.True(LevelCreator.ForcePlay);
+        });
         Assert.Equal(new[] { "interstitial_ad_showed {placement=level_complete:String}" }, game.Events("interstitial_ad_showed"));
         game.WaitForCountdown();
         Assert.Equal("pair2", game.Creator.levelTemplate!.name);
@@ -282,13 +291,7 @@ public sealed class WinScreenTests
         Assert.Equal(4, LevelCreator.CurrentLevel);
         Assert.Equal(new[] { true, true, false }, win.stagePips.Take(3).Select(p => p.Color == Scene.Theme.Accent));
 
-        game.InterstitialReady();
-        int loads = SceneManager.LoadCount;
-        game.Tap(win.nextStageButton);
-        Assert.True(LevelCreator.ForcePlay);
-        game.Network.Interstitial.RaiseDisplayed(AdsWorld.InterUnit);
-        game.Network.Interstitial.RaiseHidden(AdsWorld.InterUnit);
-        game.WaitForReload(loads);
+        LeaveThroughAnInterstitial(game, win.nextStageButton, () => Assert.True(LevelCreator.ForcePlay));
         Assert.Equal(new[] { "interstitial_ad_showed {placement=next_challenge_stage:String}" }, game.Events("interstitial_ad_showed"));
         game.WaitForCountdown();
         Assert.Equal("tower_3", game.Creator.levelTemplate!.name);
@@ -302,15 +305,12 @@ public sealed class WinScreenTests
         game.WinTheLevel();
         var tower = LevelManager.currentChallengeData!;
         Assert.Equal(1, tower.CurrentChapter);
-        game.InterstitialReady();
-        int loads = SceneManager.LoadCount;
-        game.Tap(game.Ui.winScreen.mainButton);
-        Assert.Equal(0, tower.CurrentChapter);
-        Assert.False(LevelCreator.ForcePlay);
-        Assert.Equal(LevelMode.Normal, LevelManager.currentLevelMode);
-        game.Network.Interstitial.RaiseDisplayed(AdsWorld.InterUnit);
-        game.Network.Interstitial.RaiseHidden(AdsWorld.InterUnit);
-        game.WaitForReload(loads);
+        LeaveThroughAnInterstitial(game, game.Ui.winScreen.mainButton, () =>
+        {
+            Assert.Equal(0, tower.CurrentChapter);
+            Assert.False(LevelCreator.ForcePlay);
+            Assert.Equal(LevelMode.Normal, LevelManager.currentLevelMode);
+        });
         Assert.Equal(new[] { "interstitial_ad_showed {placement=go_main_after_challenge:String}" }, game.Events("interstitial_ad_showed"));
         game.Seconds(3f);
         Assert.True(game.Shown(game.Ui.homeScreen));
