@@ -106,15 +106,7 @@ public sealed class Home : Node
             .Placed(AnchorPreset.Center, new Vector2(Canvas.ReferenceSize.X, 0), new Vector2(0, 80));
         middle.FitHeight = true;
         var inMiddle = ui.In(middle);
-        var card = inMiddle.Card("Strip", Theme.Bar, Theme.RadiusLarge);
-        card.RaycastTarget = false;
-        var column = card.GameObject.AddComponent<VerticalLayout>();
-        column.Padding = new Padding(Theme.SpaceL, Theme.SpaceM);
-        column.Spacing = Theme.SpaceM;
-        column.ChildAlignment = TextAnchor.MiddleCenter;
-        column.FitWidth = true;
-        column.FitHeight = true;
-        var inCard = ui.In(card);
+        var (_, inCard) = LevelProgressNode.Plate(inMiddle, "Strip", column: true, Theme.SpaceM);
         screen.levelText = inCard.Label("levelText", LevelLabel, Theme.Heading, Theme.OnColor, bold: true);
         screen.levelText.GetComponent<UiText>()!.WordWrap = false;
         var strip = LevelProgressNode.BuildStripParent(inCard);

@@ -38,8 +38,8 @@ public sealed class LevelProgressNode : Node
 
     public const float NormalSize = 124, CurrentSize = 150, SpecialSize = 96, ChallengeSize = 156;
     public const float Spacing = Theme.SpaceS;
-    /// <summary>A strip wider than this is shrunk to fit its screen.</summary>
-    public const float MaxStripWidth = 1000;
+    /// <summary>A strip on its plate wider than this is shrunk to fit its screen.</summary>
+    public const float MaxStripWidth = 1020;
 
     public void SetData(LevelTemplate levelData)
     {
@@ -125,7 +125,7 @@ public sealed class LevelProgressNode : Node
         FitStrip(parent);
     }
 
-    /// <summary>Shrinks a strip that would not fit across the screen.</summary>
+    /// <summary>Shrinks the plate the strip sits on when the strip would not fit across the screen.</summary>
     private static void FitStrip(Transform parent)
     {
         float width = 0;
@@ -136,9 +136,24 @@ public sealed class LevelProgressNode : Node
                 width += n.type switch { LevelNodeType.Special => SpecialSize, LevelNodeType.Challenge => ChallengeSize, _ => CurrentSize };
                 nodes++;
             }
-        width += Spacing * Math.Max(0, nodes - 1);
+        width += Spacing * Math.Max(0, nodes - 1) + 2 * Theme.SpaceL;
         float scale = width > MaxStripWidth ? MaxStripWidth / width : 1;
-        parent.LocalScale = new Vector3(scale, scale, 1);
+        var plate = parent.Parent ?? parent;
+        plate.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    /// <summary>A dark rounded plate, as big as what it holds, that lays its children out in a column or a row.</summary>
+    public static (UiImage Plate, GameUi Inside) Plate(GameUi ui, string name, bool column, float spacing = Theme.SpaceS)
+    {
+        var plate = ui.Card(name, Theme.Bar, Theme.RadiusLarge);
+        plate.RaycastTarget = false;
+        LinearLayout layout = column ? plate.GameObject.AddComponent<VerticalLayout>() : plate.GameObject.AddComponent<HorizontalLayout>();
+        layout.Padding = new Padding(Theme.SpaceL, Theme.SpaceM);
+        layout.Spacing = spacing;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.FitWidth = true;
+        layout.FitHeight = true;
+        return (plate, ui.In(plate));
     }
 
     /// <summary>The row the nodes go into, over the line that joins them.</summary>

@@ -281,15 +281,7 @@ public sealed class Win : Node
         screen.timeText.Deactivate();
 
         // After a challenge chapter: how far the model has come.
-        var game = inTop.Card("gamePlane", Theme.Bar, Theme.RadiusLarge);
-        var gameRow = game.GameObject.AddComponent<HorizontalLayout>();
-        gameRow.Padding = new Padding(Theme.SpaceL, Theme.SpaceM);
-        gameRow.Spacing = Theme.SpaceS;
-        gameRow.ChildAlignment = TextAnchor.MiddleCenter;
-        gameRow.FitWidth = true;
-        gameRow.FitHeight = true;
-        game.RaycastTarget = false;
-        var inGame = ui.In(game);
+        var (game, inGame) = LevelProgressNode.Plate(inTop, "gamePlane", column: false);
         screen.challengeImage = inGame.Image("challengeImage", null).Sized(120, 120);
         screen.challengeImage.CornerRadius = Theme.RadiusSmall;
         for (int i = 0; i < MaxStages; i++)
@@ -306,15 +298,7 @@ public sealed class Win : Node
         bottom.FitHeight = true;
         var inBottom = ui.In(bottom);
         // After normal and special wins: the block of five the level belonged to.
-        var complete = inBottom.Card("completePlane", Theme.Bar, Theme.RadiusLarge);
-        var plane = complete.GameObject.AddComponent<VerticalLayout>();
-        plane.Padding = new Padding(Theme.SpaceL, Theme.SpaceM);
-        plane.Spacing = Theme.SpaceS;
-        plane.ChildAlignment = TextAnchor.MiddleCenter;
-        plane.FitWidth = true;
-        plane.FitHeight = true;
-        complete.RaycastTarget = false;
-        var inPlane = ui.In(complete);
+        var (complete, inPlane) = LevelProgressNode.Plate(inBottom, "completePlane", column: true);
         inPlane.Caption("Caption", "YOUR PROGRESS", Theme.OnColor.WithAlpha(0.8f));
         var strip = LevelProgressNode.BuildStripParent(inPlane);
         screen.progressParent = strip.GameObject.AddComponent<Node>();
