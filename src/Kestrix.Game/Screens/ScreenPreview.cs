@@ -18,7 +18,7 @@ public sealed class ScreenPreview : Component
     {
         "game", "time-up", "failed", "settings", "rate", "win", "win-special", "win-stage", "win-challenge",
         "special-unlocked", "challenge-unlocked", "levels", "challenges",
-        "levels-middle", "level-preview", "challenge-preview", "tap-to-continue",
+        "levels-middle", "level-preview", "challenge-preview", "tap-to-continue", "lesson-hold",
     };
 
     /// <summary>The screens seen from the home screen, without a level run.</summary>
@@ -98,6 +98,23 @@ public sealed class ScreenPreview : Component
                 ui.challenges.OnPreviewChallenge();
                 ui.challenges.SetPreviewTitle(ListScreenLayout.Pretty(challenge.name));
                 LevelPreviewController.instance?.ShowChallengePrevew(challenge);
+            }
+            yield break;
+        }
+        if (screen == "lesson-hold")
+        {
+            // The first level's lesson while a shape is held: its ghost, the arrow and the label.
+            yield return Wait.Until(() => LevelCreator.instance is { shapeSelector.Enabled: true });
+            yield return Wait.Seconds(1.5f);
+            var held = LevelCreator.instance!.shapes[0];
+            var cam = Kestrix.Engine.Rendering.Camera.Main!;
+            var p = cam.WorldToScreenPoint(held.shapeBlocks[0].Transform.Position);
+            var from = new System.Numerics.Vector2(p.X, p.Y);
+            Kestrix.Engine.Input.Finger.Press(from);
+            for (int i = 1; i <= 20; i++)
+            {
+                Kestrix.Engine.Input.Finger.MoveTo(from + new System.Numerics.Vector2(0, 8 * i));
+                yield return null;
             }
             yield break;
         }

@@ -259,13 +259,17 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
         manager.highlight = UiHighlight.Create("tutorial highlight");
         var root = new GameUi(canvas.Transform);
 
-        var arrowIcon = root.Icon("arrow", Icons.Arrow, Theme.IconButtonSize * 1.2f, Theme.Accent);
+        float size = Theme.IconButtonSize * 1.2f;
+        var guide = root.Kit.Node("arrow");
+        guide.Place(AnchorPreset.Center, new Vector2(size, size));
+        manager.arrow = guide.GameObject.AddComponent<Node>();
+        var inGuide = root.In(guide);
+        var arrowIcon = inGuide.Icon("Icon", Icons.Arrow, size, Theme.Accent);
         arrowIcon.RaycastTarget = false;
-        arrowIcon.RectTransform!.Place(AnchorPreset.Center, new Vector2(Theme.IconButtonSize * 1.2f, Theme.IconButtonSize * 1.2f));
-        arrowIcon.ShadowColor = Theme.Shadow;
-        arrowIcon.ShadowOffset = new Vector2(0, -8);
-        manager.arrow = arrowIcon.GameObject.AddComponent<Node>();
-        var label = ScreenLayout.Pill(root.In(arrowIcon), "holdAndDragText", HoldAndDrag, Theme.Body, Theme.OnColor);
+        arrowIcon.RectTransform!.Stretch();
+        // The icon points right: turned a quarter, it points up at the ghost.
+        arrowIcon.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var label = ScreenLayout.Pill(inGuide, "holdAndDragText", HoldAndDrag, Theme.Body, Theme.OnColor);
         var pill = label.Transform.Parent!.GameObject.RectTransform!;
         pill.Place(AnchorPreset.Bottom, Vector2.Zero, new Vector2(0, -Theme.IconButtonSize * 0.9f));
         manager.holdAndDragText = pill.GameObject.AddComponent<Text>();
