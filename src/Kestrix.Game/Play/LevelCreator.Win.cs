@@ -80,6 +80,9 @@ public partial class LevelCreator
         UIManager.instance?.winScreen.Activate();
     }
 
+    /// <summary>Height of the win view's model as a share of the board's larger side.</summary>
+    public const float ModelShare = 0.72f;
+
     /// <summary>The challenge's model grown in the win view, while it is on screen.</summary>
     public Screens.ChallengePreview? challengePreview;
 
@@ -93,10 +96,11 @@ public partial class LevelCreator
         if (level != null)
         {
             model.SetPosition(level.Transform.Position);
-            // As large on screen as the board it stands in for.
+            // A little smaller than the board it stands in for: turned three-quarters it is wider than tall,
+            // and the win screen's title and plate sit above it.
             float board = MathF.Max(level.gridWidth, level.gridHeight) * level.GetScaleX();
             float h = MathF.Max(1f, challenge.challengePreviewTemplate.height);
-            model.SetScale(board / h);
+            model.SetScale(ModelShare * board / h);
         }
         model.PlayCurrentStageAnim(challenge.CurrentChapter);
     }
