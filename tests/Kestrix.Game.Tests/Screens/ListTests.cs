@@ -294,6 +294,20 @@ public sealed class ListTests
         Assert.False(w.Shown(MessagesManager.instance!.playMore)); // the drag pressed no cell
     }
 
+    [Fact]
+    public void AJumpAskedForInTheStepThatOpensTheListLandsOnceTheRowsAreThere()
+    {
+        using var w = AtHome(30);
+        w.Step();
+        var screen = w.Ui.collectionScreen;
+        w.Ui.homeScreen.OnCollectionButtonClicked();
+        screen.JumpToRow(10, Collection.JumpSeconds);
+        Assert.Equal(0, screen.list.NumberOfCells); // the list has not met its data source yet
+        w.Seconds(Collection.JumpSeconds + 0.1f);
+        Assert.Equal(screen.list.GetCellOffset(10) - screen.list.Spacing, screen.list.Scroller.Offset.Y, 1);
+        Assert.Equal(10, screen.list.VisibleRange.First);
+    }
+
     // Challenges: the shipped castle (opens at 5), apple tree (10) and pirate ship (20).
 
     private static ChallengeCellView ChallengeCell(Challenges screen, int index) =>
