@@ -39,6 +39,7 @@ public static class Program
     {
         new TweenBench(),
         new RenderBench(),
+        new SymbolsBench(),
         new ContentBench(),
         new PlayBench(),
         new AdsBench(),
