@@ -22,13 +22,18 @@ public sealed class ScreenKeys : Component
     /// <summary>The button the ring is round, if any.</summary>
     public Foundation.Button? Focused => _ring != null && _ring ? _ring.Target : null;
 
+    /// <summary>Puts the ring round <paramref name="button"/> as Tab would (null hides it).</summary>
+    public void Focus(Foundation.Button? button) => Ring().Show(button);
+
+    private FocusRing Ring() => _ring != null && _ring ? _ring : _ring = FocusRing.Create(ui.Transform);
+
     protected override void Update()
     {
-        if (_ring == null || !_ring) _ring = FocusRing.Create(ui.Transform);
+        Ring();
         bool blocked = ui.blockAll.GameObject.ActiveSelf || ui.loading.GameObject.ActiveSelf;
         var top = blocked ? null : Topmost();
         if (Focused is { } f && (Finger.PressedThisFrame || top == null || !IsPressable(f) || !f.Transform.IsChildOf(top.Transform)))
-            _ring.Show(null);
+            _ring!.Show(null);
 
         bool esc = Keyboard.WasPressed(Key.Escape), enter = Keyboard.WasPressed(Key.Enter), tab = Keyboard.WasPressed(Key.Tab);
         if ((!esc && !enter && !tab) || top == null) return;
@@ -66,7 +71,7 @@ public sealed class ScreenKeys : Component
         if (_buttons.Count == 0) return;
         int at = Focused is { } f ? _buttons.IndexOf(f) : -1;
         int next = at < 0 ? (back ? _buttons.Count - 1 : 0) : (at + (back ? -1 : 1) + _buttons.Count) % _buttons.Count;
-        _ring!.Show(_buttons[next]);
+        Ring().Show(_buttons[next]);
     }
 
     /// <summary>The screens and popups, each a child of the screens canvas; the later child draws on top.</summary>

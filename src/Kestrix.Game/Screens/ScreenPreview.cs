@@ -11,7 +11,7 @@ namespace Kestrix.Game.Screens;
 /// </summary>
 public sealed class ScreenPreview : Component
 {
-    public static readonly string[] Names = { "game", "time-up", "failed", "settings", "rate" };
+    public static readonly string[] Names = { "game", "time-up", "failed", "settings", "settings-keys", "rate" };
 
     public string screen = "game";
 
@@ -33,6 +33,11 @@ public sealed class ScreenPreview : Component
                 break;
             case "settings":
                 ui.gameScreen.OnButtonSettingClicked();
+                break;
+            case "settings-keys":
+                // As after four presses of Tab: the ring on the colour symbols' switch.
+                ui.gameScreen.OnButtonSettingClicked();
+                ui.GetComponent<ScreenKeys>()!.Focus(ui.popupSettings.toggleSymbols.GetComponentInChildren<Foundation.Button>());
                 break;
             case "rate":
                 ui.popupRate.Activate();
