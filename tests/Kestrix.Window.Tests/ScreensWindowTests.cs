@@ -28,7 +28,7 @@ public sealed class ScreensWindowTests
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
             Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(dir, "kestrix.log")));
             var png = Png.Read(shot);
-            var card = png[270, 480];
+            var card = png[320, 480]; // between a switch's name and the switch
             Assert.True(card.R > 235 && card.G > 230 && card.B > 215, $"the middle should be the popup's card, got {card}");
             var tray = png[270, 820];
             Assert.True(tray.B < 70, $"the tray below the card should be dimmed, got {tray}");
