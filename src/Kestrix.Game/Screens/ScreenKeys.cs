@@ -7,16 +7,17 @@ namespace Kestrix.Game.Screens;
 
 /// <summary>
 /// The keyboard, as a desktop player expects it: Esc opens and closes the settings during play and otherwise
-/// takes the way out of the topmost popup; Tab and Shift+Tab move a ring between the buttons of the topmost
-/// popup or screen (during play Tab is the tray's); Enter presses the ringed button, else the main button of
-/// the topmost popup (H, the hint, is the hint shortcut's). A key does what a tap on the button on screen would
-/// do, and nothing while that button is hidden. A touch or click takes the ring away.
+/// takes the way out of the topmost popup or leaves a list; Tab and Shift+Tab move a ring between the buttons
+/// of the topmost popup or screen (during play Tab is the tray's); Enter presses the ringed button, else the
+/// main button of the topmost popup, or plays on from the win and home screens (H, the hint, is the hint
+/// shortcut's). A key does what a tap on the button on screen would do, and nothing while that button is
+/// hidden. A touch or click takes the ring away.
 /// </summary>
 public sealed class ScreenKeys : Component
 {
     public UIManager ui = null!;
     private FocusRing? _ring;
-    private Node[]? _layers;
+    private Node[]? _screens;
     private readonly List<Foundation.Button> _buttons = new();
 
     /// <summary>The button the ring is round, if any.</summary>
@@ -29,37 +30,41 @@ public sealed class ScreenKeys : Component
 
     protected override void Update()
     {
-        Ring();
+        var ring = Ring();
         bool blocked = ui.blockAll.GameObject.ActiveSelf || ui.loading.GameObject.ActiveSelf;
-        var top = blocked ? null : Topmost();
+        Foundation.Button? main = null, back = null;
+        var popup = blocked ? null : TopmostPopup(out main, out back);
+        var top = blocked ? null : popup ?? TopmostScreen();
         if (Focused is { } f && (Finger.PressedThisFrame || top == null || !IsPressable(f) || !f.Transform.IsChildOf(top.Transform)))
-            _ring!.Show(null);
+            ring.Show(null);
 
         bool esc = Keyboard.WasPressed(Key.Escape), enter = Keyboard.WasPressed(Key.Enter), tab = Keyboard.WasPressed(Key.Tab);
         if ((!esc && !enter && !tab) || top == null) return;
         if (tab && top != ui.gameScreen)
         {
-            bool back = Keyboard.WasPressedShifted(Key.Tab);
+            bool backwards = Keyboard.WasPressedShifted(Key.Tab);
             Keyboard.Consume(Key.Tab);
-            Cycle(top, back);
+            Cycle(top, backwards);
         }
-        if (IsPopup(top))
+        if (popup != null)
         {
             Keyboard.Consume(Key.Escape);
             Keyboard.Consume(Key.Enter);
-            MainAndBack(top, out var main, out var back);
             if (enter) Press(Focused ?? main);
             else if (esc && back != null) Press(back);
-            else if (esc && top == ui.popupRate) top.Deactivate(); // nothing to lose: it simply closes
+            else if (esc && popup == ui.popupRate) popup.Deactivate(); // nothing to lose: it simply closes
             return;
         }
-        if (top != ui.gameScreen)
+        var pressed = !enter && !esc ? null : enter && Focused is { } ringed ? ringed : ScreenButton(enter);
+        if (pressed != null)
         {
-            if (enter && Focused is { } ringed && Keyboard.Consume(Key.Enter)) Press(ringed);
+            Keyboard.Consume(enter ? Key.Enter : Key.Escape);
+            Press(pressed);
             return;
         }
-        if (LevelCreator.instance is not { level: not null } creator || creator.isWin) return;
-        if (esc && Keyboard.Consume(Key.Escape)) Press(ui.gameScreen.buttonSettings);
+        var game = ui.gameScreen;
+        if (!game.GameObject.ActiveInHierarchy || LevelCreator.instance is not { level: not null } creator || creator.isWin) return;
+        if (esc && Keyboard.Consume(Key.Escape)) Press(game.buttonSettings);
     }
 
     /// <summary>Moves the ring to the next (or previous) button that can be pressed, in the order they are laid out.</summary>
@@ -74,45 +79,45 @@ public sealed class ScreenKeys : Component
         Ring().Show(_buttons[next]);
     }
 
-    /// <summary>The screens and popups, each a child of the screens canvas; the later child draws on top.</summary>
-    private Node[] Layers() => _layers ??= new Node[]
+    /// <summary>The open popup drawn on top (null when none is), with its main button and its way out.</summary>
+    private Node? TopmostPopup(out Foundation.Button? main, out Foundation.Button? back)
     {
-        ui.homeScreen, ui.gameScreen, ui.winScreen, ui.collectionScreen, ui.challenges,
-        ui.popupTimeUp, ui.popupFailed, ui.popupChallengeFailed, ui.popupSpecialLevel, ui.popupChallengeUnlocked,
-        ui.popupGift, ui.popupRate, ui.popupSettings,
-    };
+        main = back = null;
+        if (Open(ui.popupChallengeUnlocked)) { main = ui.popupChallengeUnlocked.buttonPlay; back = ui.popupChallengeUnlocked.buttonLoseIt; return ui.popupChallengeUnlocked; }
+        if (Open(ui.popupSpecialLevel)) { main = ui.popupSpecialLevel.buttonPlay; back = ui.popupSpecialLevel.buttonLoseIt; return ui.popupSpecialLevel; }
+        if (Open(ui.popupSettings)) { main = back = ui.popupSettings.buttonContinue; return ui.popupSettings; }
+        if (Open(ui.popupRate)) { main = ui.popupRate.buttonRate; return ui.popupRate; }
+        if (Open(ui.popupGift)) { main = ui.popupGift.buttonGetIt; back = ui.popupGift.buttonClose; return ui.popupGift; }
+        if (Open(ui.popupChallengeFailed)) { main = ui.popupChallengeFailed.buttonTryAgain; back = ui.popupChallengeFailed.buttonLoseIt; return ui.popupChallengeFailed; }
+        if (Open(ui.popupFailed)) { main = back = ui.popupFailed.buttonTryAgain; return ui.popupFailed; }
+        if (Open(ui.popupTimeUp)) { main = ui.popupTimeUp.addMoreTimeButton; back = ui.popupTimeUp.buttonLoseIt; return ui.popupTimeUp; }
+        return null;
+    }
 
-    /// <summary>The open popup or screen drawn on top of the others, or null when none is open.</summary>
-    private Node? Topmost()
+    /// <summary>The open screen drawn over the others (each is a child of the screens canvas: the later child is on top).</summary>
+    private Node? TopmostScreen()
     {
+        _screens ??= new Node[] { ui.homeScreen, ui.gameScreen, ui.winScreen, ui.collectionScreen, ui.challenges };
         Node? top = null;
         int at = -1;
-        foreach (var layer in Layers())
+        foreach (var screen in _screens)
         {
-            if (layer == null || !layer || !Open(layer)) continue;
-            int i = layer.Transform.SiblingIndex;
-            if (i > at)
-            {
-                top = layer;
-                at = i;
-            }
+            if (screen == null || !screen || !Open(screen) || screen.Transform.SiblingIndex <= at) continue;
+            top = screen;
+            at = screen.Transform.SiblingIndex;
         }
         return top;
     }
 
-    private bool IsPopup(Node layer) =>
-        layer != ui.homeScreen && layer != ui.gameScreen && layer != ui.winScreen && layer != ui.collectionScreen && layer != ui.challenges;
-
-    /// <summary>The popup's main button (Enter) and its way out (Esc); either may be null.</summary>
-    private void MainAndBack(Node popup, out Foundation.Button? main, out Foundation.Button? back)
+    /// <summary>Outside popups: Enter plays on from the win and home screens, Esc leaves a list.</summary>
+    private Foundation.Button? ScreenButton(bool enter)
     {
-        main = back = null;
-        if (popup == ui.popupSettings) main = back = ui.popupSettings.buttonContinue;
-        else if (popup == ui.popupRate) main = ui.popupRate.buttonRate;
-        else if (popup == ui.popupGift) { main = ui.popupGift.buttonGetIt; back = ui.popupGift.buttonClose; }
-        else if (popup == ui.popupChallengeFailed) { main = ui.popupChallengeFailed.buttonTryAgain; back = ui.popupChallengeFailed.buttonLoseIt; }
-        else if (popup == ui.popupFailed) main = back = ui.popupFailed.buttonTryAgain;
-        else if (popup == ui.popupTimeUp) { main = ui.popupTimeUp.addMoreTimeButton; back = ui.popupTimeUp.buttonLoseIt; }
+        if (enter && Open(ui.winScreen))
+            return ui.winScreen.nextStageButton.GameObject.ActiveSelf ? ui.winScreen.nextStageButton : ui.winScreen.playButton;
+        if (enter && Open(ui.homeScreen)) return ui.homeScreen.playButton;
+        if (!enter && Open(ui.collectionScreen)) return ui.collectionScreen.BackButton;
+        if (!enter && Open(ui.challenges)) return ui.challenges.BackButton;
+        return null;
     }
 
     private static bool Open(Node layer) => layer.GameObject.ActiveInHierarchy;
