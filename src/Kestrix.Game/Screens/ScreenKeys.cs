@@ -30,16 +30,33 @@ public sealed class ScreenKeys : Component
 
     protected override void Update()
     {
-        var ring = Ring();
-        bool blocked = ui.blockAll.GameObject.ActiveSelf || ui.loading.GameObject.ActiveSelf;
-        Foundation.Button? main = null, back = null;
-        var popup = blocked ? null : TopmostPopup(out main, out back);
-        var top = blocked ? null : popup ?? TopmostScreen();
-        if (Focused is { } f && (Finger.PressedThisFrame || top == null || !IsPressable(f) || !f.Transform.IsChildOf(top.Transform)))
-            ring.Show(null);
+        if (Finger.PressedThisFrame) Ring().Show(null);
+        var top = Topmost(out var popup, out var main, out var back);
+        DropStaleRing(top);
+        // What a key pressed may hide the ringed button: the ring goes with it, this frame.
+        if (OnKeys(top, popup, main, back)) DropStaleRing(Topmost(out _, out _, out _));
+    }
 
+    /// <summary>The topmost popup (with its main button and way out) or screen; null while input is blocked.</summary>
+    private Node? Topmost(out Node? popup, out Foundation.Button? main, out Foundation.Button? back)
+    {
+        main = back = null;
+        popup = null;
+        if (ui.blockAll.GameObject.ActiveSelf || ui.loading.GameObject.ActiveSelf) return null;
+        popup = TopmostPopup(out main, out back);
+        return popup ?? TopmostScreen();
+    }
+
+    private void DropStaleRing(Node? top)
+    {
+        if (Focused is { } f && (top == null || !IsPressable(f) || !f.Transform.IsChildOf(top.Transform))) Ring().Show(null);
+    }
+
+    /// <summary>Acts on Tab, Enter and Esc; false when none of them was pressed.</summary>
+    private bool OnKeys(Node? top, Node? popup, Foundation.Button? main, Foundation.Button? back)
+    {
         bool esc = Keyboard.WasPressed(Key.Escape), enter = Keyboard.WasPressed(Key.Enter), tab = Keyboard.WasPressed(Key.Tab);
-        if ((!esc && !enter && !tab) || top == null) return;
+        if ((!esc && !enter && !tab) || top == null) return false;
         if (tab && top != ui.gameScreen)
         {
             bool backwards = Keyboard.WasPressedShifted(Key.Tab);
@@ -53,18 +70,19 @@ public sealed class ScreenKeys : Component
             if (enter) Press(Focused ?? main);
             else if (esc && back != null) Press(back);
             else if (esc && popup == ui.popupRate) popup.Deactivate(); // nothing to lose: it simply closes
-            return;
+            return true;
         }
         var pressed = !enter && !esc ? null : enter && Focused is { } ringed ? ringed : ScreenButton(enter);
         if (pressed != null)
         {
             Keyboard.Consume(enter ? Key.Enter : Key.Escape);
             Press(pressed);
-            return;
+            return true;
         }
         var game = ui.gameScreen;
-        if (!game.GameObject.ActiveInHierarchy || LevelCreator.instance is not { level: not null } creator || creator.isWin) return;
+        if (!game.GameObject.ActiveInHierarchy || LevelCreator.instance is not { level: not null } creator || creator.isWin) return true;
         if (esc && Keyboard.Consume(Key.Escape)) Press(game.buttonSettings);
+        return true;
     }
 
     /// <summary>Moves the ring to the next (or previous) button that can be pressed, in the order they are laid out.</summary>

@@ -113,7 +113,7 @@ public sealed class KeyboardTests
         if (ring == null) return null;
         // The ring is drawn round the button it names.
         var drawn = ring.GetComponentInChildren<Kestrix.Game.Screens.FocusRing>();
-        Assert.True(drawn != null && drawn.GameObject.ActiveInHierarchy && drawn.Transform.Parent == ring.Transform, "the ring is not on screen round its button");
+        Assert.True(drawn != null && drawn.GameObject.ActiveInHierarchy && drawn.Transform.Parent == ring.Transform, $"the ring is not on screen round {ring.GameObject.Name}");
         return ring.GameObject.Name == "switch" ? ring.Transform.Parent!.GameObject.Name : ring.GameObject.Name;
     }
 
@@ -217,5 +217,32 @@ public sealed class KeyboardTests
         popup.Deactivate();
         game.Step();
         Assert.Null(Ringed(game));
+    }
+
+    [Fact]
+    public void OnTheHomeScreenTabRingsItsButtonsEnterTakesTheRingedOneAndEscComesBackFromTheList()
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: 3, forcePlay: false);
+        game.Step(2);
+        var ui = game.Ui;
+        Assert.True(game.Shown(ui.homeScreen));
+        var keys = ui.GetComponent<Kestrix.Game.Screens.ScreenKeys>()!;
+        for (int i = 0; i < 12 && keys.Focused != ui.homeScreen.challengeButton; i++)
+        {
+            Tab(game);
+            Assert.True(keys.Focused!.Transform.IsChildOf(ui.homeScreen.Transform), $"{keys.Focused.GameObject.Name} is not on the home screen");
+        }
+        Assert.Equal("challengeButton", Ringed(game));
+        Key(game, Kestrix.Engine.Input.Key.Enter);
+        Assert.True(game.Shown(ui.challenges));
+        Assert.False(game.Shown(ui.homeScreen));
+        Assert.Null(game.Creator.level); // the ringed button, not Play
+        Assert.Null(Ringed(game));
+        Key(game, Kestrix.Engine.Input.Key.Escape);
+        Assert.True(game.Shown(ui.homeScreen));
+        // No ring: Enter plays, as before.
+        Key(game, Kestrix.Engine.Input.Key.Enter);
+        game.WaitForCountdown();
+        Assert.True(game.Shown(ui.gameScreen));
     }
 }
