@@ -126,7 +126,7 @@ public sealed class PreviewBench : IBenchmark
         var (opened, drawer) = WindowBench.Open("preview bench");
         using var window = opened;
         using var renderer = drawer;
-        RenderBench.HookInput();
+        RenderBench.WindowInput = new Kestrix.Engine.Raylib.RaylibInput();
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-preview-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Log.Open(dir);
