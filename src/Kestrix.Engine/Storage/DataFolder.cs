@@ -39,7 +39,26 @@ public sealed class DataFolder : IDisposable
             throw new DataFolderException($"kestrix: {dir}: cannot create the data folder ({Reason(e)}); choose another with --data-dir");
         }
         CheckWritable(dir);
-        return new DataFolder(dir, Lock(dir));
+        var folder = new DataFolder(dir, Lock(dir));
+        SweepLeftovers(dir);
+        return folder;
+    }
+
+    /// <summary>
+    /// A game killed while it wrote leaves its temporary file (a save's *.json.tmp, a write check); the file it was
+    /// replacing is still whole, so once the lock is ours the half-written copy goes. Only files older than this
+    /// process: a second game starting beside this one may be writing its own write check right now.
+    /// </summary>
+    private static void SweepLeftovers(string dir)
+    {
+        try
+        {
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            foreach (string pattern in new[] { "*.json.tmp", ".write-check-*" })
+                foreach (string f in Directory.EnumerateFiles(dir, pattern))
+                    if (File.GetLastWriteTimeUtc(f) < started) TryDelete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Writes, flushes and renames a small file, then removes it. Throws <see cref="DataFolderException"/>.</summary>
