@@ -36,7 +36,8 @@ public sealed class DataFolder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException($"kestrix: {dir}: cannot create the data folder ({Reason(e)}); choose another with --data-dir");
+            string why = FileInTheWay(dir) is { } file ? (file == dir ? "a file, not a folder" : $"{file} is a file, not a folder") : Reason(e);
+            throw new DataFolderException($"kestrix: {dir}: cannot create the data folder ({why}); choose another with --data-dir");
         }
         CheckWritable(dir);
         var folder = new DataFolder(dir, Lock(dir));
@@ -112,6 +113,17 @@ public sealed class DataFolder : IDisposable
             // The holder's process id is for a person looking into the folder, nothing more.
         }
         return lockFile;
+    }
+
+    /// <summary>The path itself or the nearest folder above it when that is a file, or null.</summary>
+    private static string? FileInTheWay(string dir)
+    {
+        for (string? p = System.IO.Path.GetFullPath(dir); !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p)) return p;
+            if (Directory.Exists(p)) return null;
+        }
+        return null;
     }
 
     private static void TryDelete(string path)
