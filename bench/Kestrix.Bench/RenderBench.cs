@@ -121,9 +121,31 @@ public sealed class RenderBench : IBenchmark
     /// <summary>The real play scene on the shipped level with the most cells, with the colour symbols off, then on.</summary>
     private static void MeasureSymbols(BenchContext ctx, RaylibWindow window, RaylibRenderer renderer, int frames)
     {
-        string dir = WindowBench.PlayLargestShippedLevel(window);
+        string content = WindowBench.ContentRoot();
+        string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-symbols-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Screen.SetSize(window.Width, window.Height);
+        Log.Open(dir);
+        Prefs.Open(dir);
+        Application.DataPath = dir;
+        Resources.SetContentRoot(content);
+        var largest = Directory.GetFiles(Path.Combine(content, "levels"), "*.json")
+            .Select(f => Resources.Load<Kestrix.Game.Data.LevelTemplate>("levels/" + Path.GetFileNameWithoutExtension(f)))
+            .MaxBy(t => t.blockDatas.Sum(b => b.blockPositions.Count))!;
+        Prefs.SetInt("current_level", 1);
+        Prefs.SetInt("game_first_open", 0);
+        Prefs.SetInt(Kestrix.Game.Data.StoredKeys.TutPlaceDoneKey, 1);
+        void Inject(Kestrix.Game.GameOptions _)
+        {
+            Kestrix.Game.Play.LevelCreator.levelCollection = new Kestrix.Game.Data.LevelCollection { levelTemplates = new() { largest } };
+            Kestrix.Game.Play.LevelCreator.isLoadLevel = true;
+            Kestrix.Game.Play.LevelCreator.ForcePlay = true;
+        }
+        Kestrix.Game.GameBoot.Starting += Inject;
+        try { Kestrix.Game.GameBoot.Start(new Kestrix.Game.GameOptions()); }
+        finally { Kestrix.Game.GameBoot.Starting -= Inject; }
         // Every shape falls into the tray and comes to rest.
-        for (int i = 0; i < WindowBench.SettleFrames; i++) Frame(window, renderer);
+        for (int i = 0; i < 600; i++) Frame(window, renderer);
         // Off and on in turn, so a drift of the machine falls on both alike.
         double offFrame = 0, onFrame = 0;
         int offCalls = 0, onCalls = 0;
