@@ -44,11 +44,12 @@ public sealed class LaunchOptions
     private static readonly Option<string> Level = new("--level") { Description = "play this one level in normal mode (a name under content/levels/ or a .json file); progress goes to a separate data folder unless --data-dir is given", HelpName = "NAME|FILE" };
     private static readonly Option<string> SceneOption = new("--scene") { Hidden = true };
     private static readonly Option<string> ResizeToOption = new("--resize-to") { Hidden = true };
+    private static readonly Option<string> OpenOption = new("--open") { Hidden = true };
 
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, Seed, LaunchExtra, RemoteConfigUrl, Level, SceneOption, ResizeToOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, Seed, LaunchExtra, RemoteConfigUrl, Level, SceneOption, ResizeToOption, OpenOption })
             root.Options.Add(o);
         return root;
     }
@@ -141,6 +142,12 @@ public sealed class LaunchOptions
         {
             if (scene is not (RenderTestScene or UiListScene or UiKitScene)) return Fail($"--scene: unknown scene \"{scene}\" (known: {RenderTestScene}, {UiListScene}, {UiKitScene})");
             Scene = scene;
+        }
+        if (r.GetValue(OpenOption) is { } open)
+        {
+            if (!Kestrix.Game.Screens.ScreenPreview.Names.Contains(open))
+                return Fail($"--open: unknown screen \"{open}\" (known: {string.Join(", ", Kestrix.Game.Screens.ScreenPreview.Names)})");
+            Game.Open = open;
         }
         if (r.GetValue(ResizeToOption) is { } resize)
         {

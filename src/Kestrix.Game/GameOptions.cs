@@ -18,4 +18,6 @@ public sealed class GameOptions
     public string? LevelPath { get; set; }
     /// <summary>Overrides the remote configuration server address of the settings asset.</summary>
     public string? RemoteConfigUrl { get; set; }
+    /// <summary>A maintainer option: once the level's countdown runs, bring up this screen the way play would (screenshots).</summary>
+    public string? Open { get; set; }
 }

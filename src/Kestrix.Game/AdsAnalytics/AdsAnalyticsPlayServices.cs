@@ -42,12 +42,6 @@ public sealed class AdsAnalyticsPlayServices : IPlayServices
     // Everything else is another subsystem's.
     public bool IsTutorialPlaceDone => _inner.IsTutorialPlaceDone;
     public void ShowHighlightTray() => _inner.ShowHighlightTray();
-    public void ShowLoading(Action onComplete) => _inner.ShowLoading(onComplete);
-    public void ShowGiftPopup(Action closed) => _inner.ShowGiftPopup(closed);
-    public void HideRestartButton() => _inner.HideRestartButton();
-    public void ShowPopupTimeUp() => _inner.ShowPopupTimeUp();
     public void ShowHomeScreen() => _inner.ShowHomeScreen();
-    public void ShowPopupFailed() => _inner.ShowPopupFailed();
-    public void ShowPopupChallengeFailed() => _inner.ShowPopupChallengeFailed();
     public void ShowWinScreen() => _inner.ShowWinScreen();
 }

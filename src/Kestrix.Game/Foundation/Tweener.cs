@@ -93,6 +93,13 @@ public class Tweener : Base
         return null;
     }
 
+    /// <summary>Runs the open sequence on unscaled time, so it plays on while game time is paused. Returns nothing (null).</summary>
+    public virtual object? Unscaled()
+    {
+        Current().SetUpdate(true);
+        return null;
+    }
+
     /// <summary>Local position (the 3D anchored position of a UI element) to <paramref name="position"/>.</summary>
     public virtual Tween Move(double time, Vector3 position)
     {

@@ -20,6 +20,8 @@ public static class PlatformServices
     private static IHaptics? _haptics;
     private static ILaunchBridge? _launch;
     private static DesktopAdNetwork? _desktopAds;
+    private static INetworkReachability? _reachability;
+    private static IExternalPages? _pages;
 
     /// <summary>Launch values from the command line (see <see cref="Configure"/>).</summary>
     public static IReadOnlyDictionary<string, string> LaunchExtras { get; private set; } = new Dictionary<string, string>();
@@ -60,6 +62,10 @@ public static class PlatformServices
 
     public static ILaunchBridge Launch { get => _launch ??= new DesktopLaunchBridge(LaunchExtras); set => _launch = value; }
 
+    public static INetworkReachability Reachability { get => _reachability ??= new DesktopNetworkReachability(); set => _reachability = value; }
+
+    public static IExternalPages Pages { get => _pages ??= new DesktopExternalPages(); set => _pages = value; }
+
     // One house-ad network serves the mediation and the app-open roles.
     private static DesktopAdNetwork DesktopAds()
     {
@@ -85,6 +91,8 @@ public static class PlatformServices
         _haptics = null;
         _launch = null;
         _desktopAds = null;
+        _reachability = null;
+        _pages = null;
         LaunchExtras = new Dictionary<string, string>();
         RemoteConfigUrl = null;
         AutoCloseAds = false;

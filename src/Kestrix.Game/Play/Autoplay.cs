@@ -6,20 +6,29 @@ using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.Timing;
 using Kestrix.Engine.Tweening;
+using Kestrix.Game.Data;
+using Kestrix.Game.Screens;
 
 namespace Kestrix.Game.Play;
 
 /// <summary>
 /// A built-in player for soak tests and demonstrations. Once selection is on it takes each unplaced shape with
 /// the simulated finger and drags it, at a human pace, to the point where it snaps onto its own cells, through
-/// the same input path a person uses. After a win it leads on to the next level the way the win screen's next
-/// button does, and with a level limit it quits after that many wins. With hints on, it presses H instead of
-/// dragging for a seeded share of the shapes, so long runs spend the free hint, the stock and rewarded videos.
+/// the same input path a person uses. Now and then (drawn from the seeded random numbers) it lets a level's
+/// time run out: on the time-up it buys the extension through the rewarded video and finishes the level, or
+/// it dawdles on and takes the failure popup's retry or, for a video, its skip. Popups are pressed with the
+/// finger like any button. After a win it leads on the way the win screen's next button does, and with a level
+/// limit it quits after that many wins. With hints on, it presses H instead of dragging
+/// for a seeded share of the shapes, so long runs spend the free hint, the stock and rewarded videos.
 /// </summary>
 public sealed class Autoplay : Component
 {
     /// <summary>Levels won by the autoplayer in this process.</summary>
     public static int wins;
+    /// <summary>Extensions bought and failure popups met in this process.</summary>
+    public static int extensions, failures, skips;
+    /// <summary>The stored level the autoplayer last let run out, so a retry is played, not dawdled again.</summary>
+    private static int lastDawdled = -1;
 
     static Autoplay() => StaticReset.Register(ResetStatics);
 
@@ -27,12 +36,20 @@ public sealed class Autoplay : Component
     public const float DragSeconds = 0.7f;
     public const float SettleSeconds = 0.6f;
     public const float PauseSeconds = 0.35f;
+    /// <summary>Chances per level of letting the time run out once (then buying time) and twice (then failing).</summary>
+    public const float ExtendChance = 0.12f, FailChance = 0.08f, SkipChance = 0.5f;
     /// <summary>Share of the shapes the player leaves to a hint, with hints on.</summary>
     public const float HintShare = 0.3f;
     /// <summary>Longest wait for a hint (a rewarded video included) before the player goes on dragging.</summary>
     public const float HintWaitSeconds = 20f;
 
-    public static void ResetStatics() => wins = 0;
+    private enum Pace { Play, UntilExtension, UntilFailure }
+
+    public static void ResetStatics()
+    {
+        wins = extensions = failures = skips = 0;
+        lastDawdled = -1;
+    }
 
     protected override void Start() => StartRoutine(Play());
 
@@ -41,14 +58,34 @@ public sealed class Autoplay : Component
         yield return Wait.Seconds(0.5f);
         var creator = LevelCreator.instance;
         if (creator == null) yield break;
+        var pace = ChoosePace();
         while (!creator.isWin)
         {
-            if (creator.isTimeUp)
+            var ui = UIManager.instance;
+            if (ui != null && Shown(ui.popupGift))
             {
-                Log.Info("autoplay: time is up, waiting");
+                yield return Tap(ui.popupGift.buttonClose);
+                continue;
+            }
+            if (ui != null && Shown(ui.popupTimeUp))
+            {
+                yield return BuyTime(ui.popupTimeUp);
+                continue;
+            }
+            if (ui != null && Shown(ui.popupFailed))
+            {
+                yield return LeaveFailed(ui.popupFailed);
                 yield break;
             }
-            if (creator.shapeSelector == null || !creator.shapeSelector.Enabled || creator.level == null)
+            if (ui != null && Shown(ui.popupChallengeFailed))
+            {
+                failures++;
+                Log.Info("autoplay: challenge failed, trying again");
+                yield return Tap(ui.popupChallengeFailed.buttonTryAgain);
+                yield break;
+            }
+            bool dawdle = pace == Pace.UntilFailure || (pace == Pace.UntilExtension && !creator.isAddMoreTime);
+            if (creator.isTimeUp || dawdle || creator.shapeSelector == null || !creator.shapeSelector.Enabled || creator.level == null)
             {
                 yield return null;
                 continue;
@@ -73,11 +110,74 @@ public sealed class Autoplay : Component
         int limit = GameBoot.Options.Levels;
         if (limit > 0 && wins >= limit)
         {
+            Log.Info($"autoplay: {extensions} extension(s) bought, {failures} failure(s) met, {skips} level(s) skipped");
             Log.Info($"autoplay: {wins} level(s) won, quitting");
             Application.Quit();
             yield break;
         }
         // The win screen (its stand-in for now) leads on to the next level.
+    }
+
+    private static Pace ChoosePace()
+    {
+        if (LevelManager.currentLevelMode != LevelMode.Normal || LevelCreator.CurrentLevel == lastDawdled) return Pace.Play;
+        float r = Rng.Value;
+        var pace = r < FailChance ? Pace.UntilFailure : r < FailChance + ExtendChance ? Pace.UntilExtension : Pace.Play;
+        if (pace == Pace.Play) return pace;
+        lastDawdled = LevelCreator.CurrentLevel;
+        Log.Info(pace == Pace.UntilFailure ? "autoplay: dawdling until the level fails" : "autoplay: dawdling until the time is up");
+        return pace;
+    }
+
+    private static bool Shown(Component c) => c.GameObject.ActiveInHierarchy;
+
+    /// <summary>Presses the extension once its popup has come in; a video that is not ready yet is asked for again.</summary>
+    private IEnumerator BuyTime(PopupTimeUp popup)
+    {
+        yield return Tap(popup.addMoreTimeButton);
+        // The video plays with game time stopped; once it closed, the popup is gone if the time was bought.
+        yield return Wait.Until(() => !Ads.Advertisements.Instance.IsShowingAd);
+        yield return Wait.Seconds(0.1f);
+        if (!Shown(popup))
+        {
+            extensions++;
+            Log.Info("autoplay: bought more time");
+        }
+        else yield return Wait.Seconds(0.5f);
+    }
+
+    private IEnumerator LeaveFailed(PopupFailed popup)
+    {
+        failures++;
+        bool skip = Rng.Value < SkipChance && Ads.Advertisements.Instance.IsRewardedVideoReady();
+        Log.Info(skip ? "autoplay: level failed, skipping it" : "autoplay: level failed, trying again");
+        if (skip)
+        {
+            yield return Tap(popup.buttonSkipLevel);
+            yield return Wait.Until(() => !Ads.Advertisements.Instance.IsShowingAd);
+            // A watched video has the popup block the screen while the scene reloads into the next level.
+            if (Shown(popup.blockAll))
+            {
+                skips++;
+                yield break;
+            }
+            yield return Wait.Seconds(0.5f);
+        }
+        yield return Tap(popup.buttonTryAgain);
+    }
+
+    /// <summary>A finger tap on the middle of a button, after its popup's entrance.</summary>
+    private IEnumerator Tap(Component button)
+    {
+        yield return Wait.SecondsUnscaled(Screens.Popup.EntranceSeconds + 0.3f);
+        if (!button.GameObject.ActiveInHierarchy || button.RectTransform is not { } rt) yield break;
+        var (min, size) = rt.Rect;
+        var p = Screen.CanvasToScreen(rt.LocalToCanvas(min + size / 2));
+        Finger.Press(p);
+        yield return null;
+        yield return Wait.SecondsUnscaled(PressHold);
+        Finger.Release(p);
+        yield return null;
     }
 
     /// <summary>Presses H as a person would and waits for the flight (and a rewarded video before it) to end.</summary>

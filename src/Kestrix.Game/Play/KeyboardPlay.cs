@@ -59,9 +59,11 @@ public sealed class KeyboardPlay : Singleton<KeyboardPlay>
         if (Keyboard.Consume(Key.S)) ColourSymbols.Toggle();
         var creator = LevelCreator.instance;
         var selector = creator != null ? creator.shapeSelector : null;
-        if (creator == null || creator.level == null || selector == null || !selector.IsActiveAndEnabled)
+        if (creator == null || creator.level == null || selector == null || !selector.IsActiveAndEnabled
+            || Screens.UIManager.instance is { IsPopupOpen: true })
         {
-            // Selection switched off (hint, win, time-up): a held shape is let go as a drag would be.
+            // Selection switched off (hint, win, time-up) or a popup over the board: a held shape is let go as a
+            // drag would be, and the keys are the popup's.
             if (_holding) Drop();
             Choose(null);
             return;

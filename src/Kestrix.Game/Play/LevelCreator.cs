@@ -7,6 +7,7 @@ using Kestrix.Engine.Storage;
 using Kestrix.Engine.Tweening;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
+using Kestrix.Game.Screens;
 using Kestrix.Game.Services;
 
 namespace Kestrix.Game.Play;
@@ -214,8 +215,12 @@ public partial class LevelCreator : Singleton<LevelCreator>
         if (CurrentLevel >= 3 && ApplicationManager.instance?.HintQty == 0 && !ApplicationManager.showGift)
         {
             ApplicationManager.showGift = true;
-            services.ShowGiftPopup(() => BeginPlay(template.time, alwaysStart: true, tutorialCheck: true));
-            return;
+            var gift = UIManager.instance?.popupGift;
+            if (gift != null)
+            {
+                gift.ShowPopup(() => BeginPlay(template.time, alwaysStart: true, tutorialCheck: true));
+                return;
+            }
         }
         BeginPlay(template.time, alwaysStart: services.IsTutorialPlaceDone || CurrentLevel >= 1, tutorialCheck: true);
     }
@@ -243,9 +248,12 @@ public partial class LevelCreator : Singleton<LevelCreator>
             Log.Error($"{challengeData.name}: challenge is complete, no chapter to play");
             return;
         }
+        // A challenge start reports no retry, but it takes the flag all the same: left set by a restarted
+        // chapter, it would turn the next main level's start into a retry.
+        isRetry = false;
         var services = PlayServices.Current;
         services.LevelStart("challenge" + challengeData.name);
-        services.HideRestartButton();
+        UIManager.instance?.popupSettings.buttonRestart.Deactivate();
         if (!CreateLevel(chapter)) return;
         BeginPlay(LevelManager.challengeTime, alwaysStart: true, tutorialCheck: false);
     }
@@ -313,20 +321,21 @@ public partial class LevelCreator : Singleton<LevelCreator>
         if (isWin) return;
         isTimeUp = true;
         var services = PlayServices.Current;
+        var ui = UIManager.instance;
         if (!isAddMoreTime)
         {
-            services.ShowPopupTimeUp();
+            ui?.popupTimeUp.Activate();
             return;
         }
         if (LevelManager.currentLevelMode == LevelMode.Challenge)
         {
-            services.ShowPopupChallengeFailed();
+            ui?.popupChallengeFailed.Activate();
             services.LevelFail("challenge_" + (levelTemplate?.name ?? ""));
         }
         else
         {
             services.LevelFail(CurrentLevel + 1);
-            services.ShowPopupFailed();
+            ui?.popupFailed.Activate();
         }
     }
 }

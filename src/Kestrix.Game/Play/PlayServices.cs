@@ -32,15 +32,9 @@ public interface IPlayServices
     bool canShowInterstitial { get; }
     void ShowInterstitial(Action onSuccess);
 
-    // Screens
-    void ShowLoading(Action onComplete);
-    void ShowGiftPopup(Action closed);
-    void HideRestartButton();
-    void ShowPopupTimeUp();
+    // Screens still to come
     /// <summary>A run that does not start a level at once opens the home screen (or one of its lists).</summary>
     void ShowHomeScreen();
-    void ShowPopupFailed();
-    void ShowPopupChallengeFailed();
     void ShowWinScreen();
 }
 
@@ -56,8 +50,7 @@ public static class PlayServices
 
 /// <summary>
 /// The stand-in for services that are not wired: every call leaves one line in the log, stored values are read
-/// from the preference store with their defaults, no advert is ever ready, and popups that would hand back
-/// control (loading overlay, gift) do so at once.
+/// from the preference store with their defaults, and no advert is ever ready.
 /// </summary>
 public class LoggedPlayServices : IPlayServices
 {
@@ -89,56 +82,11 @@ public class LoggedPlayServices : IPlayServices
 
     public virtual void ShowInterstitial(Action onSuccess) => Log.Info("ads: interstitial not available");
 
-    public virtual void ShowLoading(Action onComplete)
-    {
-        Log.Info("screen: loading");
-        onComplete();
-    }
-
-    public virtual void ShowGiftPopup(Action closed)
-    {
-        Log.Info("screen: would open popupGift");
-        closed();
-    }
-
-    public virtual void HideRestartButton() => Log.Info("screen: hide buttonRestart");
-    // Until the screens exist, each one that would hand the player a choice logs itself and takes the choice
-    // that keeps the game going, a moment later: so a person in the window can play on from level to level.
+    // Until the home and win screens exist, each logs itself and takes the choice that keeps the game going,
+    // a moment later: so a person in the window can play on from level to level.
 
     /// <summary>Seconds a stand-in screen "shows" before it leads on.</summary>
     public const float StandInSeconds = 3f;
-
-    /// <summary>Logs the popup and, a moment later, restarts the same level (the same chapter of a challenge) as its own countdown would.</summary>
-    public virtual void ShowPopupTimeUp()
-    {
-        Log.Info("screen: would open popupTimeUp");
-        LeadOn("restart (time-up stand-in)", retry: true, leaving: creator =>
-        {
-            var analytics = Analytics.AnalyticsManager.Instance;
-            int level = LevelCreator.CurrentLevel + 1;
-            switch (Data.LevelManager.currentLevelMode)
-            {
-                case Data.LevelMode.Normal:
-                    analytics.LevelFail(level);
-                    ReportHintCount(creator, level);
-                    break;
-                case Data.LevelMode.Special when Data.LevelManager.currentSpecialLevelData is { } special:
-                    analytics.LevelFail("special_" + special.name);
-                    break;
-                case Data.LevelMode.Challenge when Data.LevelManager.currentChallengeData != null:
-                    analytics.LevelFail("challenge_" + (creator.levelTemplate?.name ?? ""));
-                    break;
-            }
-        });
-    }
-
-    private static void ReportHintCount(LevelCreator creator, int level) =>
-        Analytics.AnalyticsManager.Instance.ReportEvent("hint_count", new Dictionary<string, object>
-        {
-            ["level"] = level,
-            ["state"] = "level_fail",
-            ["count"] = creator.hintCount,
-        });
 
     /// <summary>Logs the screen that would open and, a moment later, starts the current main level as its play button would.</summary>
     public virtual void ShowHomeScreen()
@@ -154,18 +102,6 @@ public class LoggedPlayServices : IPlayServices
             Log.Info("screen: play (home screen stand-in)");
             creator.StartLevel();
         }, StandInSeconds);
-    }
-
-    public virtual void ShowPopupFailed()
-    {
-        Log.Info("screen: would open popupFailed");
-        LeadOn("retry (failure stand-in)", retry: true, leaving: creator => ReportHintCount(creator, LevelCreator.CurrentLevel + 1));
-    }
-
-    public virtual void ShowPopupChallengeFailed()
-    {
-        Log.Info("screen: would open popupChallengeFailed");
-        LeadOn("main level (challenge-failed stand-in)", retry: false);
     }
 
     /// <summary>Logs the screen that would open, reports the win and plays its sound as the screen would, then plays on as its next button would.</summary>
@@ -186,14 +122,11 @@ public class LoggedPlayServices : IPlayServices
                 break;
         }
         Services.SoundManager.instance?.OnWin();
-        LeadOn("next level (win screen stand-in)", retry: false, advance: true);
+        LeadOn("next level (win screen stand-in)");
     }
 
-    /// <summary>
-    /// After <see cref="StandInSeconds"/>: reload into the next main level, or the same level again as a retry
-    /// (a challenge keeps its chapter). <paramref name="leaving"/> runs first, as the button's own reports would.
-    /// </summary>
-    private static void LeadOn(string what, bool retry, bool advance = false, Action<LevelCreator>? leaving = null)
+    /// <summary>After <see cref="StandInSeconds"/>: reload into the next main level.</summary>
+    private static void LeadOn(string what)
     {
         var creator = LevelCreator.instance;
         if (creator == null) return;
@@ -201,16 +134,11 @@ public class LoggedPlayServices : IPlayServices
         creator.Invoke(() =>
         {
             Log.Info("screen: " + what);
-            leaving?.Invoke(creator);
-            var mode = Data.LevelManager.currentLevelMode;
-            if (advance && mode == Data.LevelMode.Normal) LevelCreator.CurrentLevel += 1;
-            // A challenge start neither reads nor clears the retry flag: set, it would turn the next main
-            // level's start into a retry that never started.
-            if (retry && mode != Data.LevelMode.Challenge) LevelCreator.isRetry = true;
-            else if (!retry) Data.LevelManager.currentLevelMode = Data.LevelMode.Normal;
+            if (Data.LevelManager.currentLevelMode == Data.LevelMode.Normal) LevelCreator.CurrentLevel += 1;
+            Data.LevelManager.currentLevelMode = Data.LevelMode.Normal;
             LevelCreator.ForcePlay = true;
-            Foundation.Events.OnReloadGame();
-            Kestrix.Engine.SceneManager.ReloadScene();
+            if (Screens.UIManager.instance is { } ui) ui.ReloadGame();
+            else Kestrix.Engine.SceneManager.ReloadScene();
         }, StandInSeconds);
     }
 }

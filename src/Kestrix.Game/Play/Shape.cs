@@ -265,7 +265,7 @@ public partial class Shape : ShapeBehavior
         if (services.GetIntValue("enableInterMiddleLevel") != 1) return;
         creator.isShowInter = true;
         if (services.IsInterstitialReady() && services.canShowInterstitial)
-            services.ShowLoading(() => services.ShowInterstitial(() => services.InterstitialAdEvent("middle_level")));
+            Screens.UIManager.instance?.ShowLoading(() => services.ShowInterstitial(() => services.InterstitialAdEvent("middle_level")));
     }
 
     // Construction ----------------------------------------------------------

@@ -12,7 +12,14 @@ public static class AppObjects
 {
     private static bool _built;
 
-    static AppObjects() => StaticReset.Register(static () => _built = false);
+    /// <summary>The kept screen fader (null until built): it veils the screen before a reload and clears after.</summary>
+    public static ScreenFader? Fader { get; private set; }
+
+    static AppObjects() => StaticReset.Register(static () =>
+    {
+        _built = false;
+        Fader = null;
+    });
 
     /// <summary>Builds them once per process; later scene builds leave them be.</summary>
     public static void Build()
@@ -20,6 +27,7 @@ public static class AppObjects
         if (_built) return;
         _built = true;
         var fader = ScreenFader.Create();
+        Fader = fader;
         var init = new GameObject("Init");
         EngineObject.DontDestroyOnLoad(init);
         init.AddComponent<Init>().fader = fader;

@@ -53,11 +53,11 @@ public static class GameSceneBuilder
         var spawns = BuildSpawnPoints();
         var confetti = BuildConfetti(mainCamera);
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
-        Canvas.Create("Canvas");
-        PlayHud.Build();
+        Screens.UIManager.Build();
         new GameObject("hint shortcut").AddComponent<HintShortcut>();
         new GameObject("keyboard play").AddComponent<KeyboardPlay>();
         if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();
+        if (GameBoot.Options.Open is { } open) new GameObject("preview").AddComponent<Screens.ScreenPreview>().screen = open;
     }
 
     private static MainCamera BuildCamera()

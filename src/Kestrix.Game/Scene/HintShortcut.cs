@@ -13,6 +13,8 @@ public sealed class HintShortcut : Component
         if (!Keyboard.WasPressed(Key.H)) return;
         var creator = LevelCreator.instance;
         if (creator == null || !creator.CanAskForHint) return;
+        if (Screens.UIManager.instance is { IsPopupOpen: true }) return; // the board is covered
+        Keyboard.Consume(Key.H);
         creator.Hint();
         Events.OnHintClicked();
     }

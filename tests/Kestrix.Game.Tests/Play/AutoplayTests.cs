@@ -22,6 +22,18 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void ThirtyLevelsOnSeedSevenBuyTimeMeetAFailureAndLogNoError()
+    {
+        using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 30 }, seed: 7);
+        Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 120_000), string.Join("\n", Log.Recent.TakeLast(30)));
+        Assert.Equal(30, Autoplay.wins);
+        Assert.InRange(Autoplay.extensions, 1, 30);
+        Assert.InRange(Autoplay.failures, 1, 30);
+        Assert.Contains("autoplay: bought more time", Log.Recent);
+        Assert.DoesNotContain(File.ReadLines(Path.Combine(game.DataDir, "kestrix.log")), l => l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void SoundEffectsStaySilentWhenSwitchedOff()
     {
         using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 1 }, beforeBoot: () => Prefs.SetInt("isSoundOn", 0));

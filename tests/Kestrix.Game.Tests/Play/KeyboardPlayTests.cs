@@ -138,10 +138,10 @@ public sealed class KeyboardPlayTests
         Assert.Equal(rest, shape.Transform.LocalPosition);
         Assert.True(shape.stayFeedbacks!.IsPlaying);
 
-        // Nothing held: Esc is left for whoever comes next (the settings popup).
+        // Nothing held: Esc is left for whoever comes next, and the settings popup opens.
         Press(play, Key.Escape);
-        Assert.True(Keyboard.WasPressed(Key.Escape));
         Assert.Null(Keys.Chosen);
+        Assert.True(play.Ui.popupSettings.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -62,31 +62,33 @@ public sealed class LevelRunTests
         play.Creator.OnTimeUp();
         play.Creator.CheckWin();
         Assert.False(play.Creator.isTimeUp);
-        Assert.DoesNotContain("popupTimeUp", play.Calls);
+        Assert.DoesNotContain("popupTimeUp", play.OpenPopups);
         Assert.Equal(1, reports);
         Assert.Equal(1, play.Calls.Count(x => x.StartsWith("time_play_to_complete", StringComparison.Ordinal)));
     }
 
-    /// <summary>A two-shape level whose countdown ran out with the first shape placed.</summary>
-    private static PlayGame TimeUpWithOneShapeLeft()
+    /// <summary>A two-shape level whose countdown runs out with the first shape placed and the last one held over its cells; the finger lets go once the popup is open.</summary>
+    private static PlayGame TimeUpWithTheLastShapeDroppedHome()
     {
         var play = new PlayGame(new[] { Pair() });
         play.WaitForPlay();
         var c = play.Creator;
         play.DragTo(c.shapes[0], c.shapes[0].originPosition);
-        c.countTime!.CurrentValue = 0.05f;
-        play.Seconds(0.1f);
+        play.DragTo(c.shapes[1], c.shapes[1].originPosition, whileHeld: () =>
+        {
+            c.countTime!.CurrentValue = 0.05f;
+            play.Seconds(0.1f);
+            Assert.True(c.isTimeUp);
+            Assert.Contains("popupTimeUp", play.OpenPopups);
+        });
         return play;
     }
 
     [Fact]
     public void PlacementDuringTimeUpDoesNotWinUntilTheExtension()
     {
-        using var play = TimeUpWithOneShapeLeft();
+        using var play = TimeUpWithTheLastShapeDroppedHome();
         var c = play.Creator;
-        Assert.True(c.isTimeUp);
-        Assert.Contains("popupTimeUp", play.Calls);
-        play.DragTo(c.shapes[1], c.shapes[1].originPosition);
         Assert.True(c.shapes[1].IsPlaced);
         Assert.False(c.isWin);
         c.AddMoreTime();
@@ -98,10 +100,8 @@ public sealed class LevelRunTests
     [Fact]
     public void BoardFinishedDuringTheTimeUpIsWonWhenTheExtensionIsBought()
     {
-        using var play = TimeUpWithOneShapeLeft();
+        using var play = TimeUpWithTheLastShapeDroppedHome();
         var c = play.Creator;
-        Assert.Contains("popupTimeUp", play.Calls);
-        play.DragTo(c.shapes[1], c.shapes[1].originPosition); // the last shape, while the popup is open
         Assert.False(c.isWin);
 
         c.AddMoreTime(); // what the popup does after the video; nothing is left to place
@@ -149,13 +149,14 @@ public sealed class LevelRunTests
         LevelManager.currentLevelMode = mode;
         c.countTime!.CurrentValue = 0.01f;
         play.Step(2);
-        Assert.Equal(new[] { "popupTimeUp" }, play.Calls.Where(x => x.StartsWith("popup", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "popupTimeUp" }, play.OpenPopups);
         Assert.DoesNotContain(failure, play.Calls);
         c.AddMoreTime();
+        play.Ui.popupTimeUp.Deactivate();
         Assert.True(c.countTime.IsRunning);
         play.Seconds(60.1f);
         Assert.True(c.isTimeUp);
-        Assert.Contains(popup, play.Calls);
+        Assert.Equal(new[] { popup }, play.OpenPopups);
         Assert.Contains(failure, play.Calls);
     }
 
@@ -223,13 +224,13 @@ public sealed class LevelRunTests
     [Fact]
     public void GiftIsOfferedOnceAtLevelFourWithAnEmptyStockAndShapesWaitForIt()
     {
-        using var play = new PlayGame(new[] { Pair() }, currentLevel: 3, setup: s => s.HoldGift = true, prefs: () => Prefs.SetInt("hint_qty", 0));
+        using var play = new PlayGame(new[] { Pair() }, currentLevel: 3, prefs: () => Prefs.SetInt("hint_qty", 0));
         play.Step();
-        Assert.Equal(1, play.Calls.Count(x => x == "gift popup"));
+        Assert.Equal(new[] { "popupGift" }, play.OpenPopups);
         play.Seconds(3f);
         Assert.All(play.Creator.shapes, s => Assert.False(s.GameObject.ActiveSelf));
         Assert.False(play.Creator.shapeSelector!.Enabled);
-        play.Services.GiftClosed!();
+        play.Ui.popupGift.ClosePopup();
         play.Seconds(3f);
         Assert.All(play.Creator.shapes, s => Assert.True(s.GameObject.ActiveSelf));
         Assert.True(play.Creator.countTime!.IsRunning);
@@ -238,7 +239,7 @@ public sealed class LevelRunTests
         Kestrix.Game.Foundation.Events.OnReloadGame();
         SceneManager.ReloadScene();
         play.Step(2);
-        Assert.Equal(1, play.Calls.Count(x => x == "gift popup"));
+        Assert.Empty(play.OpenPopups);
     }
 
     [Fact]
@@ -283,6 +284,7 @@ public sealed class LevelRunTests
         for (int i = 0; i < shapeCount; i++)
         {
             play.Creator.shapes[i].OnPlaced();
+            play.Seconds(Kestrix.Game.Screens.UIManager.LoadingSeconds + 0.05f); // the loading overlay comes first
             if (shownAt == 0 && play.Calls.Contains("interstitial")) shownAt = i + 1;
         }
         Assert.Equal(after, shownAt);
@@ -330,6 +332,6 @@ public sealed class LevelModeTests
         Assert.Contains($"level start challenge{castle.name}", play.Calls);
         Assert.Same(castle.chapters[0], play.Creator.levelTemplate);
         Assert.Equal(75f, play.Creator.countTime!.StartValue);
-        Assert.Contains("hide buttonRestart", string.Join("\n", Log.Recent));
+        Assert.False(play.Ui.popupSettings.buttonRestart.GameObject.ActiveSelf);
     }
 }

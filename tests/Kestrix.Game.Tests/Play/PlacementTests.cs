@@ -252,5 +252,6 @@ public sealed class PlacementTests
         Kestrix.Game.Foundation.Events.OnReloadGame();
         Kestrix.Engine.SceneManager.ReloadScene();
         play.Step(2);
+        play.Seconds(Kestrix.Game.Scene.ReloadFeedback.FadeSeconds + 0.05f); // the fresh scene's own fade-in
     }
 }

@@ -8,15 +8,12 @@ using Kestrix.Game.Tests.Support;
 
 namespace Kestrix.Game.Tests.Play;
 
-/// <summary>Records what play asks of the other services; stands in for popups that hand control back.</summary>
+/// <summary>Records what play asks of the other services.</summary>
 public sealed class RecordingServices : LoggedPlayServices
 {
     public readonly List<string> Calls = new();
     public bool TutorialPlaceDone = true;
     public bool InterstitialOn;
-    /// <summary>When set, the gift popup keeps its "closed" callback here instead of closing at once.</summary>
-    public bool HoldGift;
-    public Action? GiftClosed;
 
     public override bool IsTutorialPlaceDone => TutorialPlaceDone;
     public override void ShowHighlightTray() => Calls.Add("highlight tray");
@@ -37,16 +34,6 @@ public sealed class RecordingServices : LoggedPlayServices
     public override void ShowInterstitial(Action onSuccess) { Calls.Add("interstitial"); onSuccess(); }
     public override void InterstitialAdEvent(string placement) => Calls.Add($"interstitial event {placement}");
 
-    public override void ShowGiftPopup(Action closed)
-    {
-        Calls.Add("gift popup");
-        if (HoldGift) GiftClosed = closed;
-        else closed();
-    }
-
-    public override void ShowPopupTimeUp() => Calls.Add("popupTimeUp");
-    public override void ShowPopupFailed() => Calls.Add("popupFailed");
-    public override void ShowPopupChallengeFailed() => Calls.Add("popupChallengeFailed");
     public override void ShowWinScreen() => Calls.Add("win screen");
     public override void ShowHomeScreen() => Calls.Add("home screen");
 }
@@ -163,7 +150,7 @@ public sealed class PlayGame : IDisposable
     }
 
     /// <summary>Picks the shape, carries it to level-local (x, y), holds until it settles, and lets go there.</summary>
-    public void DragTo(Shape shape, Vector2 local, Vector2? releaseAt = null)
+    public void DragTo(Shape shape, Vector2 local, Vector2? releaseAt = null, Action? whileHeld = null)
     {
         var held = Pick(shape);
         Assert.True(held == shape, $"the finger took {held?.shapeID.ToString() ?? "nothing"} instead of shape {shape.shapeID}");
@@ -179,6 +166,7 @@ public sealed class PlayGame : IDisposable
             Game.Host.MoveTo(to);
             Step();
         }
+        whileHeld?.Invoke();
         Game.Host.Release(releaseAt ?? to);
         Step();
     }
@@ -187,4 +175,18 @@ public sealed class PlayGame : IDisposable
     public static Vector2 Shifted(Shape shape, int dc, int dr) => shape.originPosition + new Vector2(dc, -dr);
 
     public List<string> Calls => Services.Calls;
+
+    public Kestrix.Game.Screens.UIManager Ui => Kestrix.Game.Screens.UIManager.instance!;
+
+    /// <summary>The popups of a level run that are open, by name.</summary>
+    public IEnumerable<string> OpenPopups
+    {
+        get
+        {
+            var ui = Ui;
+            foreach (var (name, node) in new (string, Kestrix.Game.Foundation.Node)[]
+                     { ("popupTimeUp", ui.popupTimeUp), ("popupFailed", ui.popupFailed), ("popupChallengeFailed", ui.popupChallengeFailed), ("popupGift", ui.popupGift) })
+                if (node.GameObject.ActiveSelf) yield return name;
+        }
+    }
 }

@@ -9,7 +9,7 @@ using static Kestrix.Game.Tests.Play.Levels;
 
 namespace Kestrix.Game.Tests.Play;
 
-/// <summary>Until the screens exist, their stand-ins lead the player on, so the window game plays from level to level.</summary>
+/// <summary>Until the win screen exists, its stand-in leads the player on, so the window game plays from level to level.</summary>
 [Collection(GameCollection.Name)]
 public sealed class StandInScreenTests
 {
@@ -22,27 +22,6 @@ public sealed class StandInScreenTests
         Assert.True(LevelCreator.levelCollection!.GetLevelTemplate(0).IsUnlocked());
         Assert.True(LevelCreator.levelCollection.GetLevelTemplate(1).IsUnlocked());
         Assert.Contains("screen: next level (win screen stand-in)", Log.Recent);
-    }
-
-    [Fact]
-    public void TheTimeUpStandInRestartsTheLevelAsARetry()
-    {
-        using var game = new GameHarness(beforeBoot: () => Prefs.SetInt("IsTutPlaceDone", 1));
-        game.Host.Step();
-        var first = LevelCreator.instance!;
-        float time = first.levelTemplate!.time;
-        game.Host.StepSeconds(2.5f + time + 0.2f);
-        Assert.True(first.isTimeUp);
-        Assert.Contains("screen: would open popupTimeUp", Log.Recent);
-        game.Host.StepSeconds(LoggedPlayServices.StandInSeconds + 0.2f);
-        Assert.True(first == null, "the scene was reloaded");
-        Assert.NotNull(LevelCreator.instance!.level);
-        Assert.False(LevelCreator.isRetry, "the retry start consumed the flag");
-        Assert.Equal(0, LevelCreator.CurrentLevel);
-        Assert.Contains("screen: restart (time-up stand-in)", Log.Recent);
-        game.Host.StepSeconds(1.5f); // analytics batches reach their files
-        string analytics = string.Concat(Directory.GetFiles(Path.Combine(game.DataDir, "analytics")).Select(File.ReadAllText));
-        Assert.Contains("level_retry", analytics, StringComparison.Ordinal);
     }
 
     /// <summary>The shipped game with analytics that record, and navigation set before the first scene.</summary>
@@ -64,55 +43,6 @@ public sealed class StandInScreenTests
         Assert.Equal(new[] { "level_start {level=1:Int32}", "level_complete {level=1:Int32}" }, progress);
         Assert.Contains("progression Complete level_1", analytics.GameAnalytics);
         Assert.Equal("win", w.Audio.Effects[^1]);
-    }
-
-    [Fact]
-    public void ATimeUpRestartReportsTheFailureAndTheHintsOfTheRun()
-    {
-        var analytics = new RecordingAnalytics();
-        using var w = Recorded(analytics, prefs: new() { ["IsTutPlaceDone"] = 1 });
-        w.Step();
-        var creator = LevelCreator.instance!;
-        creator.hintCount = 2;
-        w.Seconds(2.5f + creator.levelTemplate!.time + 0.2f);
-        Assert.True(creator.isTimeUp);
-        Assert.DoesNotContain(analytics.AppMetrics, e => e.StartsWith("level_fail", StringComparison.Ordinal));
-        w.Seconds(LoggedPlayServices.StandInSeconds + 0.2f);
-
-        Assert.Contains("level_fail {level=1:Int32}", analytics.AppMetrics);
-        Assert.Contains("hint_count {level=1:Int32,state=level_fail:String,count=2:Int32}", analytics.AppMetrics);
-        Assert.Contains("level_retry {level=1:Int32}", analytics.AppMetrics);
-    }
-
-    [Fact]
-    public void AChallengeTimeUpReplaysTheSameChapterOnTheSameTime()
-    {
-        var analytics = new RecordingAnalytics();
-        ChallengeData? castle = null;
-        using var w = Recorded(analytics, navigation: () =>
-        {
-            castle = LevelStorage.GetChallengeCollection().challengeDatas[0];
-            LevelManager.currentLevelMode = LevelMode.Challenge;
-            LevelManager.currentChallengeData = castle;
-            LevelManager.challengeTime = 4;
-            LevelCreator.ForcePlay = true;
-        }, prefs: new() { ["game_first_open"] = 0 });
-        w.Step();
-        var first = LevelCreator.instance!;
-        Assert.Same(castle!.chapters[0], first.levelTemplate);
-        w.Seconds(2.5f + 4f + 0.2f);
-        Assert.True(first.isTimeUp);
-        w.Seconds(LoggedPlayServices.StandInSeconds + 0.2f);
-
-        Assert.True(first == null, "the scene was reloaded");
-        var again = LevelCreator.instance!;
-        Assert.Equal(LevelMode.Challenge, LevelManager.currentLevelMode);
-        Assert.Same(castle.chapters[0], again.levelTemplate);
-        Assert.Equal(4f, LevelManager.challengeTime);
-        Assert.False(LevelCreator.isRetry, "a challenge start would never clear it");
-        Assert.Contains($"level_fail {{level=challenge_{castle.chapters[0].name}:String}}", analytics.AppMetrics);
-        Assert.Equal(2, analytics.AppMetrics.Count(e => e == $"level_start {{level=challenge{castle.name}:String}}"));
-        Assert.DoesNotContain(analytics.AppMetrics, e => e.StartsWith("hint_count", StringComparison.Ordinal));
     }
 
     [Theory]

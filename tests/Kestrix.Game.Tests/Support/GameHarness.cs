@@ -18,10 +18,10 @@ public sealed class GameHarness : IDisposable
     public HeadlessHost Host { get; }
     public string DataDir { get; }
 
-    public GameHarness(GameOptions? options = null, bool boot = true, Action? beforeBoot = null, string? dataDir = null)
+    public GameHarness(GameOptions? options = null, bool boot = true, Action? beforeBoot = null, string? dataDir = null, int seed = 12345)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kestrix-test-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(DataDir, RepoPaths.Content);
+        Host = new HeadlessHost(DataDir, RepoPaths.Content, seed: seed);
         beforeBoot?.Invoke();
         if (boot) GameBoot.Start(options ?? new GameOptions());
     }

@@ -1,0 +1,10 @@
+using Kestrix.Engine;
+using Kestrix.Game.Foundation;
+
+namespace Kestrix.Game.Screens;
+
+/// <summary>Its place in the screen layer; what it shows comes with its own screen (its stand-in leads the player on meanwhile).</summary>
+public sealed class Collection : Node
+{
+    public static Collection Build(Transform root) => Placeholder.Build<Collection>(root, "collectionScreen", active: false);
+}

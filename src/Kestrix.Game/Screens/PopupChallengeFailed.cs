@@ -1,0 +1,64 @@
+using System.Numerics;
+using Kestrix.Analytics;
+using Kestrix.Engine;
+using Kestrix.Game.Data;
+using Kestrix.Game.Foundation;
+using Kestrix.Game.Play;
+using static Kestrix.Analytics.AnalyticsManager;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
+
+namespace Kestrix.Game.Screens;
+
+/// <summary>A challenge chapter ran out of its extended time: start the challenge over, or give up and go home.</summary>
+public sealed class PopupChallengeFailed : Node
+{
+    public Foundation.Button buttonLoseIt = null!;
+
+    public Foundation.Button buttonTryAgain = null!;
+
+    public const float LoseItDelay = 2f;
+
+    protected override void Start()
+    {
+        buttonLoseIt.Deactivate();
+        Sequence(Delay(LoseItDelay), Complete(() => buttonLoseIt.Activate()));
+    }
+
+    /// <summary>The whole challenge again, from its first chapter with its full time; no video is played.</summary>
+    public void OnTryAgainButtonClicked()
+    {
+        var challenge = LevelManager.currentChallengeData;
+        LevelManager.currentLevelMode = LevelMode.Challenge;
+        if (challenge != null)
+        {
+            challenge.CurrentChapter = 0;
+            LevelManager.challengeTime = challenge.time;
+        }
+        LevelCreator.ForcePlay = true;
+        var analytics = AnalyticsManager.Instance;
+        analytics.ReportEvent("challenge_retry", new Dictionary<string, object> { ["challenge"] = challenge?.name ?? "" });
+        analytics.RewardedAdEvent(VideoAdAction.RewardReceived, "challenge_retry");
+        UIManager.instance!.ReloadGame();
+    }
+
+    public void OnLoseItButtonClicked()
+    {
+        LevelCreator.ForcePlay = false;
+        LevelManager.currentLevelMode = LevelMode.Normal;
+        UIManager.instance!.ReloadGame();
+    }
+
+    public static PopupChallengeFailed Build(Transform root)
+    {
+        var (go, card) = ScreenLayout.Popup(root, "popupChallengeFailed", "Challenge failed");
+        var popup = go.AddComponent<PopupChallengeFailed>();
+        card.Body("Text", "Start the challenge over from its first stage?");
+        popup.buttonTryAgain = card.Button("buttonTryAgain", "Try again", Icons.Restart, ButtonKind.Primary);
+        popup.buttonTryAgain.pointerClick.AddListener(popup.OnTryAgainButtonClicked);
+        popup.buttonLoseIt = card.Button("buttonLoseIt", "Give up", Icons.Home, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
+        popup.buttonLoseIt.pointerClick.AddListener(popup.OnLoseItButtonClicked);
+        go.SetActive(false);
+        return popup;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Kestrix.Ads;
+using Kestrix.Analytics;
+using Kestrix.Engine;
+using Kestrix.Game.Data;
+using Kestrix.Game.Foundation;
+using Kestrix.Game.Play;
+using static Kestrix.Analytics.AnalyticsManager;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
+
+namespace Kestrix.Game.Screens;
+
+/// <summary>The extended time ran out too (normal and special runs): try again, or skip the level for a rewarded video.</summary>
+public sealed class PopupFailed : Node
+{
+    public Node blockAll = null!;
+
+    public Foundation.Button buttonTryAgain = null!;
+    public Foundation.Button buttonSkipLevel = null!;
+
+    public void OnTryAgainClicked()
+    {
+        blockAll.Activate();
+        LevelCreator.isRetry = true;
+        LevelCreator.ForcePlay = true;
+        PopupTimeUp.ReportHintCount(LevelCreator.instance);
+        UIManager.instance!.ReloadGame();
+        PopupTimeUp.RetryInterstitial();
+    }
+
+    public void OnSkipLevelClicked()
+    {
+        var ads = Advertisements.Instance;
+        if (!ads.IsRewardedVideoReady()) return;
+        AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "skip_level");
+        ads.ShowRewardedAd(success =>
+        {
+            if (!success) return;
+            blockAll.Activate();
+            if (LevelManager.currentLevelMode == LevelMode.Normal)
+            {
+                var template = LevelCreator.instance?.levelTemplate;
+                if (template != null && !template.IsUnlocked()) template.Unlock();
+                LevelCreator.CurrentLevel += 1;
+            }
+            // A skipped special level stays unplayed; the player lands on the current normal level.
+            LevelManager.currentLevelMode = LevelMode.Normal;
+            LevelCreator.ForcePlay = true;
+            UIManager.instance!.ReloadGame();
+            AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.RewardReceived, "skip_level");
+        });
+    }
+
+    public static PopupFailed Build(Transform root)
+    {
+        var (go, card) = ScreenLayout.Popup(root, "popupFailed", "Level failed");
+        var popup = go.AddComponent<PopupFailed>();
+        card.Body("Text", "The time ran out. Try again?");
+        popup.buttonTryAgain = card.Button("buttonTryAgain", "Try again", Icons.Restart, ButtonKind.Primary);
+        popup.buttonTryAgain.pointerClick.AddListener(popup.OnTryAgainClicked);
+        popup.buttonSkipLevel = card.Button("buttonSkipLevel", "Skip level", Icons.Video, ButtonKind.Accent, height: Theme.ButtonHeightSmall);
+        popup.buttonSkipLevel.pointerClick.AddListener(popup.OnSkipLevelClicked);
+        popup.buttonSkipLevel.GameObject.AddComponent<VideoButton>();
+        popup.blockAll = ScreenLayout.Blocker(go.Transform);
+        go.SetActive(false);
+        return popup;
+    }
+}

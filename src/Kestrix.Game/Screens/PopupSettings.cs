@@ -1,0 +1,135 @@
+using System.Numerics;
+using Kestrix.Engine;
+using Kestrix.Game.Foundation;
+using Kestrix.Game.Play;
+using Kestrix.Game.Services;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Scene;
+
+namespace Kestrix.Game.Screens;
+
+/// <summary>
+/// Pauses the game while open and switches sound, music and vibration; continue, restart the level, or go
+/// back to the home screen.
+/// </summary>
+public sealed class PopupSettings : Node
+{
+    public ToggleSetting toggleSound = null!;
+    public ToggleSetting toggleMusic = null!;
+    public ToggleSetting toggleVibration = null!;
+    public Node blockAll = null!;
+    public Foundation.Button buttonRestart = null!;
+
+    public Foundation.Button buttonContinue = null!;
+    public Foundation.Button buttonMain = null!;
+
+    protected override void Start()
+    {
+        toggleSound.SetEnable(SoundManager.instance?.IsSoundEnable ?? false);
+        toggleMusic.SetEnable(SoundManager.instance?.IsMusicEnable ?? false);
+        toggleVibration.SetEnable(VibrationManager.instance?.IsEnable ?? false);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Time.Pause(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Time.Resume(this);
+    }
+
+    public void OnToggleSoundClicked()
+    {
+        var sound = SoundManager.instance;
+        if (sound == null) return;
+        sound.IsSoundEnable = !sound.IsSoundEnable;
+        toggleSound.SetEnable(sound.IsSoundEnable);
+    }
+
+    public void OnToggleMusicClicked()
+    {
+        var sound = SoundManager.instance;
+        if (sound == null) return;
+        sound.IsMusicEnable = !sound.IsMusicEnable;
+        toggleMusic.SetEnable(sound.IsMusicEnable);
+    }
+
+    public void OnToggleVibrationClicked()
+    {
+        var vibration = VibrationManager.instance;
+        if (vibration == null) return;
+        vibration.IsEnable = !vibration.IsEnable;
+        toggleVibration.SetEnable(vibration.IsEnable);
+    }
+
+    public void OnContinueButtonClicked() => Deactivate();
+
+    public void OnRestartButtonClicked()
+    {
+        blockAll.Activate();
+        LevelCreator.isRetry = true;
+        LevelCreator.ForcePlay = true;
+        UIManager.instance!.ReloadGame();
+        Time.Resume(this);
+    }
+
+    public void OnMainButtonClicked()
+    {
+        LevelCreator.ForcePlay = false;
+        UIManager.instance!.ReloadGame();
+        Time.Resume(this);
+    }
+
+    public static PopupSettings Build(Transform root)
+    {
+        var (go, card) = ScreenLayout.Popup(root, "popupSettings", "Settings");
+        var popup = go.AddComponent<PopupSettings>();
+        popup.toggleSound = Toggle(card, "toggleSound", Icons.Sound, "Sound", popup.OnToggleSoundClicked);
+        popup.toggleMusic = Toggle(card, "toggleMusic", Icons.Music, "Music", popup.OnToggleMusicClicked);
+        popup.toggleVibration = Toggle(card, "toggleVibration", Icons.Vibration, "Vibration", popup.OnToggleVibrationClicked);
+        popup.buttonContinue = card.Button("buttonContinue", "Continue", Icons.Play, ButtonKind.Primary);
+        popup.buttonContinue.pointerClick.AddListener(popup.OnContinueButtonClicked);
+        var row = card.In(card.Row("buttons", Theme.SpaceM, stretch: true));
+        popup.buttonRestart = row.Button("buttonRestart", "Restart", Icons.Restart, ButtonKind.Secondary, height: Theme.ButtonHeightSmall);
+        popup.buttonRestart.pointerClick.AddListener(popup.OnRestartButtonClicked);
+        popup.buttonMain = row.Button("buttonMain", "Home", Icons.Home, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
+        popup.buttonMain.pointerClick.AddListener(popup.OnMainButtonClicked);
+        popup.blockAll = ScreenLayout.Blocker(go.Transform);
+        go.SetActive(false);
+        return popup;
+    }
+
+    /// <summary>A row with the setting's icon and name and, at its end, the switch with its two looks.</summary>
+    private static ToggleSetting Toggle(GameUi card, string name, string icon, string text, Action onClick)
+    {
+        var row = card.Row(name, Theme.SpaceM, new Padding(Theme.SpaceS, 0), TextAnchor.MiddleLeft, stretch: false).Sized(height: Theme.ToggleHeight + Theme.SpaceS);
+        var toggle = row.GameObject.AddComponent<ToggleSetting>();
+        var inRow = card.In(row);
+        inRow.Icon("Icon", icon, Theme.IconSize, Theme.Secondary);
+        inRow.Label("Label", text, Theme.Heading, Theme.Ink, bold: true, alignment: TextAnchor.MiddleLeft).Flexible(width: 1);
+        var knobSize = new Vector2(Theme.ToggleHeight - 2 * Theme.BorderWidth, Theme.ToggleHeight - 2 * Theme.BorderWidth);
+        var face = inRow.Panel("switch", Theme.ToggleOff, Theme.ToggleHeight / 2).Sized(Theme.ToggleWidth, Theme.ToggleHeight);
+        var button = face.GameObject.AddComponent<Foundation.Button>();
+        Theme.ApplyPress(button);
+        button.pointerClick.AddListener(onClick);
+        var inFace = inRow.In(face);
+        toggle.onNode = Look(inFace, "on", Theme.Primary, AnchorPreset.Right, knobSize);
+        toggle.offNode = Look(inFace, "off", Theme.ToggleOff, AnchorPreset.Left, knobSize);
+        return toggle;
+    }
+
+    private static Node Look(GameUi face, string name, Kestrix.Engine.Color color, AnchorPreset knobAt, Vector2 knobSize)
+    {
+        var look = face.Panel(name, color, Theme.ToggleHeight / 2);
+        look.RectTransform!.Stretch();
+        var knob = face.In(look).Panel("knob", Theme.OnColor, knobSize.Y / 2).Placed(knobAt, knobSize, new Vector2(Theme.BorderWidth, 0));
+        knob.ShadowColor = Theme.Shadow;
+        knob.ShadowOffset = new Vector2(0, -Theme.BorderWidth / 2);
+        knob.ShadowSoftness = Theme.BorderWidth;
+        return look.GameObject.AddComponent<Node>();
+    }
+}

@@ -1,0 +1,10 @@
+using Kestrix.Engine;
+using Kestrix.Game.Foundation;
+
+namespace Kestrix.Game.Screens;
+
+/// <summary>Its place in the screen layer; what it shows comes with its own screen (its stand-in leads the player on meanwhile).</summary>
+public sealed class PopupSpecialLevelUnlocked : Node
+{
+    public static PopupSpecialLevelUnlocked Build(Transform root) => Placeholder.Build<PopupSpecialLevelUnlocked>(root, "popupSpecialLevel", active: false);
+}
