@@ -31,14 +31,19 @@ public sealed class KillTests : IDisposable
 
     private string PrefsPath => Path.Combine(_dir, "prefs.json");
 
-    /// <summary>The lines a kill is aimed just after, or null: a plain delay from the start of the process.</summary>
+    /// <summary>
+    /// The lines a kill is aimed just after, or null: a plain delay from the start of the process (the first
+    /// runs on the fresh folder cover the tutorial and its saved flag). Play begins, an interstitial ad is on
+    /// screen, a level is won (its progress saved), the win screen opens, the scene reloads for the next level.
+    /// </summary>
     private static readonly string?[] Moments =
     [
         null,
         "start-up: shapes can be picked",
+        "Interstitial displayed",
         "autoplay: level won",
         "screen: would open win screen",
-        "screen: loading",
+        "screen: next level",
     ];
 
     /// <summary>The saved values, or null when there is no save yet. A save that does not parse fails the test.</summary>
@@ -86,8 +91,8 @@ public sealed class KillTests : IDisposable
             game.Start();
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
-            // A moment that never comes within the time (the run ended otherwise) still gets its kill.
-            if (seen.Wait(TimeSpan.FromSeconds(20)) && moment != null) killedAfterMoment++;
+            // A moment that does not come in time (it comes later in a run, or its line has changed) still gets its kill.
+            if (seen.Wait(TimeSpan.FromSeconds(3)) && moment != null) killedAfterMoment++;
             Thread.Sleep(delayMs);
             // Just before the kill: the newest progress that may be counted on.
             var before = ReadSave($"kill {i}, before");
@@ -121,6 +126,7 @@ public sealed class KillTests : IDisposable
 
         // However the last kill fell, a clean start also clears a save cut off half-way as a kill can leave it.
         File.WriteAllText(PrefsPath + ".tmp", "{\n  \"current_le");
+        File.SetLastWriteTimeUtc(PrefsPath + ".tmp", DateTime.UtcNow.AddMinutes(-1)); // left by an earlier run
         AssertCleanStartLeavesNothing(best);
     }
 
