@@ -37,7 +37,7 @@ public sealed class LaunchOptions
     private static readonly Option<string> Screenshot = new("--screenshot") { Description = "save the last frame as PNG before quitting (window mode, with --frames)", HelpName = "FILE" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player solves each level and presses the buttons that lead on" };
     private static readonly Option<bool> AutoplayHints = new("--autoplay-hints") { Description = "with --autoplay: the built-in player also asks for hints, on a seeded share of the shapes" };
-    private static readonly Option<string> Levels = new("--levels") { Description = "with --autoplay: quit after N won levels", HelpName = "N" };
+    private static readonly Option<string> Levels = new("--levels") { Description = "with --autoplay: quit after N won main levels", HelpName = "N" };
     private static readonly Option<string> Seed = new("--seed") { Description = "seed of the game's random numbers", HelpName = "N" };
     private static readonly Option<string[]> LaunchExtra = new("--launch-extra") { Description = "a string extra of the launch, e.g. message=notif (repeatable)", HelpName = "K=V" };
     private static readonly Option<string> RemoteConfigUrl = new("--remote-config-url") { Description = "address of the remote configuration server", HelpName = "URL" };

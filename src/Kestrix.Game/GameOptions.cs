@@ -7,7 +7,7 @@ public sealed class GameOptions
     public bool Autoplay { get; set; }
     /// <summary>With autoplay: the built-in player also asks for hints, on a seeded share of the shapes.</summary>
     public bool AutoplayHints { get; set; }
-    /// <summary>With autoplay: quit after this many won levels (0: no limit).</summary>
+    /// <summary>With autoplay: quit after this many main levels won (0: no limit); special levels and challenge stages do not count.</summary>
     public int Levels { get; set; }
     /// <summary>String extras of the launch (what a phone's launch intent would carry), e.g. message=notif.</summary>
     public Dictionary<string, string> LaunchExtras { get; } = new(StringComparer.Ordinal);

@@ -249,10 +249,10 @@ public sealed class DataFolderTests : IDisposable
         var run = Executable.Run(["--headless", "--autoplay", "--levels", "300", "--data-dir", _dir], underXvfb: false, timeoutSeconds: 240);
 
         Assert.True(run.ExitCode == 0, run.StdErr);
-        // Each level the player skipped after a failure moved the stored level on without a win.
+        // Each win stored the next level, and each level the player skipped after a failure moved it on without one.
         var summary = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(log), @"autoplay: \d+ extension\(s\) bought, \d+ failure\(s\) met, (\d+) level\(s\) skipped");
         Assert.True(summary.Success, "no autoplay summary in the log");
-        Assert.Equal(299 + int.Parse(summary.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), CurrentLevel(PrefsPath));
+        Assert.Equal(300 + int.Parse(summary.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), CurrentLevel(PrefsPath));
         Assert.InRange(new FileInfo(log).Length, 1, logCap);
         Assert.InRange(new FileInfo(log + ".1").Length, logCap - 64 * 1024, logCap);
         Assert.False(File.Exists(log + ".2"));

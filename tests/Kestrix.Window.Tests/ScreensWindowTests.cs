@@ -2,7 +2,7 @@ using Xunit.Abstractions;
 
 namespace Kestrix.Window.Tests;
 
-/// <summary>The settings popup of a running level, drawn by the real executable in a 540 x 960 window under Xvfb.</summary>
+/// <summary>Screens drawn by the real executable in a 540 x 960 window under Xvfb.</summary>
 public sealed class ScreensWindowTests
 {
     private readonly ITestOutputHelper _output;
@@ -11,33 +11,56 @@ public sealed class ScreensWindowTests
 
     private static bool Skipped => Environment.GetEnvironmentVariable("KESTRIX_SKIP_WINDOW_TESTS") == "1";
 
-    [Fact]
-    public void TheSettingsPopupIsACardOverADimmedGame()
+    /// <summary>Runs the game on a data folder holding <paramref name="prefs"/> and checks its last frame.</summary>
+    private void Shoot(string prefs, string[] args, Action<Png> check)
     {
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
         if (Executable.FindOnPath("xvfb-run") == null)
             Assert.Fail("xvfb-run is not installed: install xvfb, or set KESTRIX_SKIP_WINDOW_TESTS=1 to skip window tests locally");
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-screens-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"current_level\": 2, \"IsTutPlaceDone\": 1, \"IsTutHintDone\": 1, \"game_first_open\": 0}");
-        string shot = Path.Combine(dir, "settings.png");
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
+        string shot = Path.Combine(dir, "screen.png");
         try
         {
-            var run = Executable.Run(new[] { "--open", "settings", "--frames", "420", "--screenshot", shot, "--data-dir", dir, "--size", "540x960" }, underXvfb: true);
+            var run = Executable.Run(args.Concat(new[] { "--screenshot", shot, "--data-dir", dir, "--size", "540x960" }).ToArray(), underXvfb: true);
             _output.WriteLine(run.StdOut);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
             Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(dir, "kestrix.log")));
-            var png = Png.Read(shot);
-            var card = png[270, 480];
-            Assert.True(card.R > 235 && card.G > 230 && card.B > 215, $"the middle should be the popup's card, got {card}");
-            var tray = png[270, 820];
-            Assert.True(tray.B < 70, $"the tray below the card should be dimmed, got {tray}");
-            var corner = png[40, 40];
-            Assert.True(corner.B < 110, $"the game's top corner should be dimmed as well, got {corner}");
+            check(Png.Read(shot));
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void TheSettingsPopupIsACardOverADimmedGame() =>
+        Shoot("{\"current_level\": 2, \"IsTutPlaceDone\": 1, \"IsTutHintDone\": 1, \"game_first_open\": 0}", new[] { "--open", "settings", "--frames", "420" }, png =>
+        {
+            var card = png[270, 480];
+            Assert.True(card.R > 235 && card.G > 230 && card.B > 215, $"the middle should be the popup's card, got {card}");
+            var tray = png[270, 820];
+            Assert.True(tray.B < 70, $"the tray below the card should be dimmed, got {tray}");
+            var corner = png[40, 40];
+            Assert.True(corner.B < 110, $"the game's top corner should be dimmed as well, got {corner}");
+        });
+
+    [Fact]
+    public void ALaterLaunchOpensOnTheHomeScreenWithTheStripOfItsBlock() =>
+        // Level 7 is next: 6 is won, the strip reads 6 (done), 7 (current), 8, 9, 10 and the challenge.
+        Shoot("{\"current_level\": 6, \"game_first_open\": 0, \"IsTutPlaceDone\": 1, \"isUnlock_level_006\": 1}", new[] { "--frames", "90" }, png =>
+        {
+            var play = png[140, 737];
+            Assert.True(play.G > 160 && play.R < 130 && play.B < 150, $"the Play button should be green, got {play}");
+            var done = png[61, 448];
+            Assert.True(done.G > 160 && done.R < 130, $"the first node (level 6, won) should be green, got {done}");
+            var current = png[144, 448];
+            Assert.True(current.R > 220 && current.G > 160 && current.B < 120, $"the second node (level 7, next) should be gold, got {current}");
+            var grey = png[226, 448];
+            Assert.True(grey.R > 200 && grey.G > 200 && grey.B > 180, $"the third node (level 8) should be light, got {grey}");
+            var sky = png[270, 620];
+            Assert.True(sky.B > 90 && sky.B > sky.R, $"the home screen's sky should cover the empty table, got {sky}");
+        });
 }

@@ -42,6 +42,4 @@ public sealed class AdsAnalyticsPlayServices : IPlayServices
     // Everything else is another subsystem's.
     public bool IsTutorialPlaceDone => _inner.IsTutorialPlaceDone;
     public void ShowHighlightTray() => _inner.ShowHighlightTray();
-    public void ShowHomeScreen() => _inner.ShowHomeScreen();
-    public void ShowWinScreen() => _inner.ShowWinScreen();
 }

@@ -17,14 +17,18 @@ namespace Kestrix.Game.Play;
 /// the same input path a person uses. Now and then (drawn from the seeded random numbers) it lets a level's
 /// time run out: on the time-up it buys the extension through the rewarded video and finishes the level, or
 /// it dawdles on and takes the failure popup's retry or, for a video, its skip. Popups are pressed with the
-/// finger like any button. After a win it leads on the way the win screen's next button does, and with a level
-/// limit it quits after that many wins. With hints on, it presses H instead of dragging
+/// finger like any button. It starts from the home screen's Play; on a win it answers the review dialog, takes
+/// an announced special level or challenge (whichever kind it has taken less often) for its video, and
+/// otherwise presses Next level or Next stage. With a level limit it quits after that many main levels won
+/// (special levels and challenge stages do not count). With hints on, it presses H instead of dragging
 /// for a seeded share of the shapes, so long runs spend the free hint, the stock and rewarded videos.
 /// </summary>
 public sealed class Autoplay : Component
 {
-    /// <summary>Levels won by the autoplayer in this process.</summary>
+    /// <summary>Main levels won by the autoplayer in this process.</summary>
     public static int wins;
+    /// <summary>Special levels and challenge stages won, challenges finished, announcements taken.</summary>
+    public static int specialWins, stageWins, challengesCompleted, specialsTaken, challengesTaken;
     /// <summary>Extensions bought and failure popups met in this process.</summary>
     public static int extensions, failures, skips;
     /// <summary>The stored level the autoplayer last let run out, so a retry is played, not dawdled again.</summary>
@@ -40,6 +44,8 @@ public sealed class Autoplay : Component
     public const float ExtendChance = 0.12f, FailChance = 0.08f, SkipChance = 0.5f;
     /// <summary>Share of the shapes the player leaves to a hint, with hints on.</summary>
     public const float HintShare = 0.3f;
+    /// <summary>How long an announced level waits for its video before the player lets it go.</summary>
+    public const float VideoWaitSeconds = 10f;
     /// <summary>Longest wait for a hint (a rewarded video included) before the player goes on dragging.</summary>
     public const float HintWaitSeconds = 20f;
 
@@ -48,6 +54,7 @@ public sealed class Autoplay : Component
     public static void ResetStatics()
     {
         wins = extensions = failures = skips = 0;
+        specialWins = stageWins = challengesCompleted = specialsTaken = challengesTaken = 0;
         lastDawdled = -1;
     }
 
@@ -58,6 +65,7 @@ public sealed class Autoplay : Component
         yield return Wait.Seconds(0.5f);
         var creator = LevelCreator.instance;
         if (creator == null) yield break;
+        if (creator.level == null && UIManager.instance is { } home) yield return PlayFromHome(home, creator);
         var pace = ChoosePace();
         while (!creator.isWin)
         {
@@ -104,18 +112,117 @@ public sealed class Autoplay : Component
             yield return Drag(shape);
             yield return Wait.Seconds(PauseSeconds);
         }
-        wins++;
-        Log.Info($"autoplay: level won ({wins})");
-        yield return Wait.Seconds(LevelCreator.WinViewDelay + 2f);
+        var mode = LevelManager.currentLevelMode;
+        if (mode == LevelMode.Normal) wins++;
+        else if (mode == LevelMode.Special) specialWins++;
+        else stageWins++;
+        Log.Info(mode switch
+        {
+            LevelMode.Normal => $"autoplay: level won ({wins})",
+            LevelMode.Special => "autoplay: special level won",
+            _ => "autoplay: challenge stage won",
+        });
+        var screens = UIManager.instance;
+        if (screens == null) yield break;
+        yield return Wait.Until(() => Shown(screens.winScreen));
+        yield return null; // its start-up has run: the win is stored and reported
         int limit = GameBoot.Options.Levels;
-        if (limit > 0 && wins >= limit)
+        if (mode == LevelMode.Normal && limit > 0 && wins >= limit)
         {
             Log.Info($"autoplay: {extensions} extension(s) bought, {failures} failure(s) met, {skips} level(s) skipped");
+            Log.Info($"autoplay: {specialWins} special level(s) and {stageWins} challenge stage(s) won, {challengesCompleted} challenge(s) completed");
             Log.Info($"autoplay: {wins} level(s) won, quitting");
             Application.Quit();
             yield break;
         }
-        // The win screen (its stand-in for now) leads on to the next level.
+        yield return LeaveWin(screens, mode);
+    }
+
+    /// <summary>Home's Play, once the screen is up (a list the last run asked for is left first).</summary>
+    private IEnumerator PlayFromHome(UIManager ui, LevelCreator creator)
+    {
+        if (Shown(ui.collectionScreen)) yield return Tap(ui.collectionScreen.BackButton);
+        if (Shown(ui.challenges)) yield return Tap(ui.challenges.BackButton);
+        if (!Shown(ui.homeScreen)) yield break;
+        Log.Info("autoplay: play from the home screen");
+        yield return Tap(ui.homeScreen.playButton);
+        yield return Wait.Until(() => creator.level != null);
+    }
+
+    /// <summary>The way on from the win screen: an announced level for its video, or Next level / Next stage.</summary>
+    private IEnumerator LeaveWin(UIManager ui, LevelMode mode)
+    {
+        var win = ui.winScreen;
+        yield return AnswerReview();
+        if (mode == LevelMode.Normal && !Shown(win.playButton))
+        {
+            // An announcement is on its way.
+            yield return Wait.Seconds(Win.AnnounceDelay + 0.2f);
+            yield return TakeAnnouncement(ui);
+            if (Shown(ui.blockAll)) yield break;
+        }
+        if (mode == LevelMode.Challenge && Shown(win.challengeButton))
+        {
+            challengesCompleted++;
+            Log.Info("autoplay: challenge completed");
+        }
+        var next = Shown(win.nextStageButton) ? win.nextStageButton : win.playButton;
+        yield return Wait.Until(() => Shown(next));
+        Log.Info(next == win.nextStageButton ? "autoplay: next stage" : "autoplay: next level");
+        yield return Tap(next);
+    }
+
+    /// <summary>The desktop review dialog, asked for after the third level, gets five stars.</summary>
+    private IEnumerator AnswerReview()
+    {
+        yield return Wait.SecondsUnscaled(0.3f);
+        if (Platform.PlatformServices.Review is Platform.DesktopReviewDialog { IsOpen: true } dialog && dialog.StarButtons.Count > 0)
+            yield return Tap(dialog.StarButtons[^1]);
+    }
+
+    /// <summary>
+    /// Plays the announced special level or challenge (when both are up, the kind taken less often so far) for
+    /// its video; the other one, and both when no video comes, are let go.
+    /// </summary>
+    private IEnumerator TakeAnnouncement(UIManager ui)
+    {
+        var special = ui.popupSpecialLevel;
+        var challenge = ui.popupChallengeUnlocked;
+        bool hasSpecial = Shown(special), hasChallenge = Shown(challenge);
+        if (!hasSpecial && !hasChallenge) yield break;
+        bool takeSpecial = hasSpecial && (!hasChallenge || specialsTaken <= challengesTaken);
+        if (takeSpecial && hasChallenge) yield return LetGo(challenge.buttonLoseIt);
+        var play = takeSpecial ? special.buttonPlay : challenge.buttonPlay;
+        float waited = 0;
+        while (waited < VideoWaitSeconds && !Shown(ui.blockAll))
+        {
+            if (Ads.Advertisements.Instance.IsRewardedVideoReady())
+            {
+                Log.Info(takeSpecial ? "autoplay: playing the new special level" : "autoplay: playing the new challenge");
+                yield return Tap(play);
+                yield return Wait.Until(() => !Ads.Advertisements.Instance.IsShowingAd);
+                yield return Wait.Seconds(0.2f);
+                waited += 1;
+                continue;
+            }
+            waited += 1;
+            yield return Wait.SecondsUnscaled(1);
+        }
+        if (Shown(ui.blockAll))
+        {
+            if (takeSpecial) specialsTaken++;
+            else challengesTaken++;
+            yield break;
+        }
+        Log.Info("autoplay: no video came, letting the announcement go");
+        if (Shown(challenge)) yield return LetGo(challenge.buttonLoseIt);
+        if (Shown(special)) yield return LetGo(special.buttonLoseIt);
+    }
+
+    private IEnumerator LetGo(Foundation.Button loseIt)
+    {
+        yield return Wait.Until(() => Shown(loseIt));
+        yield return Tap(loseIt);
     }
 
     private static Pace ChoosePace()

@@ -1,4 +1,5 @@
 using Kestrix.Game.Data;
+using Kestrix.Game.Screens;
 
 namespace Kestrix.Game.Play;
 
@@ -60,7 +61,7 @@ public partial class LevelCreator
     private void LevelWinView()
     {
         BeginWinView();
-        PlayServices.Current.ShowWinScreen();
+        UIManager.instance?.winScreen.Activate();
         DeactiveBoards();
         if (level == null) return;
         float s = level.GetScaleX() * 0.9f;
@@ -76,7 +77,7 @@ public partial class LevelCreator
         DeactiveBoards();
         level?.Deactivate();
         ShowChallengePreview();
-        PlayServices.Current.ShowWinScreen();
+        UIManager.instance?.winScreen.Activate();
     }
 
     /// <summary>The challenge's model at the level's place, growing its part of the chapter just won.</summary>

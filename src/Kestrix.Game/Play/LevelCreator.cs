@@ -151,11 +151,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
             dropPositions[i] = new Vector3(p.X, p.Y, -3.5f);
         }
         if (shapeSelector != null) shapeSelector.Enabled = false;
-        if (!ForcePlay)
-        {
-            PlayServices.Current.ShowHomeScreen();
-            return;
-        }
+        // Without a forced start the home screen (or the list it was asked for) has the scene.
+        if (!ForcePlay) return;
         switch (LevelManager.currentLevelMode)
         {
             case LevelMode.Special:

@@ -4,7 +4,7 @@ using Kestrix.Engine;
 namespace Kestrix.Game.Play;
 
 /// <summary>
-/// What play still asks of tutorials, screens, ads, analytics and remote configuration through one seam, in
+/// What play still asks of tutorials, ads, analytics and remote configuration through one seam, in
 /// those services' own terms; each role leaves as its manager lands (sound, vibration and the application
 /// manager are called by their own names). The game wires the real managers in at start-up; until then (and
 /// in tests that want a quiet world) <see cref="LoggedPlayServices"/> answers: it logs each call and reads
@@ -31,11 +31,6 @@ public interface IPlayServices
     bool IsInterstitialReady();
     bool canShowInterstitial { get; }
     void ShowInterstitial(Action onSuccess);
-
-    // Screens still to come
-    /// <summary>A run that does not start a level at once opens the home screen (or one of its lists).</summary>
-    void ShowHomeScreen();
-    void ShowWinScreen();
 }
 
 public static class PlayServices
@@ -81,64 +76,4 @@ public class LoggedPlayServices : IPlayServices
     public virtual bool canShowInterstitial => false;
 
     public virtual void ShowInterstitial(Action onSuccess) => Log.Info("ads: interstitial not available");
-
-    // Until the home and win screens exist, each logs itself and takes the choice that keeps the game going,
-    // a moment later: so a person in the window can play on from level to level.
-
-    /// <summary>Seconds a stand-in screen "shows" before it leads on.</summary>
-    public const float StandInSeconds = 3f;
-
-    /// <summary>Logs the screen that would open and, a moment later, starts the current main level as its play button would.</summary>
-    public virtual void ShowHomeScreen()
-    {
-        Log.Info(Data.LevelManager.goChallenges ? "screen: would open challenge list"
-            : Data.LevelManager.goCollection ? "screen: would open level list" : "screen: would open home screen");
-        Data.LevelManager.goChallenges = false;
-        Data.LevelManager.goCollection = false;
-        var creator = LevelCreator.instance;
-        creator?.Invoke(() =>
-        {
-            if (creator.level != null) return;
-            Log.Info("screen: play (home screen stand-in)");
-            creator.StartLevel();
-        }, StandInSeconds);
-    }
-
-    /// <summary>Logs the screen that would open, reports the win and plays its sound as the screen would, then plays on as its next button would.</summary>
-    public virtual void ShowWinScreen()
-    {
-        Log.Info("screen: would open win screen");
-        var analytics = Analytics.AnalyticsManager.Instance;
-        switch (Data.LevelManager.currentLevelMode)
-        {
-            case Data.LevelMode.Normal:
-                analytics.LevelComplete(LevelCreator.CurrentLevel + 1);
-                break;
-            case Data.LevelMode.Special when Data.LevelManager.currentSpecialLevelData is { } special:
-                analytics.LevelComplete("special_" + special.name);
-                break;
-            case Data.LevelMode.Challenge when Data.LevelManager.currentChallengeData is { } challenge:
-                analytics.LevelComplete("challenge_" + challenge.name);
-                break;
-        }
-        Services.SoundManager.instance?.OnWin();
-        LeadOn("next level (win screen stand-in)");
-    }
-
-    /// <summary>After <see cref="StandInSeconds"/>: reload into the next main level.</summary>
-    private static void LeadOn(string what)
-    {
-        var creator = LevelCreator.instance;
-        if (creator == null) return;
-        // Owned by the controller, so a reload made by something else first cancels it.
-        creator.Invoke(() =>
-        {
-            Log.Info("screen: " + what);
-            if (Data.LevelManager.currentLevelMode == Data.LevelMode.Normal) LevelCreator.CurrentLevel += 1;
-            Data.LevelManager.currentLevelMode = Data.LevelMode.Normal;
-            LevelCreator.ForcePlay = true;
-            if (Screens.UIManager.instance is { } ui) ui.ReloadGame();
-            else Kestrix.Engine.SceneManager.ReloadScene();
-        }, StandInSeconds);
-    }
 }

@@ -3,8 +3,13 @@ using Kestrix.Game.Foundation;
 
 namespace Kestrix.Game.Screens;
 
-/// <summary>Its place in the screen layer; what it shows comes with its own screen (its stand-in leads the player on meanwhile).</summary>
-public sealed class Challenges : Node
+/// <summary>The list of challenges. Until it is built it says so, and Back returns home.</summary>
+public sealed class Challenges : Node, IListScreen
 {
-    public static Challenges Build(Transform root) => Placeholder.Build<Challenges>(root, "challenges", active: false);
+    public Foundation.Button BackButton { get; set; } = null!;
+
+    public void OnBackButtonClicked() => ListPlaceholder.Back(this);
+
+    public static Challenges Build(Transform root) =>
+        ListPlaceholder.Build<Challenges>(root, "challenges", "Challenges", "Every challenge and its model will be listed here.");
 }

@@ -1,30 +1,127 @@
+using System.Numerics;
 using Kestrix.Engine;
+using Kestrix.Engine.UI;
+using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
+using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
 /// <summary>
-/// The home screen's place in the screen layer. A scene started to play gives way to the game screen at once;
-/// otherwise the home screen's stand-in opens and, once it starts a level, this gives way the same way.
+/// The screen the game opens on when no level is forced to start: Play, the two lists and the strip of the
+/// block of five the player is in. Its start-up is the second half of the reload: it gives way to the game
+/// screen when a level starts in this scene, or opens the list a win-screen button asked for.
 /// </summary>
 public sealed class Home : Node
 {
+    public Foundation.Text levelText = null!;
+    public Node progressParent = null!;
+    public Template<LevelProgressNode> normalNodeTemplate = null!;
+    public Template<LevelProgressNode> specialNodeTemplate = null!;
+    public Template<LevelProgressNode> challengeNodeTemplate = null!;
+    private bool isCreateProgress;
+
+    public Foundation.Button playButton = null!;
+    public Foundation.Button collectionButton = null!;
+    public Foundation.Button challengeButton = null!;
+
+    public const string LevelLabel = "LEVEL {0}";
+
     protected override void Start()
     {
-        if (LevelCreator.ForcePlay) ShowGame();
+        if (LevelCreator.ForcePlay)
+        {
+            Deactivate();
+            UIManager.instance?.gameScreen.Activate();
+        }
+        else
+        {
+            if (LevelManager.goCollection)
+            {
+                LevelManager.goCollection = false;
+                OnCollectionButtonClicked();
+            }
+            if (LevelManager.goChallenges)
+            {
+                LevelManager.goChallenges = false;
+                OnChallengeButtonClicked();
+            }
+        }
+        levelText.SetData(new[] { LevelCreator.CurrentLevel + 1 });
+        CreateProgressLevel();
     }
 
-    protected override void Update()
-    {
-        if (LevelCreator.instance is { level: not null }) ShowGame();
-    }
-
-    private void ShowGame()
+    /// <summary>The next main level, in this scene.</summary>
+    public void OnPlayButtonClicked()
     {
         Deactivate();
         UIManager.instance?.gameScreen.Activate();
+        LevelCreator.instance?.StartLevel();
     }
 
-    public static Home Build(Transform root) => Placeholder.Build<Home>(root, "homeScreen", active: true);
+    public void OnCollectionButtonClicked()
+    {
+        Deactivate();
+        UIManager.instance?.collectionScreen.Activate();
+    }
+
+    public void OnChallengeButtonClicked()
+    {
+        Deactivate();
+        UIManager.instance?.challenges.Activate();
+    }
+
+    /// <summary>The strip of the stored level's block, once per home screen.</summary>
+    public void CreateProgressLevel()
+    {
+        if (isCreateProgress) return;
+        isCreateProgress = true;
+        LevelProgressNode.CreateStrip(progressParent.Transform, normalNodeTemplate, specialNodeTemplate, challengeNodeTemplate, LevelCreator.CurrentLevel);
+    }
+
+    public static Home Build(Transform root)
+    {
+        var rt = ScreenLayout.Screen(root, "homeScreen");
+        var screen = rt.GameObject.AddComponent<Home>();
+        var ui = new GameUi(rt);
+        Backdrop.Build(ui);
+        screen.normalNodeTemplate = LevelProgressNode.NormalTemplate();
+        screen.specialNodeTemplate = LevelProgressNode.SpecialTemplate();
+        screen.challengeNodeTemplate = LevelProgressNode.ChallengeTemplate();
+
+        var logo = ui.Column("Logo", Theme.SpaceXS, alignment: TextAnchor.UpperCenter, stretch: false)
+            .Placed(AnchorPreset.Top, new Vector2(Canvas.ReferenceSize.X, 0), new Vector2(0, 220));
+        logo.FitHeight = true;
+        var inLogo = ui.In(logo);
+        var title = inLogo.Label("Title", "KESTRIX", Theme.Display, Theme.OnColor, bold: true).GetComponent<UiText>()!;
+        title.Outline = 6;
+        title.OutlineColor = Theme.BackgroundBottom;
+        title.WordWrap = false;
+        inLogo.Label("Tagline", "build the picture, block by block", Theme.Caption, Theme.OnColor.WithAlpha(0.85f));
+
+        var middle = ui.Column("Progress", Theme.SpaceM, alignment: TextAnchor.MiddleCenter, stretch: false)
+            .Placed(AnchorPreset.Center, new Vector2(Canvas.ReferenceSize.X, 0), new Vector2(0, 80));
+        middle.FitHeight = true;
+        var inMiddle = ui.In(middle);
+        var (_, inCard) = LevelProgressNode.Plate(inMiddle, "Strip", column: true, Theme.SpaceM);
+        screen.levelText = inCard.Label("levelText", LevelLabel, Theme.Heading, Theme.OnColor, bold: true);
+        screen.levelText.GetComponent<UiText>()!.WordWrap = false;
+        var strip = LevelProgressNode.BuildStripParent(inCard);
+        screen.progressParent = strip.GameObject.AddComponent<Node>();
+
+        var buttons = ui.Column("Buttons", Theme.SpaceM, alignment: TextAnchor.LowerCenter, stretch: false)
+            .Placed(AnchorPreset.Bottom, new Vector2(Canvas.ReferenceSize.X - 2 * Theme.SpaceXL, 0), new Vector2(0, 200));
+        buttons.FitHeight = true;
+        var inButtons = ui.In(buttons);
+        var playRow = inButtons.In(inButtons.Row("PlayRow").Sized(height: Theme.ButtonHeight + 30 + Theme.ButtonLip));
+        screen.playButton = playRow.Button("playButton", "Play", Icons.Play, ButtonKind.Primary, 660, Theme.ButtonHeight + 30);
+        var lists = inButtons.In(inButtons.Row("ListRow", Theme.SpaceM).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
+        screen.collectionButton = lists.Button("collectionButton", "Levels", Icons.Star, ButtonKind.Secondary, 420, Theme.ButtonHeightSmall);
+        screen.challengeButton = lists.Button("challengeButton", "Challenges", Icons.Star, ButtonKind.Accent, 480, Theme.ButtonHeightSmall);
+        screen.playButton.pointerClick.AddListener(screen.OnPlayButtonClicked);
+        screen.collectionButton.pointerClick.AddListener(screen.OnCollectionButtonClicked);
+        screen.challengeButton.pointerClick.AddListener(screen.OnChallengeButtonClicked);
+        return screen;
+    }
 }

@@ -54,7 +54,7 @@ public sealed class GameRunTests
     }
 
     [Fact]
-    public void TheMidLevelInterstitialOfAnAutoplayedRunCarriesTheServerTimer()
+    public void TheFirstInterstitialOfAnAutoplayedRunCarriesTheServerTimer()
     {
         using var server = new LoopbackServer { Body = "{\"interstitialTimer\": 7}" };
         using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 2, RemoteConfigUrl = server.Url });
@@ -64,8 +64,9 @@ public sealed class GameRunTests
         int dismissed = lines.IndexOf("Interstitial dismissed");
         Assert.True(dismissed >= 0, "no interstitial was shown and closed");
         Assert.Equal("interstitial timer: 7", lines[dismissed + 1]);
+        // The first one covers the reload of the win screen's Next level; the timer then keeps the middle of level 2 free.
         string metrics = File.ReadAllText(Path.Combine(game.DataDir, DesktopAppMetrics.FileName));
-        Assert.Contains("\"event\":\"interstitial_ad_showed\",\"params\":{\"placement\":\"middle_level\"}", metrics, StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"interstitial_ad_showed\",\"params\":{\"placement\":\"level_complete\"}", metrics, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -129,10 +130,10 @@ public sealed class GameRunTests
     }
 
     [Theory]
-    [InlineData(false, false, "screen: would open home screen")]
-    [InlineData(true, false, "screen: would open level list")]
-    [InlineData(false, true, "screen: would open challenge list")]
-    public void ALaterLaunchSaysWhichScreenWouldOpenInsteadOfALevel(bool goCollection, bool goChallenges, string line)
+    [InlineData(false, false, "homeScreen")]
+    [InlineData(true, false, "collectionScreen")]
+    [InlineData(false, true, "challenges")]
+    public void ALaterLaunchOpensTheHomeScreenOrTheListItWasAskedFor(bool goCollection, bool goChallenges, string shown)
     {
         using var game = new GameHarness(new GameOptions(), beforeBoot: () => Prefs.SetInt("game_first_open", 0));
         // What the last run left for this one, as a reload would.
@@ -140,11 +141,14 @@ public sealed class GameRunTests
         Kestrix.Game.Data.LevelManager.goChallenges = goChallenges;
         game.Host.StepSeconds(2.5f);
         Assert.Null(LevelCreator.instance!.level);
-        Assert.Equal(1, Log.Recent.Count(l => l == line));
-        // Until the screens exist, the stand-in presses play for the player.
-        game.Host.StepSeconds(1f);
-        Assert.NotNull(LevelCreator.instance!.level);
-        Assert.Equal(Kestrix.Game.Data.LevelMode.Normal, Kestrix.Game.Data.LevelManager.currentLevelMode);
+        var ui = Kestrix.Game.Screens.UIManager.instance!;
+        var screens = new Kestrix.Engine.Component[] { ui.homeScreen, ui.collectionScreen, ui.challenges, ui.gameScreen };
+        Assert.Equal(new[] { shown }, screens.Where(s => s.GameObject.ActiveSelf).Select(s => s.GameObject.Name));
+        Assert.False(Kestrix.Game.Data.LevelManager.goCollection || Kestrix.Game.Data.LevelManager.goChallenges);
+        Assert.DoesNotContain(Log.Recent, l => l.Contains("would open", StringComparison.Ordinal));
+        // Nothing presses Play for the player any more.
+        game.Host.StepSeconds(5f);
+        Assert.Null(LevelCreator.instance!.level);
     }
 
     [Fact]

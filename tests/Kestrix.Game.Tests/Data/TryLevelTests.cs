@@ -54,8 +54,8 @@ public sealed class TryLevelTests : IDisposable
         Assert.Equal(["drawn_by_hand"], seen);
         Assert.Equal(LevelMode.Normal, LevelManager.currentLevelMode);
         Assert.Equal(3, Autoplay.wins);
-        // The sequence moved on twice, and each time it was the same level again.
-        Assert.Equal(2, LevelCreator.CurrentLevel);
+        // The sequence moved on with each win, and each time it was the same level again.
+        Assert.Equal(3, LevelCreator.CurrentLevel);
         Assert.Contains(Log.Recent, l => l.Contains("level: playing \"drawn_by_hand\" alone", StringComparison.Ordinal));
     }
 

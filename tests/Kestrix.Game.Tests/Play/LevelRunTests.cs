@@ -36,10 +36,10 @@ public sealed class LevelRunTests
         float scale = c.level!.GetScaleX();
 
         play.Seconds(1.4f);
-        Assert.DoesNotContain("win screen", play.Calls);
+        Assert.False(play.WinShown);
         Assert.False(c.confetti!.GameObject.ActiveSelf);
         play.Seconds(0.15f);
-        Assert.Contains("win screen", play.Calls);
+        Assert.True(play.WinShown);
         Assert.True(c.confetti.GameObject.ActiveSelf);
         Assert.False(c.roster!.GameObject.ActiveSelf);
         Assert.Equal(LevelCreator.WinCameraY, c.mainCamera!.Transform.LocalPosition.Y);
@@ -109,7 +109,7 @@ public sealed class LevelRunTests
         Assert.False(c.countTime!.IsRunning);
         Assert.Contains("time_play_to_complete level=2 time=45", play.Calls);
         play.Seconds(1.6f);
-        Assert.Contains("win screen", play.Calls);
+        Assert.True(play.WinShown);
     }
 
     [Theory]
@@ -313,7 +313,7 @@ public sealed class LevelModeTests
         Assert.True(play.Creator.isWin);
         Assert.True(special.IsUnlocked());
         play.Seconds(1.6f);
-        Assert.Contains("win screen", play.Calls);
+        Assert.True(play.WinShown);
         Assert.DoesNotContain(play.Calls, c => c.StartsWith("time_play_to_complete", StringComparison.Ordinal) || c.StartsWith("hint_count", StringComparison.Ordinal));
     }
 

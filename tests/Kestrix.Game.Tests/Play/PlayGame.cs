@@ -33,9 +33,6 @@ public sealed class RecordingServices : LoggedPlayServices
     public override bool canShowInterstitial => InterstitialOn;
     public override void ShowInterstitial(Action onSuccess) { Calls.Add("interstitial"); onSuccess(); }
     public override void InterstitialAdEvent(string placement) => Calls.Add($"interstitial event {placement}");
-
-    public override void ShowWinScreen() => Calls.Add("win screen");
-    public override void ShowHomeScreen() => Calls.Add("home screen");
 }
 
 /// <summary>Levels drawn as rows: a letter is an active cell of that colour, '.' an inactive cell.</summary>
@@ -177,6 +174,9 @@ public sealed class PlayGame : IDisposable
     public List<string> Calls => Services.Calls;
 
     public Kestrix.Game.Screens.UIManager Ui => Kestrix.Game.Screens.UIManager.instance!;
+
+    /// <summary>The win screen is up.</summary>
+    public bool WinShown => Kestrix.Game.Screens.UIManager.instance?.winScreen.GameObject.ActiveSelf == true;
 
     /// <summary>The popups of a level run that are open, by name.</summary>
     public IEnumerable<string> OpenPopups

@@ -109,24 +109,20 @@ public sealed class UiBuilder
 
     /// <summary>Children from top to bottom, each as wide as the column unless <paramref name="stretch"/> is false.</summary>
     public VerticalLayout Column(string name, float spacing = 0, Padding padding = default, TextAnchor alignment = TextAnchor.UpperCenter, bool stretch = true)
-    {
-        var v = Node(name).GameObject.AddComponent<VerticalLayout>();
-        v.Spacing = spacing;
-        v.Padding = padding;
-        v.ChildAlignment = alignment;
-        v.StretchChildren = stretch;
-        return v;
-    }
+        => Linear<VerticalLayout>(name, spacing, padding, alignment, stretch);
 
     /// <summary>Children from left to right, centred across the row.</summary>
     public HorizontalLayout Row(string name, float spacing = 0, Padding padding = default, TextAnchor alignment = TextAnchor.MiddleCenter, bool stretch = false)
+        => Linear<HorizontalLayout>(name, spacing, padding, alignment, stretch);
+
+    private T Linear<T>(string name, float spacing, Padding padding, TextAnchor alignment, bool stretch) where T : LinearLayout, new()
     {
-        var h = Node(name).GameObject.AddComponent<HorizontalLayout>();
-        h.Spacing = spacing;
-        h.Padding = padding;
-        h.ChildAlignment = alignment;
-        h.StretchChildren = stretch;
-        return h;
+        var layout = Node(name).GameObject.AddComponent<T>();
+        layout.Spacing = spacing;
+        layout.Padding = padding;
+        layout.ChildAlignment = alignment;
+        layout.StretchChildren = stretch;
+        return layout;
     }
 
     /// <summary>Equal cells in rows; <paramref name="columns"/> 0 fits as many as the width holds.</summary>

@@ -9,19 +9,19 @@ using static Kestrix.Game.Tests.Play.Levels;
 
 namespace Kestrix.Game.Tests.Play;
 
-/// <summary>Until the win screen exists, its stand-in leads the player on, so the window game plays from level to level.</summary>
+/// <summary>Play goes on from level to level: through the win screen's Next level, and past the first level's lessons.</summary>
 [Collection(GameCollection.Name)]
-public sealed class StandInScreenTests
+public sealed class PlayOnTests
 {
     [Fact]
-    public void TheWinScreenStandInLeadsOnToTheNextLevel()
+    public void AutoplayLeadsOnThroughTheWinScreensNextLevel()
     {
         using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 2 });
         Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 20000), string.Join("\n", Log.Recent.TakeLast(20)));
-        Assert.Equal(1, LevelCreator.CurrentLevel);
+        Assert.Equal(2, LevelCreator.CurrentLevel); // the second win screen has stored its level before the quit
         Assert.True(LevelCreator.levelCollection!.GetLevelTemplate(0).IsUnlocked());
         Assert.True(LevelCreator.levelCollection.GetLevelTemplate(1).IsUnlocked());
-        Assert.Contains("screen: next level (win screen stand-in)", Log.Recent);
+        Assert.Equal(1, Log.Recent.Count(l => l == "autoplay: next level"));
     }
 
     /// <summary>The shipped game with analytics that record, and navigation set before the first scene.</summary>
@@ -34,7 +34,7 @@ public sealed class StandInScreenTests
         }, options);
 
     [Fact]
-    public void TheWinScreenStandInReportsTheWinAndPlaysItsSound()
+    public void TheWinScreenReportsTheWinAndPlaysItsSound()
     {
         var analytics = new RecordingAnalytics();
         using var w = Recorded(analytics, options: new GameOptions { Autoplay = true, Levels = 1 });
@@ -43,6 +43,35 @@ public sealed class StandInScreenTests
         Assert.Equal(new[] { "level_start {level=1:Int32}", "level_complete {level=1:Int32}" }, progress);
         Assert.Contains("progression Complete level_1", analytics.GameAnalytics);
         Assert.Equal("win", w.Audio.Effects[^1]);
+    }
+
+    [Fact]
+    public void AutoplayTakesTheAnnouncementsAndCountsOnlyMainLevels()
+    {
+        // Level 5 opens a special level and a challenge at once, level 10 another pair: one of each is taken.
+        var analytics = new RecordingAnalytics();
+        using var w = Recorded(analytics, options: new GameOptions { Autoplay = true, Levels = 11 });
+        Assert.True(w.Game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 60000), string.Join("\n", Log.Recent.TakeLast(30)));
+        Assert.Equal(11, Autoplay.wins);
+        Assert.Equal(11, LevelCreator.CurrentLevel);
+        var completes = analytics.AppMetrics.Where(e => e.StartsWith("level_complete ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(1, 11).Select(n => $"level_complete {{level={n}:Int32}}"), completes.Where(e => e.EndsWith(":Int32}", StringComparison.Ordinal)));
+        Assert.Equal(["level_complete {level=special_special_001:String}"], completes.Where(e => e.Contains("special_", StringComparison.Ordinal)));
+        Assert.Equal(4, completes.Count(e => e == "level_complete {level=challenge_apple_tree:String}"));
+        Assert.Equal((1, 4, 1), (Autoplay.specialWins, Autoplay.stageWins, Autoplay.challengesCompleted));
+        var apple = LevelStorage.GetChallengeCollection().challengeDatas.Single(c => c.name == "apple_tree");
+        Assert.True(apple.IsComplete && apple.IsWatched);
+        Assert.Contains("review: rated 5 of 5", Log.Recent);
+    }
+
+    [Fact]
+    public void AutoplayOnALaterLaunchStartsFromTheHomeScreensPlay()
+    {
+        using var w = Recorded(new RecordingAnalytics(), prefs: new() { ["game_first_open"] = 0, ["current_level"] = 2, ["IsTutPlaceDone"] = 1 },
+            options: new GameOptions { Autoplay = true, Levels = 1 });
+        Assert.True(w.Game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 20000), string.Join("\n", Log.Recent.TakeLast(20)));
+        Assert.Contains("autoplay: play from the home screen", Log.Recent);
+        Assert.Equal(3, LevelCreator.CurrentLevel);
     }
 
     [Theory]
@@ -73,6 +102,6 @@ public sealed class StandInScreenTests
         play.Creator.AddMoreTime();
         play.Seconds(2f);
         Assert.False(play.Creator.isWin);
-        Assert.DoesNotContain("win screen", play.Calls);
+        Assert.False(play.WinShown);
     }
 }
