@@ -33,17 +33,17 @@ public sealed class KillTests : IDisposable
 
     /// <summary>
     /// The lines a kill is aimed just after, or null: a plain delay from the start of the process (the first
-    /// runs on the fresh folder cover the tutorial and its saved flag). Play begins, an interstitial ad is on
-    /// screen, a level is won (its progress saved), the win screen opens, the scene reloads for the next level.
+    /// runs on the fresh folder cover the tutorial and its saved flag). Play begins, an ad is on screen (an
+    /// interstitial, or the rewarded one of a time-up popup), a level is won (its progress saved, the win
+    /// screen opening), the scene reloads for the next level. Each comes within a few levels of any run.
     /// </summary>
     private static readonly string?[] Moments =
     [
         null,
         "start-up: shapes can be picked",
-        "Interstitial displayed",
+        "house ads: showing",
         "autoplay: level won",
-        "screen: would open win screen",
-        "screen: next level",
+        "autoplay: next level",
     ];
 
     /// <summary>The saved values, or null when there is no save yet. A save that does not parse fails the test.</summary>
@@ -91,8 +91,8 @@ public sealed class KillTests : IDisposable
             game.Start();
             game.BeginOutputReadLine();
             game.BeginErrorReadLine();
-            // A moment that does not come in time (it comes later in a run, or its line has changed) still gets its kill.
-            if (seen.Wait(TimeSpan.FromSeconds(3)) && moment != null) killedAfterMoment++;
+            // A moment that does not come in time (a loaded machine, or its line has changed) still gets its kill.
+            if (seen.Wait(TimeSpan.FromSeconds(15)) && moment != null) killedAfterMoment++;
             Thread.Sleep(delayMs);
             // Just before the kill: the newest progress that may be counted on.
             var before = ReadSave($"kill {i}, before");

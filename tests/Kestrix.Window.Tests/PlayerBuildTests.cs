@@ -80,7 +80,7 @@ public sealed class PlayerBuildTests : IDisposable
         Assert.Contains("autoplay: 3 level(s) won, quitting", run.Out);
         Assert.Contains("start-up: shapes can be picked at frame", run.Out);
         using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "prefs.json")));
-        // Two levels led on from (the third win quits at once), or three once the win screen stores the next level as it opens.
-        Assert.InRange(prefs.RootElement.GetProperty("current_level").GetInt32(), 2, 3);
+        // The win screen stores the next level as it opens.
+        Assert.Equal(3, prefs.RootElement.GetProperty("current_level").GetInt32());
     }
 }
