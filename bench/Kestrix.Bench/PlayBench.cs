@@ -45,6 +45,8 @@ public sealed class PlayBench : IBenchmark
     {
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-" + Guid.NewGuid().ToString("N"));
         using var host = new HeadlessHost(dir, ContentDir());
+        // Play on a connected machine: offline, the game would open its check-your-connection popup every few seconds.
+        Application.ReachabilityProbe = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
         Prefs.SetInt("current_level", 1);
         Prefs.SetInt("game_first_open", 0);
         var level = Largest();
