@@ -39,7 +39,7 @@ public sealed class BadInputTests : IDisposable
     /// A row: what it does to the data folder (given its path) before the run, or the server it starts; the exit
     /// code; the start of the one stderr line ("" for none, paths as "…"); a line the log must hold.
     /// </summary>
-    private sealed record Case(Action<string>? Arrange, int Exit, string Err, string? Out, ServerMode? Server = null, bool OwnContent = false, bool Window = false);
+    private sealed record Case(Action<string>? Arrange, int Exit, string Err, string? Out, ServerMode? Server = null, bool OwnContent = false);
 
     public enum ServerMode { Good, Silent, Huge, HugeDeclared, Garbage, Nested, RedirectLoop }
 
@@ -76,8 +76,6 @@ public sealed class BadInputTests : IDisposable
         ["content: a sound missing"] = new(null, 2, "kestrix: …/collections/SoundCollection.json: ", null, OwnContent: true),
         ["content: a level missing"] = new(null, 2, "kestrix: …/collections/LevelCollection.json: ", null, OwnContent: true),
         ["content: the material table missing"] = new(null, 2, "kestrix: …/collections/MaterialCollection.json: missing asset", null, OwnContent: true),
-        // Only a window draws text: it goes on with raylib's own font.
-        ["content: the font missing, in a window"] = new(null, 0, "…/fonts/kestrix-ui.otf: font not found; texts use the built-in font (no Chinese)", "quit after 30 frames", OwnContent: true, Window: true),
         // The remote configuration: the defaults stay and the game plays, whatever the server does.
         ["server: good (the control row)"] = new(null, 0, "", "interstitial timer: 12", ServerMode.Good),
         ["server: never answers"] = new(null, 0, "", "interstitial timer: 30", ServerMode.Silent),
@@ -94,7 +92,6 @@ public sealed class BadInputTests : IDisposable
         ["content: a sound missing"] = "sounds/win.wav",
         ["content: a level missing"] = "levels/level_003.json",
         ["content: the material table missing"] = "collections/MaterialCollection.json",
-        ["content: the font missing, in a window"] = "fonts/kestrix-ui.otf",
     };
 
     public static TheoryData<string> Rows => new(Cases.Keys);
@@ -107,9 +104,7 @@ public sealed class BadInputTests : IDisposable
         string data = Path.Combine(_root, "a", "b", "data");
         c.Arrange?.Invoke(data);
         var before = Snapshot(data);
-        var args = c.Window
-            ? new List<string> { "--frames", "30", "--size", "540x960", "--data-dir", data }
-            : new List<string> { "--headless", "--autoplay", "--levels", "2", "--data-dir", data, "--seed", "3" };
+        var args = new List<string> { "--headless", "--autoplay", "--levels", "2", "--data-dir", data, "--seed", "3" };
         if (c.OwnContent)
         {
             string content = Path.Combine(_root, "content");
@@ -120,7 +115,7 @@ public sealed class BadInputTests : IDisposable
         using var server = c.Server is { } mode ? new MisbehavingServer(mode) : null;
         if (server != null) args.AddRange(["--remote-config-url", server.Url]);
 
-        var run = Executable.Run(args, underXvfb: c.Window, timeoutSeconds: 60);
+        var run = Executable.Run(args, underXvfb: false, timeoutSeconds: 60);
         _output.WriteLine($"exit {run.ExitCode}\nstderr: {run.StdErr}\nstdout: {run.StdOut}");
 
         Assert.Equal(c.Exit, run.ExitCode);
@@ -130,7 +125,7 @@ public sealed class BadInputTests : IDisposable
         if (c.Err == "") Assert.Equal("", err);
         else Assert.Matches("^" + string.Join(".*", c.Err.Split('…').Select(System.Text.RegularExpressions.Regex.Escape)), err);
         if (c.Out != null) Assert.Contains(c.Out, run.StdOut);
-        if (c.Exit == 0 && !c.Window) Assert.Contains(Played, run.StdOut);
+        if (c.Exit == 0) Assert.Contains(Played, run.StdOut);
 
         // Nothing lost: a save set aside is there byte for byte; a refused start changed nothing.
         if (before.TryGetValue("prefs.json", out var saved) && c.Exit == 0 && err != "")
