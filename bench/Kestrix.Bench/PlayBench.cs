@@ -44,6 +44,8 @@ public sealed class PlayBench : IBenchmark
     {
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-" + Guid.NewGuid().ToString("N"));
         using var host = new HeadlessHost(dir, ContentDir());
+        // Play on a connected machine: offline, the game would open its check-your-connection popup every few seconds.
+        Application.ReachabilityProbe = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
         Prefs.SetInt("current_level", 1);
         Prefs.SetInt("game_first_open", 0);
         Prefs.SetInt("IsTutPlaceDone", 1);
@@ -79,6 +81,19 @@ public sealed class PlayBench : IBenchmark
         ctx.Report("play_create_level_largest_time", buildMs / (builds - 1), "ms");
         ctx.Report("play_create_level_largest_alloc", buildBytes / (builds - 1), "bytes");
 
+        // The reload protocol: from the call to the end of the new scene's first frame (its Start has run: the
+        // home screen opened, or the largest level built).
+        foreach (bool force in new[] { false, true })
+        {
+            int reloads = ctx.Quick ? 3 : 20;
+            var (reloadMs, _) = ctx.Measure(() =>
+            {
+                Reload(host, force);
+                host.Step();
+            }, reloads, warmup: 2);
+            ctx.Report(force ? "play_reload_level_ms" : "play_reload_home_ms", reloadMs, "ms");
+        }
+
         Reload(host, force: true);
         creator = LevelCreator.instance!;
         var spawnWatch = Stopwatch.StartNew();
@@ -89,6 +104,10 @@ public sealed class PlayBench : IBenchmark
         ctx.Report("play_spawn_frames", spawnFrames, "frames");
         host.RunUntil(() => creator.shapeSelector!.Enabled, 600);
         host.StepSeconds(2f);
+        // Steady play: every shape at rest in the tray, the countdown running, nothing held.
+        var (steadyMs, steadyBytes) = ctx.Measure(host.Step, ctx.Quick ? 200 : 3000, warmup: 60);
+        ctx.Report("play_steady_frame_time", steadyMs, "ms");
+        ctx.Report("play_steady_frame_alloc", steadyBytes, "bytes");
 
         // Every shape but the last goes home as an accepted drop would put it.
         var shapes = creator.shapes;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Kestrix.Bench;
 
@@ -13,8 +14,39 @@ public sealed class BenchContext
 {
     public bool Quick { get; init; }
 
-    public void Report(string name, double value, string unit) =>
+    /// <summary>Every figure of this run, in the order reported (the closing table's rows).</summary>
+    public List<Figure> Figures { get; } = new();
+
+    public void Report(string name, double value, string unit)
+    {
+        Figures.Add(new Figure(name, value, unit, null));
         Console.WriteLine(FormattableString.Invariant($"{name}: {value:0.###} {unit}"));
+    }
+
+    /// <summary>A figure that could not be measured here, with the reason.</summary>
+    public void Skip(string name, string why)
+    {
+        Figures.Add(new Figure(name, double.NaN, "", why));
+        Console.WriteLine($"{name}: skipped ({why})");
+    }
+
+    /// <summary>Takes over a "name: value unit" or "name: skipped (why)" line printed by a child run.</summary>
+    public bool Take(string line)
+    {
+        int colon = line.IndexOf(": ", StringComparison.Ordinal);
+        if (colon <= 0 || line.AsSpan(0, colon).ContainsAny(' ', '\t')) return false;
+        string name = line[..colon], rest = line[(colon + 2)..];
+        if (rest.StartsWith("skipped (", StringComparison.Ordinal) && rest.EndsWith(')'))
+        {
+            Skip(name, rest["skipped (".Length..^1]);
+            return true;
+        }
+        int space = rest.IndexOf(' ');
+        string number = space < 0 ? rest : rest[..space];
+        if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double value)) return false;
+        Report(name, value, space < 0 ? "" : rest[(space + 1)..]);
+        return true;
+    }
 
     /// <summary>Runs <paramref name="frame"/> <paramref name="count"/> times after a warm-up; returns (ms per call, bytes allocated per call).</summary>
     public (double Ms, double Bytes) Measure(Action frame, int count, int warmup = 0)
@@ -32,14 +64,20 @@ public sealed class BenchContext
     }
 }
 
+/// <summary>One reported figure; <see cref="Skipped"/> holds the reason when it was not measured.</summary>
+public sealed record Figure(string Name, double Value, string Unit, string? Skipped);
+
 public static class Program
 {
     /// <summary>Every benchmark, in the order they run. Add new ones here.</summary>
     private static readonly List<IBenchmark> All = new()
     {
+        new StartupBench(),
         new TweenBench(),
         new RenderBench(),
         new SymbolsBench(),
+        new GameSceneBench(540, 960),
+        new GameSceneBench(1080, 1920),
         new ContentBench(),
         new PlayBench(),
         new AdsBench(),
@@ -65,6 +103,8 @@ public static class Program
                 Console.Error.WriteLine($"{b.Name}: failed: {e.Message}");
             }
         }
+        // A run under xvfb-run for a parent bench: the parent prints the table.
+        if (!WindowBench.IsChild) BenchTable.Print(ctx.Figures, Console.Out);
         return failed == 0 ? 0 : 1;
     }
 

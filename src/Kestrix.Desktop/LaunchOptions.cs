@@ -86,7 +86,7 @@ public sealed class LaunchOptions
         }
         if (r.GetValue(Size) is { } size)
         {
-            if (!TryParseSize(size, out int w, out int h)) return Fail("--size: expected WxH, e.g. 540x960");
+            if (!TryParseSize(size, out int w, out int h)) return Fail(SizeProblem("--size", size, "540x960"));
             Host.Width = w;
             Host.Height = h;
             SizeGiven = true;
@@ -151,7 +151,7 @@ public sealed class LaunchOptions
         }
         if (r.GetValue(ResizeToOption) is { } resize)
         {
-            if (!TryParseSize(resize, out int w, out int h)) return Fail("--resize-to: expected WxH, e.g. 960x960");
+            if (!TryParseSize(resize, out int w, out int h)) return Fail(SizeProblem("--resize-to", resize, "960x960"));
             ResizeTo = (w, h);
         }
         // Nothing else ends a run with no window, so it needs a frame count, or the autoplayer's own end.
@@ -170,15 +170,25 @@ public sealed class LaunchOptions
         return isPath ? FullPath(text) : FullPath(Path.Combine(contentDir, Kestrix.Game.Data.ContentPaths.LevelsFolder, text + ".json"));
     }
 
-    public static bool TryParseSize(string text, out int width, out int height)
+    public const int MinSide = 64, MaxSide = 16384;
+
+    public static bool TryParseSize(string text, out int width, out int height) =>
+        TryParseSizeText(text, out width, out height) && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
+
+    private static bool TryParseSizeText(string text, out int width, out int height)
     {
         width = height = 0;
         int x = text.IndexOfAny(new[] { 'x', 'X' });
         if (x <= 0) return false;
         return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height);
     }
+
+    /// <summary>What is wrong with a size that did not parse: not WxH at all, or a side out of range.</summary>
+    private static string SizeProblem(string option, string text, string example) =>
+        TryParseSizeText(text, out _, out _)
+            ? $"{option}: {text} is out of range: each side from {MinSide} to {MaxSide} pixels, e.g. {example}"
+            : $"{option}: expected WxH, e.g. {example}";
 
     /// <summary>The absolute path, or null for text that is no path at all (empty, blank, a NUL character).</summary>
     private static string? FullPath(string text)

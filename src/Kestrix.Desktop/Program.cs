@@ -83,6 +83,7 @@ namespace Kestrix.Desktop
             using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false))
             using (QuitSignals.Install())
             {
+                StartupMarker.Install();
                 StartScene(options);
                 int frames = 0;
                 while ((o.Frames == 0 || frames < o.Frames) && !Application.QuitRequested)
@@ -125,6 +126,7 @@ namespace Kestrix.Desktop
                 using var audio = new RaylibAudio();
                 IWindow loopWindow = options.ResizeTo is { } to ? new ResizeOnce(window, to.Width, to.Height) : window;
                 var gameHost = new GameHost(loopWindow, new RaylibInput(), renderer, audio);
+                StartupMarker.Install();
                 StartScene(options);
                 bool shotTaken = false, shotFailed = false;
                 gameHost.Run(o.Frames, o.Screenshot == null ? null : () =>

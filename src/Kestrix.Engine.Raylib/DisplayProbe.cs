@@ -30,4 +30,25 @@ public static partial class DisplayProbe
             return "libX11 is not installed";
         }
     }
+
+    /// <summary>
+    /// Why OpenGL will be drawn in software (Mesa's llvmpipe) on this machine, or null when a GPU may draw it:
+    /// Mesa's hardware drivers need a DRM render node, NVIDIA's its own device.
+    /// </summary>
+    public static string? SoftwareGl()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase))
+            return "LIBGL_ALWAYS_SOFTWARE is set";
+        try
+        {
+            bool renderNode = Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+            return renderNode || File.Exists("/dev/nvidia0") ? null : "no GPU device in /dev/dri";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

@@ -59,7 +59,9 @@ public sealed class RaylibWindow : IWindow
         if (problem != null) throw new InvalidOperationException(problem);
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // Four samples a pixel cost a software rasteriser most of its frame at phone sizes; a GPU hardly notices.
+        string? software = settings.Msaa ? DisplayProbe.SoftwareGl() : null;
+        if (settings.Msaa && software == null) flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         // The monitor's size is known only once the window system is up: a remembered size opens hidden and
         // small, and takes its fitted size before it is shown (a huge remembered size would cost seconds and GBs).
@@ -77,7 +79,8 @@ public sealed class RaylibWindow : IWindow
         else if (settings.Position is { } p) MoveOnScreen(p);
         RememberWindowed();
         if (settings.FullScreen) ToggleFullScreen();
-        Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}{(settings.FullScreen ? ", full screen" : "")}");
+        Log.Info($"window: {GetScreenWidth()}x{GetScreenHeight()}{(settings.FullScreen ? ", full screen" : "")}"
+            + (software != null ? $", no multisampling (software rendering: {software})" : ""));
     }
 
     public bool ShouldClose => WindowShouldClose();

@@ -32,4 +32,31 @@ public sealed class DataFolderTests
         Assert.DoesNotContain('\n', e.Message);
         File.Delete(file);
     }
+
+    [Fact]
+    public void AClaimClearsTheTemporaryFilesOfAKilledGameAndKeepsEverythingElse()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kestrix-claim-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var before = DateTime.UtcNow.AddHours(-1);
+        void Old(string name, string text)
+        {
+            File.WriteAllText(Path.Combine(dir, name), text);
+            File.SetLastWriteTimeUtc(Path.Combine(dir, name), before);
+        }
+        Old("prefs.json", "{\"current_level\": 4}");
+        Old("prefs.json.tmp", "{\"current_le");
+        Old("window.json.tmp", "");
+        Old(".write-check-4242.tmp", "kestrix write check\n");
+        Old(".write-check-4242.tmp.done", "kestrix write check\n");
+        Old("notes.tmp", "not ours");
+        // Written after this process started: a second game's write check in progress beside us.
+        File.WriteAllText(Path.Combine(dir, ".write-check-99999.tmp"), "");
+
+        using (DataFolder.Claim(dir))
+            Assert.Equal([".write-check-99999.tmp", DataFolder.LockFileName, "notes.tmp", "prefs.json"],
+                Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("{\"current_level\": 4}", File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        Directory.Delete(dir, true);
+    }
 }

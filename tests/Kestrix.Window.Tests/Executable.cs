@@ -70,7 +70,7 @@ public static class Executable
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         psi.Environment["DOTNET"] = Dotnet;
         psi.Environment["GAME_DLL"] = GameDll;
-        using var run = Running.Of(psi);
+        using var run = Running.OnDisplay(psi);
         return run.Wait(timeoutSeconds);
     }
 
@@ -88,15 +88,33 @@ public static class Executable
         private readonly Process _process;
         private readonly Task<string> _stdout;
         private readonly Task<string> _stderr;
+        private bool _holdsDisplay;
 
-        private Running(Process process)
+        /// <summary>
+        /// One game window at a time: X servers started side by side by xvfb-run now and then hand a starting
+        /// window a display it cannot open, and the window library then crashes the game.
+        /// </summary>
+        private static readonly SemaphoreSlim Display = new(1, 1);
+
+        private Running(Process process, bool holdsDisplay = false)
         {
             _process = process;
+            _holdsDisplay = holdsDisplay;
             _stdout = process.StandardOutput.ReadToEndAsync();
             _stderr = process.StandardError.ReadToEndAsync();
         }
 
-        internal static Running Of(ProcessStartInfo psi) => new(Process.Start(psi)!);
+        /// <summary>Starts a process on a display of its own (see <see cref="Display"/>).</summary>
+        internal static Running OnDisplay(ProcessStartInfo psi)
+        {
+            bool held = Display.Wait(TimeSpan.FromMinutes(3));
+            try { return new Running(Process.Start(psi)!, held); }
+            catch
+            {
+                if (held) Display.Release();
+                throw;
+            }
+        }
 
         public int Id => _process.Id;
         public bool HasExited => _process.HasExited;
@@ -120,7 +138,7 @@ public static class Executable
             // A game run as another user has no home of its own; dotnet wants one for its first-run files.
             psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
             foreach (var kv in environment ?? new Dictionary<string, string>()) psi.Environment[kv.Key] = kv.Value;
-            return new Running(Process.Start(psi)!);
+            return underXvfb ? OnDisplay(psi) : new Running(Process.Start(psi)!);
         }
 
         /// <summary>Waits for the exit; a game still running after <paramref name="timeoutSeconds"/> is killed and fails the test.</summary>
@@ -139,6 +157,8 @@ public static class Executable
         {
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
             _process.Dispose();
+            if (_holdsDisplay) Display.Release();
+            _holdsDisplay = false;
         }
     }
 }

@@ -19,7 +19,7 @@ public static class Application
     public static Action<string> UrlOpener { get; set; } = url => Storage.Log.Info($"open url: {url}");
 
     /// <summary>Network state, from the operating system by default; tests may replace it.</summary>
-    public static Func<NetworkReachability> ReachabilityProbe { get; set; } = DefaultReachability;
+    public static Func<NetworkReachability> ReachabilityProbe { get; set; } = OsReachability.Get;
 
     public static NetworkReachability InternetReachability => ReachabilityProbe();
 
@@ -27,6 +27,43 @@ public static class Application
 
     /// <summary>Asks the frame loop to end after the current frame; safe from any thread.</summary>
     public static void Quit() => _quitRequested = true;
+
+    /// <summary>
+    /// The operating system's answer, asked on a pool thread: listing the network interfaces takes tens of
+    /// kilobytes and a good part of a millisecond, too much for a frame that asks every few seconds. The first
+    /// question waits for the answer; later ones get the last answer and start a fresh one when it is over a
+    /// second old.
+    /// </summary>
+    private sealed class OsReachability : System.Threading.IThreadPoolWorkItem
+    {
+        private static readonly OsReachability Refresh = new();
+        private static volatile int _last = -1;
+        private static long _askedAt;
+        private static int _inFlight;
+
+        public static NetworkReachability Get()
+        {
+            int last = _last;
+            if (last < 0)
+            {
+                last = (int)DefaultReachability();
+                _last = last;
+                Volatile.Write(ref _askedAt, Environment.TickCount64);
+            }
+            else if (Environment.TickCount64 - Volatile.Read(ref _askedAt) > 1000 && Interlocked.Exchange(ref _inFlight, 1) == 0)
+            {
+                Volatile.Write(ref _askedAt, Environment.TickCount64);
+                ThreadPool.UnsafeQueueUserWorkItem(Refresh, preferLocal: false);
+            }
+            return (NetworkReachability)last;
+        }
+
+        public void Execute()
+        {
+            _last = (int)DefaultReachability();
+            Volatile.Write(ref _inFlight, 0);
+        }
+    }
 
     private static NetworkReachability DefaultReachability()
     {
@@ -53,7 +90,7 @@ public static class Application
         IsFocused = true;
         _quitRequested = false;
         DataPath = "";
-        ReachabilityProbe = DefaultReachability;
+        ReachabilityProbe = OsReachability.Get;
         UrlOpener = url => Storage.Log.Info($"open url: {url}");
     }
 }

@@ -36,10 +36,30 @@ public sealed class DataFolder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException($"kestrix: {dir}: cannot create the data folder ({Reason(e)}); choose another with --data-dir");
+            string why = FileInTheWay(dir) is { } file ? (file == dir ? "a file, not a folder" : $"{file} is a file, not a folder") : Reason(e);
+            throw new DataFolderException($"kestrix: {dir}: cannot create the data folder ({why}); choose another with --data-dir");
         }
         CheckWritable(dir);
-        return new DataFolder(dir, Lock(dir));
+        var folder = new DataFolder(dir, Lock(dir));
+        SweepLeftovers(dir);
+        return folder;
+    }
+
+    /// <summary>
+    /// A game killed while it wrote leaves its temporary file (a save's *.json.tmp, a write check); the file it was
+    /// replacing is still whole, so once the lock is ours the half-written copy goes. Only files older than this
+    /// process: a second game starting beside this one may be writing its own write check right now.
+    /// </summary>
+    private static void SweepLeftovers(string dir)
+    {
+        try
+        {
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            foreach (string pattern in new[] { "*.json.tmp", ".write-check-*" })
+                foreach (string f in Directory.EnumerateFiles(dir, pattern))
+                    if (File.GetLastWriteTimeUtc(f) < started) TryDelete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Writes, flushes and renames a small file, then removes it. Throws <see cref="DataFolderException"/>.</summary>
@@ -93,6 +113,17 @@ public sealed class DataFolder : IDisposable
             // The holder's process id is for a person looking into the folder, nothing more.
         }
         return lockFile;
+    }
+
+    /// <summary>The path itself or the nearest folder above it when that is a file, or null.</summary>
+    private static string? FileInTheWay(string dir)
+    {
+        for (string? p = System.IO.Path.GetFullPath(dir); !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p)) return p;
+            if (Directory.Exists(p)) return null;
+        }
+        return null;
     }
 
     private static void TryDelete(string path)

@@ -172,8 +172,13 @@ public sealed class Autoplay : Component
         if (Shown(ui.challenges)) yield return Tap(ui.challenges.BackButton);
         if (!Shown(ui.homeScreen)) yield break;
         Log.Info("autoplay: play from the home screen");
-        yield return Tap(ui.homeScreen.playButton);
-        yield return Wait.Until(() => creator.level != null);
+        // An app-open ad that comes up over the screen as the finger goes down takes the press, as it would a
+        // person's: press again once the screen is back.
+        while (creator.level == null)
+        {
+            if (Shown(ui.homeScreen)) yield return Tap(ui.homeScreen.playButton);
+            yield return Wait.SecondsUnscaled(1f);
+        }
     }
 
     /// <summary>

@@ -7,8 +7,10 @@ namespace Kestrix.Game.Scene;
 
 /// <summary>
 /// Soft dark spots on the tray floor under the cubes of the shapes in the tray, so a shape sits on the floor
-/// instead of floating over it. One disc mesh whose rim fades out, one spot per cube, reused frame to frame;
-/// a spot fades as its cube is lifted and is hidden once the cube leaves the tray.
+/// instead of floating over it. One spot per cube, a disc whose rim fades out; a spot fades as its cube is
+/// lifted and goes once the cube leaves the tray. All spots are one mesh, one draw call, built again only in a
+/// frame in which a spot changed (a resting tray costs nothing); the object stays at the origin, so the
+/// mesh is in world units.
 /// </summary>
 public sealed class TrayShadows : Behaviour
 {
@@ -16,15 +18,40 @@ public sealed class TrayShadows : Behaviour
     private const float Radius = 0.8f;
     /// <summary>How high above its resting place a cube's spot has faded away.</summary>
     private const float FadeHeight = 3f;
+    private const int Segments = 20;
+    private const int VertsPerSpot = Segments + 1;
 
-    private readonly List<MeshRenderer> _spots = new();
-    private Mesh _disc = null!;
+    /// <summary>One spot as drawn: its centre on the floor and how dark it is (0 to 1 of the full darkness).</summary>
+    public readonly record struct Spot(Vector3 Centre, float Fade);
 
-    protected override void Awake() => _disc = Disc(20);
+    private Spot[] _spots = Array.Empty<Spot>();
+    private int _count;
+    private Vector3[] _verts = Array.Empty<Vector3>();
+    private Vector3[] _norms = Array.Empty<Vector3>();
+    private Color[] _colors = Array.Empty<Color>();
+    private int[] _tris = Array.Empty<int>();
+    private readonly Mesh _mesh = new() { Name = "tray shadows" };
+    private MeshRenderer _renderer = null!;
+
+    /// <summary>The spots of the last frame.</summary>
+    public ReadOnlySpan<Spot> Spots => _spots.AsSpan(0, _count);
+
+    /// <summary>The one renderer that draws every spot.</summary>
+    public MeshRenderer Renderer => _renderer;
+
+    protected override void Awake()
+    {
+        _renderer = GameObject.AddComponent<MeshRenderer>();
+        _renderer.Mesh = _mesh;
+        // The darkness is the material's; each spot's fade and the rim's are vertex alpha.
+        _renderer.Material = new Material("tray shadow") { Lit = false, Color = new Color(0, 0, 0.05f, Darkness) };
+        _renderer.Enabled = false;
+    }
 
     protected override void LateUpdate()
     {
         int used = 0;
+        bool changed = false;
         var creator = LevelCreator.instance;
         if (creator != null)
         {
@@ -40,48 +67,77 @@ public sealed class TrayShadows : Behaviour
                     if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y) continue;
                     float fade = Math.Clamp(1 - (resting - p.Z) / FadeHeight, 0, 1);
                     if (fade <= 0.01f) continue;
-                    var spot = Spot(used++);
                     // Just above the floor, a little down and to the right as the light falls.
-                    spot.Transform.Position = new Vector3(p.X + 0.12f, p.Y - 0.12f, GameSceneBuilder.TrayTopZ - 0.01f);
-                    spot.Transform.LocalScale = new Vector3(Radius * (1.6f - 0.6f * fade));
-                    spot.Material!.Color = new Color(0, 0, 0.05f, Darkness * fade);
-                    if (!spot.GameObject.ActiveSelf) spot.GameObject.SetActive(true);
+                    var spot = new Spot(new Vector3(p.X + 0.12f, p.Y - 0.12f, GameSceneBuilder.TrayTopZ - 0.01f), fade);
+                    if (used == _spots.Length) Grow();
+                    if (used >= _count || _spots[used] != spot)
+                    {
+                        _spots[used] = spot;
+                        Write(used, spot);
+                        changed = true;
+                    }
+                    used++;
                 }
             }
         }
-        for (int i = used; i < _spots.Count; i++)
-            if (_spots[i].GameObject.ActiveSelf) _spots[i].GameObject.SetActive(false);
-    }
-
-    private MeshRenderer Spot(int i)
-    {
-        if (i < _spots.Count) return _spots[i];
-        var go = new GameObject("tray shadow " + i, Transform);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = _disc;
-        r.Material = new Material("tray shadow") { Lit = false, Color = new Color(0, 0, 0.05f, Darkness) };
-        _spots.Add(r);
-        return r;
-    }
-
-    /// <summary>A unit disc facing the camera, opaque at the centre and clear at the rim (vertex alpha).</summary>
-    private static Mesh Disc(int segments)
-    {
-        var verts = new Vector3[segments + 1];
-        var norms = new Vector3[segments + 1];
-        var colors = new Color[segments + 1];
-        var tris = new int[segments * 3];
-        colors[0] = Color.White;
-        for (int i = 0; i <= segments; i++) norms[i] = -Vector3.UnitZ;
-        for (int i = 0; i < segments; i++)
+        for (int i = used; i < _count; i++)
         {
-            float a = i * 2 * MathF.PI / segments;
-            verts[i + 1] = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-            colors[i + 1] = Color.White.WithAlpha(0);
-            tris[i * 3] = 0;
-            tris[i * 3 + 1] = (i + 1) % segments + 1;
-            tris[i * 3 + 2] = i + 1;
+            Collapse(i);
+            changed = true;
         }
-        return new Mesh(verts, norms, tris, colors, "tray shadow");
+        _count = used;
+        if (changed) _mesh.Set(_verts, _norms, _tris, _colors);
+        _renderer.Enabled = used > 0;
+    }
+
+    /// <summary>Room for twice as many spots (a frame that needs it allocates; every later frame reuses it).</summary>
+    private void Grow()
+    {
+        int spots = Math.Max(32, _spots.Length * 2);
+        Array.Resize(ref _spots, spots);
+        Array.Resize(ref _verts, spots * VertsPerSpot);
+        Array.Resize(ref _norms, spots * VertsPerSpot);
+        Array.Resize(ref _colors, spots * VertsPerSpot);
+        int oldTris = _tris.Length;
+        Array.Resize(ref _tris, spots * Segments * 3);
+        for (int s = oldTris / (Segments * 3); s < spots; s++)
+        {
+            int v = s * VertsPerSpot, t = s * Segments * 3;
+            for (int i = 0; i < Segments; i++)
+            {
+                _tris[t + i * 3] = v;
+                _tris[t + i * 3 + 1] = v + (i + 1) % Segments + 1;
+                _tris[t + i * 3 + 2] = v + i + 1;
+            }
+            Collapse(s);
+        }
+    }
+
+    private void Write(int s, Spot spot)
+    {
+        int v = s * VertsPerSpot;
+        float radius = Radius * (1.6f - 0.6f * spot.Fade);
+        _verts[v] = spot.Centre;
+        _colors[v] = Color.White.WithAlpha(spot.Fade);
+        _norms[v] = -Vector3.UnitZ;
+        for (int i = 0; i < Segments; i++)
+        {
+            float a = i * 2 * MathF.PI / Segments;
+            _verts[v + i + 1] = spot.Centre + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0);
+            _colors[v + i + 1] = Color.White.WithAlpha(0);
+            _norms[v + i + 1] = -Vector3.UnitZ;
+        }
+    }
+
+    /// <summary>An unused spot: every vertex on one point, clear, so it covers no pixel.</summary>
+    private void Collapse(int s)
+    {
+        int v = s * VertsPerSpot;
+        for (int i = 0; i < VertsPerSpot; i++)
+        {
+            _verts[v + i] = Vector3.Zero;
+            _colors[v + i] = Color.White.WithAlpha(0);
+            _norms[v + i] = -Vector3.UnitZ;
+        }
     }
 }

@@ -11,9 +11,10 @@ namespace Kestrix.Game.Tests.Play;
 [Collection(GameCollection.Name)]
 public sealed class TrayShadowTests
 {
-    private static List<MeshRenderer> Spots() =>
-        Kestrix.Engine.Hosting.EngineLoop.Roots.Single(r => r.Name == "tray shadows")
-            .GetComponentsInChildren<MeshRenderer>().Where(m => m.GameObject.ActiveInHierarchy).ToList();
+    private static TrayShadows Shadows() =>
+        Kestrix.Engine.Hosting.EngineLoop.Roots.Single(r => r.Name == "tray shadows").GetComponent<TrayShadows>()!;
+
+    private static List<TrayShadows.Spot> Spots() => Shadows().Spots.ToArray().ToList();
 
     [Fact]
     public void EveryCubeInTheTrayHasASpotUnderItThatFadesWhenTheCubeIsLifted()
@@ -26,11 +27,27 @@ public sealed class TrayShadowTests
         Assert.Equal(cubes.Count, spots.Count);
         foreach (var spot in spots)
         {
-            var p = spot.Transform.Position;
+            var p = spot.Centre;
             Assert.Equal(GameSceneBuilder.TrayTopZ - 0.01f, p.Z, 3); // on the floor, in front of it
             Assert.Contains(cubes, c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Y), new Vector2(p.X, p.Y)) < 0.3f);
-            Assert.InRange(spot.Material!.Color.a, 0.2f, 0.3f); // resting cubes: full darkness
+            Assert.Equal(1f, spot.Fade, 3); // resting cubes: full darkness
         }
+        // Every spot is in the one mesh that one renderer draws: a disc each, centre dark, rim clear.
+        var shadows = Shadows();
+        Assert.True(shadows.Renderer.Enabled);
+        Assert.InRange(shadows.Renderer.Material!.Color.a, 0.2f, 0.3f);
+        var mesh = shadows.Renderer.Mesh!;
+        foreach (var spot in spots)
+        {
+            int centre = Array.IndexOf(mesh.Vertices, spot.Centre);
+            Assert.True(centre >= 0, "a spot is not in the mesh");
+            Assert.Equal(1f, mesh.Colors![centre].a, 3);
+            Assert.Equal(0f, mesh.Colors[centre + 1].a, 3);
+            Assert.InRange(Vector3.Distance(mesh.Vertices[centre + 1], spot.Centre), 0.7f, 0.9f);
+        }
+        int version = mesh.Version;
+        play.Step(5);
+        Assert.Equal(version, mesh.Version); // a resting tray builds nothing
 
         // Lift one shape towards the camera: its spots fade; take it out of the tray: they go.
         var shape = play.Creator.shapes[0];
@@ -38,9 +55,11 @@ public sealed class TrayShadowTests
         shape.Transform.Position = rest - new Vector3(0, 0, 1.5f);
         play.Step(1);
         Assert.Equal(cubes.Count, Spots().Count);
-        Assert.Contains(Spots(), s => s.Material!.Color.a is > 0.05f and < 0.2f);
+        Assert.Contains(Spots(), s => s.Fade is > 0.2f and < 0.7f);
         shape.Transform.Position = new Vector3(0, 30, rest.Z);
         play.Step(1);
         Assert.Equal(cubes.Count - shape.shapeBlocks.Count, Spots().Count);
+        // The spots it left are drawn nowhere: all their corners on one point.
+        Assert.Equal(cubes.Count - shape.shapeBlocks.Count, mesh.Colors!.Count(c => c.a > 0.001f));
     }
 }
