@@ -16,6 +16,9 @@ public interface IRenderBackend
     bool SaveScreenshot(string path);
 
     void ReleaseRenderTexture(RenderTexture rt);
+
+    /// <summary>Meshes and textures held on the GPU; buffers of collected owners are freed first.</summary>
+    (int Meshes, int Textures) GpuResources() => (0, 0);
 }
 
 /// <summary>A renderer that draws nothing: headless runs and tests.</summary>

@@ -166,7 +166,7 @@ public partial class Shape : ShapeBehavior
             creator?.CheckWin();
             return;
         }
-        if (services.IsTutorialPlaceDone && AllOverBoard())
+        if (services.IsTutorialPlaceDone && IsOverBoard())
         {
             VibrationManager.instance?.Haptic(HapticPreset.Failure);
             SoundManager.instance?.OnFailPlaced();
@@ -189,7 +189,8 @@ public partial class Shape : ShapeBehavior
         Kestrix.Engine.Storage.Log.Info("tutorial: placing tutorial done");
     }
 
-    private bool AllOverBoard()
+    /// <summary>Every cube of the shape lies over a board cell (a wrong drop rests there on purpose).</summary>
+    public bool IsOverBoard()
     {
         for (int i = 0; i < shapeBlocks.Count; i++)
             if (!shapeBlocks[i].HasBelow()) return false;
