@@ -12,8 +12,11 @@ namespace Kestrix.Game.Play;
 public static class SoakReport
 {
     public const int EarlyLevel = 20;
-    /// <summary>Reloads before the counts are expected to hold still (lazy caches fill on the first levels).</summary>
-    public const int WarmReloads = 3;
+    /// <summary>
+    /// Levels won before the counts are expected to hold still: kept objects made on first use (the review
+    /// dialog after the third level, the ad overlay) appear on the first levels.
+    /// </summary>
+    public const int WarmLevels = 5;
 
     public static int Reloads { get; private set; }
     public static Snapshot? First { get; private set; }
@@ -63,13 +66,16 @@ public static class SoakReport
     {
         var now = Take();
         Reloads++;
-        if (Last is { } before && Reloads > WarmReloads && !now.SameCounts(before))
+        if (Last is { } before && Autoplay.wins > WarmLevels && !now.SameCounts(before))
         {
             Changes++;
-            Log.Info($"soak: reload {Reloads} left {now.Engine} subscribers={now.Subscribers}, the one before {before.Engine} subscribers={before.Subscribers}");
+            Log.Error($"soak: reload {Reloads} left {now.Engine} subscribers={now.Subscribers}, the one before {before.Engine} subscribers={before.Subscribers}");
         }
-        First ??= now;
-        Last = now;
+        if (Autoplay.wins > WarmLevels)
+        {
+            First ??= now;
+            Last = now;
+        }
         Heaps.Add((Autoplay.wins, now.Heap));
         Log.Info($"soak: reload {Reloads} after {Autoplay.wins} level(s) won: {now}");
     }
