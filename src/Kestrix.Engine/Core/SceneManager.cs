@@ -63,6 +63,8 @@ public static class SceneManager
         var roots = Lifecycle.RootObjects.ToArray();
         foreach (var r in roots)
             if (!r._keepAcrossLoads) Lifecycle.DestroyGameObjectNow(r);
+        UI.UiPointer.ForgetDestroyed();
+        Tweening.Tweens.DropKilled();
     }
 
     static SceneManager() => StaticReset.Register(Reset);
