@@ -5,8 +5,12 @@ using Kestrix.Engine.Tweening;
 
 namespace Kestrix.Engine;
 
-/// <summary>What the engine holds alive at one moment; taken between scenes, it shows what a reload leaks.</summary>
-public readonly record struct LiveCounts(int GameObjects, int Components, int Tweens, int Timers, int Routines, int Bodies, int Meshes, int Textures)
+/// <summary>
+/// What the engine holds alive at one moment; taken between scenes, it shows what a reload leaks.
+/// <see cref="Cached"/> counts assets and shared render objects kept on purpose: first use of one may add
+/// GPU meshes or textures that then stay.
+/// </summary>
+public readonly record struct LiveCounts(int GameObjects, int Components, int Tweens, int Timers, int Routines, int Bodies, int Meshes, int Textures, int Cached)
 {
     public static LiveCounts Take()
     {
@@ -14,7 +18,7 @@ public readonly record struct LiveCounts(int GameObjects, int Components, int Tw
         var roots = Lifecycle.RootObjects;
         for (int i = 0; i < roots.Count; i++) CountTree(roots[i].Transform, ref objects, ref components);
         var (meshes, textures) = Renderer.Backend?.GpuResources() ?? (0, 0);
-        return new LiveCounts(objects, components, Tweening.Tweens.Count, Timing.Timers.Count, Timing.Routines.Count, Physics.Physics.BodyCount, meshes, textures);
+        return new LiveCounts(objects, components, Tweening.Tweens.Count, Timing.Timers.Count, Timing.Routines.Count, Physics.Physics.BodyCount, meshes, textures, Storage.Resources.CachedCount + Renderer.CachedCount);
     }
 
     private static void CountTree(Transform t, ref int objects, ref int components)
@@ -26,5 +30,5 @@ public readonly record struct LiveCounts(int GameObjects, int Components, int Tw
     }
 
     public override string ToString() =>
-        $"objects={GameObjects} components={Components} tweens={Tweens} timers={Timers} routines={Routines} bodies={Bodies} meshes={Meshes} textures={Textures}";
+        $"objects={GameObjects} components={Components} tweens={Tweens} timers={Timers} routines={Routines} bodies={Bodies} meshes={Meshes} textures={Textures} cached={Cached}";
 }

@@ -81,6 +81,9 @@ public static class Renderer
         }
     }
 
+    /// <summary>Shared meshes, materials and textures made so far (leak checks).</summary>
+    public static int CachedCount => Cache.Count;
+
     internal static T Cached<T>(RenderCached<T> key, Func<T> make) where T : class
     {
         if (!Cache.TryGetValue(key, out var value))

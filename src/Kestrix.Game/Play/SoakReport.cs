@@ -37,8 +37,12 @@ public static class SoakReport
     {
         /// <summary>The same objects, handlers, tweens, bodies and GPU buffers, and no runaway timers or routines.</summary>
         public bool SameCounts(Snapshot o) =>
-            Engine with { Timers = 0, Routines = 0 } == o.Engine with { Timers = 0, Routines = 0 } && Subscribers == o.Subscribers
+            Steady(Engine, Engine.Cached != o.Engine.Cached) == Steady(o.Engine, Engine.Cached != o.Engine.Cached) && Subscribers == o.Subscribers
             && Engine.Timers + Engine.Routines <= TransientLimit;
+
+        // Timers and routines come and go; GPU buffers may grow with a newly cached asset.
+        private static LiveCounts Steady(LiveCounts c, bool newAsset) =>
+            c with { Timers = 0, Routines = 0, Cached = 0, Meshes = newAsset ? 0 : c.Meshes, Textures = newAsset ? 0 : c.Textures };
         public override string ToString() => $"{Engine} subscribers={Subscribers} heap={Heap / 1024} KB";
     }
 
