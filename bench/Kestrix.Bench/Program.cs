@@ -39,6 +39,7 @@ public static class Program
     {
         new TweenBench(),
         new RenderBench(),
+        new SymbolsBench(),
         new ContentBench(),
         new PlayBench(),
         new AdsBench(),
@@ -54,7 +55,7 @@ public static class Program
         int failed = 0;
         foreach (var b in All)
         {
-            if (only != null && !b.Name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
+            if (only != null && !Matches(b.Name, only)) continue;
             try { b.Run(ctx); }
             catch (Exception e)
             {
@@ -64,4 +65,13 @@ public static class Program
         }
         return failed == 0 ? 0 : 1;
     }
+
+    /// <summary>
+    /// A benchmark run again under xvfb-run names itself exactly: "render" must not bring "render symbols" along
+    /// into the child, which runs its own child.
+    /// </summary>
+    private static bool Matches(string name, string only) =>
+        Environment.GetEnvironmentVariable(WindowBench.ChildVariable) == "1"
+            ? name.Equals(only, StringComparison.OrdinalIgnoreCase)
+            : name.Contains(only, StringComparison.OrdinalIgnoreCase);
 }

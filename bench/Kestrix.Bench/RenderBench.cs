@@ -18,8 +18,6 @@ public sealed class RenderBench : IBenchmark
     {
         "render_300_separate_frame_ms", "render_300_separate_cpu_ms", "render_300_separate_draw_calls",
         "render_300_merged_frame_ms", "render_300_merged_cpu_ms", "render_300_merged_draw_calls", "render_alloc_bytes_per_frame",
-        "render_symbols_off_frame_ms", "render_symbols_on_frame_ms", "render_symbols_frame_ratio",
-        "render_symbols_off_draw_calls", "render_symbols_on_draw_calls", "render_symbols_triangle_ratio",
     };
 
     public string Name => "render";
@@ -31,7 +29,7 @@ public sealed class RenderBench : IBenchmark
         var (opened, drawer) = WindowBench.Open("render bench");
         using var window = opened;
         using var renderer = drawer;
-        _input = new RaylibInput(); // once the window is open: it hooks into the window's mouse events
+        WindowInput = new RaylibInput(); // once the window is open: it hooks into the window's mouse events
         var cubes = new List<MeshRenderer>();
         GameObject? root = null;
         SceneManager.LoadNow("bench", () =>
@@ -113,75 +111,10 @@ public sealed class RenderBench : IBenchmark
         ctx.Report("render_300_merged_draw_calls", mCalls, "calls");
         ctx.Report("render_alloc_bytes_per_frame", Math.Max(Math.Max(sepAlloc, mAlloc), xAlloc), "bytes");
         StaticReset.ResetAll();
-        Renderer.Backend = renderer;
-        MeasureSymbols(ctx, window, renderer, frames);
-        StaticReset.ResetAll();
-    }
-
-    /// <summary>The real play scene on the shipped level with the most cells, with the colour symbols off, then on.</summary>
-    private static void MeasureSymbols(BenchContext ctx, RaylibWindow window, RaylibRenderer renderer, int frames)
-    {
-        string content = WindowBench.ContentRoot();
-        string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-symbols-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Screen.SetSize(window.Width, window.Height);
-        Log.Open(dir);
-        Prefs.Open(dir);
-        Application.DataPath = dir;
-        Resources.SetContentRoot(content);
-        var largest = Directory.GetFiles(Path.Combine(content, "levels"), "*.json")
-            .Select(f => Resources.Load<Kestrix.Game.Data.LevelTemplate>("levels/" + Path.GetFileNameWithoutExtension(f)))
-            .MaxBy(t => t.blockDatas.Sum(b => b.blockPositions.Count))!;
-        Prefs.SetInt("current_level", 1);
-        Prefs.SetInt("game_first_open", 0);
-        Prefs.SetInt(Kestrix.Game.Data.StoredKeys.TutPlaceDoneKey, 1);
-        void Inject(Kestrix.Game.GameOptions _)
-        {
-            Kestrix.Game.Play.LevelCreator.levelCollection = new Kestrix.Game.Data.LevelCollection { levelTemplates = new() { largest } };
-            Kestrix.Game.Play.LevelCreator.isLoadLevel = true;
-            Kestrix.Game.Play.LevelCreator.ForcePlay = true;
-        }
-        Kestrix.Game.GameBoot.Starting += Inject;
-        try { Kestrix.Game.GameBoot.Start(new Kestrix.Game.GameOptions()); }
-        finally { Kestrix.Game.GameBoot.Starting -= Inject; }
-        // Every shape falls into the tray and comes to rest.
-        for (int i = 0; i < 600; i++) Frame(window, renderer);
-        // Off and on in turn, so a drift of the machine falls on both alike.
-        double offFrame = 0, onFrame = 0;
-        int offCalls = 0, onCalls = 0;
-        for (int round = 0; round < 3; round++)
-        {
-            Kestrix.Game.Play.ColourSymbols.Set(false);
-            var off = Frames(window, renderer, frames);
-            Kestrix.Game.Play.ColourSymbols.Set(true);
-            var on = Frames(window, renderer, frames);
-            offFrame += off.Frame / 3;
-            onFrame += on.Frame / 3;
-            offCalls = Math.Max(offCalls, off.Calls);
-            onCalls = Math.Max(onCalls, on.Calls);
-        }
-        ctx.Report("render_symbols_off_frame_ms", offFrame, "ms");
-        ctx.Report("render_symbols_on_frame_ms", onFrame, "ms");
-        ctx.Report("render_symbols_frame_ratio", onFrame / offFrame, "x");
-        ctx.Report("render_symbols_off_draw_calls", offCalls, "calls");
-        ctx.Report("render_symbols_on_draw_calls", onCalls, "calls");
-        long on3 = Triangles();
-        Kestrix.Game.Play.ColourSymbols.Set(false);
-        ctx.Report("render_symbols_triangle_ratio", on3 / (double)Triangles(), "x");
-        Log.Close();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    private static long Triangles()
-    {
-        long n = 0;
-        foreach (var r in MeshRenderer.Active)
-            if (r.Mesh != null) n += r.Mesh.Triangles.Length / 3;
-        return n;
     }
 
     /// <summary>Average wall time of a whole frame (tick, draw, swap), CPU time of the draw alone, draw calls, bytes the polling and the draw allocate.</summary>
-    private static (double Frame, double Cpu, int Calls, double Alloc) Frames(RaylibWindow window, RaylibRenderer renderer, int count)
+    internal static (double Frame, double Cpu, int Calls, double Alloc) Frames(RaylibWindow window, RaylibRenderer renderer, int count)
     {
         for (int i = 0; i < 30; i++) Frame(window, renderer);
         var wall = Stopwatch.StartNew();
@@ -205,10 +138,11 @@ public sealed class RenderBench : IBenchmark
         return (wall.Elapsed.TotalMilliseconds / count, cpuTicks * 1000.0 / Stopwatch.Frequency / count, renderer.MeshDrawCalls, bytes / (double)count);
     }
 
-    private static RaylibInput? _input;
-    private static RaylibInput Input => _input!;
+    /// <summary>The mouse of the open window, polled every frame like the game's own loop does.</summary>
+    internal static RaylibInput? WindowInput;
+    private static RaylibInput Input => WindowInput!;
 
-    private static void Frame(RaylibWindow window, RaylibRenderer renderer)
+    internal static void Frame(RaylibWindow window, RaylibRenderer renderer)
     {
         window.PollEvents();
         Input.Poll();

@@ -12,7 +12,7 @@ namespace Kestrix.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    private const string ChildVariable = "KESTRIX_BENCH_WINDOW_CHILD";
+    public const string ChildVariable = "KESTRIX_BENCH_WINDOW_CHILD";
 
     /// <summary>Runs <paramref name="measure"/> in a window, here or under xvfb-run as "--only <paramref name="only"/>".</summary>
     public static void Run(BenchContext ctx, string only, string prefix, IReadOnlyList<string> figures, Action<BenchContext> measure)

@@ -39,7 +39,7 @@ public sealed class ScreensWindowTests
     public void TheSettingsPopupIsACardOverADimmedGame() =>
         Shoot("{\"current_level\": 2, \"IsTutPlaceDone\": 1, \"IsTutHintDone\": 1, \"game_first_open\": 0}", new[] { "--open", "settings", "--frames", "420" }, png =>
         {
-            var card = png[270, 480];
+            var card = png[320, 480]; // between a switch's name and the switch
             Assert.True(card.R > 235 && card.G > 230 && card.B > 215, $"the middle should be the popup's card, got {card}");
             var tray = png[270, 820];
             Assert.True(tray.B < 70, $"the tray below the card should be dimmed, got {tray}");

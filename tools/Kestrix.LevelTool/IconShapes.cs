@@ -53,6 +53,12 @@ public static class IconShapes
             MathF.Min(Box(p, new(0, -0.3f), new(0.05f, 0.6f), 0), Box(p, new(0, 0.01f), new(0.9f, 0.03f), 0))),
         ["check"] = p => Stroke(p, 0.16f, new(-0.6f, 0.02f), new(-0.16f, -0.44f), new(0.64f, 0.5f)),
         ["arrow"] = p => MathF.Min(Stroke(p, 0.15f, new(-0.7f, 0), new(0.5f, 0)), Stroke(p, 0.15f, new(0.1f, 0.5f), new(0.64f, 0), new(0.1f, -0.5f))),
+        // Four of the colour glyphs, one to a corner.
+        ["symbols"] = p => Min(
+            Circle(p, new(-0.46f, 0.46f), 0.34f),
+            Polygon(p, 0.04f, new(0.46f, 0.82f), new(0.08f, 0.12f), new(0.84f, 0.12f)),
+            MathF.Min(Box(p, new(-0.46f, -0.46f), new(0.36f, 0.11f), 0.02f), Box(p, new(-0.46f, -0.46f), new(0.11f, 0.36f), 0.02f)),
+            Box(p, new(0.46f, -0.46f), new(0.3f, 0.3f), 0.04f)),
     };
 
     public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;

@@ -70,12 +70,13 @@ public sealed class RuntimeMeshCombiner : Component
     private Mesh Merge()
     {
         _sources.Clear();
-        Collect(Targets);
-        int targets = _sources.Count;
+        // Decals first: drawn before the surfaces under them, they hide those pixels from the depth test, so a
+        // marking costs next to no extra shading.
         Collect(Decals);
         // A decal never draws by itself, shown or not.
-        for (int i = targets; i < _sources.Count; i++) _sources[i].Enabled = false;
-        if (!DecalsShown) _sources.RemoveRange(targets, _sources.Count - targets);
+        foreach (var r in _sources) r.Enabled = false;
+        if (!DecalsShown) _sources.Clear();
+        Collect(Targets);
         var renderer = Renderer;
         var mesh = MeshCombiner.Combine(_sources, Transform, renderer.Mesh);
         renderer.Mesh = mesh;

@@ -40,13 +40,20 @@ public sealed class ColourSymbols
     public static ColourSymbols For(LevelTemplate t)
     {
         var colours = new List<Color>();
+        var cells = new List<int>();
         var index = new Dictionary<Color, int>();
         int rows = Math.Min(t.row, t.itemSlots?.GetLength(0) ?? 0), cols = Math.Min(t.col, t.itemSlots?.GetLength(1) ?? 0);
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
             {
                 var slot = t.itemSlots![r, c];
-                if (slot.isActive && index.TryAdd(slot.color, colours.Count)) colours.Add(slot.color);
+                if (!slot.isActive) continue;
+                if (index.TryAdd(slot.color, colours.Count))
+                {
+                    colours.Add(slot.color);
+                    cells.Add(0);
+                }
+                cells[index[slot.color]]++;
             }
         int n = colours.Count;
         var adjacent = new bool[n, n];
@@ -69,7 +76,7 @@ public sealed class ColourSymbols
                     pairs.Add(i < j ? (colours[i], colours[j]) : (colours[j], colours[i]));
                 }
             }
-        var glyphs = Colour(colours, adjacent);
+        var glyphs = Colour(colours, cells, adjacent);
         return new ColourSymbols(colours, pairs, glyphs);
     }
 
@@ -79,7 +86,7 @@ public sealed class ColourSymbols
     /// Saturation-first greedy colouring: the colour with the most differently marked neighbours goes next,
     /// and takes the least used glyph none of its neighbours has.
     /// </summary>
-    private static Dictionary<Color, SymbolGlyph> Colour(List<Color> colours, bool[,] adjacent)
+    private static Dictionary<Color, SymbolGlyph> Colour(List<Color> colours, List<int> cells, bool[,] adjacent)
     {
         int n = colours.Count, k = SymbolGlyphs.Count;
         var glyph = new int[n];
@@ -123,9 +130,33 @@ public sealed class ColourSymbols
             glyph[next] = pick;
             uses[pick]++;
         }
+        var cheapest = Cheapest(glyph, cells, k);
         var map = new Dictionary<Color, SymbolGlyph>(n);
-        for (int i = 0; i < n; i++) map[colours[i]] = (SymbolGlyph)glyph[i];
+        for (int i = 0; i < n; i++) map[colours[i]] = cheapest[glyph[i]];
         return map;
+    }
+
+    /// <summary>
+    /// Every glyph is drawn once per cell and on the cubes of its colour, so the glyphs handed out are swapped
+    /// round: the group of colours with the most cells takes the glyph of the fewest triangles. Swapping whole
+    /// groups keeps touching colours apart.
+    /// </summary>
+    private static SymbolGlyph[] Cheapest(int[] glyph, List<int> cells, int k)
+    {
+        var load = new int[k];
+        var first = new int[k];
+        Array.Fill(first, int.MaxValue);
+        for (int i = 0; i < glyph.Length; i++)
+        {
+            load[glyph[i]] += cells[i];
+            first[glyph[i]] = Math.Min(first[glyph[i]], i);
+        }
+        var groups = Enumerable.Range(0, k).Where(g => first[g] != int.MaxValue)
+            .OrderByDescending(g => load[g]).ThenBy(g => first[g]).ToList();
+        var byCost = Enum.GetValues<SymbolGlyph>().OrderBy(SymbolGlyphs.TriangleCount).ThenBy(g => (int)g).ToList();
+        var swapped = new SymbolGlyph[k];
+        for (int i = 0; i < groups.Count; i++) swapped[groups[i]] = byCost[i];
+        return swapped;
     }
 
     // The switch ----------------------------------------------------------------

@@ -42,9 +42,11 @@ public partial class LevelCreator
         {
             var colour = levelTemplate.itemSlots[(int)cube.matrixPosition.X, (int)cube.matrixPosition.Y].color;
             var glyph = colourSymbols.GlyphOf(colour);
+            cube.symbolGlyph = glyph;
             if (cube.blockSymbol != null)
             {
-                Dress(cube.blockSymbol, SymbolMeshes.Cube(glyph), colour);
+                // All six faces until the shape's first frame keeps only those facing the camera.
+                Dress(cube.blockSymbol, SymbolMeshes.Cube(glyph, shape.symbolFaces = SymbolMeshes.AllFaces), colour);
                 tray?.Decals.Add(cube.blockSymbol.GameObject);
             }
             if (cube.rendererSymbol != null)
@@ -72,7 +74,15 @@ public partial class LevelCreator
         foreach (var shape in shapes)
         {
             if (!shape) continue;
-            Remerge(shape.blockCombine?.GetComponent<RuntimeMeshCombiner>(), on);
+            var tray = shape.blockCombine?.GetComponent<RuntimeMeshCombiner>();
+            bool wasOn = tray?.DecalsShown ?? on;
+            if (on && !wasOn)
+            {
+                // The faces that face the camera now, merged once, instead of all six and then again.
+                tray!.DecalsShown = true;
+                shape.FaceSymbolsToCamera(always: true);
+            }
+            else Remerge(tray, on);
             Remerge(shape.rendererCombine?.GetComponent<RuntimeMeshCombiner>(), on);
         }
     }

@@ -15,9 +15,10 @@ public class ShapeBlock : Node
 
     public Node? block;
     public Node? rendererBlock;
-    /// <summary>The colour's glyph on every face of the tray look and on the front of the placed look.</summary>
+    /// <summary>The colour's glyph on the faces of the tray look that face the camera, and on the front of the placed look.</summary>
     public Node? blockSymbol;
     public Node? rendererSymbol;
+    public SymbolGlyph symbolGlyph;
     public Vector2 matrixPosition;
 
     /// <summary>How far behind a cube its ray looks for a board cell.</summary>

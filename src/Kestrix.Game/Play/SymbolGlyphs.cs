@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kestrix.Game.Play;
 
-/// <summary>The marks that tell colours apart without colour, in the order they are handed out.</summary>
+/// <summary>The marks that tell colours apart without colour; the cheapest go to the colours with the most cells.</summary>
 public enum SymbolGlyph
 {
     Circle,
@@ -32,18 +32,22 @@ public static class SymbolGlyphs
     /// <summary>Triangles, three points each, within [-0.5, 0.5] on both axes.</summary>
     public static Vector2[] Triangles(SymbolGlyph glyph) => Cache[(int)glyph] ??= Build(glyph);
 
+    /// <summary>What the glyph costs on every cell and cube face that shows it.</summary>
+    public static int TriangleCount(SymbolGlyph glyph) => Triangles(glyph).Length / 3;
+
     private static Vector2[] Build(SymbolGlyph glyph)
     {
+        // Every triangle is paid for on each cell and on up to three faces of each cube: rounds are fans of few
+        // sides and overlapping bars stand in for notched outlines.
         var t = new List<Vector2>();
         switch (glyph)
         {
             case SymbolGlyph.Circle:
-                Disc(t, Vector2.Zero, 0.47f);
+                Disc(t, Vector2.Zero, 0.48f, RoundSides);
                 break;
             case SymbolGlyph.Cross:
                 Rect(t, -0.5f, -0.15f, 0.5f, 0.15f);
-                Rect(t, -0.15f, -0.5f, 0.15f, -0.15f);
-                Rect(t, -0.15f, 0.15f, 0.15f, 0.5f);
+                Rect(t, -0.15f, -0.5f, 0.15f, 0.5f);
                 break;
             case SymbolGlyph.Triangle:
                 Tri(t, new(0, 0.5f), new(-0.5f, -0.42f), new(0.5f, -0.42f));
@@ -58,15 +62,15 @@ public static class SymbolGlyphs
                 Rect(t, -0.5f, -0.16f, 0.5f, 0.16f);
                 break;
             case SymbolGlyph.Ring:
-                Annulus(t, 0.48f, 0.26f);
+                Annulus(t, 0.49f, 0.26f, RoundSides);
                 break;
             case SymbolGlyph.Diamond:
                 Tri(t, new(0, 0.5f), new(-0.38f, 0), new(0.38f, 0));
                 Tri(t, new(0, -0.5f), new(0.38f, 0), new(-0.38f, 0));
                 break;
             case SymbolGlyph.DotPair:
-                Disc(t, new(-0.26f, 0), 0.22f);
-                Disc(t, new(0.26f, 0), 0.22f);
+                Disc(t, new(-0.26f, 0), 0.23f, DotSides);
+                Disc(t, new(0.26f, 0), 0.23f, DotSides);
                 break;
             case SymbolGlyph.Saltire:
                 Bar(t, new(-0.38f, -0.38f), new(0.38f, 0.38f), 0.14f);
@@ -107,21 +111,29 @@ public static class SymbolGlyphs
         Tri(t, a - n, b + n, a + n);
     }
 
-    private const int Segments = 14;
+    // A dozen pixels wide, ten sides already read as round; the small dots need fewer.
+    private const int RoundSides = 10;
+    private const int DotSides = 8;
 
-    private static Vector2 OnCircle(int i, float r) =>
-        new(MathF.Cos(2 * MathF.PI * i / Segments) * r, MathF.Sin(2 * MathF.PI * i / Segments) * r);
-
-    private static void Disc(List<Vector2> t, Vector2 centre, float r)
+    private static Vector2 OnCircle(int i, int sides, float r)
     {
-        for (int i = 0; i < Segments; i++) Tri(t, centre, centre + OnCircle(i, r), centre + OnCircle(i + 1, r));
+        // Half a side turned, so a flat side, not a corner, sits at the top and bottom.
+        float a = 2 * MathF.PI * (i + 0.5f) / sides;
+        return new(MathF.Cos(a) * r, MathF.Sin(a) * r);
     }
 
-    private static void Annulus(List<Vector2> t, float outer, float inner)
+    /// <summary>A regular polygon as a fan from its first corner: two triangles fewer than with a centre point.</summary>
+    private static void Disc(List<Vector2> t, Vector2 centre, float r, int sides)
     {
-        for (int i = 0; i < Segments; i++)
+        for (int i = 1; i < sides - 1; i++)
+            Tri(t, centre + OnCircle(0, sides, r), centre + OnCircle(i, sides, r), centre + OnCircle(i + 1, sides, r));
+    }
+
+    private static void Annulus(List<Vector2> t, float outer, float inner, int sides)
+    {
+        for (int i = 0; i < sides; i++)
         {
-            Vector2 o0 = OnCircle(i, outer), o1 = OnCircle(i + 1, outer), i0 = OnCircle(i, inner), i1 = OnCircle(i + 1, inner);
+            Vector2 o0 = OnCircle(i, sides, outer), o1 = OnCircle(i + 1, sides, outer), i0 = OnCircle(i, sides, inner), i1 = OnCircle(i + 1, sides, inner);
             Tri(t, i0, o0, o1);
             Tri(t, i0, o1, i1);
         }
@@ -131,11 +143,9 @@ public static class SymbolGlyphs
     {
         // Lowered a little so the box of the points, not their centre, sits on the origin.
         var lift = new Vector2(0, -0.04f);
-        for (int i = 0; i < points * 2; i++)
-        {
-            float a0 = MathF.PI / 2 + MathF.PI * i / points, a1 = MathF.PI / 2 + MathF.PI * (i + 1) / points;
-            float r0 = i % 2 == 0 ? outer : inner, r1 = i % 2 == 0 ? inner : outer;
-            Tri(t, lift, lift + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r0, lift + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * r1);
-        }
+        Vector2 Corner(int i) => lift + new Vector2(MathF.Cos(MathF.PI / 2 + MathF.PI * i / points), MathF.Sin(MathF.PI / 2 + MathF.PI * i / points)) * (i % 2 == 0 ? outer : inner);
+        // The inner polygon as a fan, then one triangle per point.
+        for (int i = 1; i < points - 1; i++) Tri(t, Corner(1), Corner(2 * i + 1), Corner(2 * i + 3));
+        for (int i = 0; i < points; i++) Tri(t, Corner(2 * i - 1 + 2 * points), Corner(2 * i), Corner(2 * i + 1));
     }
 }

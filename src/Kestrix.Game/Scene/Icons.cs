@@ -25,11 +25,12 @@ public static class Icons
     public const string Gift = "gift";
     public const string Check = "check";
     public const string Arrow = "arrow";
+    public const string Symbols = "symbols";
 
     /// <summary>Every icon, in atlas order.</summary>
     public static readonly string[] All =
     {
-        Play, Back, Close, Settings, Hint, Video, Lock, Star, Sound, Music, Vibration, Restart, Home, Gift, Check, Arrow,
+        Play, Back, Close, Settings, Hint, Video, Lock, Star, Sound, Music, Vibration, Restart, Home, Gift, Check, Arrow, Symbols,
     };
 
     /// <summary>The icon's sprite; null (one error line) when the atlas or the name is missing.</summary>

@@ -9,14 +9,15 @@ using Kestrix.Game.Scene;
 namespace Kestrix.Game.Screens;
 
 /// <summary>
-/// Pauses the game while open and switches sound, music and vibration; continue, restart the level, or go
-/// back to the home screen.
+/// Pauses the game while open and switches sound, music, vibration and the colour symbols; continue, restart
+/// the level, or go back to the home screen.
 /// </summary>
 public sealed class PopupSettings : Node
 {
     public ToggleSetting toggleSound = null!;
     public ToggleSetting toggleMusic = null!;
     public ToggleSetting toggleVibration = null!;
+    public ToggleSetting toggleSymbols = null!;
     public Node blockAll = null!;
     public Foundation.Button buttonRestart = null!;
 
@@ -28,17 +29,22 @@ public sealed class PopupSettings : Node
         toggleSound.SetEnable(SoundManager.instance?.IsSoundEnable ?? false);
         toggleMusic.SetEnable(SoundManager.instance?.IsMusicEnable ?? false);
         toggleVibration.SetEnable(VibrationManager.instance?.IsEnable ?? false);
+        toggleSymbols.SetEnable(ColourSymbols.IsOn);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
         Time.Pause(this);
+        // The S key switches the symbols too, open or not: the switch shows what is stored.
+        ColourSymbols.Changed += OnSymbolsChanged;
+        OnSymbolsChanged(ColourSymbols.IsOn);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
+        ColourSymbols.Changed -= OnSymbolsChanged;
         Time.Resume(this);
     }
 
@@ -66,6 +72,11 @@ public sealed class PopupSettings : Node
         toggleVibration.SetEnable(vibration.IsEnable);
     }
 
+    public void OnToggleSymbolsClicked() => ColourSymbols.Set(!ColourSymbols.IsOn);
+
+    // Null only while the popup is being built.
+    private void OnSymbolsChanged(bool on) => toggleSymbols?.SetEnable(on);
+
     public void OnContinueButtonClicked() => Deactivate();
 
     public void OnRestartButtonClicked()
@@ -91,6 +102,7 @@ public sealed class PopupSettings : Node
         popup.toggleSound = Toggle(card, "toggleSound", Icons.Sound, "Sound", popup.OnToggleSoundClicked);
         popup.toggleMusic = Toggle(card, "toggleMusic", Icons.Music, "Music", popup.OnToggleMusicClicked);
         popup.toggleVibration = Toggle(card, "toggleVibration", Icons.Vibration, "Vibration", popup.OnToggleVibrationClicked);
+        popup.toggleSymbols = Toggle(card, "toggleSymbols", Icons.Symbols, "Symbols", popup.OnToggleSymbolsClicked);
         popup.buttonContinue = card.Button("buttonContinue", "Continue", Icons.Play, ButtonKind.Primary);
         popup.buttonContinue.pointerClick.AddListener(popup.OnContinueButtonClicked);
         var row = card.In(card.Row("buttons", Theme.SpaceM, stretch: true));

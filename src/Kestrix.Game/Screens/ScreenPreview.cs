@@ -16,7 +16,7 @@ public sealed class ScreenPreview : Component
 {
     public static readonly string[] Names =
     {
-        "game", "time-up", "failed", "settings", "rate", "win", "win-special", "win-stage", "win-challenge",
+        "game", "time-up", "failed", "settings", "settings-keys", "rate", "win", "win-special", "win-stage", "win-challenge",
         "special-unlocked", "challenge-unlocked", "levels", "challenges",
     };
 
@@ -71,6 +71,11 @@ public sealed class ScreenPreview : Component
                 break;
             case "settings":
                 ui.gameScreen.OnButtonSettingClicked();
+                break;
+            case "settings-keys":
+                // As after four presses of Tab: the ring on the colour symbols' switch.
+                ui.gameScreen.OnButtonSettingClicked();
+                ui.GetComponent<ScreenKeys>()!.Focus(ui.popupSettings.toggleSymbols.GetComponentInChildren<Foundation.Button>());
                 break;
             case "rate":
                 ui.popupRate.Activate();

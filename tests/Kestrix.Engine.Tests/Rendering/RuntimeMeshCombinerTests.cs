@@ -59,7 +59,10 @@ public sealed class RuntimeMeshCombinerTests : EngineTest
         var marked = combiner.Recombine();
         Assert.Same(plain, marked);
         Assert.Equal(2 * Mesh.Cube.VertexCount, marked.VertexCount);
-        Assert.Equal(before, marked.Vertices.Take(before.Length));
+        // The decal comes first, vertices and triangles: drawn before the surface under it, it wins the depth test.
+        Assert.Equal(before, marked.Vertices.Skip(marked.VertexCount - before.Length));
+        Assert.All(marked.Vertices.Take(Mesh.Cube.VertexCount), v => Assert.InRange(v.Z, -1.1f - 1e-5f, -0.1f + 1e-5f));
+        Assert.All(marked.Triangles.Take(Mesh.Cube.Triangles.Length), i => Assert.True(i < Mesh.Cube.VertexCount));
         Assert.Equal(-1.1f, marked.BoundsMin.Z, 5);
         Assert.Equal(new Vector3(0, 0, 3), combiner.Transform.LocalPosition);
         Assert.False(decal!.Enabled);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.Input;
 using Kestrix.Engine.Rendering;
@@ -36,6 +37,7 @@ public sealed class ColourSymbolsTests
             var colours = creator.colourSymbols!.Colours;
             // Up to as many colours as glyphs, no two colours share one.
             Assert.Equal(System.Math.Min(colours.Count, SymbolGlyphs.Count), colours.Select(creator.colourSymbols.GlyphOf).Distinct().Count());
+            AssertCheapestOnMostCells(t, creator.colourSymbols, name!);
             foreach (var ((r, c), cell) in cells)
             {
                 var mark = MeshOf(cell.symbol);
@@ -53,11 +55,42 @@ public sealed class ColourSymbolsTests
                     var cell = cells[((int)cube.matrixPosition.X, (int)cube.matrixPosition.Y)];
                     Assert.Same(MeshOf(cell.symbol), MeshOf(cube.rendererSymbol));
                     var glyph = creator.colourSymbols.GlyphOf(t.itemSlots[(int)cube.matrixPosition.X, (int)cube.matrixPosition.Y].color);
-                    Assert.Same(SymbolMeshes.Cube(glyph), MeshOf(cube.blockSymbol));
+                    Assert.Same(SymbolMeshes.Cube(glyph, shape.symbolFaces), MeshOf(cube.blockSymbol));
                     Assert.Same(SymbolMeshes.Face(glyph), MeshOf(cube.rendererSymbol));
                 }
             creator.level!.GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>The glyphs with the most cells under them are never dearer in triangles than those with fewer.</summary>
+    private static void AssertCheapestOnMostCells(LevelTemplate t, ColourSymbols symbols, string name)
+    {
+        var cells = new Dictionary<SymbolGlyph, int>();
+        foreach (var slot in t.itemSlots)
+            if (slot.isActive) cells[symbols.GlyphOf(slot.color)] = cells.GetValueOrDefault(symbols.GlyphOf(slot.color)) + 1;
+        var byCells = cells.OrderByDescending(kv => kv.Value).ToList();
+        for (int i = 1; i < byCells.Count; i++)
+            if (byCells[i].Value < byCells[i - 1].Value)
+                Assert.True(SymbolGlyphs.TriangleCount(byCells[i].Key) >= SymbolGlyphs.TriangleCount(byCells[i - 1].Key),
+                    $"{name}: {byCells[i - 1].Key} on {byCells[i - 1].Value} cells costs more than {byCells[i].Key} on {byCells[i].Value}");
+    }
+
+    [Fact]
+    public void TheColourWithTheMostCellsTakesTheCheapestGlyph()
+    {
+        // Widths 1, 4, 2, 3: the widest stripe gets the single triangle, the narrowest the dearest glyph of the four.
+        var widths = new[] { 1, 4, 2, 3 };
+        var t = new LevelTemplate { name = "widths", row = 1, col = widths.Sum() };
+        t.itemSlots = new ItemSlot[1, t.col];
+        int c = 0;
+        for (int i = 0; i < widths.Length; i++)
+            for (int w = 0; w < widths[i]; w++) t.itemSlots[0, c++] = new ItemSlot(true, new Color(i / 4f, 0.5f, 0.5f));
+        var symbols = ColourSymbols.For(t);
+        var cheapestFour = Enum.GetValues<SymbolGlyph>().OrderBy(SymbolGlyphs.TriangleCount).ThenBy(g => (int)g).Take(4).ToList();
+        var byWidth = Enumerable.Range(0, 4).OrderByDescending(i => widths[i]).Select(i => symbols.GlyphOf(new Color(i / 4f, 0.5f, 0.5f)));
+        Assert.Equal(cheapestFour, byWidth);
+        Assert.Equal(1, SymbolGlyphs.TriangleCount(cheapestFour[0]));
+        AssertCheapestOnMostCells(t, symbols, t.name);
     }
 
     /// <summary>A board of <paramref name="n"/> colours in vertical stripes: each colour touches only its two neighbours.</summary>
@@ -191,5 +224,75 @@ public sealed class ColourSymbolsTests
         Assert.True(placed.DecalsShown);
         Assert.True(placed.GameObject.ActiveSelf);
         Assert.Equal(2, placed.Renderer.Mesh!.Colors!.Distinct().Count());
+    }
+
+    [Theory]
+    // yaw, pitch (degrees), faces shown so far, faces expected: bits of -z, +z, -x, +x, +y, -y.
+    [InlineData(0, 0, 0, 0b000001)]
+    [InlineData(180, 0, 0, 0b000010)]
+    [InlineData(90, 0, 0, 0b001000)]
+    [InlineData(45, 0, 0, 0b001001)]
+    [InlineData(0, 90, 0, 0b100000)]
+    [InlineData(30, 30, 0, 0b101001)]
+    // Turned 3 degrees: a side face joins only from further round, but one already shown stays until edge-on.
+    [InlineData(3, 0, 0, 0b000001)]
+    [InlineData(3, 0, 0b001001, 0b001001)]
+    [InlineData(-3, 0, 0b001001, 0b000001)]
+    public void ACubeCarriesItsGlyphOnTheFacesTurnedToTheCamera(float yaw, float pitch, int shown, int expected)
+    {
+        var q = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180, pitch * MathF.PI / 180, 0);
+        int faces = Shape.FacingFaces(q, -Vector3.UnitZ, shown);
+        Assert.Equal(Convert.ToString(expected, 2), Convert.ToString(faces, 2));
+        // Each face listed faces the camera (or did and is not yet edge-on), each face left out does not.
+        for (int i = 0; i < 6; i++)
+        {
+            float facing = Vector3.Dot(Vector3.Transform(SymbolMeshes.FaceNormals[i], q), -Vector3.UnitZ);
+            if ((faces & (1 << i)) != 0) Assert.True(facing > Shape.FaceHiddenBelow, $"face {i}: {facing}");
+            else Assert.True(facing <= Shape.FaceShownFrom, $"face {i}: {facing}");
+        }
+    }
+
+    [Fact]
+    public void ShapesInTheTrayAndInTheHandMergeGlyphsOnlyOnFacesTheCameraSeesAndStopMergingOnceStill()
+    {
+        var level = Make("tray", new[] { "RRYB", "BBGB", "BGGY" }, 90, P((0, 0), (0, 1)), P((1, 0), (1, 1), (2, 0)), P((0, 2), (1, 2), (2, 1), (2, 2)), P((0, 3), (1, 3), (2, 3)));
+        using var play = new PlayGame(new[] { level }, prefs: () => Prefs.SetInt(StoredKeys.SymbolsOnKey, 1));
+        play.WaitForPlay();
+        play.Seconds(2f);
+        var toCamera = -play.Cam.Transform.Forward;
+        foreach (var shape in play.Creator.shapes)
+        {
+            var tray = shape.blockRuntimeCombiner!;
+            Assert.True(tray.DecalsShown);
+            int faces = shape.symbolFaces;
+            Assert.InRange(System.Numerics.BitOperations.PopCount((uint)faces), 1, 3);
+            for (int i = 0; i < 6; i++)
+            {
+                float facing = Vector3.Dot(Vector3.Transform(SymbolMeshes.FaceNormals[i], shape.shapeBlocks[0].blockSymbol!.Transform.Rotation), toCamera);
+                if (facing > Shape.FaceShownFrom) Assert.True((faces & (1 << i)) != 0, $"shape {shape.shapeID}: face {i} faces the camera ({facing}) without its glyph");
+                if (facing < Shape.FaceHiddenBelow) Assert.True((faces & (1 << i)) == 0, $"shape {shape.shapeID}: face {i} is turned away ({facing}) with its glyph");
+            }
+            // The merged tray look holds the cubes and exactly those faces' glyphs.
+            int expected = shape.shapeBlocks.Sum(c => MeshOf(c.block)!.Triangles.Length + SymbolMeshes.Cube(c.symbolGlyph, faces).Triangles.Length);
+            Assert.Equal(expected, tray.Renderer.Mesh!.Triangles.Length);
+        }
+        // Still shapes are not merged again frame after frame.
+        var versions = play.Creator.shapes.Select(s => s.blockRuntimeCombiner!.Renderer.Mesh!.Version).ToList();
+        play.Step(30);
+        Assert.Equal(versions, play.Creator.shapes.Select(s => s.blockRuntimeCombiner!.Renderer.Mesh!.Version));
+
+        // Held, a shape turns its front to the camera: the front glyph alone is left.
+        var held = play.Creator.shapes[2];
+        Assert.Same(held, play.Pick(held));
+        for (int i = 0; i < 90; i++)
+        {
+            play.Game.Host.MoveTo(play.FingerFor(held, new Vector2(0, 0)));
+            play.Step();
+        }
+        Assert.Equal(1, held.symbolFaces);
+        Assert.Equal(held.shapeBlocks.Sum(c => MeshOf(c.block)!.Triangles.Length + SymbolMeshes.Face(c.symbolGlyph).Triangles.Length),
+            held.blockRuntimeCombiner!.Renderer.Mesh!.Triangles.Length);
+        play.Game.Host.Release(play.FingerFor(held, new Vector2(0, 0)));
+        play.Step();
     }
 }

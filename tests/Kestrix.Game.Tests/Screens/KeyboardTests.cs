@@ -99,4 +99,150 @@ public sealed class KeyboardTests
         Key(game, Kestrix.Engine.Input.Key.Enter);
         Assert.Single(game.Pages.Opened);
     }
+
+    private static void Tab(ScreensGame game, bool back = false)
+    {
+        game.Seconds(0.05f);
+        game.Game.Host.PressKey(Kestrix.Engine.Input.Key.Tab, back);
+    }
+
+    private static string? Ringed(ScreensGame game)
+    {
+        var keys = game.Ui.GetComponent<Kestrix.Game.Screens.ScreenKeys>()!;
+        var ring = keys.Focused;
+        if (ring == null) return null;
+        // The ring is drawn round the button it names.
+        var drawn = ring.GetComponentInChildren<Kestrix.Game.Screens.FocusRing>();
+        Assert.True(drawn != null && drawn.GameObject.ActiveInHierarchy && drawn.Transform.Parent == ring.Transform, $"the ring is not on screen round {ring.GameObject.Name}");
+        return ring.GameObject.Name == "switch" ? ring.Transform.Parent!.GameObject.Name : ring.GameObject.Name;
+    }
+
+    [Fact]
+    public void TabRingsEveryButtonOfTheSettingsInTurnBothWaysAndEnterPressesTheRingedOne()
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: 2);
+        game.WaitForCountdown();
+        Tab(game); // during play Tab chooses a shape, it rings no button
+        Assert.Null(Ringed(game));
+        Key(game, Kestrix.Engine.Input.Key.Escape);
+        Assert.True(game.Shown(game.Ui.popupSettings));
+        var order = new[] { "toggleSound", "toggleMusic", "toggleVibration", "toggleSymbols", "buttonContinue", "buttonRestart", "buttonMain" };
+        foreach (var name in order.Append(order[0]))
+        {
+            Tab(game);
+            Assert.Equal(name, Ringed(game));
+        }
+        foreach (var name in order.Reverse())
+        {
+            Tab(game, back: true);
+            Assert.Equal(name, Ringed(game));
+        }
+        // On to the symbols switch: Enter switches them as a tap would, stored, with the board marked.
+        for (int i = 0; i < 3; i++) Tab(game);
+        Assert.Equal("toggleSymbols", Ringed(game));
+        Assert.False(ColourSymbols.IsOn);
+        Key(game, Kestrix.Engine.Input.Key.Enter);
+        Assert.True(ColourSymbols.IsOn);
+        Assert.True(game.Ui.popupSettings.toggleSymbols.IsOn);
+        Assert.Equal(1, Prefs.GetInt(StoredKeys.SymbolsOnKey));
+        Assert.True(game.Creator.boardCombine!.DecalsShown);
+        Assert.True(game.Shown(game.Ui.popupSettings)); // a switch is no way out
+        // The S key switches them too, and the switch follows.
+        Key(game, Kestrix.Engine.Input.Key.S);
+        Assert.False(ColourSymbols.IsOn);
+        Assert.False(game.Ui.popupSettings.toggleSymbols.IsOn);
+        // A click takes the ring away; Enter then takes the main button again.
+        game.Game.Host.Press(new System.Numerics.Vector2(5, 5));
+        game.Step();
+        Assert.Null(Ringed(game));
+        game.Game.Host.Release(new System.Numerics.Vector2(5, 5));
+        Key(game, Kestrix.Engine.Input.Key.Enter);
+        Assert.False(game.Shown(game.Ui.popupSettings));
+        Assert.Null(Ringed(game));
+        Assert.False(Time.IsPaused);
+    }
+
+    [Fact]
+    public void EnterOnTheRingedHomeButtonGoesHomeAndTheRingLeavesWithThePopup()
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: 2);
+        game.WaitForCountdown();
+        Key(game, Kestrix.Engine.Input.Key.Escape);
+        Tab(game, back: true);
+        Assert.Equal("buttonMain", Ringed(game));
+        int loads = SceneManager.LoadCount;
+        Key(game, Kestrix.Engine.Input.Key.Enter);
+        Assert.False(LevelCreator.ForcePlay);
+        game.WaitForReload(loads);
+        Assert.True(game.Shown(game.Ui.homeScreen));
+        Assert.Null(Ringed(game));
+        Assert.False(Time.IsPaused);
+    }
+
+    [Theory]
+    [InlineData("time-up")]
+    [InlineData("failed")]
+    [InlineData("gift")]
+    [InlineData("rate")]
+    public void TabKeepsTheRingOnTheTopmostPopup(string which)
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: 2);
+        game.WaitForCountdown();
+        game.VideoReady();
+        Node popup = which switch
+        {
+            "time-up" => game.Ui.popupTimeUp,
+            "failed" => game.Ui.popupFailed,
+            "gift" => game.Ui.popupGift,
+            _ => game.Ui.popupRate,
+        };
+        popup.Activate();
+        game.Seconds(2.5f); // buttons that show late are out
+        var pressable = popup.GameObject.GetComponentsInChildren<Kestrix.Game.Foundation.Button>().Where(b => b.interactable).ToList();
+        Assert.NotEmpty(pressable);
+        var seen = new HashSet<Kestrix.Game.Foundation.Button>();
+        for (int i = 0; i < 2 * pressable.Count; i++)
+        {
+            Tab(game);
+            var ringed = game.Ui.GetComponent<Kestrix.Game.Screens.ScreenKeys>()!.Focused;
+            Assert.NotNull(ringed);
+            Assert.True(ringed.Transform.IsChildOf(popup.Transform), $"{ringed.GameObject.Name} is not on the {which} popup");
+            Assert.True(ringed.interactable && ringed.GameObject.ActiveInHierarchy);
+            Assert.NotNull(Ringed(game));
+            seen.Add(ringed);
+        }
+        // Every button on it in turn, and nothing else.
+        Assert.Equal(pressable.ToHashSet(), seen);
+        // Closing it from under the ring takes the ring away.
+        popup.Deactivate();
+        game.Step();
+        Assert.Null(Ringed(game));
+    }
+
+    [Fact]
+    public void OnTheHomeScreenTabRingsItsButtonsEnterTakesTheRingedOneAndEscComesBackFromTheList()
+    {
+        using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: 3, forcePlay: false);
+        game.Step(2);
+        var ui = game.Ui;
+        Assert.True(game.Shown(ui.homeScreen));
+        var keys = ui.GetComponent<Kestrix.Game.Screens.ScreenKeys>()!;
+        for (int i = 0; i < 12 && keys.Focused != ui.homeScreen.challengeButton; i++)
+        {
+            Tab(game);
+            Assert.True(keys.Focused!.Transform.IsChildOf(ui.homeScreen.Transform), $"{keys.Focused.GameObject.Name} is not on the home screen");
+        }
+        Assert.Equal("challengeButton", Ringed(game));
+        Key(game, Kestrix.Engine.Input.Key.Enter);
+        Assert.True(game.Shown(ui.challenges));
+        Assert.False(game.Shown(ui.homeScreen));
+        Assert.Null(game.Creator.level); // the ringed button, not Play
+        Assert.Null(Ringed(game));
+        Key(game, Kestrix.Engine.Input.Key.Escape);
+        Assert.True(game.Shown(ui.homeScreen));
+        // No ring: Enter plays, as before.
+        Key(game, Kestrix.Engine.Input.Key.Enter);
+        game.WaitForCountdown();
+        Assert.True(game.Shown(ui.gameScreen));
+    }
 }

@@ -48,12 +48,14 @@ public sealed class SettingsRateGiftTests
         new object[] { StoredKeys.SoundOnKey },
         new object[] { StoredKeys.MusicOnKey },
         new object[] { StoredKeys.VibrateOnKey },
+        new object[] { StoredKeys.SymbolsOnKey },
     };
 
     private static ToggleSetting ToggleOf(PopupSettings p, string key) => key switch
     {
         StoredKeys.SoundOnKey => p.toggleSound,
         StoredKeys.MusicOnKey => p.toggleMusic,
+        StoredKeys.SymbolsOnKey => p.toggleSymbols,
         _ => p.toggleVibration,
     };
 
