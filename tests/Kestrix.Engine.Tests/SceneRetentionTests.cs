@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Kestrix.Engine.Physics;
 using Kestrix.Engine.Rendering;
+using Kestrix.Engine.Selection;
 using Kestrix.Engine.Timing;
 using Kestrix.Engine.Tweening;
 using Kestrix.Engine.UI;
@@ -22,6 +24,7 @@ public sealed class SceneRetentionTests : EngineTest
     [InlineData("camera")]  // in the sorted camera list
     [InlineData("canvas")]  // in the sorted canvas list
     [InlineData("press")]   // the pointer's last press and hover
+    [InlineData("touch")]   // the selector's last raycast hits
     public void TheOldSceneIsCollectableRightAfterTheNextLoad(string holder)
     {
         var old = BuildAndLeave(holder);
@@ -35,6 +38,7 @@ public sealed class SceneRetentionTests : EngineTest
     private WeakReference BuildAndLeave(string holder)
     {
         GameObject? root = null;
+        TouchSelector? selector = null;
         Host.Load("a", () =>
         {
             var canvas = Canvas.Create("canvas");
@@ -47,10 +51,29 @@ public sealed class SceneRetentionTests : EngineTest
             if (holder == "tween") thing.Transform.TweenScale(Vector3.One * 2, 5f);
             if (holder == "timer") thing.AddComponent<Ticking>();
             if (holder == "camera") thing.AddComponent<Camera>();
+            if (holder == "touch")
+            {
+                var cam = new GameObject("cam", canvas.Transform) { Tag = "MainCamera" };
+                cam.Transform.Position = new Vector3(0, 0, -20);
+                cam.AddComponent<Camera>();
+                selector = thing.AddComponent<TouchSelector>();
+                thing.Transform.Position = new Vector3(3, 3, 0);
+                thing.AddComponent<Selectable>();
+                new GameObject("cube", thing.Transform).AddComponent<BoxCollider>();
+            }
         });
         Host.Step(2);
         _ = Camera.Active;
         _ = Canvas.Active;
+        if (holder == "touch")
+        {
+            var p = Camera.Main!.WorldToScreenPoint(new Vector3(3, 3, 0));
+            Host.Press(new Vector2(p.X, p.Y));
+            Host.Step();
+            Assert.NotNull(selector!.Held);
+            Host.Release(new Vector2(p.X, p.Y));
+            Host.Step();
+        }
         if (holder == "press")
         {
             var centre = Screen.CanvasToScreen(Vector2.Zero);
@@ -61,6 +84,7 @@ public sealed class SceneRetentionTests : EngineTest
             Assert.NotNull(UiPointer.HitTest(centre));
         }
         Assert.True(holder != "timer" || Timers.Count == 1);
+        selector = null;
         // The next scene is built in the same frame: nothing has stepped since the old one was torn down.
         Host.Load("b", () => new GameObject("next"));
         return new WeakReference(root);
