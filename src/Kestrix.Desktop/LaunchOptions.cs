@@ -38,6 +38,8 @@ public sealed class LaunchOptions
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player solves each level and presses the buttons that lead on" };
     private static readonly Option<bool> AutoplayHints = new("--autoplay-hints") { Description = "with --autoplay: the built-in player also asks for hints, on a seeded share of the shapes" };
     private static readonly Option<string> Levels = new("--levels") { Description = "with --autoplay: quit after N won main levels", HelpName = "N" };
+    private static readonly Option<bool> SoakReportOption = new("--soak-report") { Description = "after each scene reload, log what is left alive and the managed heap (leak hunting; slows reloads)" };
+    private static readonly Option<string> Monkey = new("--monkey") { Description = "random clicks, drags, wheel turns and keys for N seconds, checking for stuck states; then quit", HelpName = "SECONDS" };
     private static readonly Option<string> Seed = new("--seed") { Description = "seed of the game's random numbers", HelpName = "N" };
     private static readonly Option<string[]> LaunchExtra = new("--launch-extra") { Description = "a string extra of the launch, e.g. message=notif (repeatable)", HelpName = "K=V" };
     private static readonly Option<string> RemoteConfigUrl = new("--remote-config-url") { Description = "address of the remote configuration server", HelpName = "URL" };
@@ -49,7 +51,7 @@ public sealed class LaunchOptions
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, Seed, LaunchExtra, RemoteConfigUrl, Level, SceneOption, ResizeToOption, OpenOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, SceneOption, ResizeToOption, OpenOption })
             root.Options.Add(o);
         return root;
     }
@@ -114,6 +116,13 @@ public sealed class LaunchOptions
             if (!Game.Autoplay) return Fail("--levels: only counts with --autoplay");
             Game.Levels = n;
         }
+        Game.SoakReport = r.GetValue(SoakReportOption);
+        if (r.GetValue(Monkey) is { } monkey)
+        {
+            if (!TryParseCount(monkey, out int seconds) || seconds == 0) return Fail("--monkey: expected a number of seconds, 1 or more");
+            if (Game.Autoplay) return Fail("--monkey: cannot be used with --autoplay");
+            Game.MonkeySeconds = seconds;
+        }
         if (r.GetValue(Seed) is { } seed)
         {
             if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) return Fail("--seed: expected a whole number, e.g. 12345");
@@ -155,7 +164,7 @@ public sealed class LaunchOptions
             ResizeTo = (w, h);
         }
         // Nothing else ends a run with no window, so it needs a frame count, or the autoplayer's own end.
-        if (Headless && Host.Frames == 0 && !Game.Autoplay) return Fail("--headless: give --frames N (or --autoplay, which ends on its own)");
+        if (Headless && Host.Frames == 0 && !Game.Autoplay && Game.MonkeySeconds == 0) return Fail("--headless: give --frames N (or --autoplay or --monkey, which end on their own)");
         return Outcome.Run;
     }
 

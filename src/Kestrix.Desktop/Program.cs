@@ -77,6 +77,9 @@ namespace Kestrix.Desktop
         /// <summary>0, or 1 when the last save failed: the line that said so was printed when it first failed.</summary>
         private static int QuitCode() => Prefs.IsDirty ? 1 : 0;
 
+        /// <summary>Lines of the log kept in memory in a run of the game, where only tests would read them (the file has them all).</summary>
+        private const int PlayerRecentLines = 200;
+
         public static int RunHeadless(LaunchOptions options)
         {
             var o = options.Host;
@@ -84,6 +87,7 @@ namespace Kestrix.Desktop
             using (QuitSignals.Install())
             {
                 StartupMarker.Install();
+                Log.RecentLines = PlayerRecentLines;
                 StartScene(options);
                 int frames = 0;
                 while ((o.Frames == 0 || frames < o.Frames) && !Application.QuitRequested)
@@ -101,6 +105,7 @@ namespace Kestrix.Desktop
         {
             var o = options.Host;
             StaticReset.ResetAll();
+            Log.RecentLines = PlayerRecentLines;
             using var signals = QuitSignals.Install();
             Log.Console = o.LogToConsole;
             Log.Open(o.DataDir);

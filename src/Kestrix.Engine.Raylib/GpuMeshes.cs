@@ -25,6 +25,17 @@ internal sealed class GpuMeshes : IDisposable
 
     public int Uploads { get; private set; }
 
+    /// <summary>Meshes with buffers on the GPU now.</summary>
+    public int Live
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in _all) if (e.Uploaded) n++;
+            return n;
+        }
+    }
+
     /// <summary>The uploaded mesh, or false for a mesh with nothing to draw.</summary>
     public bool TryGet(Rendering.Mesh mesh, out Raylib_cs.Mesh gpu)
     {

@@ -142,6 +142,17 @@ internal sealed class GpuTextures : IDisposable
         if (rt != null) rt.Handle = null;
     }
 
+    /// <summary>Textures and render targets held on the GPU now.</summary>
+    public int Live
+    {
+        get
+        {
+            int n = _allTargets.Count;
+            foreach (var e in _allTextures) if (e.Loaded) n++;
+            return n;
+        }
+    }
+
     /// <summary>Frees what belonged to collected textures.</summary>
     public void Sweep()
     {

@@ -228,6 +228,13 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void ReleaseRenderTexture(RenderTexture rt) => _textures.Release(rt);
 
+    public (int Meshes, int Textures) GpuResources()
+    {
+        _meshes.Sweep();
+        _textures.Sweep();
+        return (_meshes.Live, _textures.Live);
+    }
+
     public void Dispose()
     {
         _meshes.Dispose();

@@ -33,6 +33,8 @@ public static class GameBoot
             Log.Info($"level: playing \"{level.name}\" alone ({options.LevelPath})");
         }
         Starting?.Invoke(options);
+        if (options.SoakReport) Play.SoakReport.Install();
+        if (options.MonkeySeconds > 0) Play.Monkey.Start(options.MonkeySeconds);
         Platform.PlatformServices.Configure(options);
         Platform.PlatformHost.Ensure();
         AdsAnalytics.AdsAnalyticsPlayServices.Install();

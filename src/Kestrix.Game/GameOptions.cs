@@ -9,6 +9,10 @@ public sealed class GameOptions
     public bool AutoplayHints { get; set; }
     /// <summary>With autoplay: quit after this many main levels won (0: no limit); special levels and challenge stages do not count.</summary>
     public int Levels { get; set; }
+    /// <summary>Between scenes, log what is left alive and the managed heap after a full collection (leak hunting).</summary>
+    public bool SoakReport { get; set; }
+    /// <summary>Random input for this many seconds of real time, with checks for stuck states (0: off).</summary>
+    public int MonkeySeconds { get; set; }
     /// <summary>String extras of the launch (what a phone's launch intent would carry), e.g. message=notif.</summary>
     public Dictionary<string, string> LaunchExtras { get; } = new(StringComparer.Ordinal);
     /// <summary>

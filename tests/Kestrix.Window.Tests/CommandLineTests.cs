@@ -22,7 +22,7 @@ public sealed class CommandLineTests
     [InlineData("--remote-config-url ftp://x", "kestrix: --remote-config-url: expected an http or https address")]
     [InlineData("--levels 3", "kestrix: --levels: only counts with --autoplay")]
     [InlineData("--autoplay-hints", "kestrix: --autoplay-hints: only counts with --autoplay")]
-    [InlineData("--headless", "kestrix: --headless: give --frames N (or --autoplay, which ends on its own)")]
+    [InlineData("--headless", "kestrix: --headless: give --frames N (or --autoplay or --monkey, which end on their own)")]
     [InlineData("--screenshot a.png", "kestrix: --screenshot: give --frames N to say which frame to save")]
     [InlineData("--headless --frames 5 --screenshot a.png", "kestrix: --screenshot: needs a window; drop --headless")]
     [InlineData("--resize-to big", "kestrix: --resize-to: expected WxH, e.g. 960x960")]

@@ -210,6 +210,9 @@ internal static class Lifecycle
         var children = go.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyGameObjectNow(children[i].GameObject);
         for (int i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
+        // A tween on the transform itself (not on a component) would play on, looping ones for ever.
+        Tweening.Tweens.KillTarget(go.Transform, false);
+        Tweening.Tweens.KillTarget(go, false);
         go._destroyed = true;
         if (go.IsUi) UI.UiLayout.MarkDirty();
         if (go.Transform.Parent != null) go.Transform.Parent.Children.Remove(go.Transform);

@@ -15,6 +15,9 @@ public static class SceneManager
     /// <summary>Raised after a scene's builder has run.</summary>
     public static event Action? SceneLoaded;
 
+    /// <summary>Raised between the old scene's teardown and the new one's build: only what outlives scenes is left.</summary>
+    public static event Action? SceneUnloaded;
+
     /// <summary>Loads <paramref name="builder"/> at the end of the current frame.</summary>
     public static void LoadScene(string name, Action builder)
     {
@@ -39,6 +42,7 @@ public static class SceneManager
     {
         _pending = null;
         Unload();
+        if (LoadCount > 0) SceneUnloaded?.Invoke();
         _builder = builder;
         ActiveSceneName = name;
         using (Lifecycle.Batch()) builder();
@@ -59,6 +63,8 @@ public static class SceneManager
         var roots = Lifecycle.RootObjects.ToArray();
         foreach (var r in roots)
             if (!r._keepAcrossLoads) Lifecycle.DestroyGameObjectNow(r);
+        UI.UiPointer.ForgetDestroyed();
+        Tweening.Tweens.DropKilled();
     }
 
     static SceneManager() => StaticReset.Register(Reset);
@@ -69,5 +75,6 @@ public static class SceneManager
         _pending = null;
         ActiveSceneName = "";
         SceneLoaded = null;
+        SceneUnloaded = null;
     }
 }

@@ -67,7 +67,8 @@ public sealed class Camera : Component
     }
 
     protected override void OnEnable() { All.Add(this); _dirty = true; }
-    protected override void OnDisable() { All.Remove(this); _dirty = true; }
+    // The sorted copy is rebuilt only when read: drop this one now, or a destroyed scene stays alive through it.
+    protected override void OnDisable() { All.Remove(this); Sorted.Remove(this); _dirty = true; }
     static Camera() => StaticReset.Register(Reset);
 
     private static void Reset() { All.Clear(); Sorted.Clear(); _dirty = false; }

@@ -16,6 +16,9 @@ public interface IRenderBackend
     bool SaveScreenshot(string path);
 
     void ReleaseRenderTexture(RenderTexture rt);
+
+    /// <summary>Meshes and textures held on the GPU; buffers of collected owners are freed first.</summary>
+    (int Meshes, int Textures) GpuResources() => (0, 0);
 }
 
 /// <summary>A renderer that draws nothing: headless runs and tests.</summary>
@@ -77,6 +80,9 @@ public static class Renderer
             Cache.Clear();
         }
     }
+
+    /// <summary>Shared meshes, materials and textures made so far (leak checks).</summary>
+    public static int CachedCount => Cache.Count;
 
     internal static T Cached<T>(RenderCached<T> key, Func<T> make) where T : class
     {

@@ -103,15 +103,19 @@ public sealed class TouchSelector : Component
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(point);
         int n = Kestrix.Engine.Physics.Physics.RaycastAll(ray.Origin, ray.Direction, MaxDistance, LayerMask, Hits);
-        for (int i = 0; i < n; i++)
+        Selectable? found = null;
+        for (int i = 0; i < n && found == null; i++)
         {
             var sel = Hits[i].GameObject.GetComponentInParent<Selectable>();
             if (sel == null) continue;
             if (!sel.IsActiveAndEnabled || sel.IsSelected) continue; // placed or flying: look behind it
-            _held = sel;
-            sel.Select(TheFinger);
-            return;
+            found = sel;
         }
+        // Left filled, the scratch hits would keep the last shapes touched (and their scene) alive.
+        Hits.Clear();
+        if (found == null) return;
+        _held = found;
+        found.Select(TheFinger);
     }
 
     /// <summary>A selectable let go by itself (or destroyed) is no longer held by any selector.</summary>

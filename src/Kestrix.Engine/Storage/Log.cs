@@ -31,10 +31,19 @@ public static class Log
             _errorCount = 0;
         }
         Console = true;
+        RecentLines = DefaultRecentLines;
     });
 
     /// <summary>Also echo lines to the console (off in tests to keep output readable).</summary>
     public static bool Console { get; set; } = true;
+
+    public const int DefaultRecentLines = 10000;
+
+    /// <summary>
+    /// Lines kept in memory for <see cref="Recent"/>. Tests read them; a player's run does not, and keeps
+    /// few, so hours of play do not fill the heap with old lines.
+    /// </summary>
+    public static int RecentLines { get; set; } = DefaultRecentLines;
 
     /// <summary>Size at which the file is rotated; a test may lower it.</summary>
     public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
@@ -114,7 +123,7 @@ public static class Log
         lock (Gate)
         {
             _recent.Add(message);
-            if (_recent.Count > 10000) _recent.RemoveRange(0, 5000);
+            if (_recent.Count > RecentLines) _recent.RemoveRange(0, _recent.Count - RecentLines / 2);
             if (level == "ERROR")
             {
                 _errorCount++;

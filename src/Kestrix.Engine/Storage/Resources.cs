@@ -32,6 +32,9 @@ public static class Resources
     private static readonly Dictionary<(Type, string), object> Cache = new();
     private static readonly Dictionary<string, string> ByName = new(StringComparer.Ordinal);
 
+    /// <summary>Assets loaded and kept so far (leak checks: a new one may bring new GPU textures).</summary>
+    public static int CachedCount => Cache.Count;
+
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,

@@ -24,8 +24,15 @@ internal sealed class OwnedTickList<T> where T : class, IOwnedTicker
 
     public void StopAll(Component owner)
     {
+        bool any = false;
         for (int i = 0; i < _active.Count; i++)
-            if (ReferenceEquals(_active[i].Owner, owner)) _active[i].Stop();
+        {
+            if (!ReferenceEquals(_active[i].Owner, owner)) continue;
+            _active[i].Stop();
+            any = true;
+        }
+        // Dropped at once, not at the next step: a scene load would otherwise keep the old scene alive through them.
+        if (any) _active.RemoveAll(static t => !t.IsRunning);
     }
 
     public void Tick()

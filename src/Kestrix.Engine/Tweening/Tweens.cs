@@ -90,8 +90,8 @@ public static class Tweens
         return n;
     }
 
-    /// <summary>Kills tweens targeting a component or its transform (the component is going away).</summary>
-    internal static void KillTarget(Component c, bool complete)
+    /// <summary>Kills tweens targeting a component, or a transform or game object, that is going away.</summary>
+    internal static void KillTarget(object c, bool complete)
     {
         if (Active.Count == 0) return;
         for (int i = Active.Count - 1; i >= 0; i--)
@@ -141,6 +141,9 @@ public static class Tweens
         }
         if (_holes) Compact();
     }
+
+    /// <summary>Drops killed tweens now (a scene load): left for the next step, they keep their targets' scene alive.</summary>
+    internal static void DropKilled() => Compact();
 
     private static void Compact()
     {

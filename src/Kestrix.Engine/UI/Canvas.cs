@@ -51,6 +51,8 @@ public sealed class Canvas : Component
     protected override void OnDisable()
     {
         All.Remove(this);
+        // The sorted copy is rebuilt only when read: drop this one now, or a destroyed scene's UI stays alive.
+        Sorted.Remove(this);
         _sortDirty = true;
     }
 

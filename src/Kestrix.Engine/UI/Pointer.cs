@@ -81,8 +81,15 @@ public static class UiPointer
             Scratch.Clear();
             Collect(canvas.Transform, Scratch, cp, true);
             for (int i = Scratch.Count - 1; i >= 0; i--)
-                if (Scratch[i].RectTransform!.ContainsCanvasPoint(cp)) return Scratch[i].GameObject;
+            {
+                if (!Scratch[i].RectTransform!.ContainsCanvasPoint(cp)) continue;
+                var hit = Scratch[i].GameObject;
+                Scratch.Clear();
+                return hit;
+            }
         }
+        // Left filled, the scratch list would keep the last screen's graphics (and a destroyed scene) alive.
+        Scratch.Clear();
         return null;
     }
 
@@ -257,6 +264,17 @@ public static class UiPointer
             foreach (var c in t.GameObject.ComponentList)
                 if (c is IPointerEnterHandler en && c.IsActiveAndEnabled) en.OnPointerEnter(Data);
         }
+    }
+
+    /// <summary>Drops what a scene load destroyed: held on, it would keep the whole old scene alive.</summary>
+    internal static void ForgetDestroyed()
+    {
+        if (_pressDown is { IsDestroyed: true }) _pressDown = null;
+        if (_pressClick is { IsDestroyed: true }) _pressClick = null;
+        if (_pressDrag is { IsDestroyed: true }) _pressDrag = null;
+        if (_hovered is { IsDestroyed: true }) _hovered = null;
+        if (Data.PressTarget is { IsDestroyed: true }) Data.PressTarget = null;
+        if (Data.HitTarget is { IsDestroyed: true }) Data.HitTarget = null;
     }
 
     static UiPointer() => StaticReset.Register(Reset);

@@ -243,6 +243,7 @@ public sealed class Advertisements : Component
     private void OnRewardedDisplayFailed(string unit, AdErrorCode code)
     {
         Log.Info("Rewarded ad failed to display with error code: " + code);
+        onSucceed = null;
         LoadRewardedAd();
         IsShowingAd = false;
         Time.Resume(this);
@@ -251,8 +252,11 @@ public sealed class Advertisements : Component
     private void OnRewardedHidden(string unit)
     {
         Log.Info("Rewarded ad dismissed");
+        // Let go of the caller once answered: kept, its closure would hold the scene that asked alive.
+        var answer = onSucceed;
+        onSucceed = null;
         // A caller's failing callback must not leave game time stopped.
-        try { onSucceed?.Invoke(isRewarded); }
+        try { answer?.Invoke(isRewarded); }
         finally
         {
             LoadRewardedAd();

@@ -209,6 +209,12 @@ public class Events : Node
         _ => throw new ArgumentException($"no event {eventName}", nameof(eventName)),
     };
 
+    /// <summary>Handlers of every event together (leak checks across reloads).</summary>
+    public static int TotalSubscribers =>
+        _buttonDown.Length + _buttonUp.Length + _buttonClicked.Length + _pointerDown.Length + _pointerDownPosition.Length
+        + _pointerUp.Length + _pointerMove.Length + _applicationStarted.Length + _hintQtyChanged.Length + _shapeSelected.Length
+        + _shapePlaced.Length + _shapeDeselected.Length + _hintClicked.Length + _reloadGame.Length;
+
     private static void Subscribe<T>(ref T[] slot, T? handler) where T : Delegate
     {
         if (handler == null) return;

@@ -26,5 +26,14 @@ public class Singleton<T> : Node where T : Singleton<T>
         }
     }
 
+    /// <summary>
+    /// Lets go of a destroyed instance at once: held until the next scene's Awake, it would keep the whole old
+    /// scene (its level, meshes and screens) alive through the load.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     public virtual void DontDestroyOnLoad() => Kestrix.Engine.EngineObject.DontDestroyOnLoad(GameObject);
 }

@@ -157,6 +157,7 @@ public sealed class Autoplay : Component
         {
             Log.Info($"autoplay: {extensions} extension(s) bought, {failures} failure(s) met, {skips} level(s) skipped");
             Log.Info($"autoplay: {specialWins} special level(s) and {stageWins} challenge stage(s) won, {challengesCompleted} challenge(s) completed");
+            if (GameBoot.Options.SoakReport) SoakReport.Summarize();
             Log.Info($"autoplay: {wins} level(s) won, quitting");
             Application.Quit();
             yield break;

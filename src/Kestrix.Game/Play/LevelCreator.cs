@@ -173,6 +173,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         Events.ShapePlaced -= OnShapePlaced;
         Events.ReloadGame -= OnReloadGame;
         ColourSymbols.Changed -= OnSymbolsChanged;

@@ -165,7 +165,7 @@ public partial class Shape : ShapeBehavior
             creator?.CheckWin();
             return;
         }
-        if (TutorialsManager.PlaceDone && AllOverBoard())
+        if (TutorialsManager.PlaceDone && IsOverBoard())
         {
             VibrationManager.instance?.Haptic(HapticPreset.Failure);
             SoundManager.instance?.OnFailPlaced();
@@ -179,7 +179,8 @@ public partial class Shape : ShapeBehavior
         ReturnToTray();
     }
 
-    private bool AllOverBoard()
+    /// <summary>Every cube of the shape lies over a board cell (a wrong drop rests there on purpose).</summary>
+    public bool IsOverBoard()
     {
         for (int i = 0; i < shapeBlocks.Count; i++)
             if (!shapeBlocks[i].HasBelow()) return false;

@@ -54,6 +54,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (IsDuplicate) return;
         Events.ButtonClicked -= OnButtonClicked;
     }

@@ -22,15 +22,32 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void ThirtyLevelsOnSeedSevenBuyTimeMeetAFailureAndLogNoError()
+    public void ThirtyLevelsOnSeedSevenBuyTimeMeetAFailureAndLeaveTheSameCountsAfterEveryReload()
     {
-        using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 30 }, seed: 7);
+        using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 30, SoakReport = true }, seed: 7);
         Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 120_000), string.Join("\n", Log.Recent.TakeLast(30)));
         Assert.Equal(30, Autoplay.wins);
         Assert.InRange(Autoplay.extensions, 1, 30);
         Assert.InRange(Autoplay.failures, 1, 30);
         Assert.Contains("autoplay: bought more time", Log.Recent);
         Assert.DoesNotContain(File.ReadLines(Path.Combine(game.DataDir, "kestrix.log")), l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        // Between scenes only what outlives them is alive: the same objects, handlers and tweens every time.
+        Assert.True(SoakReport.Reloads > 30);
+        Assert.Equal(0, SoakReport.Changes);
+        Assert.Equal(SoakReport.First!.Value.Subscribers, SoakReport.Last!.Value.Subscribers);
+        Assert.Contains("soak: live counts the same after every reload", Log.Recent);
+    }
+
+    [Fact]
+    public void AHandlerLeftOnTheBusByEachSceneIsReported()
+    {
+        using var game = new GameHarness(boot: false, seed: 7);
+        game.Host.ExpectError("soak: reload");
+        Kestrix.Engine.SceneManager.SceneLoaded += () => Kestrix.Game.Foundation.Events.ButtonDown += () => { };
+        GameBoot.Start(new GameOptions { Autoplay = true, Levels = 9, SoakReport = true });
+        Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 60_000));
+        Assert.True(SoakReport.Changes > 0);
+        Assert.Contains(game.Host.Errors, e => e.Contains("subscribers=", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,0 +1,115 @@
+using Kestrix.Engine;
+using Kestrix.Engine.Storage;
+
+namespace Kestrix.Game.Play;
+
+/// <summary>
+/// Leak hunting for long runs. Between the old scene's teardown and the next build only what outlives scenes
+/// is alive, so after a full collection every reload should leave the same objects, handlers, tweens and GPU
+/// buffers behind; each reload logs them with the managed heap. The heap after the first
+/// <see cref="EarlyLevel"/> wins is kept to compare with the end of the run.
+/// </summary>
+public static class SoakReport
+{
+    public const int EarlyLevel = 20;
+    /// <summary>
+    /// Levels won before the counts are expected to hold still: kept objects made on first use (the review
+    /// dialog after the third level, the ad overlay) appear on the first levels.
+    /// </summary>
+    public const int WarmLevels = 5;
+
+    public static int Reloads { get; private set; }
+    public static Snapshot? First { get; private set; }
+    public static Snapshot? Last { get; private set; }
+    /// <summary>
+    /// Kept services run short waits of their own (an ad loading, an interstitial's wait), so timers and
+    /// routines come and go between reloads; a leak grows them past this.
+    /// </summary>
+    public const int TransientLimit = 8;
+    /// <summary>Reloads on each side of a point whose heaps are taken together: one reload's heap depends on the level just left.</summary>
+    public const int HeapWindow = 10;
+
+    private static readonly List<(int Wins, long Heap)> Heaps = new();
+    /// <summary>Reloads whose counts differed from the one before, once warm.</summary>
+    public static int Changes { get; private set; }
+
+    public readonly record struct Snapshot(LiveCounts Engine, int Subscribers, long Heap)
+    {
+        /// <summary>The same objects, handlers, tweens, bodies and GPU buffers, and no runaway timers or routines.</summary>
+        public bool SameCounts(Snapshot o) =>
+            Steady(Engine, Engine.Cached != o.Engine.Cached) == Steady(o.Engine, Engine.Cached != o.Engine.Cached) && Subscribers == o.Subscribers
+            && Engine.Timers + Engine.Routines <= TransientLimit;
+
+        // Timers and routines come and go; GPU buffers may grow with a newly cached asset.
+        private static LiveCounts Steady(LiveCounts c, bool newAsset) =>
+            c with { Timers = 0, Routines = 0, Cached = 0, Meshes = newAsset ? 0 : c.Meshes, Textures = newAsset ? 0 : c.Textures };
+        public override string ToString() => $"{Engine} subscribers={Subscribers} heap={Heap / 1024} KB";
+    }
+
+    static SoakReport() => StaticReset.Register(ResetStatics);
+
+    public static void ResetStatics()
+    {
+        Reloads = Changes = 0;
+        First = Last = null;
+        Heaps.Clear();
+    }
+
+    public static void Install() => SceneManager.SceneUnloaded += OnUnloaded;
+
+    public static Snapshot Take()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        long heap = GC.GetTotalMemory(false);
+        return new Snapshot(LiveCounts.Take(), Foundation.Events.TotalSubscribers, heap);
+    }
+
+    private static void OnUnloaded()
+    {
+        var now = Take();
+        Reloads++;
+        if (Last is { } before && Autoplay.wins > WarmLevels && !now.SameCounts(before))
+        {
+            Changes++;
+            Log.Error($"soak: reload {Reloads} left {now.Engine} subscribers={now.Subscribers}, the one before {before.Engine} subscribers={before.Subscribers}");
+        }
+        if (Autoplay.wins > WarmLevels)
+        {
+            First ??= now;
+            Last = now;
+        }
+        Heaps.Add((Autoplay.wins, now.Heap));
+        Log.Info($"soak: reload {Reloads} after {Autoplay.wins} level(s) won: {now}");
+    }
+
+    /// <summary>
+    /// Median heap of the reloads around the <see cref="EarlyLevel"/>-th win against the median of the last
+    /// ones; null before the run got that far.
+    /// </summary>
+    public static (long Early, long Late, double Percent)? HeapGrowth()
+    {
+        int at = Heaps.FindIndex(h => h.Wins >= EarlyLevel);
+        if (at < 0) return null;
+        var early = Median(Heaps.Skip(System.Math.Max(0, at - HeapWindow)).Take(HeapWindow * 2));
+        var late = Median(Heaps.Skip(System.Math.Max(0, Heaps.Count - HeapWindow * 2)));
+        return (early, late, 100.0 * (late - early) / early);
+    }
+
+    private static long Median(IEnumerable<(int Wins, long Heap)> heaps)
+    {
+        var sorted = heaps.Select(h => h.Heap).Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>The closing lines of a run: heap growth since the early level and whether the counts held.</summary>
+    public static void Summarize()
+    {
+        var end = Take();
+        Log.Info($"soak: end after {Reloads} reload(s), {Autoplay.wins} level(s) won: {end}");
+        if (HeapGrowth() is { } g)
+            Log.Info($"soak: heap around level {EarlyLevel} {g.Early / 1024} KB, over the last {HeapWindow * 2} reloads {g.Late / 1024} KB ({g.Percent:+0.0;-0.0} %)");
+        Log.Info(Changes == 0 ? "soak: live counts the same after every reload" : $"soak: live counts changed on {Changes} reload(s)");
+    }
+}
