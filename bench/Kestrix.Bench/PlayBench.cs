@@ -21,7 +21,6 @@ public sealed class PlayBench : IBenchmark
 
     private sealed class Quiet : LoggedPlayServices
     {
-        public override bool IsTutorialPlaceDone => true;
         public override void LevelStart(int level) { }
         public override void ReportEvent(string eventName, IReadOnlyDictionary<string, object> parameters) { }
     }
@@ -47,6 +46,7 @@ public sealed class PlayBench : IBenchmark
         using var host = new HeadlessHost(dir, ContentDir());
         Prefs.SetInt("current_level", 1);
         Prefs.SetInt("game_first_open", 0);
+        Prefs.SetInt("IsTutPlaceDone", 1);
         var level = Largest();
         void Inject(GameOptions _)
         {

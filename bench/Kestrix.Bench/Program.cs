@@ -46,6 +46,8 @@ public static class Program
         new ListScrollBench(),
         new ListDrawBench(),
         new UiBench(),
+        new LevelListBench(),
+        new PreviewBench(),
     };
 
     public static int Main(string[] args)

@@ -11,6 +11,34 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// The axis-aligned box in world space that holds the mesh as drawn (its bounds through the object's
+    /// transform); a point at the object's position when there is no mesh.
+    /// </summary>
+    public (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max) WorldBounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorldMatrix;
+            if (Mesh == null || Mesh.VertexCount == 0)
+            {
+                var p = Transform.Position;
+                return (p, p);
+            }
+            System.Numerics.Vector3 lo = Mesh.BoundsMin, hi = Mesh.BoundsMax;
+            var min = new System.Numerics.Vector3(float.MaxValue);
+            var max = new System.Numerics.Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new System.Numerics.Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+                var w = System.Numerics.Vector3.Transform(corner, m);
+                min = System.Numerics.Vector3.Min(min, w);
+                max = System.Numerics.Vector3.Max(max, w);
+            }
+            return (min, max);
+        }
+    }
+
     /// <summary>Every enabled renderer on an active object, in the order they were shown.</summary>
     public static IReadOnlyList<MeshRenderer> Active => All;
 

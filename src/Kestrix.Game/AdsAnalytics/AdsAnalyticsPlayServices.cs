@@ -38,8 +38,4 @@ public sealed class AdsAnalyticsPlayServices : IPlayServices
     public bool IsInterstitialReady() => Advertisements.Instance.IsInterstitialReady();
     public bool canShowInterstitial => Advertisements.Instance.canShowInterstitial;
     public void ShowInterstitial(Action onSuccess) => Advertisements.Instance.ShowInterstitial(onSuccess);
-
-    // Everything else is another subsystem's.
-    public bool IsTutorialPlaceDone => _inner.IsTutorialPlaceDone;
-    public void ShowHighlightTray() => _inner.ShowHighlightTray();
 }

@@ -40,9 +40,26 @@ public sealed class LevelTemplate : INamedAsset, ILoadedAsset
     /// <summary>Faults found while building from the file, "field: message"; thrown as one line when loaded as an asset.</summary>
     [JsonIgnore] internal List<string> LoadErrors { get; } = new();
 
-    public bool IsUnlocked() => StoredKeys.LevelUnlocked(name).IsSet;
+    public bool IsUnlocked() => UnlockedFlag.IsSet;
 
-    public void Unlock() => StoredKeys.LevelUnlocked(name).Mark();
+    public void Unlock() => UnlockedFlag.Mark();
+
+    private StoredFlag _unlocked;
+    private string? _unlockedName;
+
+    /// <summary>The done flag's key, made once per name: a list asks for it of every cell it scrolls past.</summary>
+    private StoredFlag UnlockedFlag
+    {
+        get
+        {
+            if (!ReferenceEquals(_unlockedName, name))
+            {
+                _unlocked = StoredKeys.LevelUnlocked(name);
+                _unlockedName = name;
+            }
+            return _unlocked;
+        }
+    }
 
     /// <summary>Authoring: a fresh blank board of <see cref="row"/> by <see cref="col"/> cells.</summary>
     public void CreateData() => itemSlots = new ItemSlot[Math.Max(0, row), Math.Max(0, col)];

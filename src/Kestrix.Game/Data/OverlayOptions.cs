@@ -48,6 +48,28 @@ public sealed class OverlayOptions : ILoadedAsset
 
     public OverlayOptions Clone() => (OverlayOptions)MemberwiseClone();
 
+    /// <summary>Fixed edges of the frame sprite when sliced, in sprite pixels.</summary>
+    public const float FrameBorder = 20;
+
+    /// <summary>The engine overlay's options with these values.</summary>
+    public Kestrix.Engine.UI.HighlightOptions ToHighlight() => new()
+    {
+        DismissOnClick = dismissOnClick,
+        DismissAction = dismissAction,
+        SortingOrder = sortingOrder,
+        Color = color,
+        MarginTop = marginTop,
+        MarginRight = marginRight,
+        MarginLeft = marginLeft,
+        MarginBottom = marginBottom,
+        FadeDuration = fadeDuration,
+        FrameSprite = frameSprite == null || frameImageType != FrameImageType.Sliced ? frameSprite
+            : new Sprite(frameSprite.Texture, frameSprite.Name) { Border = new System.Numerics.Vector4(FrameBorder) },
+        FrameImageType = frameImageType == FrameImageType.Sliced ? Kestrix.Engine.UI.ImageType.Sliced : Kestrix.Engine.UI.ImageType.Simple,
+        TextColor = textColor,
+        TextSize = textSize,
+    };
+
     public void OnLoaded(string path)
     {
         if (frameSpriteName is { Length: > 0 } s) frameSprite = SpriteAssets.Load(Resources.FullPath(path + ".json"), "frameSprite", s);

@@ -33,6 +33,10 @@ public sealed class Autoplay : Component
     public static int extensions, failures, skips;
     /// <summary>The stored level the autoplayer last let run out, so a retry is played, not dawdled again.</summary>
     private static int lastDawdled = -1;
+    /// <summary>The lists and a preview have been looked at once in this process.</summary>
+    public static bool listsToured;
+    /// <summary>Main levels won before the player looks at the lists.</summary>
+    public const int ListTourAfter = 5;
 
     static Autoplay() => StaticReset.Register(ResetStatics);
 
@@ -56,6 +60,7 @@ public sealed class Autoplay : Component
         wins = extensions = failures = skips = 0;
         specialWins = stageWins = challengesCompleted = specialsTaken = challengesTaken = 0;
         lastDawdled = -1;
+        listsToured = false;
     }
 
     protected override void Start() => StartRoutine(Play());
@@ -91,6 +96,27 @@ public sealed class Autoplay : Component
                 Log.Info("autoplay: challenge failed, trying again");
                 yield return Tap(ui.popupChallengeFailed.buttonTryAgain);
                 yield break;
+            }
+            var tutorials = Services.TutorialsManager.instance;
+            if (tutorials != null && tutorials.isRegister && tutorials.IsTutorialPlaceDone && !creator.IsStartCountdown && !Shown(tutorials.tapToContinue))
+            {
+                // The lesson's first shape is placed: its tap-to-continue is on the way.
+                yield return null;
+                continue;
+            }
+            if (tutorials != null && Shown(tutorials.tapToContinue))
+            {
+                Log.Info("autoplay: tap to continue");
+                yield return Tap(tutorials.tapToContinue);
+                continue;
+            }
+            if (tutorials != null && tutorials.isRegisterTut2 && tutorials.highlight.IsShown && !tutorials.highlight.IsDismissing && tutorials.buttonHint != null)
+            {
+                // The hint lesson points at the button: press it through the overlay, as it asks.
+                Log.Info("autoplay: hint lesson, pressing the hint button");
+                yield return Tap(tutorials.buttonHint);
+                yield return Wait.Until(() => !creator.IsHinting);
+                continue;
             }
             bool dawdle = pace == Pace.UntilFailure || (pace == Pace.UntilExtension && !creator.isAddMoreTime);
             if (creator.isTimeUp || dawdle || creator.shapeSelector == null || !creator.shapeSelector.Enabled || creator.level == null)
@@ -141,12 +167,68 @@ public sealed class Autoplay : Component
     /// <summary>Home's Play, once the screen is up (a list the last run asked for is left first).</summary>
     private IEnumerator PlayFromHome(UIManager ui, LevelCreator creator)
     {
+        if (Shown(ui.collectionScreen) && !listsToured) yield return TourLists(ui);
         if (Shown(ui.collectionScreen)) yield return Tap(ui.collectionScreen.BackButton);
         if (Shown(ui.challenges)) yield return Tap(ui.challenges.BackButton);
         if (!Shown(ui.homeScreen)) yield break;
         Log.Info("autoplay: play from the home screen");
         yield return Tap(ui.homeScreen.playButton);
         yield return Wait.Until(() => creator.level != null);
+    }
+
+    /// <summary>
+    /// Once per process: a finished level's preview from the level list, turned by the finger, then the
+    /// challenge list (and a complete challenge's model, if there is one); back home at the end.
+    /// </summary>
+    private IEnumerator TourLists(UIManager ui)
+    {
+        listsToured = true;
+        var levels = ui.collectionScreen;
+        yield return Wait.SecondsUnscaled(0.3f);
+        Log.Info("autoplay: level list");
+        var row = levels.list.GetActiveCell(0)?.GetComponent<LevelCellView>();
+        var done = row != null && row.rowCellViews.Length > 0 ? row.rowCellViews[0] : null;
+        if (done?.Data != null && done.Data.IsUnlocked())
+        {
+            yield return Tap(done.container);
+            yield return TurnPreview(levels.PreviewImage);
+            Log.Info("autoplay: level preview turned");
+            yield return Tap(levels.previewBackButton);
+        }
+        yield return Tap(levels.BackButton);
+        yield return Tap(ui.homeScreen.challengeButton);
+        var challenges = ui.challenges;
+        if (!Shown(challenges)) yield break;
+        Log.Info("autoplay: challenge list");
+        for (int i = 0; i < challenges.list.NumberOfCells; i++)
+        {
+            var cell = challenges.list.GetActiveCell(i)?.GetComponent<ChallengeCellView>();
+            if (cell?.Data is not { IsComplete: true }) continue;
+            yield return Tap(cell);
+            yield return TurnPreview(challenges.PreviewImage);
+            Log.Info("autoplay: challenge preview turned");
+            yield return Tap(challenges.previewBackButton);
+            break;
+        }
+        yield return Tap(challenges.BackButton);
+    }
+
+    /// <summary>A finger drags across the preview picture and lets go; the model springs back.</summary>
+    private static IEnumerator TurnPreview(Kestrix.Engine.UI.RawImage picture)
+    {
+        yield return Wait.SecondsUnscaled(0.3f);
+        if (!picture.GameObject.ActiveInHierarchy || picture.RectTransform is not { } rt) yield break;
+        var from = Screen.CanvasToScreen(rt.LocalToCanvas(Vector2.Zero));
+        var to = Screen.CanvasToScreen(rt.LocalToCanvas(new Vector2(260, 120)));
+        Finger.Press(from);
+        yield return null;
+        for (int i = 1; i <= 30; i++)
+        {
+            Finger.MoveTo(Vector2.Lerp(from, to, i / 30f));
+            yield return null;
+        }
+        Finger.Release(to);
+        yield return Wait.SecondsUnscaled(1f);
     }
 
     /// <summary>The way on from the win screen: an announced level for its video, or Next level / Next stage.</summary>
@@ -165,6 +247,12 @@ public sealed class Autoplay : Component
         {
             challengesCompleted++;
             Log.Info("autoplay: challenge completed");
+        }
+        if (mode == LevelMode.Normal && !listsToured && wins >= ListTourAfter && Shown(win.collectionButton))
+        {
+            Log.Info("autoplay: to the level list");
+            yield return Tap(win.collectionButton);
+            yield break;
         }
         var next = Shown(win.nextStageButton) ? win.nextStageButton : win.playButton;
         yield return Wait.Until(() => Shown(next));
@@ -228,6 +316,8 @@ public sealed class Autoplay : Component
     private static Pace ChoosePace()
     {
         if (LevelManager.currentLevelMode != LevelMode.Normal || LevelCreator.CurrentLevel == lastDawdled) return Pace.Play;
+        // The first level's countdown waits for the lesson's tap, which waits for a placed shape.
+        if (!Services.TutorialsManager.PlaceDone) return Pace.Play;
         float r = Rng.Value;
         var pace = r < FailChance ? Pace.UntilFailure : r < FailChance + ExtendChance ? Pace.UntilExtension : Pace.Play;
         if (pace == Pace.Play) return pace;

@@ -25,10 +25,12 @@ public partial class LevelCreator
         }
         if (shape == null) return;
 
-        // The hint tutorial's flag: the first hint of the installation is its lesson, and free.
-        if (!StoredKeys.TutHintDone.IsSet)
+        // The hint lesson's flag: the first hint of the installation is its lesson, and free.
+        var tutorials = TutorialsManager.instance;
+        if (tutorials != null ? !tutorials.IsTutorialHintDone : !StoredKeys.TutHintDone.IsSet)
         {
-            StoredKeys.TutHintDone.Mark();
+            if (tutorials != null) tutorials.IsTutorialHintDone = true;
+            else StoredKeys.TutHintDone.Mark();
             FlyHome(shape);
             return;
         }

@@ -80,12 +80,28 @@ public partial class LevelCreator
         UIManager.instance?.winScreen.Activate();
     }
 
+    /// <summary>Height of the win view's model as a share of the board's larger side.</summary>
+    public const float ModelShare = 0.72f;
+
+    /// <summary>The challenge's model grown in the win view, while it is on screen.</summary>
+    public Screens.ChallengePreview? challengePreview;
+
     /// <summary>The challenge's model at the level's place, growing its part of the chapter just won.</summary>
     private void ShowChallengePreview()
     {
         var challenge = LevelManager.currentChallengeData;
         if (challenge == null) return;
-        // The preview model's scene objects belong to the 3D previews; until they exist the stage is logged.
-        Kestrix.Engine.Storage.Log.Info($"challenge preview: {challenge.name} stage {challenge.CurrentChapter}");
+        var model = Screens.ChallengePreview.Create(challenge, null);
+        challengePreview = model;
+        if (level != null)
+        {
+            model.SetPosition(level.Transform.Position);
+            // A little smaller than the board it stands in for: turned three-quarters it is wider than tall,
+            // and the win screen's title and plate sit above it.
+            float board = MathF.Max(level.gridWidth, level.gridHeight) * level.GetScaleX();
+            float h = MathF.Max(1f, challenge.challengePreviewTemplate.height);
+            model.SetScale(ModelShare * board / h);
+        }
+        model.PlayCurrentStageAnim(challenge.CurrentChapter);
     }
 }

@@ -219,7 +219,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
                 return;
             }
         }
-        BeginPlay(template.time, alwaysStart: services.IsTutorialPlaceDone || CurrentLevel >= 1, tutorialCheck: true);
+        BeginPlay(template.time, alwaysStart: TutorialsManager.PlaceDone || CurrentLevel >= 1, tutorialCheck: true);
     }
 
     public void StartSpecialLevel(LevelTemplate data)
@@ -279,8 +279,12 @@ public partial class LevelCreator : Singleton<LevelCreator>
             countTime.Completed += OnTimeUp;
         }
         if (shapeSelector != null) shapeSelector.Enabled = true;
-        if (tutorialCheck && CurrentLevel == 0 && !PlayServices.Current.IsTutorialPlaceDone)
-            PlayServices.Current.ShowHighlightTray();
+        if (tutorialCheck && CurrentLevel == 0 && !TutorialsManager.PlaceDone)
+        {
+            // A scene without the lessons has nobody to tap to continue: the countdown runs at once.
+            if (TutorialsManager.instance is { } tutorials) tutorials.ShowHighlightTray();
+            else StartCountDown();
+        }
     }
 
     /// <summary>Called by the tutorial when the player taps to continue.</summary>

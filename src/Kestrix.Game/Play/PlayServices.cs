@@ -4,7 +4,7 @@ using Kestrix.Engine;
 namespace Kestrix.Game.Play;
 
 /// <summary>
-/// What play still asks of tutorials, ads, analytics and remote configuration through one seam, in
+/// What play still asks of ads, analytics and remote configuration through one seam, in
 /// those services' own terms; each role leaves as its manager lands (sound, vibration and the application
 /// manager are called by their own names). The game wires the real managers in at start-up; until then (and
 /// in tests that want a quiet world) <see cref="LoggedPlayServices"/> answers: it logs each call and reads
@@ -12,10 +12,6 @@ namespace Kestrix.Game.Play;
 /// </summary>
 public interface IPlayServices
 {
-    // Tutorials manager
-    bool IsTutorialPlaceDone { get; }
-    void ShowHighlightTray();
-
     // Analytics
     void LevelStart(int level);
     void LevelStart(string levelName);
@@ -49,15 +45,6 @@ public static class PlayServices
 /// </summary>
 public class LoggedPlayServices : IPlayServices
 {
-    public virtual bool IsTutorialPlaceDone => Data.StoredKeys.TutPlaceDone.IsSet;
-
-    /// <summary>Without the guided tutorial, the tray highlight stands for its tap-to-continue: the countdown starts at once.</summary>
-    public virtual void ShowHighlightTray()
-    {
-        Log.Info("tutorial: highlight tray");
-        LevelCreator.instance?.StartCountDown();
-    }
-
     public virtual void LevelStart(int level) => Log.Info($"analytics: level start {level}");
     public virtual void LevelStart(string levelName) => Log.Info($"analytics: level start {levelName}");
     public virtual void LevelFail(int level) => Log.Info($"analytics: level fail {level}");

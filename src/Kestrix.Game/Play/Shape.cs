@@ -156,7 +156,6 @@ public partial class Shape : ShapeBehavior
     public void CheckIsRightPosition()
     {
         var creator = LevelCreator.instance;
-        var services = PlayServices.Current;
         if (shapeBlocks.Count > 0 && shapeBlocks[0].CheckBelow())
         {
             VibrationManager.instance?.Haptic(HapticPreset.LightImpact);
@@ -168,7 +167,7 @@ public partial class Shape : ShapeBehavior
             creator?.CheckWin();
             return;
         }
-        if (services.IsTutorialPlaceDone && AllOverBoard())
+        if (TutorialsManager.PlaceDone && AllOverBoard())
         {
             VibrationManager.instance?.Haptic(HapticPreset.Failure);
             SoundManager.instance?.OnFailPlaced();
@@ -180,15 +179,6 @@ public partial class Shape : ShapeBehavior
             return;
         }
         ReturnToTray();
-    }
-
-    /// <summary>The first shape placed in main level 1 (dropped or hinted) finishes the placing tutorial.</summary>
-    private static void MarkPlacingTutorialDone()
-    {
-        if (LevelCreator.CurrentLevel != 0 || LevelManager.currentLevelMode != LevelMode.Normal) return;
-        if (StoredKeys.TutPlaceDone.IsSet) return;
-        StoredKeys.TutPlaceDone.Mark();
-        Kestrix.Engine.Storage.Log.Info("tutorial: placing tutorial done");
     }
 
     private bool AllOverBoard()
@@ -240,7 +230,6 @@ public partial class Shape : ShapeBehavior
     {
         SetColliderTrigger(true);
         SoundManager.instance?.OnPlaced();
-        MarkPlacingTutorialDone();
         Sequence(Scale(0.2, 1.05), Scale(0.2, 1), Complete(ShowPlacedLook));
         var creator = LevelCreator.instance;
         if (creator != null)

@@ -55,7 +55,9 @@ public static class GameSceneBuilder
         var spawns = BuildSpawnPoints();
         var confetti = BuildConfetti(mainCamera);
         BuildLevelCreator(mainCamera, tray, spawns, confetti);
-        Screens.UIManager.Build();
+        var ui = Screens.UIManager.Build();
+        Services.TutorialsManager.Build(tray, ui);
+        Screens.LevelPreviewController.Build();
         new GameObject("hint shortcut").AddComponent<HintShortcut>();
         new GameObject("keyboard play").AddComponent<KeyboardPlay>();
         if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();
@@ -77,6 +79,7 @@ public static class GameSceneBuilder
         cam.FarClip = 60f;
         cam.BackgroundColor = PlayPalette.TableTop;
         cam.BackgroundColorBottom = PlayPalette.TableBottom;
+        cam.CullingMask = ~Layers.GetMask("Preview"); // the previews have their own camera
         var main = camGo.AddComponent<MainCamera>();
         main.cam = cam;
         return main;

@@ -13,6 +13,9 @@ public static class PlayPalette
     public static readonly Color TrayWall = Color.FromHex("#7D93A8");
     public static readonly Color BoardTile = Color.FromHex("#B3BDC7");
     public static readonly Color Cross = Color.FromHex("#D32F2F");
+    /// <summary>Behind a 3D preview: a soft sky over a deeper floor.</summary>
+    public static readonly Color PreviewBackTop = Color.FromHex("#8FB7DE");
+    public static readonly Color PreviewBackBottom = Color.FromHex("#3B5878");
     public static readonly Color LightColor = new(0.62f, 0.60f, 0.56f, 1);
     public static readonly Color Ambient = new(0.50f, 0.52f, 0.58f, 1);
 

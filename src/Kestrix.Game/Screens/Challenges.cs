@@ -3,13 +3,34 @@ using Kestrix.Game.Foundation;
 
 namespace Kestrix.Game.Screens;
 
-/// <summary>The list of challenges. Until it is built it says so, and Back returns home.</summary>
-public sealed class Challenges : Node, IListScreen
+/// <summary>The list of challenges, and the preview panel that shows a complete challenge's model.</summary>
+public sealed class Challenges : ListScreen
 {
-    public Foundation.Button BackButton { get; set; } = null!;
+    public Foundation.Button buttonBack = null!;
+    public Node challengeTitle = null!;
 
-    public void OnBackButtonClicked() => ListPlaceholder.Back(this);
+    public void OnButtonBackClicked() => BackHome();
 
-    public static Challenges Build(Transform root) =>
-        ListPlaceholder.Build<Challenges>(root, "challenges", "Challenges", "Every challenge and its model will be listed here.");
+    public override void OnBackButtonClicked() => OnButtonBackClicked();
+
+    /// <summary>The preview panel over the list; the cell asks the preview controller for the model.</summary>
+    public void OnPreviewChallenge() => OpenPreviewPanel("");
+
+    public override void OnPreviewBackButtonClicked()
+    {
+        ClosePreviewPanel();
+        LevelPreviewController.instance?.HideAllChallengePreviews();
+        ShowList();
+    }
+
+    public static Challenges Build(Transform root)
+    {
+        var screen = Build<Challenges>(root, "challenges", "CHALLENGES");
+        screen.buttonBack = screen.BackButton;
+        screen.challengeTitle = screen.Title;
+        var controller = screen.list.GameObject.AddComponent<ChallengeCollectionController>();
+        controller.scroller = screen.list;
+        controller.cellViewTemplate = ChallengeCellView.Template();
+        return screen;
+    }
 }

@@ -1,26 +1,75 @@
 using Kestrix.Engine;
+using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 
 namespace Kestrix.Game.Screens;
 
-/// <summary>The list of main and special levels. Until it is built it says so, and Back returns home.</summary>
-public sealed class Collection : Node, IListScreen
+/// <summary>
+/// The list of main and special levels in rows, and the preview panel that shows a finished level as a
+/// small 3D picture the player can turn.
+/// </summary>
+public sealed class Collection : ListScreen
 {
+    public Node buttonBack = null!;
+    public Node collectionTitle = null!;
+
     /// <summary>Cells in one row of the list.</summary>
     public const int CellsPerRow = 2;
     /// <summary>How long a jump to a row scrolls.</summary>
     public const float JumpSeconds = 0.5f;
 
-    public Foundation.Button BackButton { get; set; } = null!;
-
     /// <summary>The row a special node of the home strip asked to see last, or -1.</summary>
     public int jumpedRow = -1;
+    private float _jumpSeconds;
+    private bool _jumpPending;
 
-    public void OnBackButtonClicked() => ListPlaceholder.Back(this);
+    public override void OnBackButtonClicked() => BackHome();
 
-    /// <summary>Scrolls the list to <paramref name="row"/> over <paramref name="seconds"/>.</summary>
-    public void JumpToRow(int row, float seconds) => jumpedRow = row;
+    /// <summary>Scrolls the list to <paramref name="row"/> over <paramref name="seconds"/>, once the list has its rows.</summary>
+    public void JumpToRow(int row, float seconds)
+    {
+        jumpedRow = row;
+        _jumpSeconds = seconds;
+        _jumpPending = true;
+        ApplyJump();
+    }
 
-    public static Collection Build(Transform root) =>
-        ListPlaceholder.Build<Collection>(root, "collectionScreen", "Levels", "Every level you have played will be listed here.");
+    protected override void LateUpdate()
+    {
+        if (_jumpPending) ApplyJump();
+    }
+
+    private void ApplyJump()
+    {
+        if (list.NumberOfCells == 0) return;
+        _jumpPending = false;
+        list.JumpToDataIndex(jumpedRow, _jumpSeconds);
+    }
+
+    public void OnPreviewLevel(LevelTemplate data)
+    {
+        int index = LevelStorage.GetMainCollection().levelTemplates.IndexOf(data);
+        string number = LevelCollectionController.instance?.NumberOf(index) ?? "";
+        OpenPreviewPanel(data.levelType == LevelType.Special ? "特殊关卡" : "LEVEL " + number);
+        LevelPreviewController.instance?.CreateLevelPreview(data);
+    }
+
+    public override void OnPreviewBackButtonClicked()
+    {
+        ClosePreviewPanel();
+        LevelPreviewController.instance?.Hide();
+        ShowList();
+    }
+
+    public static Collection Build(Transform root)
+    {
+        var screen = Build<Collection>(root, "collectionScreen", "LEVELS");
+        screen.buttonBack = screen.BackButton;
+        screen.collectionTitle = screen.Title;
+        var controller = screen.list.GameObject.AddComponent<LevelCollectionController>();
+        controller.scroller = screen.list;
+        controller.numberOfCellsPerRow = CellsPerRow;
+        controller.cellViewTemplate = LevelCellView.Template(CellsPerRow);
+        return screen;
+    }
 }

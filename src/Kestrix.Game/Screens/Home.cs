@@ -64,12 +64,14 @@ public sealed class Home : Node
     {
         Deactivate();
         UIManager.instance?.collectionScreen.Activate();
+        LevelCollectionController.instance?.LoadData();
     }
 
     public void OnChallengeButtonClicked()
     {
         Deactivate();
         UIManager.instance?.challenges.Activate();
+        ChallengeCollectionController.instance?.LoadData();
     }
 
     /// <summary>The strip of the stored level's block, once per home screen.</summary>

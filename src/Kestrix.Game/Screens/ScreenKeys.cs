@@ -133,8 +133,9 @@ public sealed class ScreenKeys : Component
         if (enter && Open(ui.winScreen))
             return ui.winScreen.nextStageButton.GameObject.ActiveSelf ? ui.winScreen.nextStageButton : ui.winScreen.playButton;
         if (enter && Open(ui.homeScreen)) return ui.homeScreen.playButton;
-        if (!enter && Open(ui.collectionScreen)) return ui.collectionScreen.BackButton;
-        if (!enter && Open(ui.challenges)) return ui.challenges.BackButton;
+        // With a preview open, Esc closes the preview first.
+        if (!enter && Open(ui.collectionScreen)) return Open(ui.collectionScreen.preview) ? ui.collectionScreen.previewBackButton : ui.collectionScreen.BackButton;
+        if (!enter && Open(ui.challenges)) return Open(ui.challenges.preview) ? ui.challenges.previewBackButton : ui.challenges.BackButton;
         return null;
     }
 

@@ -18,7 +18,11 @@ public sealed class ScreenPreview : Component
     {
         "game", "time-up", "failed", "settings", "settings-keys", "rate", "win", "win-special", "win-stage", "win-challenge",
         "special-unlocked", "challenge-unlocked", "levels", "challenges",
+        "levels-middle", "level-preview", "challenge-preview", "tap-to-continue", "lesson-hold",
     };
+
+    /// <summary>The screens seen from the home screen, without a level run.</summary>
+    private static bool IsList(string name) => name is "levels" or "challenges" or "levels-middle" or "level-preview" or "challenge-preview";
 
     public string screen = "game";
 
@@ -27,7 +31,7 @@ public sealed class ScreenPreview : Component
         // Before the level run starts, which may be before the field is set: which level it plays.
         string which = GameBoot.Options.Open ?? screen;
         // Every screen but the lists is seen in or after a level run.
-        if (which is not ("levels" or "challenges")) LevelCreator.ForcePlay = true;
+        if (!IsList(which)) LevelCreator.ForcePlay = true;
         switch (which)
         {
             case "win-stage" or "win-challenge":
@@ -48,14 +52,78 @@ public sealed class ScreenPreview : Component
 
     protected override void Start() => StartRoutine(Open());
 
+    /// <summary>A finger presses the picture and drags it to the right and up, and stays down.</summary>
+    private static IEnumerator TurnWithTheFinger(Kestrix.Engine.UI.RawImage picture)
+    {
+        yield return null;
+        var rt = picture.RectTransform!;
+        var centre = rt.LocalToCanvas(System.Numerics.Vector2.Zero);
+        var from = Screen.CanvasToScreen(centre);
+        var to = Screen.CanvasToScreen(centre + new System.Numerics.Vector2(180, 90));
+        Kestrix.Engine.Input.Finger.Press(from);
+        yield return null;
+        for (int i = 1; i <= 20; i++)
+        {
+            Kestrix.Engine.Input.Finger.MoveTo(System.Numerics.Vector2.Lerp(from, to, i / 20f));
+            yield return null;
+        }
+    }
+
     private IEnumerator Open()
     {
         var ui = UIManager.instance!;
-        if (screen is "levels" or "challenges")
+        if (IsList(screen))
         {
             yield return null;
-            if (screen == "levels") ui.homeScreen.OnCollectionButtonClicked();
-            else ui.homeScreen.OnChallengeButtonClicked();
+            if (screen is "challenges" or "challenge-preview") ui.homeScreen.OnChallengeButtonClicked();
+            else ui.homeScreen.OnCollectionButtonClicked();
+            yield return null;
+            yield return null;
+            if (screen == "levels-middle")
+            {
+                var list = ui.collectionScreen.list;
+                list.Scroller.SetOffset(new System.Numerics.Vector2(0, list.Scroller.MaxOffset.Y / 2));
+            }
+            if (screen == "level-preview")
+            {
+                var levels = LevelStorage.GetMainCollection().levelTemplates;
+                // The largest finished picture: the most to turn.
+                var done = levels.Where(t => t.IsUnlocked()).OrderByDescending(t => t.row * t.col).FirstOrDefault() ?? levels[0];
+                ui.collectionScreen.OnPreviewLevel(done);
+                yield return TurnWithTheFinger(ui.collectionScreen.PreviewImage);
+            }
+            if (screen == "challenge-preview")
+            {
+                var challenge = LevelStorage.GetChallengeCollection().challengeDatas[0];
+                ui.challenges.OnPreviewChallenge();
+                ui.challenges.SetPreviewTitle(ListScreenLayout.Pretty(challenge.name));
+                LevelPreviewController.instance?.ShowChallengePrevew(challenge);
+            }
+            yield break;
+        }
+        if (screen == "lesson-hold")
+        {
+            // The first level's lesson while a shape is held: its ghost, the arrow and the label.
+            yield return Wait.Until(() => LevelCreator.instance is { shapeSelector.Enabled: true });
+            yield return Wait.Seconds(1.5f);
+            var held = LevelCreator.instance!.shapes[0];
+            var cam = Kestrix.Engine.Rendering.Camera.Main!;
+            var p = cam.WorldToScreenPoint(held.shapeBlocks[0].Transform.Position);
+            var from = new System.Numerics.Vector2(p.X, p.Y);
+            Kestrix.Engine.Input.Finger.Press(from);
+            for (int i = 1; i <= 20; i++)
+            {
+                Kestrix.Engine.Input.Finger.MoveTo(from + new System.Numerics.Vector2(0, 8 * i));
+                yield return null;
+            }
+            yield break;
+        }
+        if (screen == "tap-to-continue")
+        {
+            // The first level's lesson: its first shape placed, the countdown held for the tap.
+            yield return Wait.Until(() => LevelCreator.instance is { shapeSelector.Enabled: true });
+            var first = LevelCreator.instance!.shapes[0];
+            first.OnHint(null);
             yield break;
         }
         yield return Wait.Until(() => LevelCreator.instance is { IsStartCountdown: true });

@@ -72,7 +72,7 @@ public sealed class GameRunTests
     [Fact]
     public void TheLevelCountdownStandsStillWhileAHouseInterstitialIsOpen()
     {
-        using var game = new GameHarness(new GameOptions());
+        using var game = new GameHarness(new GameOptions(), beforeBoot: () => Prefs.SetInt("IsTutPlaceDone", 1));
         var ads = Advertisements.Instance;
         Assert.True(game.Host.RunUntil(() => LevelCreator.instance?.countTime?.IsRunning == true), "the first level never started its countdown");
         var countdown = LevelCreator.instance!.countTime!;
@@ -99,7 +99,7 @@ public sealed class GameRunTests
     [InlineData(false)]  // the social screen goes first
     public void TheCountdownWaitsForEveryoneWhoStoppedIt(bool adClosesFirst)
     {
-        using var game = new GameHarness(new GameOptions());
+        using var game = new GameHarness(new GameOptions(), beforeBoot: () => Prefs.SetInt("IsTutPlaceDone", 1));
         var ads = Advertisements.Instance;
         Assert.True(game.Host.RunUntil(() => LevelCreator.instance?.countTime?.IsRunning == true), "the first level never started its countdown");
         var countdown = LevelCreator.instance!.countTime!;

@@ -34,6 +34,25 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void TwelveLevelsFromAFreshInstallPlayBothLessonsThroughAndLookAtTheListsOnce()
+    {
+        using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 12 });
+        Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 60_000), string.Join("\n", Log.Recent.TakeLast(30)));
+        var log = File.ReadAllLines(Path.Combine(game.DataDir, "kestrix.log"));
+        int Line(string text) => Array.FindIndex(log, l => l.EndsWith(text, StringComparison.Ordinal));
+        // The first level waits for the tap before it is won; the second level's lesson is pressed in it.
+        Assert.InRange(Line("autoplay: tap to continue"), 0, Line("autoplay: level won (1)"));
+        Assert.InRange(Line("autoplay: hint lesson, pressing the hint button"), Line("autoplay: level won (1)"), Line("autoplay: level won (2)"));
+        Assert.Equal(1, log.Count(l => l.EndsWith("autoplay: level list", StringComparison.Ordinal)));
+        Assert.Equal(1, log.Count(l => l.EndsWith("autoplay: level preview turned", StringComparison.Ordinal)));
+        Assert.Equal(1, log.Count(l => l.EndsWith("autoplay: challenge list", StringComparison.Ordinal)));
+        Assert.Equal(12, Autoplay.wins);
+        Assert.Equal(1, Prefs.GetInt("IsTutPlaceDone"));
+        Assert.Equal(1, Prefs.GetInt("IsTutHintDone"));
+        Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void SoundEffectsStaySilentWhenSwitchedOff()
     {
         using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 1 }, beforeBoot: () => Prefs.SetInt("isSoundOn", 0));
@@ -43,7 +62,7 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void FirstLaunchStartsLevelOneAndItsCountdown()
+    public void FirstLaunchStartsLevelOneWithItsCountdownHeldForTheLesson()
     {
         using var game = new GameHarness();
         game.Host.StepSeconds(2.4f);
@@ -51,8 +70,9 @@ public sealed class AutoplayTests
         Assert.Equal(0, LevelCreator.CurrentLevel);
         Assert.False(creator.IsStartCountdown);
         game.Host.StepSeconds(0.2f);
-        Assert.True(creator.IsStartCountdown);
-        Assert.True(creator.countTime!.IsRunning);
+        Assert.True(creator.shapeSelector!.Enabled);
+        Assert.False(creator.countTime!.IsRunning);
+        Assert.True(Kestrix.Game.Services.TutorialsManager.instance!.highlight.IsShown);
         Assert.Equal(0, Prefs.GetInt("game_first_open", 1));
     }
 }

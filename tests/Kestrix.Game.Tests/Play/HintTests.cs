@@ -29,11 +29,10 @@ public sealed class HintTests
 
         public HintWorld(int? stock, bool tutorialHintDone = true)
         {
-            Play = new PlayGame(new[] { Four() },
+            Play = new PlayGame(new[] { Four() }, hintTutorialDone: tutorialHintDone,
                 prefs: () =>
                 {
                     if (stock is int n) Prefs.SetInt("hint_qty", n);
-                    if (tutorialHintDone) Prefs.SetInt("IsTutHintDone", 1);
                 },
                 platform: () =>
                 {

@@ -191,7 +191,7 @@ public sealed class LevelRunTests
         Assert.True(c.countTime!.IsRunning);
         Assert.Equal("00:44", c.countTime.Text);
         Assert.Contains("level start 2", play.Calls);
-        Assert.DoesNotContain("highlight tray", play.Calls);
+        Assert.False(Kestrix.Game.Services.TutorialsManager.instance!.highlight.IsShown);
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public sealed class LevelRunTests
         Assert.True(c.shapeSelector!.Enabled);
         Assert.False(c.countTime!.IsRunning);
         Assert.False(c.IsStartCountdown);
-        Assert.Contains("highlight tray", play.Calls);
+        Assert.True(Kestrix.Game.Services.TutorialsManager.instance!.isHighlightTray);
         Assert.Equal(c.shapes.Count, c.tutorialShapes.Count);
         c.StartCountDown();
         play.Seconds(1f);

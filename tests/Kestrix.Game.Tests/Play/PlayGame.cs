@@ -12,11 +12,8 @@ namespace Kestrix.Game.Tests.Play;
 public sealed class RecordingServices : LoggedPlayServices
 {
     public readonly List<string> Calls = new();
-    public bool TutorialPlaceDone = true;
     public bool InterstitialOn;
 
-    public override bool IsTutorialPlaceDone => TutorialPlaceDone;
-    public override void ShowHighlightTray() => Calls.Add("highlight tray");
     public override void LevelStart(int level) => Calls.Add($"level start {level}");
     public override void LevelStart(string levelName) => Calls.Add($"level start {levelName}");
     public override void LevelFail(int level) => Calls.Add($"level fail {level}");
@@ -78,18 +75,19 @@ public sealed class PlayGame : IDisposable
     private readonly Action? _navigation;
     private readonly Action? _platform;
 
-    public PlayGame(LevelTemplate[] levels, int currentLevel = 1, bool tutorialDone = true, bool forcePlay = true, bool retry = false, Action<RecordingServices>? setup = null, Action? navigation = null, Action? prefs = null, Action? platform = null)
+    public PlayGame(LevelTemplate[] levels, int currentLevel = 1, bool tutorialDone = true, bool hintTutorialDone = true, bool forcePlay = true, bool retry = false, Action<RecordingServices>? setup = null, Action? navigation = null, Action? prefs = null, Action? platform = null)
     {
         _navigation = navigation;
         _platform = platform;
         _levels = levels;
         _forcePlay = forcePlay;
         _retry = retry;
-        Services.TutorialPlaceDone = tutorialDone;
         setup?.Invoke(Services);
         Game = new GameHarness(boot: false);
         Prefs.SetInt("current_level", currentLevel);
         Prefs.SetInt("game_first_open", 0);
+        if (tutorialDone) Prefs.SetInt("IsTutPlaceDone", 1);
+        if (hintTutorialDone) Prefs.SetInt("IsTutHintDone", 1);
         prefs?.Invoke();
         Kestrix.Engine.Audio.AudioPlayer.Backend = Audio;
         GameBoot.Starting += Inject;
