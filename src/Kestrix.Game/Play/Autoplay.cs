@@ -416,8 +416,8 @@ public sealed class Autoplay : Component
     public static Vector2 HomeFingerPoint(Shape shape, Camera cam)
     {
         var creator = LevelCreator.instance!;
-        float s = creator.level != null ? creator.level.GetScaleX() : 1f;
-        var world = new Vector3(shape.originPosition.X * s, shape.originPosition.Y * s - shape.height * 0.5f - Shape.FingerLift, 0);
+        var home = creator.level != null ? creator.level.Transform.TransformPoint(new Vector3(shape.originPosition, 0)) : new Vector3(shape.originPosition, 0);
+        var world = new Vector3(home.X, home.Y - shape.height * 0.5f - Shape.FingerLift, 0);
         var p = cam.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }

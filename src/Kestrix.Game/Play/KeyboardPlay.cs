@@ -206,8 +206,8 @@ public sealed class KeyboardPlay : Singleton<KeyboardPlay>
     {
         var cam = Camera.Main;
         if (cam == null || creator.level == null) return Vector2.Zero;
-        float s = creator.level.GetScaleX();
-        var world = new Vector3(target.X * s, target.Y * s - shape.height * 0.5f - Shape.FingerLift, shape.Transform.Position.Z);
+        var onBoard = creator.level.Transform.TransformPoint(new Vector3(target, 0));
+        var world = new Vector3(onBoard.X, onBoard.Y - shape.height * 0.5f - Shape.FingerLift, shape.Transform.Position.Z);
         var screen = cam.WorldToScreenPoint(world);
         return new Vector2(screen.X, screen.Y);
     }

@@ -27,13 +27,14 @@ public partial class LevelCreator
             return false;
         }
         levelTemplate = levelData;
-        level = new GameObject("level").AddComponent<Level>();
+        // Under the controller: the scene places the controller so that the board clears the game screen's top bar.
+        level = new GameObject("level", Transform).AddComponent<Level>();
         if (boardCombinerTemplate != null)
         {
             boardCombine = boardCombinerTemplate.Instantiate(level.Transform);
-            boardCombine.Transform.Position = Vector3.Zero;
+            boardCombine.Transform.LocalPosition = Vector3.Zero;
         }
-        level.Transform.Position = Vector3.Zero;
+        level.Transform.LocalPosition = Vector3.Zero;
         level.gridWidth = levelData.col + 2;
         level.gridHeight = levelData.row + 2;
         BeginSymbols(levelData);
@@ -218,8 +219,7 @@ public partial class LevelCreator
             shape.SetScale(0);
             shape.Sequence(shape.Scale(2, 0.8));
             var p = spawnTransforms[k % spawnTransforms.Length].Position;
-            float s = level.GetScaleX();
-            shape.SetPosition(new Vector3(p.X, p.Y / s, p.Z));
+            shape.SetPosition(LevelPointOver(p));
             shape.Activate();
             if (shape.MyBody != null) shape.MyBody.IsKinematic = false;
             k++;
@@ -229,6 +229,17 @@ public partial class LevelCreator
     }
 
     /// <summary>The nearest drop point; the first of equally near ones wins; unfilled entries at the origin count too.</summary>
+    /// <summary>
+    /// A tray point (world) as a level-local position at the same height on screen. x and z carry over as they
+    /// stand; y is measured from the level root, which need not sit at the world's origin.
+    /// </summary>
+    public Vector3 LevelPointOver(Vector3 world)
+    {
+        if (level == null) return world;
+        float s = level.GetScaleX();
+        return new Vector3(world.X, (world.Y - level.Transform.Position.Y) / s, world.Z);
+    }
+
     public Vector3 GetNearestDropPosition(Vector3 position)
     {
         Vector3 best = dropPositions[0];

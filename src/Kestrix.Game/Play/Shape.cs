@@ -100,7 +100,9 @@ public partial class Shape : ShapeBehavior
         {
             float depth = cam.WorldToScreenPoint(Transform.Position).Z;
             Vector3 w = cam.ScreenToWorldPoint(new Vector3(finger.ScreenPosition, depth));
-            var g = GetClosestGridPosition(w.X / localScale, (w.Y + height * 0.5f + FingerLift) / localScale);
+            // Measured from the level root, wherever the scene put it.
+            var root = Transform.Parent?.Position ?? Vector3.Zero;
+            var g = GetClosestGridPosition((w.X - root.X) / localScale, (w.Y + height * 0.5f + FingerLift - root.Y) / localScale);
             Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, new Vector3(g.X, g.Y, HeldZ), t);
         }
 
@@ -198,7 +200,8 @@ public partial class Shape : ShapeBehavior
         Vector3 d = creator != null ? creator.GetNearestDropPosition(Transform.Position) : Vector3.Zero;
         IsReturning = true;
         Sequence(Scale(0.2, 0.8));
-        Sequence(Move(0.3, new Vector3(d.X, d.Y / localScale, d.Z)).SetEase(Ease.InSine), Complete(LandInTray));
+        var to = creator != null ? creator.LevelPointOver(d) : new Vector3(d.X, d.Y / localScale, d.Z);
+        Sequence(Move(0.3, to).SetEase(Ease.InSine), Complete(LandInTray));
     }
 
     private void LandInTray()

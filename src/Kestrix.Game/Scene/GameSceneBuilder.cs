@@ -20,6 +20,8 @@ public static class GameSceneBuilder
 {
     /// <summary>World y of the camera rig; the camera's local y is -18 in play and -17 in the win view.</summary>
     public const float CameraRigY = 13f;
+    /// <summary>Where the board's centre sits: low enough that a full-width board clears the top bar.</summary>
+    public const float BoardY = -0.75f;
     public const float PlayCameraY = -18f;
     public const float CameraZ = -20f;
 
@@ -149,6 +151,7 @@ public static class GameSceneBuilder
     private static void BuildLevelCreator(MainCamera camera, Node tray, Transform[] spawns, Node confetti)
     {
         var go = new GameObject("LevelCreator");
+        go.Transform.LocalPosition = new Vector3(0, BoardY, 0);
         var selector = new GameObject("shape selector", go.Transform).AddComponent<TouchSelector>();
         selector.LayerMask = Layers.GetMask("Block");
         var timer = new GameObject("count time", go.Transform).AddComponent<CountdownTimer>();

@@ -134,13 +134,13 @@ public sealed class Game : Node
         screen.buttonSettings = ui.IconButton("buttonSettings", Icons.Settings, ButtonKind.Neutral)
             .Placed(AnchorPreset.TopLeft, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(Theme.SpaceL, Theme.SpaceL));
 
-        var heading = ui.Column("heading", Theme.SpaceS, alignment: TextAnchor.UpperCenter, stretch: false)
-            .Placed(AnchorPreset.Top, new Vector2(Theme.PopupWidth / 2, 0), new Vector2(0, Theme.SpaceL));
-        heading.FitHeight = true;
+        // One row with the two corner buttons, so that a full-width board's top row stays in sight below it.
+        var heading = ui.Row("heading", Theme.SpaceM, alignment: TextAnchor.MiddleCenter)
+            .Placed(AnchorPreset.Top, new Vector2(Canvas.ReferenceSize.X - 2 * (Theme.SpaceL + Theme.IconButtonSize + Theme.SpaceS), Theme.IconButtonSize), new Vector2(0, Theme.SpaceL));
         var inHeading = ui.In(heading);
-        screen.levelText = inHeading.Label("levelText", NormalTitle, Theme.Title, Theme.OnColor, bold: true);
+        screen.levelText = inHeading.Label("levelText", NormalTitle, Theme.Heading, Theme.OnColor, bold: true);
         screen.levelText.GetComponent<UiText>()!.WordWrap = false;
-        screen.timeText = ScreenLayout.Pill(inHeading, "timeText", "00:00", Theme.Heading, Theme.Accent);
+        screen.timeText = ScreenLayout.Pill(inHeading, "timeText", "00:00", Theme.Body, Theme.Accent);
 
         screen.buttonHint = ui.IconButton("buttonHint", Icons.Hint, ButtonKind.Accent)
             .Placed(AnchorPreset.TopRight, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(Theme.SpaceL, Theme.SpaceL));

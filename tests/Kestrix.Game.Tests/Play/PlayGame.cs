@@ -132,8 +132,8 @@ public sealed class PlayGame : IDisposable
     /// <summary>The finger point that makes a held shape settle at level-local (x, y).</summary>
     public Vector2 FingerFor(Shape shape, Vector2 local)
     {
-        float s = Creator.level!.GetScaleX();
-        return ScreenOf(new Vector3(local.X * s, local.Y * s - shape.height * 0.5f - Shape.FingerLift, 0));
+        var cell = Creator.level!.Transform.TransformPoint(new Vector3(local, 0));
+        return ScreenOf(new Vector3(cell.X, cell.Y - shape.height * 0.5f - Shape.FingerLift, 0));
     }
 
     /// <summary>Presses on the shape's first cube; returns the shape the finger took, or null.</summary>
