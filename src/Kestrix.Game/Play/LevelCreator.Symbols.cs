@@ -57,6 +57,9 @@ public partial class LevelCreator
         }
     }
 
+    /// <summary>A front-facing glyph of <paramref name="colour"/> on <paramref name="mark"/> (the previews' cubes).</summary>
+    public static void DressFace(Node mark, SymbolGlyph glyph, Color colour) => Dress(mark, SymbolMeshes.Face(glyph), colour);
+
     private static void Dress(Node mark, Mesh mesh, Color colour)
     {
         var r = mark.GetComponent<MeshRenderer>();

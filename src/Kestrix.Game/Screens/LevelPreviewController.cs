@@ -89,6 +89,7 @@ public sealed class LevelPreviewController : Singleton<LevelPreviewController>
         level = levelPreviewTemplate.Instantiate(null);
         level.SetPosition(Vector3.Zero);
         var cubes = new List<ShapeBlock>();
+        var colours = new List<Color>();
         foreach (var data in template.blockDatas)
         {
             foreach (var p in data.blockPositions)
@@ -102,11 +103,21 @@ public sealed class LevelPreviewController : Singleton<LevelPreviewController>
                 cube.Init(new Vector2(c + 0.5f, -0.5f - r), template.itemSlots[r, c].color);
                 cube.Deactivate();
                 cubes.Add(cube);
+                colours.Add(template.itemSlots[r, c].color);
             }
         }
         var combiner = level.combiner!;
-        foreach (var cube in cubes)
+        // The glyphs of the colours, as in play, while the player has them on.
+        var symbols = ColourSymbols.IsOn ? ColourSymbols.For(template) : null;
+        combiner.DecalsShown = symbols != null;
+        for (int i = 0; i < cubes.Count; i++)
+        {
+            var cube = cubes[i];
             if (cube.rendererBlock != null) combiner.Targets.Add(cube.rendererBlock.GameObject);
+            if (symbols == null || cube.rendererSymbol == null) continue;
+            LevelCreator.DressFace(cube.rendererSymbol, symbols.GlyphOf(colours[i]), colours[i]);
+            combiner.Decals.Add(cube.rendererSymbol.GameObject);
+        }
         combiner.Combine();
         level.Transform.SetParent(rootTransform.Transform, false);
         level.SetPosition(new Vector3(-template.col * 0.5f, template.row * 0.5f, 0));

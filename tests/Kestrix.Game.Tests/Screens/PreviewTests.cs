@@ -201,4 +201,20 @@ public sealed class PreviewTests
         Assert.True(model.parts[1].GameObject.ActiveSelf);
         Assert.Equal(Layers.Default, model.parts[1].GameObject.Layer); // drawn by the game's camera
     }
+
+    [Fact]
+    public void ALevelPreviewCarriesTheColourGlyphsOnlyWhileTheyAreSwitchedOn()
+    {
+        using var w = new ScreensGame(new[] { SixByEight() });
+        w.WaitForCountdown();
+        var p = Previews;
+        p.CreateLevelPreview(SixByEight());
+        int plain = p.level!.combiner!.Renderer.Mesh!.VertexCount;
+        ColourSymbols.Set(true);
+        p.CreateLevelPreview(SixByEight());
+        w.Step();
+        var marked = p.level!.combiner!;
+        Assert.True(marked.Renderer.Mesh!.VertexCount > plain, "the glyphs join the merged picture");
+        Assert.Equal(SixByEight().blockDatas.Sum(b => b.blockPositions.Count), marked.Decals.Count);
+    }
 }
