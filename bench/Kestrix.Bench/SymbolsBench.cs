@@ -27,29 +27,7 @@ public sealed class SymbolsBench : IBenchmark
         using var window = opened;
         using var renderer = drawer;
         RenderBench.WindowInput = new RaylibInput();
-        string content = WindowBench.ContentRoot();
-        string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-symbols-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Screen.SetSize(window.Width, window.Height);
-        Log.Open(dir);
-        Prefs.Open(dir);
-        Application.DataPath = dir;
-        Resources.SetContentRoot(content);
-        var largest = Directory.GetFiles(Path.Combine(content, "levels"), "*.json")
-            .Select(f => Resources.Load<Kestrix.Game.Data.LevelTemplate>("levels/" + Path.GetFileNameWithoutExtension(f)))
-            .MaxBy(t => t.blockDatas.Sum(b => b.blockPositions.Count))!;
-        Prefs.SetInt("current_level", 1);
-        Prefs.SetInt("game_first_open", 0);
-        Prefs.SetInt(Kestrix.Game.Data.StoredKeys.TutPlaceDoneKey, 1);
-        void Inject(Kestrix.Game.GameOptions _)
-        {
-            Kestrix.Game.Play.LevelCreator.levelCollection = new Kestrix.Game.Data.LevelCollection { levelTemplates = new() { largest } };
-            Kestrix.Game.Play.LevelCreator.isLoadLevel = true;
-            Kestrix.Game.Play.LevelCreator.ForcePlay = true;
-        }
-        Kestrix.Game.GameBoot.Starting += Inject;
-        try { Kestrix.Game.GameBoot.Start(new Kestrix.Game.GameOptions()); }
-        finally { Kestrix.Game.GameBoot.Starting -= Inject; }
+        string dir = WindowBench.PlayLargestShippedLevel(window);
         // Every shape falls into the tray and comes to rest.
         for (int i = 0; i < 600; i++) RenderBench.Frame(window, renderer);
         // Short rounds of off and on in turn, the order swapped every round, and medians over the rounds: a
