@@ -44,18 +44,26 @@ public sealed class DataFolderTests
             File.WriteAllText(Path.Combine(dir, name), text);
             File.SetLastWriteTimeUtc(Path.Combine(dir, name), before);
         }
+        // A game that has ended (its process id is free again) and one still starting beside us.
+        int ended;
+        using (var gone = System.Diagnostics.Process.Start("true")!) { gone.WaitForExit(); ended = gone.Id; }
+        using var beside = System.Diagnostics.Process.Start("sleep", "30")!;
         Old("prefs.json", "{\"current_level\": 4}");
-        Old("prefs.json.tmp", "{\"current_le");
         Old("window.json.tmp", "");
-        Old(".write-check-4242.tmp", "kestrix write check\n");
-        Old(".write-check-4242.tmp.done", "kestrix write check\n");
+        Old($".write-check-{ended}.tmp", "kestrix write check\n");
+        Old($".write-check-{ended}.tmp.done", "kestrix write check\n");
         Old("notes.tmp", "not ours");
-        // Written after this process started: a second game's write check in progress beside us.
-        File.WriteAllText(Path.Combine(dir, ".write-check-99999.tmp"), "");
+        // A save cut off a moment ago, by a game killed just before this one started.
+        File.WriteAllText(Path.Combine(dir, "prefs.json.tmp"), "{\"current_le");
+        File.WriteAllText(Path.Combine(dir, $".write-check-{beside.Id}.tmp"), "");
 
-        using (DataFolder.Claim(dir))
-            Assert.Equal([".write-check-99999.tmp", DataFolder.LockFileName, "notes.tmp", "prefs.json"],
-                Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        try
+        {
+            using (DataFolder.Claim(dir))
+                Assert.Equal([$".write-check-{beside.Id}.tmp", DataFolder.LockFileName, "notes.tmp", "prefs.json"],
+                    Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally { beside.Kill(); }
         Assert.Equal("{\"current_level\": 4}", File.ReadAllText(Path.Combine(dir, "prefs.json")));
         Directory.Delete(dir, true);
     }

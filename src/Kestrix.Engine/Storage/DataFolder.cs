@@ -47,19 +47,38 @@ public sealed class DataFolder : IDisposable
 
     /// <summary>
     /// A game killed while it wrote leaves its temporary file (a save's *.json.tmp, a write check); the file it was
-    /// replacing is still whole, so once the lock is ours the half-written copy goes. Only files older than this
-    /// process: a second game starting beside this one may be writing its own write check right now.
+    /// replacing is still whole, so once the lock is ours the half-written copy goes. A save's copy is only ever
+    /// written by the lock holder, so every one goes. A write check is written before the lock is taken, so one
+    /// goes only when the game named in it (its process id) has ended: a second game starting beside this one
+    /// may be writing its own right now. (The process start time is no guide: on Linux it is rounded to the
+    /// boot time's whole second, and a game killed a moment ago wrote later than this one seems to have started.)
     /// </summary>
     private static void SweepLeftovers(string dir)
     {
         try
         {
-            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            foreach (string pattern in new[] { "*.json.tmp", ".write-check-*" })
-                foreach (string f in Directory.EnumerateFiles(dir, pattern))
-                    if (File.GetLastWriteTimeUtc(f) < started) TryDelete(f);
+            foreach (string f in Directory.EnumerateFiles(dir, "*.json.tmp")) TryDelete(f);
+            foreach (string f in Directory.EnumerateFiles(dir, ".write-check-*"))
+                if (!WriterStillRuns(System.IO.Path.GetFileName(f))) TryDelete(f);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Whether the process a write check is named after (".write-check-PID.tmp[.done]") still runs.</summary>
+    private static bool WriterStillRuns(string name)
+    {
+        string rest = name[".write-check-".Length..];
+        int dot = rest.IndexOf('.');
+        if (!int.TryParse(dot < 0 ? rest : rest[..dot], out int pid) || pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>Writes, flushes and renames a small file, then removes it. Throws <see cref="DataFolderException"/>.</summary>
