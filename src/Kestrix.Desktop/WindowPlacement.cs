@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kestrix.Engine.Storage;
 
 namespace Kestrix.Desktop;
@@ -14,8 +15,6 @@ public sealed class WindowPlacement
     public int X { get; set; }
     public int Y { get; set; }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     /// <summary>The remembered placement, or null when there is none or it cannot be read (logged once).</summary>
     public static WindowPlacement? Load(string dataDir)
     {
@@ -23,7 +22,7 @@ public sealed class WindowPlacement
         if (!File.Exists(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
+            var p = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             if (p == null || p.Width < 64 || p.Height < 64 || p.Width > 16384 || p.Height > 16384)
             {
                 Log.Info($"{path}: window size out of range; using the default");
@@ -38,7 +37,7 @@ public sealed class WindowPlacement
         }
     }
 
-    [System.Text.Json.Serialization.JsonIgnore]
+    [JsonIgnore]
     public Vector2 Position => new(X, Y);
 
     public void Save(string dataDir)
@@ -47,7 +46,7 @@ public sealed class WindowPlacement
         try
         {
             string tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -56,3 +55,7 @@ public sealed class WindowPlacement
         }
     }
 }
+
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;

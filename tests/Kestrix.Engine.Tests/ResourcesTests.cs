@@ -5,8 +5,10 @@ namespace Kestrix.Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class ResourcesTests : EngineTest
 {
-    public sealed class Sample : INamedAsset
+    public sealed class Sample : INamedAsset, IJsonAsset
     {
+        public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => SampleJson.Default;
+
         public string name { get; set; } = "";
         public int value;
         public List<string> items = new();
@@ -45,3 +47,7 @@ public sealed class ResourcesTests : EngineTest
         Assert.DoesNotContain("\n", e.Message, StringComparison.Ordinal);
     }
 }
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(ResourcesTests.Sample))]
+internal sealed partial class SampleJson : System.Text.Json.Serialization.JsonSerializerContext;

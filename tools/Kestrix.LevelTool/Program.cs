@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
 
 namespace Kestrix.LevelTool;
@@ -287,7 +288,7 @@ public static class Program
         if (unknown.Count > 0) return Fail($"icons: no shape for {string.Join(", ", unknown)}", 1);
         var atlas = new Kestrix.Engine.UI.IconAtlas { cell = 128, columns = 4, spread = 16, icons = names.ToList() };
         Png.Save(IconShapes.Bake(atlas.icons, atlas.cell, atlas.columns, atlas.spread), Path.Combine(dir, "icons.png"));
-        File.WriteAllText(Path.Combine(dir, "icons.json"), JsonSerializer.Serialize(atlas, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        File.WriteAllText(Path.Combine(dir, "icons.json"), JsonSerializer.Serialize(atlas, EngineJsonContext.Default.IconAtlas) + "\n");
         Console.WriteLine($"{dir}: {names.Length} icons");
         return 0;
     }
@@ -346,7 +347,7 @@ public static class Program
         byte[] bytes = File.ReadAllBytes(path);
         var file = LevelFile.Read(bytes, new List<string>());
         if (file == null || file.levelSprite == name) return;
-        SafeFile.Write(path, JsonSplice.Replace(bytes, [("levelSprite", JsonSerializer.Serialize(name))]));
+        SafeFile.Write(path, JsonSplice.Replace(bytes, [("levelSprite", JsonText.Quote(name))]));
     }
 
     // generate -------------------------------------------------------------------------

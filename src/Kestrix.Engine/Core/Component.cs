@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kestrix.Engine.Timing;
 
 namespace Kestrix.Engine;
@@ -14,8 +15,12 @@ namespace Kestrix.Engine;
 /// </list>
 /// Routines and repeating timers started by a component stop when it is disabled or destroyed.
 /// </summary>
+// Kept methods on every component type: the loop looks up whether a type overrides the frame hooks.
+[DynamicallyAccessedMembers(FrameHookMembers)]
 public abstract class Component : EngineObject
 {
+    private const DynamicallyAccessedMemberTypes FrameHookMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     internal GameObject? _gameObject;
     internal bool _awoken;
     internal bool _started;
@@ -69,22 +74,26 @@ public abstract class Component : EngineObject
     internal void InvokeApplicationQuit() => OnApplicationQuit();
 
     /// <summary>True when a subclass overrides Update or LateUpdate, so the loop skips the rest.</summary>
-    internal bool WantsUpdate => _wantsUpdate ??= OverridesFrameHooks(GetType());
+    internal bool WantsUpdate => _wantsUpdate ??= FrameHooks.Overridden(GetType());
     private bool? _wantsUpdate;
 
-    private static readonly Dictionary<Type, bool> FrameHookCache = new();
-
-    private static bool OverridesFrameHooks(Type t)
+    /// <summary>Outside the component's own members: those are all kept for the look-up.</summary>
+    private static class FrameHooks
     {
-        lock (FrameHookCache)
+        private static readonly Dictionary<Type, bool> Cache = new();
+
+        public static bool Overridden([DynamicallyAccessedMembers(FrameHookMembers)] Type t)
         {
-            if (FrameHookCache.TryGetValue(t, out bool v)) return v;
-            const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
-            var u = t.GetMethod(nameof(Update), f, Type.EmptyTypes);
-            var l = t.GetMethod(nameof(LateUpdate), f, Type.EmptyTypes);
-            v = u?.DeclaringType != typeof(Component) || l?.DeclaringType != typeof(Component);
-            FrameHookCache[t] = v;
-            return v;
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(t, out bool v)) return v;
+                const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+                var u = t.GetMethod(nameof(Update), f, Type.EmptyTypes);
+                var l = t.GetMethod(nameof(LateUpdate), f, Type.EmptyTypes);
+                v = u?.DeclaringType != typeof(Component) || l?.DeclaringType != typeof(Component);
+                Cache[t] = v;
+                return v;
+            }
         }
     }
 

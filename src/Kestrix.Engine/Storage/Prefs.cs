@@ -120,7 +120,7 @@ public static class Prefs
             throw new DataFolderException($"kestrix: {path}: entries that are not integers, and the file cannot be kept aside ({DataFolder.Reason(e)}); the file is left as it is");
         }
         const int named = 5;
-        string names = string.Join(", ", bad.Take(named).Select(k => JsonSerializer.Serialize(k)));
+        string names = string.Join(", ", bad.Take(named).Select(JsonText.Quote));
         if (bad.Count > named) names += $" and {bad.Count - named} more";
         Log.Error($"{path}: dropped entries that are not 32-bit integers: {names}; kept the other {Values.Count}; the file as it was is kept as {aside}");
         _dirty = true;
@@ -172,7 +172,7 @@ public static class Prefs
         try
         {
             var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true });
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, EngineJsonContext.Default.SortedDictionaryStringInt32);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);

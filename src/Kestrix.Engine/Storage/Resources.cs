@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Kestrix.Engine.Storage;
 
@@ -35,6 +34,12 @@ public static class Resources
     /// <summary>Assets loaded and kept so far (leak checks: a new one may bring new GPU textures).</summary>
     public static int CachedCount => Cache.Count;
 
+    private static readonly AssetTypeResolver AssetTypes = new();
+
+    /// <summary>
+    /// The reader's settings for every asset: public fields are members. Types come only from the assets' generated
+    /// type information (<see cref="IJsonAsset"/>), never from reflection; it also reads enums by name.
+    /// </summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
@@ -42,7 +47,7 @@ public static class Resources
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = AssetTypes,
     };
 
     private static readonly string DefaultContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
@@ -87,7 +92,7 @@ public static class Resources
     }
 
     /// <summary>Loads and caches a JSON asset. Throws <see cref="ResourceException"/> naming the file when it is missing or malformed.</summary>
-    public static T Load<T>(string path) where T : class
+    public static T Load<T>(string path) where T : class, IJsonAsset
     {
         if (Cache.TryGetValue((typeof(T), path), out var hit)) return (T)hit;
         string file = FullPath(path + ".json");
@@ -97,7 +102,8 @@ public static class Resources
         T? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(File.ReadAllBytes(file), JsonOptions);
+            AssetTypes.Add(T.JsonTypes);
+            value = JsonSerializer.Deserialize(File.ReadAllBytes(file), JsonOptions.Info<T>());
         }
         catch (JsonException e)
         {
@@ -147,7 +153,7 @@ public static class Resources
     }
 
     /// <summary>Like <see cref="Load{T}"/> but returns null and logs the error line instead of throwing.</summary>
-    public static T? TryLoad<T>(string path) where T : class
+    public static T? TryLoad<T>(string path) where T : class, IJsonAsset
     {
         try { return Load<T>(path); }
         catch (ResourceException e)

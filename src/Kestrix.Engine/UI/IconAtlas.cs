@@ -10,8 +10,10 @@ namespace Kestrix.Engine.UI;
 /// <see cref="cell"/> pixels, <see cref="columns"/> to a row, in the order of <see cref="icons"/>. The JSON
 /// file names them; the PNG of the same name beside it holds them.
 /// </summary>
-public sealed class IconAtlas : ILoadedAsset
+public sealed class IconAtlas : ILoadedAsset, IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => EngineJsonContext.Default;
+
     public int cell { get; set; } = 128;
     public int columns { get; set; } = 4;
     /// <summary>Pixels of distance from the edge to full transparency (or opacity).</summary>

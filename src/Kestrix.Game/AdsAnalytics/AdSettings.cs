@@ -4,8 +4,10 @@ namespace Kestrix.Ads;
 /// The ad settings asset (content/settings/AdSettingsData.json). The SDK key and unit ids are settings, never
 /// logged. The last group configures the desktop ad network that stands in for the phone's mediation SDK.
 /// </summary>
-public sealed class AdSettings
+public sealed class AdSettings : Kestrix.Engine.Storage.IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => Kestrix.Game.Data.GameJsonContext.Default;
+
     public bool enableAppOpenAds = true;
     public string appOpenAdsUnitIdAndroid = "";
     public string appOpenAdsUnitIdiOS = "";

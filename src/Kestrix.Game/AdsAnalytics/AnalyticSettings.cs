@@ -1,8 +1,10 @@
 namespace Kestrix.Analytics;
 
 /// <summary>The analytics asset (content/settings/AnalyticSettingsData.json). The app token is a setting, never logged.</summary>
-public sealed class AnalyticSettings
+public sealed class AnalyticSettings : Kestrix.Engine.Storage.IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => Kestrix.Game.Data.GameJsonContext.Default;
+
     public bool enableAttribution = true;
     public string attributionAppTokenAndroid = "";
     public string attributionAppTokeniOS = "";

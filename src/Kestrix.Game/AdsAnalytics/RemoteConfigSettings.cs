@@ -4,8 +4,10 @@ namespace Kestrix.RemoteConfig;
 /// The remote configuration asset (content/settings/RemoteConfigSettingsData.json): the integer defaults, and
 /// the server the desktop fetches them from.
 /// </summary>
-public sealed class RemoteConfigSettings
+public sealed class RemoteConfigSettings : Kestrix.Engine.Storage.IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => Kestrix.Game.Data.GameJsonContext.Default;
+
     public bool useRemoteConfig = true;
     public List<ConfigData> configDatas = new();
 

@@ -4,8 +4,10 @@ using Kestrix.Engine.Storage;
 namespace Kestrix.Game.Data;
 
 /// <summary>All challenges, in the order of the challenge list and the previews; stored as challenge names.</summary>
-public sealed class ChallengeCollection : INamedAsset, ILoadedAsset
+public sealed class ChallengeCollection : INamedAsset, ILoadedAsset, IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => GameJsonContext.Default;
+
     public string name { get; set; } = "";
 
     [JsonPropertyName("challenges")]

@@ -11,8 +11,10 @@ namespace Kestrix.Game.Data;
 /// progress: chapter to play next, complete, and whether the opening video was watched.
 /// </summary>
 [JsonConverter(typeof(ChallengeDataJsonConverter))]
-public sealed class ChallengeData : INamedAsset, ILoadedAsset
+public sealed class ChallengeData : INamedAsset, ILoadedAsset, IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => GameJsonContext.Default;
+
     /// <summary>The fields a challenge file may have.</summary>
     public static readonly IReadOnlyList<string> Fields = ["levelToUnlock", "time", "challengeSprite", "chapters", "challengePreviewTemplate"];
 

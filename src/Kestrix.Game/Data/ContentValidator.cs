@@ -292,7 +292,7 @@ public sealed class ContentValidator
             if (model.parts[i].Cubes.Count == 0) Error(rel, $"challengePreviewTemplate.parts[{i}]", "the part has no cubes");
     }
 
-    private void CheckLoadable<T>(string resourcePath, Action<T> more) where T : class
+    private void CheckLoadable<T>(string resourcePath, Action<T> more) where T : class, IJsonAsset
     {
         string before = Resources.ContentRoot;
         Resources.SetContentRoot(_root);

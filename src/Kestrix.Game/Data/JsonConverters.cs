@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using Kestrix.Engine;
 using Kestrix.Engine.Audio;
 using Kestrix.Engine.Rendering;
+using Kestrix.Engine.Storage;
 
 namespace Kestrix.Game.Data;
 
@@ -28,7 +29,7 @@ public sealed class Vector3JsonConverter : JsonConverter<Vector3>
 {
     public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        var v = JsonSerializer.Deserialize<float[]>(ref reader, options);
+        var v = JsonSerializer.Deserialize(ref reader, options.Info<float[]>());
         if (v == null || v.Length != 3) throw new JsonException("expected a point [x, y, z]");
         return new Vector3(v[0], v[1], v[2]);
     }
@@ -78,12 +79,12 @@ public sealed class MaterialJsonConverter : JsonConverter<Material>
 {
     public override Material Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        var data = JsonSerializer.Deserialize<MaterialData>(ref reader, options) ?? throw new JsonException("expected a material object");
+        var data = JsonSerializer.Deserialize(ref reader, options.Info<MaterialData>()) ?? throw new JsonException("expected a material object");
         return data.CreateMaterial();
     }
 
     public override void Write(Utf8JsonWriter writer, Material value, JsonSerializerOptions options) =>
-        JsonSerializer.Serialize(writer, MaterialData.From(value), options);
+        JsonSerializer.Serialize(writer, MaterialData.From(value), options.Info<MaterialData>());
 }
 
 /// <summary>A list of materials, each in the form of <see cref="MaterialJsonConverter"/>.</summary>
@@ -91,7 +92,7 @@ public sealed class MaterialListJsonConverter : JsonConverter<List<Material>>
 {
     public override List<Material> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        var data = JsonSerializer.Deserialize<List<MaterialData>>(ref reader, options) ?? throw new JsonException("expected a list of materials");
+        var data = JsonSerializer.Deserialize(ref reader, options.Info<List<MaterialData>>()) ?? throw new JsonException("expected a list of materials");
         var list = new List<Material>(data.Count);
         foreach (var d in data) list.Add(d.CreateMaterial());
         return list;
@@ -100,7 +101,7 @@ public sealed class MaterialListJsonConverter : JsonConverter<List<Material>>
     public override void Write(Utf8JsonWriter writer, List<Material> value, JsonSerializerOptions options)
     {
         writer.WriteStartArray();
-        foreach (var m in value) JsonSerializer.Serialize(writer, MaterialData.From(m), options);
+        foreach (var m in value) JsonSerializer.Serialize(writer, MaterialData.From(m), options.Info<MaterialData>());
         writer.WriteEndArray();
     }
 }

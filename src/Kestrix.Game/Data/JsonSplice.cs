@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Kestrix.Engine.Storage;
 
 namespace Kestrix.Game.Data;
 
@@ -46,7 +47,7 @@ public static class JsonSplice
             if (spans.TryGetValue(field, out var span)) edits.Add((span.Start, span.End, value));
             else
             {
-                added.Append(any ? ",\n  " : "\n  ").Append(JsonSerializer.Serialize(field)).Append(": ").Append(value);
+                added.Append(any ? ",\n  " : "\n  ").Append(JsonText.Quote(field)).Append(": ").Append(value);
                 any = true;
             }
         }

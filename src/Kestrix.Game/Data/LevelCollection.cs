@@ -4,8 +4,10 @@ using Kestrix.Engine.Storage;
 namespace Kestrix.Game.Data;
 
 /// <summary>An ordered list of level templates, stored as level names ("levels": ["level_001", ...]).</summary>
-public sealed class LevelCollection : INamedAsset, ILoadedAsset
+public sealed class LevelCollection : INamedAsset, ILoadedAsset, IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => GameJsonContext.Default;
+
     public string name { get; set; } = "";
 
     /// <summary>The templates' asset names as written in the file.</summary>

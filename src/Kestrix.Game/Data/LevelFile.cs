@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Kestrix.Engine.Storage;
 using Kestrix.Engine;
 
 namespace Kestrix.Game.Data;
@@ -248,7 +249,7 @@ public sealed class LevelFile
         var sb = new StringBuilder();
         sb.Append("{\n");
         foreach (var field in Fields)
-            sb.Append("  ").Append(JsonSerializer.Serialize(field)).Append(": ").Append(FieldJson(field))
+            sb.Append("  ").Append(JsonText.Quote(field)).Append(": ").Append(FieldJson(field))
                 .Append(field == Fields[^1] ? "\n" : ",\n");
         sb.Append("}\n");
         return sb.ToString();
@@ -257,7 +258,7 @@ public sealed class LevelFile
     /// <summary>One field's value as <see cref="ToJson"/> writes it, indented for a field of the root object.</summary>
     public string FieldJson(string field)
     {
-        static string S(string? s) => JsonSerializer.Serialize(s);
+        static string S(string? s) => JsonText.Quote(s);
         var inv = CultureInfo.InvariantCulture;
         return field switch
         {

@@ -13,8 +13,10 @@ namespace Kestrix.Game.Data;
 /// On disk a level is drawn as a palette and board rows (<see cref="LevelFile"/>); the cell array is built at load.
 /// </summary>
 [JsonConverter(typeof(LevelTemplateJsonConverter))]
-public sealed class LevelTemplate : INamedAsset, ILoadedAsset
+public sealed class LevelTemplate : INamedAsset, ILoadedAsset, IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => GameJsonContext.Default;
+
     public const int DefaultSlotRows = 12;
     public const int DefaultSlotCols = 6;
 
@@ -138,5 +140,5 @@ public sealed class LevelTemplateJsonConverter : JsonConverter<LevelTemplate>
     }
 
     public override void Write(Utf8JsonWriter writer, LevelTemplate value, JsonSerializerOptions options) =>
-        JsonSerializer.Serialize(writer, LevelFile.FromTemplate(value), options);
+        JsonSerializer.Serialize(writer, LevelFile.FromTemplate(value), options.Info<LevelFile>());
 }

@@ -7,8 +7,10 @@ namespace Kestrix.Game.Data;
 /// The materials the game copies and assigns. Each is written as { "name", "lit", "colors": { "_Color": "#RRGGBB" } }
 /// and read straight into an engine material; <c>CreateMaterial</c> of <see cref="MaterialData"/> makes fresh ones.
 /// </summary>
-public sealed class MaterialCollection
+public sealed class MaterialCollection : Kestrix.Engine.Storage.IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => GameJsonContext.Default;
+
     /// <summary>Copied for every new cube colour.</summary>
     [JsonConverter(typeof(MaterialJsonConverter))]
     public Material shapeMaterial = new("shapeMaterial");

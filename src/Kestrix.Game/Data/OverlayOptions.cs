@@ -16,8 +16,10 @@ public enum FrameImageType
 /// Options of the UI highlight overlay used by the tutorials, loaded from the "defaultOptions" asset:
 /// the dimming, the margins around the highlighted rectangle, the fade, the frame and the caption style.
 /// </summary>
-public sealed class OverlayOptions : ILoadedAsset
+public sealed class OverlayOptions : ILoadedAsset, IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => GameJsonContext.Default;
+
     public bool dismissOnClick = true;
     /// <summary>Called after the overlay has faded out; set by code, not content.</summary>
     [JsonIgnore] public Action? dismissAction;

@@ -5,8 +5,10 @@ using Kestrix.Engine.Storage;
 namespace Kestrix.Game.Data;
 
 /// <summary>The game's sound effects, one per sound operation, and the music tracks of the playlist; paths relative to content/.</summary>
-public sealed class SoundCollection : ILoadedAsset
+public sealed class SoundCollection : ILoadedAsset, IJsonAsset
 {
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => GameJsonContext.Default;
+
     [JsonConverter(typeof(AudioClipJsonConverter))] public AudioClip? buttonClicked;
     [JsonConverter(typeof(AudioClipJsonConverter))] public AudioClip? placed;
     [JsonConverter(typeof(AudioClipJsonConverter))] public AudioClip? win;

@@ -59,7 +59,7 @@ public static class StrictJson
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Null => "null",
-        JsonValueKind.String => $"the string {JsonSerializer.Serialize(e.GetString())}",
+        JsonValueKind.String => $"the string {JsonText.Quote(e.GetString())}",
         JsonValueKind.Number => $"the number {e.GetRawText()}",
         JsonValueKind.Array => "a list",
         JsonValueKind.Object => "an object",
