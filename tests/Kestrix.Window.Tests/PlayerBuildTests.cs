@@ -57,10 +57,14 @@ public sealed class PlayerBuildTests : IDisposable
         _output.WriteLine(built.Out + built.Err);
         Assert.True(built.Code == 0, "dotnet publish failed:\n" + built.Out + built.Err);
 
-        foreach (string f in new[] { "kestrix", "libraylib.so", "libcoreclr.so", "content/collections/LevelCollection.json", "content/fonts/kestrix-ui.otf" })
+        foreach (string f in new[] { "kestrix", "libraylib.so", "content/collections/LevelCollection.json", "content/fonts/kestrix-ui.otf" })
             Assert.True(File.Exists(Path.Combine(folder, f)), f + " is missing from the published folder");
-        using (var config = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "kestrix.runtimeconfig.json"))))
-            Assert.True(config.RootElement.GetProperty("runtimeOptions").TryGetProperty("includedFrameworks", out _), "the runtime is not in the folder");
+        // One native executable: no assemblies for a runtime to load, no runtime beside it, no symbol files.
+        var head = new byte[4];
+        using (var exe = File.OpenRead(Path.Combine(folder, "kestrix"))) exe.ReadExactly(head);
+        Assert.Equal(new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F' }, head);
+        var extra = Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Where(f => f is not ("kestrix" or "libraylib.so")).ToList();
+        Assert.True(extra.Count == 0, "the published folder has more than the game: " + string.Join(", ", extra));
 
         // Started from elsewhere, with nothing but an empty folder on the PATH: no dotnet, no DOTNET_ROOT.
         string empty = Directory.CreateDirectory(Path.Combine(_root, "path")).FullName;
