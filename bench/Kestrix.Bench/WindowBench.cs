@@ -126,7 +126,7 @@ internal static class WindowBench
         return Resources.ContentRoot;
     }
 
-    private static string? FindOnPath(string tool)
+    internal static string? FindOnPath(string tool)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             if (File.Exists(Path.Combine(dir, tool))) return Path.Combine(dir, tool);

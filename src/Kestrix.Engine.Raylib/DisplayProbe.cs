@@ -16,19 +16,35 @@ public static partial class DisplayProbe
     /// <summary>Null when a window can be opened, else the reason.</summary>
     public static string? Problem()
     {
+        string? problem = Open(out IntPtr d);
+        Release(d);
+        return problem;
+    }
+
+    /// <summary>
+    /// Like <see cref="Problem"/>, but keeps the connection open (<see cref="Release"/> it once the window is up):
+    /// an X server with no other client (Xvfb) resets as the last one leaves, and a window opened in the next
+    /// milliseconds finds no display.
+    /// </summary>
+    internal static string? Open(out IntPtr display)
+    {
+        display = IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) return null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no display (DISPLAY is not set)";
         try
         {
-            IntPtr d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return $"cannot open display {Environment.GetEnvironmentVariable("DISPLAY")}";
-            XCloseDisplay(d);
-            return null;
+            display = XOpenDisplay(IntPtr.Zero);
+            return display == IntPtr.Zero ? $"cannot open display {Environment.GetEnvironmentVariable("DISPLAY")}" : null;
         }
         catch (DllNotFoundException)
         {
             return "libX11 is not installed";
         }
+    }
+
+    internal static void Release(IntPtr display)
+    {
+        if (display != IntPtr.Zero) XCloseDisplay(display);
     }
 
     /// <summary>

@@ -55,8 +55,14 @@ public sealed class RaylibWindow : IWindow
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a one-line reason when no window can be opened.</summary>
     public RaylibWindow(WindowSettings settings)
     {
-        string? problem = DisplayProbe.Problem();
+        string? problem = DisplayProbe.Open(out IntPtr held);
         if (problem != null) throw new InvalidOperationException(problem);
+        try { Open(settings); }
+        finally { DisplayProbe.Release(held); }
+    }
+
+    private void Open(WindowSettings settings)
+    {
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         // Four samples a pixel cost a software rasteriser most of its frame at phone sizes; a GPU hardly notices.
