@@ -65,7 +65,6 @@ public abstract class Tween
 
     /// <summary>False keeps the tween after it completes, for <see cref="Restart"/>; it ends only when killed.</summary>
     public Tween SetAutoKill(bool autoKill) { _autoKill = autoKill; return this; }
-    public bool IsAutoKill => _autoKill;
 
     /// <summary>
     /// Plays a standalone tween that is still active again from its start, as if just made: its start values
