@@ -40,6 +40,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<Transparent> _transparent = new();
     private int _frames;
     private bool _depthClearWarned;
+    private int _unflushedTriangles;
+    private bool _flushMissing;
 
     /// <summary>Draw calls of the last frame: one per mesh drawn plus one per UI element.</summary>
     public int DrawCalls { get; private set; }
@@ -64,6 +66,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderFrame()
     {
         BeginDrawing();
+        _unflushedTriangles = 0;
         ClearBackground(RaylibConvert.ToColor(RenderSettings.Background));
         _shader.SetLight(RenderSettings.LightDirection, RenderSettings.LightColor, RenderSettings.Ambient);
         MeshDrawCalls = 0;
@@ -186,12 +189,43 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     private void Draw(MeshRenderer mr)
     {
-        if (!_meshes.TryGet(mr.Mesh!, out var gpu)) return;
+        var mesh = mr.Mesh!;
+        if (!_meshes.TryGet(mesh, out var gpu)) return;
         var mat = mr.Material!;
         _shader.Prepare(mat.DrawColor, mat.Lit);
         DrawMesh(gpu, _shader.Material, RaylibConvert.ToRaylib(mr.Transform.LocalToWorldMatrix));
         MeshDrawCalls++;
+        _unflushedTriangles += mesh.Triangles.Length / 3;
+        if (_unflushedTriangles >= FlushTriangles) Flush();
     }
+
+    /// <summary>
+    /// Triangles queued before the driver is told to start on them. A software rasteriser only starts its
+    /// threads on a flush (else at the swap), so the frame's later meshes are prepared while the earlier ones
+    /// are drawn, not after; a GPU driver hardly notices a few flushes a frame.
+    /// </summary>
+    public const int FlushTriangles = 8192;
+
+    private void Flush()
+    {
+        _unflushedTriangles = 0;
+        if (_flushMissing) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) GlFlushWindows();
+            else GlFlushLinux();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _flushMissing = true; // only a little slower: the work starts at the swap
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlushLinux();
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glFlush")]
+    private static partial void GlFlushWindows();
 
     private const uint GlDepthBufferBit = 0x100;
 
