@@ -30,7 +30,8 @@ public sealed class GameSceneBench : IBenchmark
     private static readonly string[] Variants = { "merged", "per_cube", "material_per_cube" };
 
     private IEnumerable<string> Figures() =>
-        Variants.SelectMany(v => new[] { "frame_median_ms", "frame_p99_ms", "draw_calls" }.Select(f => $"{_prefix}{v}_{f}"));
+        Variants.SelectMany(v => new[] { "frame_median_ms", "frame_p99_ms", "draw_calls", "timed_collections" }.Select(f => $"{_prefix}{v}_{f}"))
+            .Append($"{_prefix}load_average");
 
     public void Run(BenchContext ctx) => WindowBench.Run(ctx, Name, _prefix, Figures().ToList(), Measure);
 
@@ -45,8 +46,12 @@ public sealed class GameSceneBench : IBenchmark
         for (int i = 0; i < WindowBench.SettleFrames; i++) frame.Step();
         var creator = LevelCreator.instance ?? throw new InvalidOperationException("scene bench: no level run in the scene");
         int frames = ctx.Quick ? 60 : 600;
+        // The frames are timed on whatever else the machine runs: a software rasteriser's threads wait on every
+        // busy core, so the tail of the figures grows with the load.
+        if (LoadAverage() is { } load) ctx.Report($"{_prefix}load_average", load, "runnable");
+        else ctx.Skip($"{_prefix}load_average", "no /proc/loadavg");
 
-        Report(ctx, "merged", frame.Time(frames), renderer.DrawCalls);
+        Report(ctx, "merged", frame.Time(frames), renderer.DrawCalls, frame.Collections);
 
         // The naive way: the merged meshes off, each cube's own renderer on.
         var combiners = creator.shapes.Select(s => s.blockRuntimeCombiner).Append(creator.boardCombine)
@@ -62,24 +67,40 @@ public sealed class GameSceneBench : IBenchmark
                     cubes.Add(r);
                 }
         }
-        Report(ctx, "per_cube", frame.Time(frames), renderer.DrawCalls);
+        Report(ctx, "per_cube", frame.Time(frames), renderer.DrawCalls, frame.Collections);
 
         // And no shared table: a material of its own for every cube.
         foreach (var r in cubes)
             if (r.Material != null) r.Material = new Material(r.Material);
-        Report(ctx, "material_per_cube", frame.Time(frames), renderer.DrawCalls);
+        Report(ctx, "material_per_cube", frame.Time(frames), renderer.DrawCalls, frame.Collections);
 
         Log.Close();
         StaticReset.ResetAll();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private void Report(BenchContext ctx, string variant, double[] times, int drawCalls)
+    private void Report(BenchContext ctx, string variant, double[] times, int drawCalls, int collections)
     {
         Array.Sort(times);
         ctx.Report($"{_prefix}{variant}_frame_median_ms", Percentile(times, 0.5), "ms");
         ctx.Report($"{_prefix}{variant}_frame_p99_ms", Percentile(times, 0.99), "ms");
         ctx.Report($"{_prefix}{variant}_draw_calls", drawCalls, "calls");
+        // A collection inside the timed frames would be the bench's own stall, not the scene's.
+        ctx.Report($"{_prefix}{variant}_timed_collections", collections, "collections");
+    }
+
+    /// <summary>The machine's one-minute load average, or null where the system does not say.</summary>
+    private static double? LoadAverage()
+    {
+        try
+        {
+            string first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.TryParse(first, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The value at rank <paramref name="q"/> of sorted <paramref name="sorted"/> (nearest rank).</summary>
@@ -98,17 +119,22 @@ public sealed class GameSceneBench : IBenchmark
             window.Present();
         }
 
+        /// <summary>Garbage collections (all generations) during the last <see cref="Time"/>.</summary>
+        public int Collections { get; private set; }
+
         /// <summary>Wall time of each of <paramref name="count"/> frames, in ms, after a short warm-up.</summary>
         public double[] Time(int count)
         {
             for (int i = 0; i < 30; i++) Step();
             var times = new double[count];
+            int before = GC.CollectionCount(0);
             for (int i = 0; i < count; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 Step();
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            Collections = GC.CollectionCount(0) - before;
             return times;
         }
     }

@@ -9,6 +9,10 @@ namespace Kestrix.Engine.Raylib;
 /// <summary>
 /// One directional light plus ambient, per-vertex colour times the material colour. World numbers stay
 /// left-handed; the light direction and normals are in the same space, so no conversion is needed.
+/// The light is worked out per vertex: the play meshes are flat-shaded (a face's corners share its normal
+/// and colour), so every pixel of a face gets the colour per-pixel lighting would give it, and a software
+/// rasteriser's pixel work shrinks to copying that colour (about half of what the meshes cost it before).
+/// A curved side (the cylinder's) is shaded smoothly between its corners instead, within a percent.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -19,32 +23,31 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        out vec4 finalColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float lit;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            float ndl = max(dot(normalize(fragNormal), -normalize(lightDir)), 0.0);
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = vertexColor * colDiffuse;
+            float ndl = max(dot(normal, -normalize(lightDir)), 0.0);
             vec3 shade = mix(vec3(1.0), ambient + lightColor * ndl, lit);
-            finalColor = vec4(base.rgb * shade, base.a);
+            fragColor = vec4(base.rgb * shade, base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The colour as the vertices left it (also the backdrop's, which samples no texture).</summary>
+    public const string PassThroughFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
@@ -59,7 +62,7 @@ internal sealed class LitShader : IDisposable
 
     public LitShader()
     {
-        Shader = LoadShaderFromMemory(Vertex, Fragment);
+        Shader = LoadShaderFromMemory(Vertex, PassThroughFragment);
         if (!IsShaderValid(Shader)) Log.Error("renderer: the lighting shader did not compile; meshes draw unlit");
         _locLightDir = GetShaderLocation(Shader, "lightDir");
         _locLightColor = GetShaderLocation(Shader, "lightColor");

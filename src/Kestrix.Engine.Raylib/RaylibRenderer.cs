@@ -9,7 +9,8 @@ namespace Kestrix.Engine.Raylib;
 
 /// <summary>
 /// Draws a frame: the window cleared with the scene background, every camera in depth order (opaque meshes,
-/// then transparent ones far to near without depth writes), then the canvases. The world stays left-handed:
+/// the camera's gradient backdrop behind them, then transparent ones far to near without depth writes), then
+/// the canvases. The world stays left-handed:
 /// the projection mirrors X and face culling flips to match, so no vertex is ever converted.
 /// Begins the frame; the window's Present ends it.
 /// </summary>
@@ -30,6 +31,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private static readonly Comparison<Transparent> FarToNear = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private readonly LitShader _shader;
+    private readonly Shader _backdrop;
+    private readonly bool _backdropValid;
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
     private readonly FontLibrary _font;
@@ -37,6 +40,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<Transparent> _transparent = new();
     private int _frames;
     private bool _depthClearWarned;
+    private int _unflushedTriangles;
+    private bool _flushMissing;
 
     /// <summary>Draw calls of the last frame: one per mesh drawn plus one per UI element.</summary>
     public int DrawCalls { get; private set; }
@@ -50,6 +55,9 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public RaylibRenderer(string contentRoot)
     {
         _shader = new LitShader();
+        // raylib's own vertex stage with a fragment stage that samples no texture.
+        _backdrop = LoadShaderFromMemory(null, LitShader.PassThroughFragment);
+        _backdropValid = IsShaderValid(_backdrop) && _backdrop.Id != Rlgl.GetShaderIdDefault();
         _font = FontLibrary.LoadUi(contentRoot);
         _ui = new UiRenderer(_textures, _font);
         Kestrix.Engine.UI.TextMetrics.Measurer = _font;
@@ -58,6 +66,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderFrame()
     {
         BeginDrawing();
+        _unflushedTriangles = 0;
         ClearBackground(RaylibConvert.ToColor(RenderSettings.Background));
         _shader.SetLight(RenderSettings.LightDirection, RenderSettings.LightColor, RenderSettings.Ambient);
         MeshDrawCalls = 0;
@@ -90,12 +99,6 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
                 // glClear honours the scissor box, so a partial viewport clears only its own rectangle.
                 if (partial) BeginScissorMode(vx, (int)full.Y - vy - vh, vw, vh);
                 ClearBackground(RaylibConvert.ToColor(cam.BackgroundColor));
-                if (cam.BackgroundColorBottom is { } bottom)
-                {
-                    // Drawn before the 3D pass with depth testing off, so it writes no depth.
-                    DrawRectangleGradientV(vx, (int)full.Y - vy - vh, vw, vh, RaylibConvert.ToColor(cam.BackgroundColor), RaylibConvert.ToColor(bottom));
-                    Rlgl.DrawRenderBatchActive();
-                }
                 if (partial) EndScissorMode();
                 break;
             case CameraClear.DepthOnly:
@@ -132,6 +135,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             }
             Draw(mr);
         }
+        if (cam.ClearFlags == CameraClear.SolidColor && cam.BackgroundColorBottom is { } bottom)
+            DrawBackdrop(RaylibConvert.ToColor(cam.BackgroundColor), RaylibConvert.ToColor(bottom));
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarToNear);
@@ -150,14 +155,77 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// The camera's vertical gradient (top colour to bottom colour) over its whole viewport, on the far plane
+    /// and depth-tested without writing depth. Drawn after the opaque meshes, it fills only the pixels they
+    /// left, not every pixel once more under them; the transparent meshes then blend over it as before.
+    /// </summary>
+    private void DrawBackdrop(Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        if (_backdropValid) BeginShaderMode(_backdrop);
+        Rlgl.Begin(7); // quads, in clip space
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1, 1, 1);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1, -1, 1);
+        Rlgl.Vertex3f(1, -1, 1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1, 1, 1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        if (_backdropValid) EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+    }
+
     private void Draw(MeshRenderer mr)
     {
-        if (!_meshes.TryGet(mr.Mesh!, out var gpu)) return;
+        var mesh = mr.Mesh!;
+        if (!_meshes.TryGet(mesh, out var gpu)) return;
         var mat = mr.Material!;
         _shader.Prepare(mat.DrawColor, mat.Lit);
         DrawMesh(gpu, _shader.Material, RaylibConvert.ToRaylib(mr.Transform.LocalToWorldMatrix));
         MeshDrawCalls++;
+        _unflushedTriangles += mesh.Triangles.Length / 3;
+        if (_unflushedTriangles >= FlushTriangles) Flush();
     }
+
+    /// <summary>
+    /// Triangles queued before the driver is told to start on them. A software rasteriser only starts its
+    /// threads on a flush (else at the swap), so the frame's later meshes are prepared while the earlier ones
+    /// are drawn, not after; a GPU driver hardly notices a few flushes a frame.
+    /// </summary>
+    public const int FlushTriangles = 8192;
+
+    private void Flush()
+    {
+        _unflushedTriangles = 0;
+        if (_flushMissing) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) GlFlushWindows();
+            else GlFlushLinux();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _flushMissing = true; // only a little slower: the work starts at the swap
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlushLinux();
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glFlush")]
+    private static partial void GlFlushWindows();
 
     private const uint GlDepthBufferBit = 0x100;
 
@@ -243,5 +311,6 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         _ui.Dispose();
         _font.Dispose();
         _shader.Dispose();
+        if (_backdropValid) UnloadShader(_backdrop);
     }
 }

@@ -94,14 +94,25 @@ public sealed class Mesh
             verts.AddRange(new[] { p0 + new Vector3(0, 0, -hz), p1 + new Vector3(0, 0, -hz), p1 + new Vector3(0, 0, hz), p0 + new Vector3(0, 0, hz) });
             norms.AddRange(new[] { n0, n1, n1, n0 });
             tris.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
-            foreach (float z in new[] { -hz, hz })
+        }
+        // Each cap is a fan around one centre vertex, its rim vertices shared by neighbouring triangles.
+        foreach (float z in new[] { -hz, hz })
+        {
+            int c = verts.Count;
+            var n = new Vector3(0, 0, MathF.Sign(z));
+            verts.Add(new Vector3(0, 0, z));
+            norms.Add(n);
+            for (int i = 0; i < segments; i++)
             {
-                int c = verts.Count;
-                var n = new Vector3(0, 0, MathF.Sign(z));
-                verts.AddRange(new[] { new Vector3(0, 0, z), p0 + new Vector3(0, 0, z), p1 + new Vector3(0, 0, z) });
-                norms.AddRange(new[] { n, n, n });
-                if (z < 0) tris.AddRange(new[] { c, c + 2, c + 1 });
-                else tris.AddRange(new[] { c, c + 1, c + 2 });
+                float a = 2 * MathF.PI * i / segments;
+                verts.Add(new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, z));
+                norms.Add(n);
+            }
+            for (int i = 0; i < segments; i++)
+            {
+                int p0 = c + 1 + i, p1 = c + 1 + (i + 1) % segments;
+                if (z < 0) tris.AddRange(new[] { c, p1, p0 });
+                else tris.AddRange(new[] { c, p0, p1 });
             }
         }
         return new Mesh(verts.ToArray(), norms.ToArray(), tris.ToArray(), null, name);

@@ -98,20 +98,32 @@ public static class PlayMeshes
     private static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
     private static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
-    /// <summary>Flat-shaded triangles wound the way the renderer's front faces expect (cross(b-a, c-a) outward).</summary>
+    /// <summary>
+    /// Flat-shaded triangles wound the way the renderer's front faces expect (cross(b-a, c-a) outward). A corner
+    /// that a face's triangles share (same point, same normal) is one vertex: the mesh draws the same, with a
+    /// quarter fewer vertices to transform.
+    /// </summary>
     private sealed class Builder
     {
         private readonly List<Vector3> _v = new();
         private readonly List<Vector3> _n = new();
         private readonly List<int> _t = new();
+        private readonly Dictionary<(Vector3, Vector3), int> _index = new();
 
         public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 n)
         {
             if (Vector3.Dot(Vector3.Cross(b - a, c - a), n) < 0) (b, c) = (c, b);
-            int i = _v.Count;
-            _v.Add(a); _v.Add(b); _v.Add(c);
-            _n.Add(n); _n.Add(n); _n.Add(n);
-            _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
+            _t.Add(Corner(a, n)); _t.Add(Corner(b, n)); _t.Add(Corner(c, n));
+        }
+
+        private int Corner(Vector3 p, Vector3 n)
+        {
+            if (_index.TryGetValue((p, n), out int i)) return i;
+            i = _v.Count;
+            _v.Add(p);
+            _n.Add(n);
+            _index.Add((p, n), i);
+            return i;
         }
 
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
