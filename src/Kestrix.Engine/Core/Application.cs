@@ -29,10 +29,16 @@ public static class Application
     public static void Quit() => _quitRequested = true;
 
     /// <summary>
+    /// Starts the operating system's first network answer on a pool thread, so the first frame that asks (a
+    /// few seconds into the game) finds it ready instead of listing the interfaces itself.
+    /// </summary>
+    public static void BeginNetworkCheck() => OsReachability.Begin();
+
+    /// <summary>
     /// The operating system's answer, asked on a pool thread: listing the network interfaces takes tens of
     /// kilobytes and a good part of a millisecond, too much for a frame that asks every few seconds. The first
-    /// question waits for the answer; later ones get the last answer and start a fresh one when it is over a
-    /// second old.
+    /// question waits for the answer (the one <see cref="BeginNetworkCheck"/> started, if any); later ones get
+    /// the last answer and start a fresh one when it is over a second old.
     /// </summary>
     private sealed class OsReachability : System.Threading.IThreadPoolWorkItem
     {
@@ -40,13 +46,20 @@ public static class Application
         private static volatile int _last = -1;
         private static long _askedAt;
         private static int _inFlight;
+        private static Task<NetworkReachability>? _first;
+
+        public static void Begin()
+        {
+            if (_last < 0 && _first == null) _first = Task.Run(DefaultReachability);
+        }
 
         public static NetworkReachability Get()
         {
             int last = _last;
             if (last < 0)
             {
-                last = (int)DefaultReachability();
+                last = (int)(_first?.GetAwaiter().GetResult() ?? DefaultReachability());
+                _first = null;
                 _last = last;
                 Volatile.Write(ref _askedAt, Environment.TickCount64);
             }

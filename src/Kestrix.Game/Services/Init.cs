@@ -27,6 +27,7 @@ public sealed class Init : Component
             fader.ActiveOpacity = 0;
             StartRoutine(Fade());
         }
+        Application.BeginNetworkCheck();
         AnalyticsManager.Instance.Initialize();
         Advertisements.Instance.Initialize();
         RemoteConfigManager.Instance.Initialize();
