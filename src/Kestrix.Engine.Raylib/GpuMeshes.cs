@@ -107,6 +107,12 @@ internal sealed class GpuMeshes : IDisposable
         e.Gpu = default;
     }
 
+    public void AddNames(List<string> names)
+    {
+        foreach (var e in _all)
+            if (e.Uploaded) names.Add("mesh " + (e.Owner.TryGetTarget(out var m) && m.Name.Length > 0 ? m.Name : "(unnamed)"));
+    }
+
     /// <summary>Frees the buffers of meshes that were collected.</summary>
     public void Sweep()
     {

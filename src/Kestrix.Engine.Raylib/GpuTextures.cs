@@ -153,6 +153,32 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
+    /// <summary>
+    /// Distinct image files among the live textures: a content image goes up on its first draw and stays while
+    /// its asset is kept, so this grows as more of the content is seen; the same file twice would be a leak.
+    /// </summary>
+    public int Images
+    {
+        get
+        {
+            var paths = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var e in _allTextures)
+                if (e.Loaded && e.Owner.TryGetTarget(out var t) && t.FilePath != null) paths.Add(t.FilePath);
+            return paths.Count;
+        }
+    }
+
+    public void AddNames(List<string> names)
+    {
+        foreach (var e in _allTextures)
+        {
+            if (!e.Loaded || !e.Owner.TryGetTarget(out var t)) continue;
+            names.Add(t.FilePath != null ? "image " + Path.GetFileName(t.FilePath) : "texture " + (t.Name.Length > 0 ? t.Name : $"{t.Width}x{t.Height}"));
+        }
+        foreach (var h in _allTargets)
+            names.Add("target " + (h.Owner.TryGetTarget(out var rt) && rt.Name.Length > 0 ? rt.Name : $"{h.Width}x{h.Height}"));
+    }
+
     /// <summary>Frees what belonged to collected textures.</summary>
     public void Sweep()
     {

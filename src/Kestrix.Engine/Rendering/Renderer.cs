@@ -17,8 +17,14 @@ public interface IRenderBackend
 
     void ReleaseRenderTexture(RenderTexture rt);
 
-    /// <summary>Meshes and textures held on the GPU; buffers of collected owners are freed first.</summary>
-    (int Meshes, int Textures) GpuResources() => (0, 0);
+    /// <summary>
+    /// Meshes and textures held on the GPU, and how many distinct image files among the textures; buffers of
+    /// collected owners are freed first.
+    /// </summary>
+    (int Meshes, int Textures, int Images) GpuResources() => (0, 0, 0);
+
+    /// <summary>What is held on the GPU, one name each ("mesh NAME", "texture NAME", "image PATH", "target NAME"), for telling what a reload left.</summary>
+    IReadOnlyList<string> GpuResourceNames() => Array.Empty<string>();
 }
 
 /// <summary>A renderer that draws nothing: headless runs and tests.</summary>
