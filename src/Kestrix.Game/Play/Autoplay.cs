@@ -41,6 +41,8 @@ public sealed class Autoplay : Component
     public static int listVisits, previews, scrolls, listStarts;
     /// <summary>The stored level the autoplayer last let run out, so a retry is played, not dawdled again.</summary>
     private static int lastDawdled = -1;
+    /// <summary>The first visit to the lists, the one that takes every way through them, is behind.</summary>
+    private static bool toured;
     /// <summary>
     /// Main levels won before the first look at the lists. The first visit takes every way through them once
     /// (a scroll, a preview of each kind there is, a start from the list), so even a short run covers them.
@@ -78,6 +80,7 @@ public sealed class Autoplay : Component
         specialWins = stageWins = challengesCompleted = specialsTaken = challengesTaken = 0;
         listVisits = previews = scrolls = listStarts = 0;
         lastDawdled = -1;
+        toured = false;
     }
 
     protected override void Start() => StartRoutine(Play());
@@ -193,7 +196,8 @@ public sealed class Autoplay : Component
     /// </summary>
     private IEnumerator PlayFromHome(UIManager ui, LevelCreator creator)
     {
-        bool full = listVisits == 0 && wins >= FirstListVisitAfter;
+        bool full = !toured && wins >= FirstListVisitAfter;
+        toured |= full;
         bool challengesSeen = false;
         if (Shown(ui.collectionScreen)) yield return BrowseLevels(ui, full, start: false);
         if (Shown(ui.challenges))
@@ -206,7 +210,7 @@ public sealed class Autoplay : Component
             yield return Tap(ui.homeScreen.challengeButton);
             if (Shown(ui.challenges)) yield return BrowseChallenges(ui, full);
         }
-        if (Shown(ui.homeScreen) && (full || (listVisits > 0 && Rng.Value < ListStartChance)))
+        if (Shown(ui.homeScreen) && (full || (toured && Rng.Value < ListStartChance)))
         {
             yield return Tap(ui.homeScreen.collectionButton);
             if (Shown(ui.collectionScreen)) yield return BrowseLevels(ui, look: false, start: true);
@@ -239,8 +243,9 @@ public sealed class Autoplay : Component
             var done = DoneCells(levels.list);
             if (done.Count == 0)
             {
-                // The finished levels lie above the one to play: go back to it.
-                yield return FindCurrentLevelCell(levels.list);
+                // Scrolled past them: back to the last finished level.
+                int last = LevelStorage.GetMainCollection().levelTemplates.FindLastIndex(t => t.IsUnlocked());
+                if (last >= 0) yield return BringIntoView(levels.list, last / Collection.CellsPerRow);
                 done = DoneCells(levels.list);
             }
             if (done.Count > 0)
@@ -258,7 +263,7 @@ public sealed class Autoplay : Component
         if (start)
         {
             var creator = LevelCreator.instance!;
-            yield return FindCurrentLevelCell(levels.list);
+            yield return BringIntoView(levels.list, CurrentLevelRow());
             var cell = VisibleLevelCells(levels.list).FirstOrDefault(c => c.IsCurrentLevel && InView(levels.list, c));
             if (cell != null)
             {
@@ -338,13 +343,18 @@ public sealed class Autoplay : Component
         if (Rng.Value < 0.5f) yield return Swipe(list, -Rng.Range(100f, 500f));
     }
 
-    /// <summary>Drags the list until the current level's row is in view (a few tries; it may not be in the list).</summary>
-    private IEnumerator FindCurrentLevelCell(UiListView list)
+    /// <summary>The level list's row of the level to play, or -1 when it is not listed.</summary>
+    private static int CurrentLevelRow()
     {
         var current = LevelCreator.instance?.GetCurrentLevelData();
         int index = current == null ? -1 : LevelStorage.GetMainCollection().levelTemplates.FindIndex(t => ReferenceEquals(t, current) || t.name == current.name);
-        if (index < 0) yield break;
-        int row = index / Collection.CellsPerRow;
+        return index < 0 ? -1 : index / Collection.CellsPerRow;
+    }
+
+    /// <summary>Drags the list until <paramref name="row"/> is in view (a few tries).</summary>
+    private static IEnumerator BringIntoView(UiListView list, int row)
+    {
+        if (row < 0) yield break;
         for (int tries = 0; tries < 40; tries++)
         {
             var (first, last) = list.VisibleRange;
@@ -431,8 +441,8 @@ public sealed class Autoplay : Component
                 yield break;
             }
         }
-        bool firstVisit = listVisits == 0 && wins >= FirstListVisitAfter;
-        if (mode != LevelMode.Challenge && Shown(win.collectionButton) && (firstVisit || Rng.Value < ListChance))
+        bool lists = wins >= FirstListVisitAfter && (!toured || Rng.Value < ListChance);
+        if (mode != LevelMode.Challenge && Shown(win.collectionButton) && lists)
         {
             Log.Info("autoplay: to the level list");
             yield return Tap(win.collectionButton);
