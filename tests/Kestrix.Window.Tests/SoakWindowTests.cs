@@ -6,22 +6,29 @@ namespace Kestrix.Window.Tests;
 public sealed class SoakWindowTests
 {
     [Fact]
-    public void ReplayingOneLevelInTheWindowLeavesTheSameGpuMeshesAndTexturesAfterEachReload()
+    public void ReloadsInTheWindowLeaveTheSameGpuMeshesAndTexturesAlsoAfterAVisitToTheListsAndAPreview()
     {
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-soak-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var run = Executable.Run(new[] { "--autoplay", "--levels", "3", "--level", "level_002", "--soak-report", "--size", "540x960", "--data-dir", dir },
-                underXvfb: true, timeoutSeconds: 240);
+            // The second win takes the player to the lists (a preview is turned there); the third level is
+            // played from that scene and its reload shows what the preview left behind.
+            var run = Executable.Run(new[] { "--autoplay", "--levels", "4", "--level", "level_002", "--soak-report", "--size", "540x960", "--data-dir", dir },
+                underXvfb: true, timeoutSeconds: 300);
             Assert.True(run.ExitCode == 0, run.StdErr);
             var log = File.ReadAllLines(Path.Combine(dir, "kestrix.log"));
             Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
-            var gpu = log.Select(l => Regex.Match(l, @"soak: reload \d+ after .* meshes=(\d+) textures=(\d+)")).Where(m => m.Success)
-                .Select(m => (Meshes: int.Parse(m.Groups[1].Value), Textures: int.Parse(m.Groups[2].Value))).ToList();
-            Assert.True(gpu.Count >= 2, string.Join("\n", log.TakeLast(20)));
-            // Something was uploaded (the counts are real), and every reload left the same behind.
-            Assert.True(gpu[0].Meshes > 0 && gpu[0].Textures > 0, $"{gpu[0]}");
-            Assert.All(gpu, g => Assert.Equal(gpu[0], g));
+            var reloads = log.Select((l, i) => (Line: i, Match: Regex.Match(l, @"soak: reload \d+ after .* meshes=(\d+) textures=(\d+) images=(\d+)"))).Where(m => m.Match.Success)
+                .Select(m => (m.Line, Meshes: int.Parse(m.Match.Groups[1].Value), Textures: int.Parse(m.Match.Groups[2].Value), Images: int.Parse(m.Match.Groups[3].Value))).ToList();
+            int preview = Array.FindIndex(log, l => l.EndsWith("autoplay: level preview turned", StringComparison.Ordinal));
+            Assert.True(preview >= 0, string.Join("\n", log.Where(l => l.Contains("autoplay:", StringComparison.Ordinal))));
+            Assert.Contains(reloads, r => r.Line > preview);
+            // Something was uploaded (the counts are real), and every reload left the same behind, but for the
+            // list's pictures, which go up when first drawn and stay with their kept assets.
+            var first = reloads[0];
+            Assert.True(first.Meshes > 0 && first.Textures > 0, $"{first}");
+            Assert.All(reloads, r => Assert.Equal((first.Meshes, first.Textures - first.Images), (r.Meshes, r.Textures - r.Images)));
+            Assert.True(reloads.Last().Images > first.Images, "the level list's pictures were never drawn");
         }
         finally
         {

@@ -43,6 +43,11 @@ public sealed class Autoplay : Component
     private static int lastDawdled = -1;
     /// <summary>The first visit to the lists, the one that takes every way through them, is behind.</summary>
     private static bool toured;
+    /// <summary>The lists' choices, drawn apart: a run's time-ups, failures and hints stay those of its seed.</summary>
+    private static System.Random? listDraws;
+    private static float ListDraw => (float)(listDraws ??= Rng.Stream(17)).NextDouble();
+    private static float ListRange(float min, float max) => min + (max - min) * ListDraw;
+    private static int ListPick(int count) => Math.Min(count - 1, (int)(ListDraw * count));
     /// <summary>
     /// Main levels won before the first look at the lists. The first visit takes every way through them once
     /// (a scroll, a preview of each kind there is, a start from the list), so even a short run covers them.
@@ -81,6 +86,7 @@ public sealed class Autoplay : Component
         listVisits = previews = scrolls = listStarts = 0;
         lastDawdled = -1;
         toured = false;
+        listDraws = null;
     }
 
     protected override void Start() => StartRoutine(Play());
@@ -205,12 +211,12 @@ public sealed class Autoplay : Component
             challengesSeen = true;
             yield return BrowseChallenges(ui, full);
         }
-        if (Shown(ui.homeScreen) && !challengesSeen && (full || Rng.Value < ChallengeListChance))
+        if (Shown(ui.homeScreen) && !challengesSeen && (full || (toured && ListDraw < ChallengeListChance)))
         {
             yield return Tap(ui.homeScreen.challengeButton);
             if (Shown(ui.challenges)) yield return BrowseChallenges(ui, full);
         }
-        if (Shown(ui.homeScreen) && (full || (toured && Rng.Value < ListStartChance)))
+        if (Shown(ui.homeScreen) && (full || (toured && ListDraw < ListStartChance)))
         {
             yield return Tap(ui.homeScreen.collectionButton);
             if (Shown(ui.collectionScreen)) yield return BrowseLevels(ui, look: false, start: true);
@@ -237,8 +243,8 @@ public sealed class Autoplay : Component
         listVisits++;
         Log.Info("autoplay: level list");
         yield return Wait.SecondsUnscaled(0.3f);
-        if (look || Rng.Value < ScrollChance) yield return ScrollAround(levels.list);
-        if (look || Rng.Value < PreviewChance)
+        if (look || ListDraw < ScrollChance) yield return ScrollAround(levels.list);
+        if (look || ListDraw < PreviewChance)
         {
             var done = DoneCells(levels.list);
             if (done.Count == 0)
@@ -250,7 +256,7 @@ public sealed class Autoplay : Component
             }
             if (done.Count > 0)
             {
-                yield return Tap(done[Rng.Range(0, done.Count)].container);
+                yield return Tap(done[ListPick(done.Count)].container);
                 if (Shown(levels.preview))
                 {
                     yield return TurnPreview(levels.PreviewImage);
@@ -286,15 +292,15 @@ public sealed class Autoplay : Component
         listVisits++;
         Log.Info("autoplay: challenge list");
         yield return Wait.SecondsUnscaled(0.3f);
-        if (Rng.Value < ScrollChance) yield return ScrollAround(challenges.list);
+        if (ListDraw < ScrollChance) yield return ScrollAround(challenges.list);
         var complete = new List<ChallengeCellView>();
         var (first, last) = challenges.list.VisibleRange;
         for (int i = first; i <= last; i++)
             if (challenges.list.GetActiveCell(i)?.GetComponent<ChallengeCellView>() is { Data.IsComplete: true } cell && InView(challenges.list, cell))
                 complete.Add(cell);
-        if (complete.Count > 0 && (look || Rng.Value < PreviewChance))
+        if (complete.Count > 0 && (look || ListDraw < PreviewChance))
         {
-            yield return Tap(complete[Rng.Range(0, complete.Count)]);
+            yield return Tap(complete[ListPick(complete.Count)]);
             if (Shown(challenges.preview))
             {
                 yield return TurnPreview(challenges.PreviewImage);
@@ -339,8 +345,8 @@ public sealed class Autoplay : Component
         if (list.Scroller.MaxOffset.Y <= 0) yield break;
         scrolls++;
         Log.Info("autoplay: scrolling the list");
-        yield return Swipe(list, Rng.Range(150f, 900f));
-        if (Rng.Value < 0.5f) yield return Swipe(list, -Rng.Range(100f, 500f));
+        yield return Swipe(list, ListRange(150f, 900f));
+        if (ListDraw < 0.5f) yield return Swipe(list, -ListRange(100f, 500f));
     }
 
     /// <summary>The level list's row of the level to play, or -1 when it is not listed.</summary>
@@ -433,7 +439,7 @@ public sealed class Autoplay : Component
         {
             challengesCompleted++;
             Log.Info("autoplay: challenge completed");
-            if (Rng.Value < ModelLookChance)
+            if (ListDraw < ModelLookChance)
             {
                 // To see the model just finished.
                 Log.Info("autoplay: to the challenge list");
@@ -441,7 +447,7 @@ public sealed class Autoplay : Component
                 yield break;
             }
         }
-        bool lists = wins >= FirstListVisitAfter && (!toured || Rng.Value < ListChance);
+        bool lists = wins >= FirstListVisitAfter && (!toured || ListDraw < ListChance);
         if (mode != LevelMode.Challenge && Shown(win.collectionButton) && lists)
         {
             Log.Info("autoplay: to the level list");
