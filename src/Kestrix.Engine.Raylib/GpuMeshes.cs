@@ -107,6 +107,17 @@ internal sealed class GpuMeshes : IDisposable
         e.Gpu = default;
     }
 
+    /// <summary>Uploaded meshes that are shared render objects, kept for the renderer's life.</summary>
+    public int Kept
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in _all) if (e.Uploaded && e.Owner.TryGetTarget(out var m) && Rendering.Renderer.IsKept(m)) n++;
+            return n;
+        }
+    }
+
     public void AddNames(List<string> names)
     {
         foreach (var e in _all)

@@ -154,17 +154,22 @@ internal sealed class GpuTextures : IDisposable
     }
 
     /// <summary>
-    /// Distinct image files among the live textures: a content image goes up on its first draw and stays while
-    /// its asset is kept, so this grows as more of the content is seen; the same file twice would be a leak.
+    /// Live textures of kept assets: one per distinct image file (a content image goes up on its first draw and
+    /// stays with its asset; the same file twice would be a leak) and the shared ones of the render cache.
     /// </summary>
-    public int Images
+    public int Kept
     {
         get
         {
             var paths = new HashSet<string>(StringComparer.Ordinal);
+            int shared = 0;
             foreach (var e in _allTextures)
-                if (e.Loaded && e.Owner.TryGetTarget(out var t) && t.FilePath != null) paths.Add(t.FilePath);
-            return paths.Count;
+            {
+                if (!e.Loaded || !e.Owner.TryGetTarget(out var t)) continue;
+                if (t.FilePath != null) paths.Add(t.FilePath);
+                else if (Rendering.Renderer.IsKept(t)) shared++;
+            }
+            return paths.Count + shared;
         }
     }
 

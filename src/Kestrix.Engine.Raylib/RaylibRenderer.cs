@@ -231,11 +231,11 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void ReleaseRenderTexture(RenderTexture rt) => _textures.Release(rt);
 
-    public (int Meshes, int Textures, int Images) GpuResources()
+    public GpuCounts GpuResources()
     {
         _meshes.Sweep();
         _textures.Sweep();
-        return (_meshes.Live, _textures.Live, _textures.Images);
+        return new GpuCounts(_meshes.Live, _textures.Live, _meshes.Kept, _textures.Kept);
     }
 
     public IReadOnlyList<string> GpuResourceNames()

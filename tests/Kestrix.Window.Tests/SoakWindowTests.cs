@@ -5,6 +5,8 @@ namespace Kestrix.Window.Tests;
 /// <summary>The GPU side of the leak check: scene reloads in a real window leave the same meshes and textures uploaded.</summary>
 public sealed class SoakWindowTests
 {
+    private static int N(Match m, int group) => int.Parse(m.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
     public void ReloadsInTheWindowLeaveTheSameGpuMeshesAndTexturesAlsoAfterAVisitToTheListsAndAPreview()
     {
@@ -18,17 +20,17 @@ public sealed class SoakWindowTests
             Assert.True(run.ExitCode == 0, run.StdErr);
             var log = File.ReadAllLines(Path.Combine(dir, "kestrix.log"));
             Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));
-            var reloads = log.Select((l, i) => (Line: i, Match: Regex.Match(l, @"soak: reload \d+ after .* meshes=(\d+) textures=(\d+) images=(\d+)"))).Where(m => m.Match.Success)
-                .Select(m => (m.Line, Meshes: int.Parse(m.Match.Groups[1].Value), Textures: int.Parse(m.Match.Groups[2].Value), Images: int.Parse(m.Match.Groups[3].Value))).ToList();
+            var reloads = log.Select((l, i) => (Line: i, Match: Regex.Match(l, @"soak: reload \d+ after .* meshes=(\d+) \((\d+) kept\) textures=(\d+) \((\d+) kept\)"))).Where(m => m.Match.Success)
+                .Select(m => (m.Line, Meshes: N(m.Match, 1), KeptMeshes: N(m.Match, 2), Textures: N(m.Match, 3), KeptTextures: N(m.Match, 4))).ToList();
             int preview = Array.FindIndex(log, l => l.EndsWith("autoplay: level preview turned", StringComparison.Ordinal));
             Assert.True(preview >= 0, string.Join("\n", log.Where(l => l.Contains("autoplay:", StringComparison.Ordinal))));
             Assert.Contains(reloads, r => r.Line > preview);
-            // Something was uploaded (the counts are real), and every reload left the same behind, but for the
-            // list's pictures, which go up when first drawn and stay with their kept assets.
+            // Something was uploaded (the counts are real), and every reload left the same behind, but for kept
+            // assets such as the list's pictures, which go up when first drawn and stay.
             var first = reloads[0];
             Assert.True(first.Meshes > 0 && first.Textures > 0, $"{first}");
-            Assert.All(reloads, r => Assert.Equal((first.Meshes, first.Textures - first.Images), (r.Meshes, r.Textures - r.Images)));
-            Assert.True(reloads.Last().Images > first.Images, "the level list's pictures were never drawn");
+            Assert.All(reloads, r => Assert.Equal((first.Meshes - first.KeptMeshes, first.Textures - first.KeptTextures), (r.Meshes - r.KeptMeshes, r.Textures - r.KeptTextures)));
+            Assert.True(reloads.Last().KeptTextures > first.KeptTextures, "the level list's pictures were never drawn");
         }
         finally
         {

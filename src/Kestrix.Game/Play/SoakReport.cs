@@ -41,10 +41,14 @@ public static class SoakReport
             Steady(Engine, Engine.Cached != o.Engine.Cached) == Steady(o.Engine, Engine.Cached != o.Engine.Cached) && Subscribers == o.Subscribers
             && Engine.Timers + Engine.Routines <= TransientLimit;
 
-        // Timers and routines come and go; GPU buffers may grow with a newly cached asset, and a kept image
-        // goes up the first time it is drawn.
+        // Timers and routines come and go; GPU buffers may grow with a newly cached asset, and a kept asset's
+        // buffer goes up the first time it is drawn: what must hold is the scene's share.
         private static LiveCounts Steady(LiveCounts c, bool newAsset) =>
-            c with { Timers = 0, Routines = 0, Cached = 0, Images = 0, Meshes = newAsset ? 0 : c.Meshes, Textures = newAsset ? 0 : c.Textures - c.Images };
+            c with
+            {
+                Timers = 0, Routines = 0, Cached = 0, KeptMeshes = 0, KeptTextures = 0,
+                Meshes = newAsset ? 0 : c.Meshes - c.KeptMeshes, Textures = newAsset ? 0 : c.Textures - c.KeptTextures,
+            };
         public override string ToString() => $"{Engine} subscribers={Subscribers} heap={Heap / 1024} KB";
     }
 
