@@ -6,8 +6,9 @@ namespace Kestrix.Game.Play;
 /// <summary>
 /// Leak hunting for long runs. Between the old scene's teardown and the next build only what outlives scenes
 /// is alive, so after a full collection every reload should leave the same objects, handlers, tweens and GPU
-/// buffers behind; each reload logs them with the managed heap. The heap after the first
-/// <see cref="EarlyLevel"/> wins is kept to compare with the end of the run.
+/// buffers behind (kept assets may add theirs on first draw); each reload logs them with the managed heap,
+/// and names what came and went on the GPU. The heap after the first <see cref="EarlyLevel"/> wins is kept to
+/// compare with the end of the run.
 /// </summary>
 public static class SoakReport
 {
