@@ -23,8 +23,7 @@ public sealed class AdsBench : IBenchmark
     public void Run(BenchContext ctx)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "kestrix-bench-ads-" + Guid.NewGuid().ToString("N"));
-        string content = Path.Combine(AppContext.BaseDirectory, "content");
-        if (!Directory.Exists(content)) content = FindContent();
+        string content = BenchPaths.Content();
         try
         {
             using var host = new HeadlessHost(dataDir, content);
@@ -60,12 +59,5 @@ public sealed class AdsBench : IBenchmark
         {
             try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    private static string FindContent()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Kestrix.sln"))) dir = dir.Parent;
-        return dir == null ? "content" : Path.Combine(dir.FullName, "content");
     }
 }

@@ -10,7 +10,7 @@ public sealed class ContentBench : IBenchmark
 
     public void Run(BenchContext ctx)
     {
-        string content = FindContent();
+        string content = BenchPaths.Content();
         Prefs.OpenInMemory();
         int loads = ctx.Quick ? 3 : 20;
         var (loadMs, loadBytes) = ctx.Measure(() =>
@@ -30,12 +30,5 @@ public sealed class ContentBench : IBenchmark
 
         var (validateMs, _) = ctx.Measure(() => ContentValidator.Validate(content), ctx.Quick ? 2 : 10, warmup: 1);
         ctx.Report("content_validate", validateMs, "ms");
-    }
-
-    private static string FindContent()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Kestrix.sln"))) dir = dir.Parent;
-        return dir != null ? Path.Combine(dir.FullName, "content") : throw new DirectoryNotFoundException("Kestrix.sln not found above the bench binaries");
     }
 }

@@ -25,15 +25,16 @@ public sealed class LevelListBench : IBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-levels-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new HeadlessHost(dir, WindowBench.ContentRoot());
+            using var host = new HeadlessHost(dir, BenchPaths.Content());
             var list = OpenLongList(progress: 300);
             host.Step(3);
             var counting = new CountingSource(list.DataSource!);
             list.DataSource = counting;
             var driver = new ListScrollBench.Driver(list);
             int frames = ctx.Quick ? 480 : 4800;
-            // The scene standing still with the list open: what the rest of the scene costs by itself.
-            var (idleMs, idleBytes) = ctx.Measure(host.Step, frames / 2, warmup: 60);
+            // The scene standing still with the list open: what the rest of the scene costs by itself, once
+            // the first connectivity check (two seconds in; it asks the OS once, later checks reuse the answer) is past.
+            var (idleMs, idleBytes) = ctx.Measure(host.Step, frames / 2, warmup: 180);
             ctx.Report("level_list_idle_tick_ms", idleMs, "ms");
             ctx.Report("level_list_idle_alloc_bytes_per_frame", idleBytes, "bytes");
             // Warm: every cell the script needs made and pooled, every level's keys seen once.
@@ -132,7 +133,7 @@ public sealed class PreviewBench : IBenchmark
         Log.Open(dir);
         Prefs.Open(dir);
         Application.DataPath = dir;
-        Resources.SetContentRoot(WindowBench.ContentRoot());
+        Resources.SetContentRoot(BenchPaths.Content());
         OpenList(out var screen);
         int frames = ctx.Quick ? 60 : 600;
         var list = RenderBench.Frames(window, renderer, frames);

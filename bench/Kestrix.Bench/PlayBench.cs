@@ -43,12 +43,14 @@ public sealed class PlayBench : IBenchmark
     public void Run(BenchContext ctx)
     {
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-" + Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(dir, ContentDir());
+        using var host = new HeadlessHost(dir, BenchPaths.Content());
         // Play on a connected machine: offline, the game would open its check-your-connection popup every few seconds.
         Application.ReachabilityProbe = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
-        Prefs.SetInt("current_level", 1);
-        Prefs.SetInt("game_first_open", 0);
-        Prefs.SetInt("IsTutPlaceDone", 1);
+        Prefs.SetInt(StoredKeys.CurrentLevelKey, 1);
+        Prefs.SetInt(StoredKeys.GameFirstOpenKey, 0);
+        // Both lessons done: the second level's hint lesson would dim the tray at the first placed shape.
+        Prefs.SetInt(StoredKeys.TutPlaceDoneKey, 1);
+        Prefs.SetInt(StoredKeys.TutHintDoneKey, 1);
         var level = Largest();
         void Inject(GameOptions _)
         {
@@ -104,8 +106,10 @@ public sealed class PlayBench : IBenchmark
         ctx.Report("play_spawn_frames", spawnFrames, "frames");
         host.RunUntil(() => creator.shapeSelector!.Enabled, 600);
         host.StepSeconds(2f);
-        // Steady play: every shape at rest in the tray, the countdown running, nothing held.
-        var (steadyMs, steadyBytes) = ctx.Measure(host.Step, ctx.Quick ? 200 : 3000, warmup: 60);
+        // Steady play: every shape at rest in the tray, the countdown running, nothing held. The window spans
+        // the work done every second and every five (countdown text, connectivity check, the idle hint pulse),
+        // after a warm-up that has done each once.
+        var (steadyMs, steadyBytes) = ctx.Measure(host.Step, ctx.Quick ? 660 : 3000, warmup: 360);
         ctx.Report("play_steady_frame_time", steadyMs, "ms");
         ctx.Report("play_steady_frame_alloc", steadyBytes, "bytes");
 
@@ -156,12 +160,5 @@ public sealed class PlayBench : IBenchmark
         Kestrix.Game.Foundation.Events.OnReloadGame();
         SceneManager.ReloadScene();
         host.Step();
-    }
-
-    private static string ContentDir()
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d != null && !File.Exists(Path.Combine(d.FullName, "Kestrix.sln"))) d = d.Parent;
-        return Path.Combine(d?.FullName ?? ".", "content");
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class StartupBench : IBenchmark
         {
             int starts = ctx.Quick ? 2 : 7;
             string config = typeof(StartupBench).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
-            string dll = Path.Combine(RepoRoot(), "src", "Kestrix.Desktop", "bin", config, "net10.0", "kestrix.dll");
+            string dll = Path.Combine(BenchPaths.RepoRoot(), "src", "Kestrix.Desktop", "bin", config, "net10.0", "kestrix.dll");
             Measure(ctx, "startup_dev", root, starts, "dotnet", dll);
 
             string published = Path.Combine(root, "kestrix");
@@ -84,7 +84,7 @@ public sealed partial class StartupBench : IBenchmark
     private static string? Publish(string root, string output)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "publish", Path.Combine(RepoRoot(), "src", "Kestrix.Desktop"), "-c", "Release", "-nologo", "-v", "quiet",
+        foreach (string a in new[] { "publish", Path.Combine(BenchPaths.RepoRoot(), "src", "Kestrix.Desktop"), "-c", "Release", "-nologo", "-v", "quiet",
                      "--artifacts-path", Path.Combine(root, "artifacts"), "-o", output })
             psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
@@ -102,12 +102,5 @@ public sealed partial class StartupBench : IBenchmark
         if (values.Count == 0) return double.NaN;
         var s = values.Order().ToArray();
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Kestrix.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("Kestrix.sln not found above the bench binaries");
     }
 }

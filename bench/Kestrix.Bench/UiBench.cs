@@ -17,7 +17,7 @@ public sealed class UiBench : IBenchmark
     public void Run(BenchContext ctx)
     {
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-" + Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(dir, WindowBench.ContentRoot());
+        using var host = new HeadlessHost(dir, BenchPaths.Content());
         Kestrix.Game.Foundation.Text? title = null;
         var (buildMs, buildBytes) = ctx.Measure(() =>
         {

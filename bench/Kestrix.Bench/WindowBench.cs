@@ -78,7 +78,7 @@ internal static class WindowBench
         if (window.Width != width || window.Height != height)
             throw new InvalidOperationException($"the window opened at {window.Width}x{window.Height}, not {width}x{height}");
         Screen.SetSize(window.Width, window.Height);
-        var renderer = new RaylibRenderer(ContentRoot());
+        var renderer = new RaylibRenderer(BenchPaths.Content());
         Renderer.Backend = renderer;
         return (window, renderer);
     }
@@ -92,7 +92,7 @@ internal static class WindowBench
     /// </summary>
     public static string PlayLargestShippedLevel(RaylibWindow window)
     {
-        string content = ContentRoot();
+        string content = BenchPaths.Content();
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-scene-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Screen.SetSize(window.Width, window.Height);
@@ -116,14 +116,6 @@ internal static class WindowBench
         try { Kestrix.Game.GameBoot.Start(new Kestrix.Game.GameOptions()); }
         finally { Kestrix.Game.GameBoot.Starting -= Inject; }
         return dir;
-    }
-
-    /// <summary>The repository's content folder (for the UI font), else the default one.</summary>
-    public static string ContentRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Kestrix.sln"))) return Path.Combine(d.FullName, "content");
-        return Resources.ContentRoot;
     }
 
     private static string? FindOnPath(string tool)

@@ -163,6 +163,41 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void AKeptSequenceWaitsAtItsEndAndARestartPlaysItAgainFromWhereItsTargetIsThen()
+    {
+        var t = new GameObject("t").Transform;
+        int done = 0;
+        var seq = Tweens.Sequence();
+        seq.Append(t.TweenLocalMove(new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear));
+        seq.SetAutoKill(false).OnComplete(() => done++);
+        Host.Step();
+        Host.StepSeconds(1.5f);
+        Assert.Equal(10f, t.LocalPosition.X, 3);
+        Assert.Equal(1, done);
+        Assert.True(seq.IsActive);
+        Assert.False(seq.IsPlaying);
+
+        // Kept, it no longer drives its target.
+        t.LocalPosition = new Vector3(4, 0, 0);
+        Host.Step(30);
+        Assert.Equal(4f, t.LocalPosition.X, 3);
+
+        seq.Restart();
+        Host.Step(); // starts again, does not advance
+        Assert.Equal(4f, t.LocalPosition.X, 3);
+        Host.Step(30);
+        Assert.Equal(7f, t.LocalPosition.X, 2);
+        Host.Step(40);
+        Assert.Equal(10f, t.LocalPosition.X, 3);
+        Assert.Equal(2, done);
+
+        seq.Kill();
+        Host.Step();
+        Assert.Equal(0, Tweens.Count);
+        Assert.Throws<InvalidOperationException>(seq.Restart);
+    }
+
+    [Fact]
     public void DestroyingTheTargetKillsItsTweens()
     {
         var go = new GameObject("d");

@@ -65,6 +65,19 @@ public sealed class Sequence : Tween
         _lastTime = 0;
     }
 
+    internal override void Rewind()
+    {
+        base.Rewind();
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_steps);
+        for (int i = 0; i < span.Length; i++)
+        {
+            span[i].Done = false;
+            span[i].Begun = false;
+            span[i].Tween?.Rewind();
+        }
+        _lastTime = 0;
+    }
+
     internal override void Render(float time, int loop)
     {
         bool reverse = _loopType == LoopType.Yoyo && (loop & 1) == 1;

@@ -3,7 +3,9 @@ namespace Kestrix.Engine.Tweening;
 /// <summary>
 /// A tween or a sequence. It starts by itself at the next tween update after it was made (unless it was
 /// appended to a sequence, which then drives it), plays its loops, runs its completion callback once and is
-/// discarded. Kill stops it, optionally jumping to the end first (callbacks included).
+/// discarded. Kill stops it, optionally jumping to the end first (callbacks included). A tween told not to
+/// be discarded (<see cref="SetAutoKill"/>) stays at its end until <see cref="Restart"/> plays it again or
+/// Kill ends it: an animation played over and over then costs no new objects.
 /// </summary>
 public abstract class Tween
 {
@@ -23,6 +25,7 @@ public abstract class Tween
     internal bool _killed;
     internal bool _complete;
     internal bool _registered;
+    internal bool _autoKill = true;
     internal Sequence? _parent;
     private Action? _onComplete;
     private Action? _onKill;
@@ -59,6 +62,29 @@ public abstract class Tween
     /// <summary>Sets the completion callback (a second call replaces the first).</summary>
     public Tween OnComplete(Action? callback) { _onComplete = callback; return this; }
     public Tween OnKill(Action? callback) { _onKill = callback; return this; }
+
+    /// <summary>False keeps the tween after it completes, for <see cref="Restart"/>; it ends only when killed.</summary>
+    public Tween SetAutoKill(bool autoKill) { _autoKill = autoKill; return this; }
+
+    /// <summary>
+    /// Plays a standalone tween that is still active again from its start, as if just made: its start values
+    /// are read afresh at the next tween update and its completion callback runs again at the end.
+    /// </summary>
+    public void Restart()
+    {
+        if (_killed) throw new InvalidOperationException("a killed tween cannot be restarted");
+        if (_nested) throw new InvalidOperationException("a tween in a sequence plays with its sequence");
+        Rewind();
+    }
+
+    /// <summary>Back to the state of a tween that has not started yet.</summary>
+    internal virtual void Rewind()
+    {
+        _started = false;
+        _complete = false;
+        _elapsed = 0;
+        _completedLoops = 0;
+    }
 
     internal float Eased(float t)
     {
@@ -116,7 +142,7 @@ public abstract class Tween
     {
         _complete = true;
         var cb = _onComplete;
-        _onComplete = null;
+        if (_autoKill) _onComplete = null; // a kept tween calls it at the end of every play
         try { cb?.Invoke(); }
         catch (Exception e) { Storage.Log.Error($"tween completion failed: {e.Message}", e); }
     }

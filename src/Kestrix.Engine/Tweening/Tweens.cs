@@ -12,7 +12,7 @@ public static class Tweens
     private static readonly List<Tween> Active = new(256);
     private static bool _holes;
 
-    /// <summary>Standalone tweens and sequences being played (nested ones are counted in their sequence).</summary>
+    /// <summary>Standalone tweens and sequences alive: playing, or kept for a restart (nested ones are counted in their sequence).</summary>
     public static int Count
     {
         get
@@ -121,23 +121,25 @@ public static class Tweens
         {
             var t = Active[i];
             if (t == null) continue;
-            if (t._killed || t._complete)
+            if (t._killed || (t._complete && t._autoKill))
             {
                 Active[i] = null!;
                 _holes = true;
                 continue;
             }
+            if (t._complete) continue; // kept for a restart
             bool first = !t._started;
             bool finished;
             try { finished = t.Advance(first ? 0 : (t._unscaled ? udt : dt)); }
             catch (Exception e)
             {
-                // A getter, setter or callback that throws ends its tween; the others play on.
+                // A getter, setter or callback that throws ends its tween, kept or not; the others play on.
                 Storage.Log.Error($"tween of {t.Target?.ToString() ?? "nothing"} failed: {e.Message}", e);
-                finished = true;
+                t._killed = true;
+                continue;
             }
-            // Finished: discarded by the library.
-            if (finished) t._killed = true;
+            // Finished: discarded by the library, unless it is kept for a restart.
+            if (finished && t._autoKill) t._killed = true;
         }
         if (_holes) Compact();
     }

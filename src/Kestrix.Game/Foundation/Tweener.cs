@@ -14,7 +14,7 @@ public class Tweener : Base
 {
     public const string ButtonAnimationId = "button.animation";
 
-    /// <summary>Every sequence made here and not yet stopped, in creation order.</summary>
+    /// <summary>Every sequence made here and not yet stopped, in creation order (finished ones until the next is made).</summary>
     public List<Sequence> sequences = new();
 
     /// <summary>The step made last.</summary>
@@ -28,6 +28,9 @@ public class Tweener : Base
         if (sequence == null)
         {
             // Targeted at this component, so the sequence dies with it even when it was made while hidden.
+            // Finished sequences go first, so an animation replayed for hours on one object keeps the list short.
+            for (int i = sequences.Count - 1; i >= 0; i--)
+                if (!sequences[i].IsActive) sequences.RemoveAt(i);
             sequence = Tweens.Sequence();
             sequence.SetTarget(this);
             sequences.Add(sequence);

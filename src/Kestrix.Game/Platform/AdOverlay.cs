@@ -133,6 +133,7 @@ public sealed class AdOverlay : Component
         _countdownRunning = true;
         _closeWaitsForCountdown = closeWaitsForCountdown;
         _countdownFormat = countdownFormat;
+        PrepareCountdownTexts(countdown);
         _doneText = doneText;
         _countdownDone = countdownDone;
         _closed = closed;
@@ -193,12 +194,32 @@ public sealed class AdOverlay : Component
 
     private int _shownSeconds = -1;
 
-    // The text changes once a second; build it only then.
+    // Every text a countdown shows, made when the ad opens (and kept while the format stays): the running
+    // countdown then allocates nothing. Longer countdowns than this format their first seconds as they come.
+    private const int MaxPreparedSeconds = 600;
+    private string?[] _countdownTexts = Array.Empty<string?>();
+    private string? _preparedFormat;
+
+    private void PrepareCountdownTexts(float countdown)
+    {
+        int top = (int)MathF.Min(MaxPreparedSeconds, MathF.Max(0, MathF.Ceiling(countdown - 1e-4f)));
+        if (_preparedFormat != _countdownFormat)
+        {
+            _preparedFormat = _countdownFormat;
+            Array.Clear(_countdownTexts);
+        }
+        if (_countdownTexts.Length <= top) Array.Resize(ref _countdownTexts, top + 1);
+        for (int i = 0; i <= top; i++) _countdownTexts[i] ??= Format(i);
+    }
+
+    private string Format(int seconds) => string.Format(CultureInfo.InvariantCulture, _countdownFormat, seconds);
+
+    // The text changes once a second; look it up only then.
     private void ShowCountdown()
     {
         int seconds = (int)MathF.Ceiling(_left - 1e-4f);
         if (seconds == _shownSeconds && _countdownText.Text.Length > 0) return;
         _shownSeconds = seconds;
-        _countdownText.Text = string.Format(CultureInfo.InvariantCulture, _countdownFormat, seconds);
+        _countdownText.Text = seconds >= 0 && seconds < _countdownTexts.Length ? _countdownTexts[seconds]! : Format(seconds);
     }
 }

@@ -37,6 +37,7 @@ public sealed class Game : Node
     /// <summary>The repeating call-to-action check of the hint button.</summary>
     public RepeatingTimer? pulseTimer;
     private bool _subscribed;
+    private Sequence? _pulse;
 
     protected override void Start()
     {
@@ -97,7 +98,15 @@ public sealed class Game : Node
         if (creator == null || creator.timeFromPlaced <= IdleSeconds) return;
         var b = buttonHint;
         b.SetScale(1);
-        b.Sequence(b.Scale(0.1, 1.1).SetEase(Ease.OutSine), b.Scale(0.1, 1), b.Scale(0.1, 1.15).SetEase(Ease.OutSine), b.Scale(0.1, 1), b.Name("CTA"));
+        // Built once and replayed: an idle player would otherwise cost a new sequence every few seconds. Hiding
+        // the button kills it, and the next pulse builds it again.
+        if (_pulse is { IsActive: true })
+        {
+            _pulse.Restart();
+            return;
+        }
+        _pulse = b.Sequence(b.Scale(0.1, 1.1).SetEase(Ease.OutSine), b.Scale(0.1, 1), b.Scale(0.1, 1.15).SetEase(Ease.OutSine), b.Scale(0.1, 1), b.Name("CTA"));
+        _pulse!.SetAutoKill(false);
     }
 
     public void OnHintButtonClicked()

@@ -207,6 +207,26 @@ public sealed class GameRunTests
         Assert.True(Log.Contains("Rewarded ad dismissed"));
     }
 
+    // Each ad counts down in its own words, whatever the ad before it said.
+    [Fact]
+    public void TheOverlayCountsDownWholeSecondsInTheTextOfEachAdItShows()
+    {
+        using var game = new GameHarness(boot: false);
+        var overlay = AdOverlay.Ensure();
+        var shown = new List<string>();
+        foreach (var (format, seconds) in new[] { ("Reward in {0} s", 3f), ("Close in {0} s", 1.5f), ("Reward in {0} s", 0.9f) })
+        {
+            overlay.ShowFullScreen("ad", seconds, closeWaitsForCountdown: false, format, "over", null, () => { }, null);
+            for (int i = 0; i < 240; i++)
+            {
+                if (shown.Count == 0 || shown[^1] != overlay.CountdownText) shown.Add(overlay.CountdownText);
+                game.Host.Step();
+            }
+            overlay.Close();
+        }
+        Assert.Equal(new[] { "Reward in 3 s", "Reward in 2 s", "Reward in 1 s", "over", "Close in 2 s", "Close in 1 s", "over", "Reward in 1 s", "over" }, shown);
+    }
+
     [Fact]
     public void TheBannerIsABlackBarAtTheBottomThatTakesClicks()
     {

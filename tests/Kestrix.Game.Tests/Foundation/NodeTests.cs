@@ -54,6 +54,20 @@ public sealed class NodeTests : IDisposable
     }
 
     [Fact]
+    public void AnAnimationReplayedForLongKeepsOnlyItsLiveSequence()
+    {
+        var n = NewNode();
+        int calls = 0;
+        for (int i = 0; i < 50; i++)
+        {
+            n.Sequence(n.Delay(0.5), n.Complete(() => calls++));
+            _host.StepSeconds(0.6f);
+        }
+        Assert.Equal(50, calls);
+        Assert.Single(n.sequences);
+    }
+
+    [Fact]
     public void HidingTheNodeBeforeTheDelayMeansTheCallbackNeverRuns()
     {
         var n = NewNode();
