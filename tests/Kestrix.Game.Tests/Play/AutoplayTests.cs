@@ -38,6 +38,7 @@ public sealed class AutoplayTests
         // Reloads that follow a preview, once the counts are held to, are among them.
         var lines = File.ReadAllLines(Path.Combine(game.DataDir, "kestrix.log"));
         int warm = Array.FindIndex(lines, l => l.EndsWith($"autoplay: level won ({SoakReport.WarmLevels + 1})", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("autoplay: challenge preview turned", StringComparison.Ordinal));
         int preview = Array.FindIndex(lines, Math.Max(0, warm), l => l.EndsWith(" preview turned", StringComparison.Ordinal));
         Assert.True(warm >= 0 && preview > warm, Autoplay.PathsTaken());
         Assert.Contains(lines.Skip(preview), l => l.Contains("soak: reload ", StringComparison.Ordinal));
