@@ -107,6 +107,23 @@ internal sealed class GpuMeshes : IDisposable
         e.Gpu = default;
     }
 
+    /// <summary>Uploaded meshes that are shared render objects, kept for the renderer's life.</summary>
+    public int Kept
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in _all) if (e.Uploaded && e.Owner.TryGetTarget(out var m) && Rendering.Renderer.IsKept(m)) n++;
+            return n;
+        }
+    }
+
+    public void AddNames(List<string> names)
+    {
+        foreach (var e in _all)
+            if (e.Uploaded) names.Add("mesh " + (e.Owner.TryGetTarget(out var m) && m.Name.Length > 0 ? m.Name : "(unnamed)"));
+    }
+
     /// <summary>Frees the buffers of meshes that were collected.</summary>
     public void Sweep()
     {

@@ -153,6 +153,37 @@ internal sealed class GpuTextures : IDisposable
         }
     }
 
+    /// <summary>
+    /// Live textures of kept assets: one per distinct image file (a content image goes up on its first draw and
+    /// stays with its asset; the same file twice would be a leak) and the shared ones of the render cache.
+    /// </summary>
+    public int Kept
+    {
+        get
+        {
+            var paths = new HashSet<string>(StringComparer.Ordinal);
+            int shared = 0;
+            foreach (var e in _allTextures)
+            {
+                if (!e.Loaded || !e.Owner.TryGetTarget(out var t)) continue;
+                if (t.FilePath != null) paths.Add(t.FilePath);
+                else if (Rendering.Renderer.IsKept(t)) shared++;
+            }
+            return paths.Count + shared;
+        }
+    }
+
+    public void AddNames(List<string> names)
+    {
+        foreach (var e in _allTextures)
+        {
+            if (!e.Loaded || !e.Owner.TryGetTarget(out var t)) continue;
+            names.Add(t.FilePath != null ? "image " + Path.GetFileName(t.FilePath) : "texture " + (t.Name.Length > 0 ? t.Name : $"{t.Width}x{t.Height}"));
+        }
+        foreach (var h in _allTargets)
+            names.Add("target " + (h.Owner.TryGetTarget(out var rt) && rt.Name.Length > 0 ? rt.Name : $"{h.Width}x{h.Height}"));
+    }
+
     /// <summary>Frees what belonged to collected textures.</summary>
     public void Sweep()
     {

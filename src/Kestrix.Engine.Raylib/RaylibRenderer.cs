@@ -143,6 +143,9 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++) Draw(_transparent[i].Renderer);
             Rlgl.EnableDepthMask();
+            // Left filled, the list would keep the last frame's renderers, and through their parents a whole
+            // unloaded scene, alive until the next frame.
+            _transparent.Clear();
         }
 
         EndMode3D();
@@ -296,11 +299,19 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void ReleaseRenderTexture(RenderTexture rt) => _textures.Release(rt);
 
-    public (int Meshes, int Textures) GpuResources()
+    public GpuCounts GpuResources()
     {
         _meshes.Sweep();
         _textures.Sweep();
-        return (_meshes.Live, _textures.Live);
+        return new GpuCounts(_meshes.Live, _textures.Live, _meshes.Kept, _textures.Kept);
+    }
+
+    public IReadOnlyList<string> GpuResourceNames()
+    {
+        var names = new List<string>();
+        _meshes.AddNames(names);
+        _textures.AddNames(names);
+        return names;
     }
 
     public void Dispose()

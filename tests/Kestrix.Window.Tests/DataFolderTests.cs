@@ -250,7 +250,7 @@ public sealed class DataFolderTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.StdErr);
         // Each win stored the next level, and each level the player skipped after a failure moved it on without one.
-        var summary = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(log), @"autoplay: \d+ extension\(s\) bought, \d+ failure\(s\) met, (\d+) level\(s\) skipped");
+        var summary = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(log), @"autoplay: paths: .*, (\d+) skip\(s\), ");
         Assert.True(summary.Success, "no autoplay summary in the log");
         Assert.Equal(300 + int.Parse(summary.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), CurrentLevel(PrefsPath));
         Assert.InRange(new FileInfo(log).Length, 1, logCap);

@@ -44,6 +44,9 @@ public static partial class Physics
 
     internal static World World => _world ??= CreateWorld();
 
+    /// <summary>A world exists now (tests: it goes with the last body and box).</summary>
+    internal static bool HasWorld => _world != null;
+
     private static World CreateWorld()
     {
         var w = new World
@@ -96,6 +99,7 @@ public static partial class Physics
         var owner = c.Owner;
         Detach(c);
         if (owner != null && owner.IsStatic) RemoveBody(owner);
+        else DropWorldIfEmpty();
         _shapesDirty = true;
     }
 
@@ -121,6 +125,13 @@ public static partial class Physics
     {
         Bodies.Remove(body);
         if (_world != null && body.Jitter != null && body.Jitter.IsValid) _world.Remove(body.Jitter);
+        DropWorldIfEmpty();
+    }
+
+    // The last box of a moving body can go after the body itself: the world, sized for the scene just
+    // left, would otherwise outlive it and be the next scene's.
+    private static void DropWorldIfEmpty()
+    {
         if (Bodies.Count == 0 && Colliders.Count == 0) DropWorld();
     }
 

@@ -18,8 +18,18 @@ public interface IRenderBackend
     void ReleaseRenderTexture(RenderTexture rt);
 
     /// <summary>Meshes and textures held on the GPU; buffers of collected owners are freed first.</summary>
-    (int Meshes, int Textures) GpuResources() => (0, 0);
+    GpuCounts GpuResources() => default;
+
+    /// <summary>What is held on the GPU, one name each ("mesh NAME", "texture NAME", "image PATH", "target NAME"), for telling what a reload left.</summary>
+    IReadOnlyList<string> GpuResourceNames() => Array.Empty<string>();
 }
+
+/// <summary>
+/// GPU buffers, and how many of them belong to kept assets: a content image (one per file) or a shared render
+/// object goes up on its first draw and stays as long as its asset, so those grow as more is seen; the rest
+/// belong to a scene and go with it.
+/// </summary>
+public readonly record struct GpuCounts(int Meshes, int Textures, int KeptMeshes, int KeptTextures);
 
 /// <summary>A renderer that draws nothing: headless runs and tests.</summary>
 public sealed class NullRenderBackend : IRenderBackend
@@ -67,6 +77,7 @@ public static class Renderer
 {
     private static IRenderBackend _backend = new NullRenderBackend();
     private static readonly Dictionary<object, object> Cache = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<object> Kept = new(ReferenceEqualityComparer.Instance);
 
     static Renderer() => StaticReset.Register(static () => Backend = new NullRenderBackend());
 
@@ -78,11 +89,15 @@ public static class Renderer
         {
             _backend = value;
             Cache.Clear();
+            Kept.Clear();
         }
     }
 
     /// <summary>Shared meshes, materials and textures made so far (leak checks).</summary>
     public static int CachedCount => Cache.Count;
+
+    /// <summary>True for a shared mesh, material or texture made through the cache.</summary>
+    internal static bool IsKept(object o) => Kept.Contains(o);
 
     internal static T Cached<T>(RenderCached<T> key, Func<T> make) where T : class
     {
@@ -90,6 +105,7 @@ public static class Renderer
         {
             value = make();
             Cache[key] = value;
+            Kept.Add(value);
         }
         return (T)value;
     }

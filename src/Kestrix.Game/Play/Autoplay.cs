@@ -6,6 +6,7 @@ using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.Timing;
 using Kestrix.Engine.Tweening;
+using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Screens;
 
@@ -19,9 +20,12 @@ namespace Kestrix.Game.Play;
 /// it dawdles on and takes the failure popup's retry or, for a video, its skip. Popups are pressed with the
 /// finger like any button. It starts from the home screen's Play; on a win it answers the review dialog, takes
 /// an announced special level or challenge (whichever kind it has taken less often) for its video, and
-/// otherwise presses Next level or Next stage. With a level limit it quits after that many main levels won
-/// (special levels and challenge stages do not count). With hints on, it presses H instead of dragging
-/// for a seeded share of the shapes, so long runs spend the free hint, the stock and rewarded videos.
+/// otherwise presses Next level or Next stage. Now and then it goes to the lists instead (see
+/// <see cref="ListChance"/>): it scrolls, turns a finished level's or challenge's preview, and starts the
+/// next level from the home screen or from its cell in the level list. With a level limit it quits after that
+/// many main levels won (special levels and challenge stages do not count), logging the paths it took. With
+/// hints on, it presses H instead of dragging for a seeded share of the shapes, so long runs spend the free
+/// hint, the stock and rewarded videos.
 /// </summary>
 public sealed class Autoplay : Component
 {
@@ -29,14 +33,34 @@ public sealed class Autoplay : Component
     public static int wins;
     /// <summary>Special levels and challenge stages won, challenges finished, announcements taken.</summary>
     public static int specialWins, stageWins, challengesCompleted, specialsTaken, challengesTaken;
-    /// <summary>Extensions bought and failure popups met in this process.</summary>
-    public static int extensions, failures, skips;
+    /// <summary>Time-up popups met, extensions bought, failure popups met, retries pressed, levels skipped.</summary>
+    public static int timeUps, extensions, failures, retries, skips;
+    /// <summary>Hints that placed a shape.</summary>
+    public static int hints;
+    /// <summary>Lists opened, previews turned, lists scrolled, levels started from their cell in the level list.</summary>
+    public static int listVisits, previews, scrolls, listStarts;
     /// <summary>The stored level the autoplayer last let run out, so a retry is played, not dawdled again.</summary>
     private static int lastDawdled = -1;
-    /// <summary>The lists and a preview have been looked at once in this process.</summary>
-    public static bool listsToured;
-    /// <summary>Main levels won before the player looks at the lists.</summary>
-    public const int ListTourAfter = 5;
+    /// <summary>The first visit to the lists, the one that takes every way through them, is behind.</summary>
+    private static bool toured;
+    /// <summary>The lists' choices, drawn apart: a run's time-ups, failures and hints stay those of its seed.</summary>
+    private static System.Random? listDraws;
+    private static float ListDraw => (float)(listDraws ??= Rng.Stream(17)).NextDouble();
+    private static float ListRange(float min, float max) => min + (max - min) * ListDraw;
+    private static int ListPick(int count) => Math.Min(count - 1, (int)(ListDraw * count));
+    /// <summary>
+    /// Main levels won before the first look at the lists. The first visit takes every way through them once
+    /// (a scroll, a preview of each kind there is, a start from the list), so even a short run covers them.
+    /// </summary>
+    public const int FirstListVisitAfter = 2;
+    /// <summary>Share of the wins after which the player goes to the level list (or, after a challenge, to its list) instead of on.</summary>
+    public const float ListChance = 0.15f;
+    /// <summary>Share of finished challenges after which the player goes to the challenge list to see the model.</summary>
+    public const float ModelLookChance = 0.3f;
+    /// <summary>On a list: shares of scrolling it and of opening a preview.</summary>
+    public const float ScrollChance = 0.5f, PreviewChance = 0.6f;
+    /// <summary>Back on the home screen: shares of a look at the challenge list, and of starting from the level list rather than Play.</summary>
+    public const float ChallengeListChance = 0.4f, ListStartChance = 0.4f;
 
     static Autoplay() => StaticReset.Register(ResetStatics);
 
@@ -57,10 +81,12 @@ public sealed class Autoplay : Component
 
     public static void ResetStatics()
     {
-        wins = extensions = failures = skips = 0;
+        wins = timeUps = extensions = failures = retries = skips = hints = 0;
         specialWins = stageWins = challengesCompleted = specialsTaken = challengesTaken = 0;
+        listVisits = previews = scrolls = listStarts = 0;
         lastDawdled = -1;
-        listsToured = false;
+        toured = false;
+        listDraws = null;
     }
 
     protected override void Start() => StartRoutine(Play());
@@ -72,6 +98,7 @@ public sealed class Autoplay : Component
         if (creator == null) yield break;
         if (creator.level == null && UIManager.instance is { } home) yield return PlayFromHome(home, creator);
         var pace = ChoosePace();
+        bool timeUpSeen = false;
         while (!creator.isWin)
         {
             var ui = UIManager.instance;
@@ -82,6 +109,8 @@ public sealed class Autoplay : Component
             }
             if (ui != null && Shown(ui.popupTimeUp))
             {
+                if (!timeUpSeen) timeUps++;
+                timeUpSeen = true;
                 yield return BuyTime(ui.popupTimeUp);
                 continue;
             }
@@ -93,6 +122,7 @@ public sealed class Autoplay : Component
             if (ui != null && Shown(ui.popupChallengeFailed))
             {
                 failures++;
+                retries++;
                 Log.Info("autoplay: challenge failed, trying again");
                 yield return Tap(ui.popupChallengeFailed.buttonTryAgain);
                 yield break;
@@ -114,8 +144,10 @@ public sealed class Autoplay : Component
             {
                 // The hint lesson points at the button: press it through the overlay, as it asks.
                 Log.Info("autoplay: hint lesson, pressing the hint button");
+                int placed = creator.placedBlockNum;
                 yield return Tap(tutorials.buttonHint);
                 yield return Wait.Until(() => !creator.IsHinting);
+                if (creator.placedBlockNum > placed) hints++;
                 continue;
             }
             bool dawdle = pace == Pace.UntilFailure || (pace == Pace.UntilExtension && !creator.isAddMoreTime);
@@ -155,8 +187,7 @@ public sealed class Autoplay : Component
         int limit = GameBoot.Options.Levels;
         if (mode == LevelMode.Normal && limit > 0 && wins >= limit)
         {
-            Log.Info($"autoplay: {extensions} extension(s) bought, {failures} failure(s) met, {skips} level(s) skipped");
-            Log.Info($"autoplay: {specialWins} special level(s) and {stageWins} challenge stage(s) won, {challengesCompleted} challenge(s) completed");
+            Log.Info("autoplay: paths: " + PathsTaken());
             if (GameBoot.Options.SoakReport) SoakReport.Summarize();
             Log.Info($"autoplay: {wins} level(s) won, quitting");
             Application.Quit();
@@ -165,13 +196,32 @@ public sealed class Autoplay : Component
         yield return LeaveWin(screens, mode);
     }
 
-    /// <summary>Home's Play, once the screen is up (a list the last run asked for is left first).</summary>
+    /// <summary>
+    /// The home screen's stay: a list the last win asked for is looked through first; then, now and then, the
+    /// challenge list; the next level starts from its cell in the level list or from Play.
+    /// </summary>
     private IEnumerator PlayFromHome(UIManager ui, LevelCreator creator)
     {
-        if (Shown(ui.collectionScreen) && !listsToured) yield return TourLists(ui);
-        if (Shown(ui.collectionScreen)) yield return Tap(ui.collectionScreen.BackButton);
-        if (Shown(ui.challenges)) yield return Tap(ui.challenges.BackButton);
-        if (!Shown(ui.homeScreen)) yield break;
+        bool full = !toured && wins >= FirstListVisitAfter;
+        toured |= full;
+        bool challengesSeen = false;
+        if (Shown(ui.collectionScreen)) yield return BrowseLevels(ui, full, start: false);
+        if (Shown(ui.challenges))
+        {
+            challengesSeen = true;
+            yield return BrowseChallenges(ui, full);
+        }
+        if (Shown(ui.homeScreen) && !challengesSeen && (full || (toured && ListDraw < ChallengeListChance)))
+        {
+            yield return Tap(ui.homeScreen.challengeButton);
+            if (Shown(ui.challenges)) yield return BrowseChallenges(ui, full);
+        }
+        if (Shown(ui.homeScreen) && (full || (toured && ListDraw < ListStartChance)))
+        {
+            yield return Tap(ui.homeScreen.collectionButton);
+            if (Shown(ui.collectionScreen)) yield return BrowseLevels(ui, look: false, start: true);
+        }
+        if (creator.level != null || !Shown(ui.homeScreen)) yield break;
         Log.Info("autoplay: play from the home screen");
         // An app-open ad that comes up over the screen as the finger goes down takes the press, as it would a
         // person's: press again once the screen is back.
@@ -183,40 +233,176 @@ public sealed class Autoplay : Component
     }
 
     /// <summary>
-    /// Once per process: a finished level's preview from the level list, turned by the finger, then the
-    /// challenge list (and a complete challenge's model, if there is one); back home at the end.
+    /// The level list: a scroll and a finished level's preview, each for a seeded share of the visits (always
+    /// with <paramref name="look"/>); with <paramref name="start"/> the finger then finds the current level's
+    /// cell and plays it, and goes back home when there is none to play.
     /// </summary>
-    private IEnumerator TourLists(UIManager ui)
+    private IEnumerator BrowseLevels(UIManager ui, bool look, bool start)
     {
-        listsToured = true;
         var levels = ui.collectionScreen;
-        yield return Wait.SecondsUnscaled(0.3f);
+        listVisits++;
         Log.Info("autoplay: level list");
-        var row = levels.list.GetActiveCell(0)?.GetComponent<LevelCellView>();
-        var done = row != null && row.rowCellViews.Length > 0 ? row.rowCellViews[0] : null;
-        if (done?.Data != null && done.Data.IsUnlocked())
+        yield return Wait.SecondsUnscaled(0.3f);
+        if (look || ListDraw < ScrollChance) yield return ScrollAround(levels.list);
+        if (look || ListDraw < PreviewChance)
         {
-            yield return Tap(done.container);
-            yield return TurnPreview(levels.PreviewImage);
-            Log.Info("autoplay: level preview turned");
-            yield return Tap(levels.previewBackButton);
+            var done = DoneCells(levels.list);
+            if (done.Count == 0)
+            {
+                // Scrolled past them: back to the last finished level.
+                int last = LevelStorage.GetMainCollection().levelTemplates.FindLastIndex(t => t.IsUnlocked());
+                if (last >= 0) yield return BringIntoView(levels.list, last / Collection.CellsPerRow);
+                done = DoneCells(levels.list);
+            }
+            if (done.Count > 0)
+            {
+                yield return Tap(done[ListPick(done.Count)].container);
+                if (Shown(levels.preview))
+                {
+                    yield return TurnPreview(levels.PreviewImage);
+                    previews++;
+                    Log.Info("autoplay: level preview turned");
+                    yield return Tap(levels.previewBackButton);
+                }
+            }
         }
-        yield return Tap(levels.BackButton);
-        yield return Tap(ui.homeScreen.challengeButton);
-        var challenges = ui.challenges;
-        if (!Shown(challenges)) yield break;
-        Log.Info("autoplay: challenge list");
-        for (int i = 0; i < challenges.list.NumberOfCells; i++)
+        if (start)
         {
-            var cell = challenges.list.GetActiveCell(i)?.GetComponent<ChallengeCellView>();
-            if (cell?.Data is not { IsComplete: true }) continue;
-            yield return Tap(cell);
-            yield return TurnPreview(challenges.PreviewImage);
-            Log.Info("autoplay: challenge preview turned");
-            yield return Tap(challenges.previewBackButton);
-            break;
+            var creator = LevelCreator.instance!;
+            yield return BringIntoView(levels.list, CurrentLevelRow());
+            var cell = VisibleLevelCells(levels.list).FirstOrDefault(c => c.IsCurrentLevel && InView(levels.list, c));
+            if (cell != null)
+            {
+                yield return Tap(cell.container);
+                if (creator.level != null)
+                {
+                    listStarts++;
+                    Log.Info("autoplay: level started from the level list");
+                    yield break;
+                }
+            }
+        }
+        if (Shown(levels)) yield return Tap(levels.BackButton);
+    }
+
+    /// <summary>The challenge list: a complete challenge's model for a seeded share of the visits (always with <paramref name="look"/>), then back home.</summary>
+    private IEnumerator BrowseChallenges(UIManager ui, bool look)
+    {
+        var challenges = ui.challenges;
+        listVisits++;
+        Log.Info("autoplay: challenge list");
+        yield return Wait.SecondsUnscaled(0.3f);
+        if (ListDraw < ScrollChance) yield return ScrollAround(challenges.list);
+        var complete = new List<ChallengeCellView>();
+        var (first, last) = challenges.list.VisibleRange;
+        for (int i = first; i <= last; i++)
+            if (challenges.list.GetActiveCell(i)?.GetComponent<ChallengeCellView>() is { Data.IsComplete: true } cell && InView(challenges.list, cell))
+                complete.Add(cell);
+        if (complete.Count > 0 && (look || ListDraw < PreviewChance))
+        {
+            yield return Tap(complete[ListPick(complete.Count)]);
+            if (Shown(challenges.preview))
+            {
+                yield return TurnPreview(challenges.PreviewImage);
+                previews++;
+                Log.Info("autoplay: challenge preview turned");
+                yield return Tap(challenges.previewBackButton);
+            }
         }
         yield return Tap(challenges.BackButton);
+    }
+
+    private static List<LevelRowCellView> DoneCells(UiListView list) =>
+        VisibleLevelCells(list).Where(c => c.Data != null && c.Data.IsUnlocked()).ToList();
+
+    private static List<LevelRowCellView> VisibleLevelCells(UiListView list)
+    {
+        var cells = new List<LevelRowCellView>();
+        var (first, last) = list.VisibleRange;
+        for (int i = first; i <= last; i++)
+        {
+            if (list.GetActiveCell(i)?.GetComponent<LevelCellView>() is not { } row) continue;
+            foreach (var c in row.rowCellViews)
+                if (c.GameObject.ActiveInHierarchy && InView(list, c)) cells.Add(c);
+        }
+        return cells;
+    }
+
+    /// <summary>The middle of <paramref name="c"/> lies inside the list's viewport, where a tap reaches it.</summary>
+    private static bool InView(UiListView list, Component c)
+    {
+        if (c.RectTransform is not { } rt || list.RectTransform is not { } view) return false;
+        var (min, size) = rt.Rect;
+        float y = rt.LocalToCanvas(min + size / 2).Y;
+        var (vmin, vsize) = view.Rect;
+        float top = view.LocalToCanvas(vmin).Y, bottom = view.LocalToCanvas(vmin + vsize).Y;
+        return y > MathF.Min(top, bottom) && y < MathF.Max(top, bottom);
+    }
+
+    /// <summary>A drag down the list by a seeded distance, and sometimes part of the way back.</summary>
+    private IEnumerator ScrollAround(UiListView list)
+    {
+        if (list.Scroller.MaxOffset.Y <= 0) yield break;
+        scrolls++;
+        Log.Info("autoplay: scrolling the list");
+        yield return Swipe(list, ListRange(150f, 900f));
+        if (ListDraw < 0.5f) yield return Swipe(list, -ListRange(100f, 500f));
+    }
+
+    /// <summary>The level list's row of the level to play, or -1 when it is not listed.</summary>
+    private static int CurrentLevelRow()
+    {
+        var current = LevelCreator.instance?.GetCurrentLevelData();
+        int index = current == null ? -1 : LevelStorage.GetMainCollection().levelTemplates.FindIndex(t => ReferenceEquals(t, current) || t.name == current.name);
+        return index < 0 ? -1 : index / Collection.CellsPerRow;
+    }
+
+    /// <summary>Drags the list until <paramref name="row"/> is in view (a few tries).</summary>
+    private static IEnumerator BringIntoView(UiListView list, int row)
+    {
+        if (row < 0) yield break;
+        for (int tries = 0; tries < 40; tries++)
+        {
+            var (first, last) = list.VisibleRange;
+            if (row > first && row < last) yield break;
+            if (row >= first && row <= last && list.GetActiveCell(row) is { } cell && InView(list, cell.GetComponent<LevelCellView>()!)) yield break;
+            yield return Swipe(list, row >= last ? 350f : -350f);
+            var after = list.VisibleRange;
+            if (after == (first, last)) yield break; // at an end
+        }
+    }
+
+    /// <summary>
+    /// A finger drag over the list that takes it <paramref name="further"/> canvas units further down (negative:
+    /// back up), held still before it lets go so the list stops where it was taken; then the list settles.
+    /// </summary>
+    private static IEnumerator Swipe(UiListView list, float further)
+    {
+        if (list.RectTransform is not { } rt) yield break;
+        var (min, size) = rt.Rect;
+        var middle = rt.LocalToCanvas(min + size / 2);
+        var from = Screen.CanvasToScreen(middle - new Vector2(0, further / 2));
+        var to = Screen.CanvasToScreen(middle + new Vector2(0, further / 2));
+        Finger.Press(from);
+        yield return null;
+        for (int i = 1; i <= 24; i++)
+        {
+            Finger.MoveTo(Vector2.Lerp(from, to, i / 24f));
+            yield return null;
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            Finger.MoveTo(to);
+            yield return null;
+        }
+        Finger.Release(to);
+        float waited = 0;
+        while (waited < 2f && (list.Scroller.Velocity != Vector2.Zero || list.Scroller.IsDragging))
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        yield return Wait.SecondsUnscaled(0.2f);
     }
 
     /// <summary>A finger drags across the preview picture and lets go; the model springs back.</summary>
@@ -253,8 +439,16 @@ public sealed class Autoplay : Component
         {
             challengesCompleted++;
             Log.Info("autoplay: challenge completed");
+            if (ListDraw < ModelLookChance)
+            {
+                // To see the model just finished.
+                Log.Info("autoplay: to the challenge list");
+                yield return Tap(win.challengeButton);
+                yield break;
+            }
         }
-        if (mode == LevelMode.Normal && !listsToured && wins >= ListTourAfter && Shown(win.collectionButton))
+        bool lists = wins >= FirstListVisitAfter && (!toured || ListDraw < ListChance);
+        if (mode != LevelMode.Challenge && Shown(win.collectionButton) && lists)
         {
             Log.Info("autoplay: to the level list");
             yield return Tap(win.collectionButton);
@@ -265,6 +459,12 @@ public sealed class Autoplay : Component
         Log.Info(next == win.nextStageButton ? "autoplay: next stage" : "autoplay: next level");
         yield return Tap(next);
     }
+
+    /// <summary>The ways the run went, counted, for its closing line.</summary>
+    public static string PathsTaken() =>
+        $"{timeUps} time-up(s), {extensions} extension(s), {failures} failure(s), {retries} retry(ies), {skips} skip(s), "
+        + $"{specialWins} special level(s), {stageWins} challenge stage(s), {challengesCompleted} challenge(s) completed, "
+        + $"{listVisits} list visit(s), {scrolls} scroll(s), {previews} preview(s), {listStarts} start(s) from the level list, {hints} hint(s)";
 
     /// <summary>The desktop review dialog, asked for after the third level, gets five stars.</summary>
     private IEnumerator AnswerReview()
@@ -366,6 +566,7 @@ public sealed class Autoplay : Component
             }
             yield return Wait.Seconds(0.5f);
         }
+        retries++;
         yield return Tap(popup.buttonTryAgain);
     }
 
@@ -396,7 +597,11 @@ public sealed class Autoplay : Component
             waited += Time.UnscaledDeltaTime;
             yield return null;
         }
-        if (creator.placedBlockNum > placed) Log.Info("autoplay: hint placed a shape");
+        if (creator.placedBlockNum > placed)
+        {
+            hints++;
+            Log.Info("autoplay: hint placed a shape");
+        }
         yield return Wait.Seconds(PauseSeconds);
     }
 

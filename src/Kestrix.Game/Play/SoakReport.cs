@@ -6,8 +6,9 @@ namespace Kestrix.Game.Play;
 /// <summary>
 /// Leak hunting for long runs. Between the old scene's teardown and the next build only what outlives scenes
 /// is alive, so after a full collection every reload should leave the same objects, handlers, tweens and GPU
-/// buffers behind; each reload logs them with the managed heap. The heap after the first
-/// <see cref="EarlyLevel"/> wins is kept to compare with the end of the run.
+/// buffers behind (kept assets may add theirs on first draw); each reload logs them with the managed heap,
+/// and names what came and went on the GPU. The heap after the first <see cref="EarlyLevel"/> wins is kept to
+/// compare with the end of the run.
 /// </summary>
 public static class SoakReport
 {
@@ -30,6 +31,7 @@ public static class SoakReport
     public const int HeapWindow = 10;
 
     private static readonly List<(int Wins, long Heap)> Heaps = new();
+    private static List<string> _gpu = new();
     /// <summary>Reloads whose counts differed from the one before, once warm.</summary>
     public static int Changes { get; private set; }
 
@@ -40,9 +42,14 @@ public static class SoakReport
             Steady(Engine, Engine.Cached != o.Engine.Cached) == Steady(o.Engine, Engine.Cached != o.Engine.Cached) && Subscribers == o.Subscribers
             && Engine.Timers + Engine.Routines <= TransientLimit;
 
-        // Timers and routines come and go; GPU buffers may grow with a newly cached asset.
+        // Timers and routines come and go; GPU buffers may grow with a newly cached asset, and a kept asset's
+        // buffer goes up the first time it is drawn: what must hold is the scene's share.
         private static LiveCounts Steady(LiveCounts c, bool newAsset) =>
-            c with { Timers = 0, Routines = 0, Cached = 0, Meshes = newAsset ? 0 : c.Meshes, Textures = newAsset ? 0 : c.Textures };
+            c with
+            {
+                Timers = 0, Routines = 0, Cached = 0, KeptMeshes = 0, KeptTextures = 0,
+                Meshes = newAsset ? 0 : c.Meshes - c.KeptMeshes, Textures = newAsset ? 0 : c.Textures - c.KeptTextures,
+            };
         public override string ToString() => $"{Engine} subscribers={Subscribers} heap={Heap / 1024} KB";
     }
 
@@ -53,6 +60,7 @@ public static class SoakReport
         Reloads = Changes = 0;
         First = Last = null;
         Heaps.Clear();
+        _gpu = new List<string>();
     }
 
     public static void Install() => SceneManager.SceneUnloaded += OnUnloaded;
@@ -82,6 +90,26 @@ public static class SoakReport
         }
         Heaps.Add((Autoplay.wins, now.Heap));
         Log.Info($"soak: reload {Reloads} after {Autoplay.wins} level(s) won: {now}");
+        var gpu = Kestrix.Engine.Rendering.Renderer.Backend.GpuResourceNames().Order(StringComparer.Ordinal).ToList();
+        if (GpuChange(_gpu, gpu) is { Length: > 0 } change) Log.Info($"soak: on the GPU since the reload before: {change}");
+        _gpu = gpu;
+    }
+
+    /// <summary>What came ("+name") and went ("-name") between two sorted lists of GPU resources; empty when they hold the same.</summary>
+    public static string GpuChange(IReadOnlyList<string> before, IReadOnlyList<string> after)
+    {
+        var left = before.GroupBy(n => n).ToDictionary(g => g.Key, g => g.Count());
+        var parts = new List<string>();
+        foreach (var g in after.GroupBy(n => n))
+        {
+            int was = left.GetValueOrDefault(g.Key);
+            left.Remove(g.Key);
+            for (int i = was; i < g.Count(); i++) parts.Add("+" + g.Key);
+            for (int i = g.Count(); i < was; i++) parts.Add("-" + g.Key);
+        }
+        foreach (var (name, n) in left)
+            for (int i = 0; i < n; i++) parts.Add("-" + name);
+        return string.Join(", ", parts.Order(StringComparer.Ordinal));
     }
 
     /// <summary>

@@ -63,6 +63,7 @@ public sealed class LevelPreviewController : Singleton<LevelPreviewController>
     protected override void OnDestroy()
     {
         previewTexture?.Release();
+        base.OnDestroy();
     }
 
     /// <summary>Distance at which <paramref name="n"/> units fill the height of a view with this vertical field of view.</summary>

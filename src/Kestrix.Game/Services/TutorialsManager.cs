@@ -111,6 +111,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
             isRegister = false;
         }
         if (isRegisterTut2) UnregisterHint();
+        base.OnDestroy();
     }
 
     private void UnregisterHint()

@@ -121,12 +121,21 @@ public sealed class PhysicsTests : IDisposable
         Assert.False(Kestrix.Engine.Physics.Physics.Raycast(new Vector3(4, 0, -5), Vector3.UnitZ, 10, -1, out _));
     }
 
-    [Fact]
-    public void SceneUnloadEmptiesTheWorld()
+    [Theory]
+    [InlineData("moving body with its cubes")]
+    [InlineData("static boxes")]
+    [InlineData("both")]
+    public void SceneUnloadEmptiesAndDropsTheWorld(string scene)
     {
-        _host.Load("a", () => Body("b", Vector3.Zero, Vector3.Zero));
-        Assert.Equal(1, Kestrix.Engine.Physics.Physics.BodyCount);
+        _host.Load("a", () =>
+        {
+            if (scene != "static boxes") Body("b", Vector3.Zero, Vector3.Zero, Vector3.UnitX);
+            if (scene != "moving body with its cubes") Box("board", new Vector3(5, 0, 0), Vector3.One, Board);
+        });
+        Assert.True(Kestrix.Engine.Physics.Physics.HasWorld);
         _host.Load("empty", () => { });
         Assert.Equal(0, Kestrix.Engine.Physics.Physics.BodyCount);
+        // Kept, the world sized for the scene left would be the next scene's.
+        Assert.False(Kestrix.Engine.Physics.Physics.HasWorld);
     }
 }

@@ -35,6 +35,13 @@ public sealed class AutoplayTests
         Assert.True(SoakReport.Reloads > 30);
         Assert.Equal(0, SoakReport.Changes);
         Assert.Equal(SoakReport.First!.Value.Subscribers, SoakReport.Last!.Value.Subscribers);
+        // Reloads that follow a preview, once the counts are held to, are among them.
+        var lines = File.ReadAllLines(Path.Combine(game.DataDir, "kestrix.log"));
+        int warm = Array.FindIndex(lines, l => l.EndsWith($"autoplay: level won ({SoakReport.WarmLevels + 1})", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("autoplay: challenge preview turned", StringComparison.Ordinal));
+        int preview = Array.FindIndex(lines, Math.Max(0, warm), l => l.EndsWith(" preview turned", StringComparison.Ordinal));
+        Assert.True(warm >= 0 && preview > warm, Autoplay.PathsTaken());
+        Assert.Contains(lines.Skip(preview), l => l.Contains("soak: reload ", StringComparison.Ordinal));
         Assert.Contains("soak: live counts the same after every reload", Log.Recent);
     }
 
@@ -51,7 +58,7 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void TwelveLevelsFromAFreshInstallPlayBothLessonsThroughAndLookAtTheListsOnce()
+    public void TwelveLevelsFromAFreshInstallPlayBothLessonsThroughAndTakeEveryWayThroughTheLists()
     {
         using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 12 });
         Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 60_000), string.Join("\n", Log.Recent.TakeLast(30)));
@@ -60,9 +67,15 @@ public sealed class AutoplayTests
         // The first level waits for the tap before it is won; the second level's lesson is pressed in it.
         Assert.InRange(Line("autoplay: tap to continue"), 0, Line("autoplay: level won (1)"));
         Assert.InRange(Line("autoplay: hint lesson, pressing the hint button"), Line("autoplay: level won (1)"), Line("autoplay: level won (2)"));
-        Assert.Equal(1, log.Count(l => l.EndsWith("autoplay: level list", StringComparison.Ordinal)));
-        Assert.Equal(1, log.Count(l => l.EndsWith("autoplay: level preview turned", StringComparison.Ordinal)));
-        Assert.Equal(1, log.Count(l => l.EndsWith("autoplay: challenge list", StringComparison.Ordinal)));
+        // The first visit to the lists, after the second win, scrolls, turns a finished level, looks at the
+        // challenges and plays the next level from its cell; later visits are drawn from the seed.
+        int first = Line("autoplay: to the level list");
+        Assert.InRange(first, Line("autoplay: level won (2)"), Line("autoplay: level won (3)"));
+        foreach (var step in new[] { "autoplay: scrolling the list", "autoplay: level preview turned", "autoplay: challenge list", "autoplay: level started from the level list" })
+            Assert.InRange(Array.FindIndex(log, first, l => l.EndsWith(step, StringComparison.Ordinal)), first, Line("autoplay: level won (3)"));
+        Assert.True(Autoplay.previews >= 1 && Autoplay.listStarts >= 1 && Autoplay.scrolls >= 1, Autoplay.PathsTaken());
+        Assert.Equal(Autoplay.listVisits, log.Count(l => l.EndsWith("autoplay: level list", StringComparison.Ordinal) || l.EndsWith("autoplay: challenge list", StringComparison.Ordinal)));
+        Assert.Contains(log, l => l.EndsWith("autoplay: paths: " + Autoplay.PathsTaken(), StringComparison.Ordinal));
         Assert.Equal(12, Autoplay.wins);
         Assert.Equal(1, Prefs.GetInt("IsTutPlaceDone"));
         Assert.Equal(1, Prefs.GetInt("IsTutHintDone"));

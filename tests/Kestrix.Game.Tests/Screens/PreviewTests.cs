@@ -175,6 +175,59 @@ public sealed class PreviewTests
         Assert.NotSame(texture, Previews.previewTexture);
     }
 
+    /// <summary>Weak handles on the scene's previews, its merged picture and the other scene singletons; made out of line so no local keeps them.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static Dictionary<string, WeakReference> LookAtAPreviewAndBack(ScreensGame w)
+    {
+        w.Step();
+        w.Ui.homeScreen.OnCollectionButtonClicked();
+        w.Step(2);
+        w.Ui.collectionScreen.OnPreviewLevel(LevelStorage.GetMainCollection().levelTemplates[0]);
+        w.Step(2);
+        var held = new Dictionary<string, WeakReference>
+        {
+            ["preview controller"] = new(Previews),
+            ["merged picture"] = new(Previews.level!.combiner!.Renderer.Mesh),
+            ["tutorials"] = new(Kestrix.Game.Services.TutorialsManager.instance),
+            ["level run"] = new(LevelCreator.instance),
+            ["screens"] = new(UIManager.instance),
+        };
+        w.Ui.collectionScreen.OnPreviewBackButtonClicked();
+        w.Step(2);
+        return held;
+    }
+
+    [Fact]
+    public void NothingOfTheOldSceneIsAliveWhenItsUnloadIsReported()
+    {
+        // The soak's counts are taken at the unload: a singleton left pointing at its destroyed component kept
+        // the whole old scene, with the last preview's mesh, alive through that report.
+        using var w = new ScreensGame(currentLevel: 3, forcePlay: false);
+        var held = LookAtAPreviewAndBack(w);
+        var alive = new List<string>();
+        void AtUnload()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            alive.AddRange(held.Where(h => h.Value.IsAlive).Select(h => h.Key));
+            foreach (var t in typeof(LevelCreator).Assembly.GetTypes())
+            {
+                if (t.IsAbstract || t.BaseType is not { IsGenericType: true } b || b.GetGenericTypeDefinition() != typeof(Kestrix.Game.Foundation.Singleton<>)) continue;
+                if (b.GetField("instance")!.GetValue(null) is Component { IsDestroyed: true }) alive.Add(t.Name + ".instance");
+            }
+        }
+        SceneManager.SceneUnloaded += AtUnload;
+        try
+        {
+            int loads = SceneManager.LoadCount;
+            w.Ui.ReloadGame();
+            w.WaitForReload(loads);
+        }
+        finally { SceneManager.SceneUnloaded -= AtUnload; }
+        Assert.Empty(alive);
+    }
+
     [Fact]
     public void AChallengeWinViewGrowsTheModelWhereTheBoardWas()
     {
