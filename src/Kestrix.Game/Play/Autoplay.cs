@@ -383,19 +383,7 @@ public sealed class Autoplay : Component
         var middle = rt.LocalToCanvas(min + size / 2);
         var from = Screen.CanvasToScreen(middle - new Vector2(0, further / 2));
         var to = Screen.CanvasToScreen(middle + new Vector2(0, further / 2));
-        Finger.Press(from);
-        yield return null;
-        for (int i = 1; i <= 24; i++)
-        {
-            Finger.MoveTo(Vector2.Lerp(from, to, i / 24f));
-            yield return null;
-        }
-        for (int i = 0; i < 12; i++)
-        {
-            Finger.MoveTo(to);
-            yield return null;
-        }
-        Finger.Release(to);
+        yield return FingerDrag(from, to, moves: 24, holdFrames: 12);
         float waited = 0;
         while (waited < 2f && (list.Scroller.Velocity != Vector2.Zero || list.Scroller.IsDragging))
         {
@@ -412,15 +400,29 @@ public sealed class Autoplay : Component
         if (!picture.GameObject.ActiveInHierarchy || picture.RectTransform is not { } rt) yield break;
         var from = Screen.CanvasToScreen(rt.LocalToCanvas(Vector2.Zero));
         var to = Screen.CanvasToScreen(rt.LocalToCanvas(new Vector2(260, 120)));
+        yield return FingerDrag(from, to, moves: 30, holdFrames: 0);
+        yield return Wait.SecondsUnscaled(1f);
+    }
+
+    /// <summary>
+    /// The finger goes down at <paramref name="from"/>, moves to <paramref name="to"/> a step a frame over
+    /// <paramref name="moves"/> frames, rests there <paramref name="holdFrames"/> frames and lets go.
+    /// </summary>
+    private static IEnumerator FingerDrag(Vector2 from, Vector2 to, int moves, int holdFrames)
+    {
         Finger.Press(from);
         yield return null;
-        for (int i = 1; i <= 30; i++)
+        for (int i = 1; i <= moves; i++)
         {
-            Finger.MoveTo(Vector2.Lerp(from, to, i / 30f));
+            Finger.MoveTo(Vector2.Lerp(from, to, i / (float)moves));
+            yield return null;
+        }
+        for (int i = 0; i < holdFrames; i++)
+        {
+            Finger.MoveTo(to);
             yield return null;
         }
         Finger.Release(to);
-        yield return Wait.SecondsUnscaled(1f);
     }
 
     /// <summary>The way on from the win screen: an announced level for its video, or Next level / Next stage.</summary>
