@@ -132,9 +132,20 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Turns the mouse wheel at a screen point by <paramref name="notches"/> (+y away from the user).</summary>
     public void Scroll(Vector2 screenPoint, Vector2 notches) => Finger.Scroll(screenPoint, notches);
 
-    /// <summary>Presses a key (with Shift held when <paramref name="shift"/>) and runs the frame that sees it.</summary>
+    /// <summary>
+    /// Steps until what is on screen has settled (a screen or popup just shown takes no press or key while it
+    /// comes in), as a person waits to see a screen before tapping it. Press and Release do not wait: they are
+    /// for the presses that come too early.
+    /// </summary>
+    public void Settle()
+    {
+        for (int i = 0; i < 120 && UI.UiLayer.IsSettling; i++) Step();
+    }
+
+    /// <summary>Presses a key (with Shift held when <paramref name="shift"/>) and runs the frame that sees it, once the screen has settled.</summary>
     public void PressKey(Key key, bool shift = false)
     {
+        Settle();
         if (shift) Keyboard.PressShifted(key);
         else Keyboard.Press(key);
         Step();
@@ -158,6 +169,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Taps a screen point: press, one frame, release, one frame.</summary>
     public void Tap(Vector2 screenPoint)
     {
+        Settle();
         Press(screenPoint);
         Step();
         Release(screenPoint);

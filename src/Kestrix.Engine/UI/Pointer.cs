@@ -61,6 +61,7 @@ public static class UiPointer
     private static GameObject? _pressDrag;
     private static GameObject? _hovered;
     private static bool _dragging;
+    private static bool _swallowed;
     private static Vector2 _lastCanvas;
 
     /// <summary>The UI object under the point last pressed, if any.</summary>
@@ -68,6 +69,9 @@ public static class UiPointer
 
     /// <summary>True while the finger went down on a UI element and has not been released.</summary>
     public static bool IsPressOnUi { get; private set; }
+
+    /// <summary>Presses taken by nobody because a screen or popup had just been shown or hidden.</summary>
+    public static int SwallowedPresses { get; private set; }
 
     /// <summary>Topmost raycast target under a screen point, or null.</summary>
     public static GameObject? HitTest(Vector2 screenPoint)
@@ -157,6 +161,17 @@ public static class UiPointer
 
     internal static bool HandlePress(Vector2 p)
     {
+        // What is under the pointer has just changed: this press belongs to no screen, and nothing under it
+        // (UI or the 3D layer) hears it, down to its release.
+        _swallowed = UiLayer.IsSettling;
+        if (_swallowed)
+        {
+            _pressDown = _pressClick = _pressDrag = null;
+            Data.Dragging = _dragging = false;
+            IsPressOnUi = true;
+            SwallowedPresses++;
+            return true;
+        }
         var hit = HitTest(p);
         Fill(p, hit);
         Data.PressPosition = p;
@@ -178,6 +193,7 @@ public static class UiPointer
 
     internal static void HandleMove(Vector2 p)
     {
+        if (_swallowed) return;
         var hit = HitTest(p);
         Fill(p, hit);
         Data.CanvasDelta = Data.CanvasPosition - _lastCanvas;
@@ -225,6 +241,12 @@ public static class UiPointer
 
     internal static void HandleRelease(Vector2 p)
     {
+        if (_swallowed)
+        {
+            _swallowed = false;
+            IsPressOnUi = false;
+            return;
+        }
         var hit = HitTest(p);
         Fill(p, hit);
         if (_pressDown != null && !_pressDown.IsDestroyed)
@@ -282,7 +304,8 @@ public static class UiPointer
     private static void Reset()
     {
         _pressDown = _pressClick = _pressDrag = _hovered = null;
-        _dragging = false;
+        _dragging = _swallowed = false;
         IsPressOnUi = false;
+        SwallowedPresses = 0;
     }
 }

@@ -1,3 +1,4 @@
+using Kestrix.Engine.Input;
 using System.Collections;
 using System.Globalization;
 using Kestrix.Engine;
@@ -50,7 +51,28 @@ public sealed class Advertisements : Component
     }
 
     /// <summary>A full-screen ad of this layer, or the review dialog, is on screen.</summary>
-    public bool IsShowingAd { get; set; }
+    /// <remarks>While it is, the ad layer holds the keyboard: no key reaches the screen under the ad.</remarks>
+    public bool IsShowingAd
+    {
+        get => _showingAd;
+        set
+        {
+            _showingAd = value;
+            if (value) Keyboard.Hold(this);
+            else Keyboard.Release(this);
+        }
+    }
+
+    private bool _showingAd;
+
+    private Component? rewardAsker;
+
+    /// <summary>A rewarded video begins to show (watchers of the run: the monkey's rules).</summary>
+    public static event Action? RewardedStarted;
+
+    /// <summary>A rewarded video closed: whether it earned its reward, and whether the answer reached its asker.</summary>
+    public static event Action<bool, bool>? RewardedClosed;
+
 
     /// <summary>The pacing gate: an interstitial may be shown.</summary>
     public bool canShowInterstitial { get; set; }
@@ -214,16 +236,24 @@ public sealed class Advertisements : Component
 
     public bool IsRewardedVideoReady() => adSettings != null && Network.IsReady(AdFormat.Rewarded, RewardedAdUnitId);
 
-    public void ShowRewardedAd(Action<bool>? onSucceed)
+    public void ShowRewardedAd(Action<bool>? onSucceed) => ShowRewardedAd(null, onSucceed);
+
+    /// <summary>
+    /// Plays a rewarded video for <paramref name="asker"/>: if that screen is gone by the time the video closes
+    /// (the scene was loaded again behind the ad), the answer goes nowhere instead of to whatever came next.
+    /// </summary>
+    public void ShowRewardedAd(Component? asker, Action<bool>? onSucceed)
     {
         if (!IsRewardedVideoReady())
         {
             Log.Info("Ad not ready");
             return;
         }
+        rewardAsker = asker;
         this.onSucceed = onSucceed;
         isRewarded = false;
         IsShowingAd = true;
+        RewardedStarted?.Invoke();
         Network.Show(AdFormat.Rewarded, RewardedAdUnitId);
     }
 
@@ -244,6 +274,7 @@ public sealed class Advertisements : Component
     {
         Log.Info("Rewarded ad failed to display with error code: " + code);
         onSucceed = null;
+        rewardAsker = null;
         LoadRewardedAd();
         IsShowingAd = false;
         Time.Resume(this);
@@ -254,9 +285,20 @@ public sealed class Advertisements : Component
         Log.Info("Rewarded ad dismissed");
         // Let go of the caller once answered: kept, its closure would hold the scene that asked alive.
         var answer = onSucceed;
+        var asker = rewardAsker;
         onSucceed = null;
+        rewardAsker = null;
+        if (answer != null && asker is not null && !asker)
+        {
+            Log.Info("Rewarded ad: the screen that asked for it is gone; nothing is given");
+            answer = null;
+        }
         // A caller's failing callback must not leave game time stopped.
-        try { answer?.Invoke(isRewarded); }
+        try
+        {
+            answer?.Invoke(isRewarded);
+            RewardedClosed?.Invoke(isRewarded, answer != null);
+        }
         finally
         {
             LoadRewardedAd();
@@ -292,5 +334,7 @@ public sealed class Advertisements : Component
         instance = null;
         go = null;
         initialized = false;
+        RewardedStarted = null;
+        RewardedClosed = null;
     }
 }

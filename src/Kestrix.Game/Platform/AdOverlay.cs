@@ -1,3 +1,4 @@
+using Kestrix.Engine.Input;
 using System.Globalization;
 using System.Numerics;
 using Kestrix.Engine;
@@ -92,6 +93,7 @@ public sealed class AdOverlay : Component
 
         var dim = ui.Kit.Blocker("FullScreenAd", Theme.Dim.WithAlpha(0.9f));
         _fullScreen = dim.GameObject;
+        _fullScreen.AddComponent<UiLayer>();
         var screen = ui.In(dim);
         var card = screen.Popup("Panel", 900);
         _panelButton = card.GameObject.AddComponent<UiButton>();
@@ -141,6 +143,7 @@ public sealed class AdOverlay : Component
         _closeButton.Interactable = !closeWaitsForCountdown;
         _shownSeconds = -1;
         Time.Pause(this);
+        Keyboard.Hold(this);
         _fullScreen.SetActive(true);
         ShowCountdown();
         if (_left <= 0) FinishCountdown();
@@ -158,6 +161,7 @@ public sealed class AdOverlay : Component
         _countdownRunning = false;
         _fullScreen.SetActive(false);
         Time.Resume(this);
+        Keyboard.Release(this);
         closed?.Invoke();
     }
 
@@ -172,6 +176,9 @@ public sealed class AdOverlay : Component
 
     protected override void Update()
     {
+        if (!IsFullScreenOpen) return;
+        // The ad covers the window: Esc and Enter are its close button's, and reach nothing beneath.
+        if (Keyboard.WasPressedFor(this, Key.Escape) || Keyboard.WasPressedFor(this, Key.Enter)) Close();
         if (!IsFullScreenOpen) return;
         if (_countdownRunning)
         {

@@ -1,3 +1,4 @@
+using Kestrix.Engine.Input;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.UI;
@@ -53,6 +54,7 @@ public sealed class DesktopReviewDialog : IReviewApi
     {
         if (_dialog == null) Build();
         _dialog!.SetActive(true);
+        Keyboard.Hold(this);
         Log.Info("review: dialog shown");
     }
 
@@ -61,6 +63,7 @@ public sealed class DesktopReviewDialog : IReviewApi
         LastRating = stars;
         Log.Info(stars is int n ? $"review: rated {n} of 5" : "review: not now");
         _dialog?.SetActive(false);
+        Keyboard.Release(this);
         var op = _launch;
         _launch = null;
         op?.Complete(stars == null ? ReviewErrorCode.Canceled : ReviewErrorCode.NoError);
@@ -88,6 +91,19 @@ public sealed class DesktopReviewDialog : IReviewApi
         }
         NotNowButton = SystemButton(card.Button("NotNow", "Not now", kind: ButtonKind.Neutral, height: Theme.ButtonHeightSmall));
         NotNowButton.OnClick += () => Answer(null);
+        canvas.GameObject.AddComponent<DialogKeys>().Dialog = this;
+        canvas.GameObject.AddComponent<UiLayer>();
+    }
+
+    /// <summary>The dialog holds the keyboard while open: Esc is its "not now", and nothing beneath hears a key.</summary>
+    private sealed class DialogKeys : Component
+    {
+        public DesktopReviewDialog? Dialog;
+
+        protected override void Update()
+        {
+            if (Dialog != null && Dialog.IsOpen && Keyboard.WasPressedFor(Dialog, Key.Escape)) Dialog.Answer(null);
+        }
     }
 
     /// <summary>The store's dialog is not the game's: its buttons make none of the game's button sounds.</summary>

@@ -102,30 +102,25 @@ public sealed class Autoplay : Component
         while (!creator.isWin)
         {
             var ui = UIManager.instance;
-            if (ui != null && Shown(ui.popupGift))
+            switch (ui?.TopPopup)
             {
-                yield return Tap(ui.popupGift.buttonClose);
-                continue;
-            }
-            if (ui != null && Shown(ui.popupTimeUp))
-            {
-                if (!timeUpSeen) timeUps++;
-                timeUpSeen = true;
-                yield return BuyTime(ui.popupTimeUp);
-                continue;
-            }
-            if (ui != null && Shown(ui.popupFailed))
-            {
-                yield return LeaveFailed(ui.popupFailed);
-                yield break;
-            }
-            if (ui != null && Shown(ui.popupChallengeFailed))
-            {
-                failures++;
-                retries++;
-                Log.Info("autoplay: challenge failed, trying again");
-                yield return Tap(ui.popupChallengeFailed.buttonTryAgain);
-                yield break;
+                case PopupGift gift:
+                    yield return Tap(gift.buttonClose);
+                    continue;
+                case PopupTimeUp timeUp:
+                    if (!timeUpSeen) timeUps++;
+                    timeUpSeen = true;
+                    yield return BuyTime(timeUp);
+                    continue;
+                case PopupFailed failed:
+                    yield return LeaveFailed(failed);
+                    yield break;
+                case PopupChallengeFailed challengeFailed:
+                    failures++;
+                    retries++;
+                    Log.Info("autoplay: challenge failed, trying again");
+                    yield return Tap(challengeFailed.buttonTryAgain);
+                    yield break;
             }
             var tutorials = Services.TutorialsManager.instance;
             if (tutorials != null && tutorials.isRegister && tutorials.IsTutorialPlaceDone && !creator.IsStartCountdown && !Shown(tutorials.tapToContinue))
@@ -477,17 +472,22 @@ public sealed class Autoplay : Component
     }
 
     /// <summary>
-    /// Plays the announced special level or challenge (when both are up, the kind taken less often so far) for
-    /// its video; the other one, and both when no video comes, are let go.
+    /// Plays the announced special level or challenge (when both were announced, the kind taken less often so
+    /// far) for its video; the other one, and both when no video comes, are let go. The two come one after the
+    /// other: the special level first, the challenge once it has been let go.
     /// </summary>
     private IEnumerator TakeAnnouncement(UIManager ui)
     {
         var special = ui.popupSpecialLevel;
         var challenge = ui.popupChallengeUnlocked;
-        bool hasSpecial = Shown(special), hasChallenge = Shown(challenge);
+        bool hasSpecial = Shown(special), hasChallenge = Shown(challenge) || (hasSpecial && ui.WaitingPopups > 0);
         if (!hasSpecial && !hasChallenge) yield break;
         bool takeSpecial = hasSpecial && (!hasChallenge || specialsTaken <= challengesTaken);
-        if (takeSpecial && hasChallenge) yield return LetGo(challenge.buttonLoseIt);
+        if (!takeSpecial && hasSpecial)
+        {
+            yield return LetGo(special.buttonLoseIt);
+            yield return Wait.Until(() => Shown(challenge) || Shown(ui.blockAll));
+        }
         var play = takeSpecial ? special.buttonPlay : challenge.buttonPlay;
         float waited = 0;
         while (waited < VideoWaitSeconds && !Shown(ui.blockAll))
@@ -511,8 +511,11 @@ public sealed class Autoplay : Component
             yield break;
         }
         Log.Info("autoplay: no video came, letting the announcement go");
-        if (Shown(challenge)) yield return LetGo(challenge.buttonLoseIt);
         if (Shown(special)) yield return LetGo(special.buttonLoseIt);
+        // A challenge announced with it comes up once the special level is let go.
+        yield return null;
+        yield return null;
+        if (Shown(challenge)) yield return LetGo(challenge.buttonLoseIt);
     }
 
     private IEnumerator LetGo(Foundation.Button loseIt)

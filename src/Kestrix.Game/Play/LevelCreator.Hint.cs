@@ -10,9 +10,25 @@ public partial class LevelCreator
 {
     public const string HintPlacement = "use_hint";
 
-    /// <summary>The run takes a hint request now: shapes are in play and the level is neither won nor out of time.</summary>
+    /// <summary>
+    /// The run takes a hint request now: shapes are in play, none is flying home already, and the level is
+    /// neither solved nor out of time (a second press during a flight must not cost a video).
+    /// </summary>
     public bool CanAskForHint =>
-        level != null && shapeSelector != null && shapeSelector.Enabled && shapeSelector.Held == null && !isWin && !isTimeUp;
+        level != null && shapeSelector != null && shapeSelector.Enabled && shapeSelector.Held == null && !IsHinting
+        && !isWin && !AllShapesPlaced && !isTimeUp;
+
+    /// <summary>Every shape is on its cells: the board is solved, whether or not the win has been counted yet.</summary>
+    public bool AllShapesPlaced
+    {
+        get
+        {
+            if (shapes.Count == 0) return false;
+            for (int i = 0; i < shapes.Count; i++)
+                if (!shapes[i].IsPlaced) return false;
+            return true;
+        }
+    }
 
     public void Hint()
     {
@@ -47,7 +63,7 @@ public partial class LevelCreator
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady()) return;
         AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.Show, HintPlacement);
-        ads.ShowRewardedAd(succeeded =>
+        ads.ShowRewardedAd(this, succeeded =>
         {
             // The run may have ended behind the ad (a reload destroys the shapes with the scene).
             if (!succeeded || !this || !shape) return;

@@ -15,7 +15,14 @@ namespace Kestrix.Game.Play;
 /// game reads. Every frame it watches for the states a player could not get out of: a shape held with the
 /// finger up, a shape left hanging off the board, game time stopped with nothing on screen that stopped it,
 /// and a screen with no button to press and no shape to take. Each is logged once as an error line when it
-/// has lasted its grace time. It lives across scene loads and quits the game when its time is up.
+/// has lasted its grace time.
+/// <para>
+/// It has a person's habits too: double clicks, a press in the first moments of a screen just shown, keys
+/// while a popup comes in, an ad plays or the screen fades. Beside the stuck states it checks rules that must
+/// never break: a rewarded video starts only from a press that began on a video button of the screen on top;
+/// a level once won is not played again as if it had not been (without a retry); a reward paid is applied;
+/// nothing dims a popup from above it. It lives across scene loads and quits the game when its time is up.
+/// </para>
 /// </summary>
 public sealed class Monkey : Component
 {
@@ -23,7 +30,12 @@ public sealed class Monkey : Component
     /// <summary>How often the costlier checks (a walk over the visible buttons) run, in seconds.</summary>
     public const float ScanEvery = 0.5f;
 
-    public static int clicks, drags, wheels, keys, stuckStates;
+    public static int clicks, drags, wheels, keys, stuckStates, brokenRules, doubleClicks, eagerPresses;
+
+    /// <summary>Seconds a lesson's dim or a second popup may overlap a popup (fades) before it counts as broken.</summary>
+    public const float OverlapGrace = 0.6f;
+    /// <summary>Real seconds in which a paid reward must show its effect.</summary>
+    public const float RewardGrace = 2f;
 
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     private static readonly string[] StuckNames = { "a shape held with the finger up", "a shape left in the air", "game time stopped with no popup open", "a screen that cannot be left" };
@@ -38,6 +50,11 @@ public sealed class Monkey : Component
     private readonly List<UiButton> _uiButtons = new();
 
     private float _seconds, _elapsed, _scanIn, _wait;
+    // A double click's second click, due when _wait runs out.
+    private bool _again;
+    private Vector2 _againAt;
+    private float _lastSettledAt = float.NegativeInfinity;
+    private readonly MonkeyRules _rules = new();
     // A gesture under way: the finger is down, moving from _from to _to over _gestureSeconds.
     private bool _down;
     private Vector2 _from, _to;
@@ -45,7 +62,7 @@ public sealed class Monkey : Component
 
     static Monkey() => StaticReset.Register(ResetStatics);
 
-    public static void ResetStatics() => clicks = drags = wheels = keys = stuckStates = 0;
+    public static void ResetStatics() => clicks = drags = wheels = keys = stuckStates = brokenRules = doubleClicks = eagerPresses = 0;
 
     /// <summary>Starts the monkey for <paramref name="seconds"/> of real time; it outlives scene loads.</summary>
     public static Monkey Start(float seconds)
@@ -54,6 +71,7 @@ public sealed class Monkey : Component
         DontDestroyOnLoad(go);
         var m = go.AddComponent<Monkey>();
         m._seconds = seconds;
+        m._rules.Attach();
         Log.Info($"monkey: random input for {seconds} s");
         return m;
     }
@@ -63,11 +81,14 @@ public sealed class Monkey : Component
         float dt = Time.UnscaledDeltaTime;
         _elapsed += dt;
         Watch(dt);
+        brokenRules = _rules.Watch(dt);
         if (_elapsed >= _seconds)
         {
             if (_down) Finger.Release(Finger.Position);
             _down = false;
-            Log.Info($"monkey: {_elapsed:0} s: {clicks} click(s), {drags} drag(s), {wheels} wheel turn(s), {keys} key press(es), {SceneManager.LoadCount} scene load(s), {stuckStates} stuck state(s)");
+            Log.Info($"monkey: {clicks} click(s) ({doubleClicks} double), {drags} drag(s), {wheels} wheel turn(s), {keys} key press(es), {eagerPresses} press(es) as a screen came in, {SceneManager.LoadCount} scene load(s)");
+            Log.Info($"monkey: {_elapsed:0} s: {stuckStates} stuck state(s), {brokenRules} broken rule(s)");
+            _rules.Detach();
             Application.Quit();
             Enabled = false;
             return;
@@ -81,18 +102,45 @@ public sealed class Monkey : Component
             {
                 Finger.Release(p);
                 _down = false;
-                _wait = Rng.Range(0.05f, 0.6f);
+                _wait = _again ? Rng.Range(0.06f, 0.2f) : Rng.Range(0.05f, 0.6f);
             }
             else Finger.MoveTo(p);
             return;
         }
+        // A screen or popup has just come or gone: now and then the next press lands in its first moments.
+        if (UiLayer.SettledAt != _lastSettledAt)
+        {
+            _lastSettledAt = UiLayer.SettledAt;
+            if (Rng.Value < 0.3f)
+            {
+                _wait = MathF.Min(_wait, Rng.Range(0f, 0.15f));
+                eagerPresses++;
+            }
+        }
         _wait -= dt;
         if (_wait > 0) return;
+        if (_again)
+        {
+            _again = false;
+            Press(_againAt, _againAt, Rng.Range(0f, 0.08f));
+            clicks++;
+            return;
+        }
         Act();
     }
 
+    private static readonly Key[] CoverKeys = { Key.Escape, Key.Enter, Key.H };
+
     private void Act()
     {
+        // Impatient keys while something comes in, plays or fades.
+        if (MonkeyRules.SomethingCovers() && Rng.Value < 0.3f)
+        {
+            Keyboard.Press(CoverKeys[Rng.Range(0, CoverKeys.Length)]);
+            keys++;
+            _wait = Rng.Range(0.05f, 0.3f);
+            return;
+        }
         float r = Rng.Value;
         if (r < 0.4f) Click();
         else if (r < 0.75f) Drag();
@@ -117,8 +165,15 @@ public sealed class Monkey : Component
         // Half the clicks go to a button that can be pressed, so the run goes through the screens.
         var p = RandomPoint();
         if (Rng.Value < 0.5f && ReachableButtons() is { Count: > 0 } buttons) p = Centre(buttons[Rng.Range(0, buttons.Count)]);
-        Press(p, p, Rng.Range(0f, 0.2f));
+        Press(p, p, Rng.Range(0f, 0.12f));
         clicks++;
+        // A quarter of the clicks are doubled, the way an impatient hand clicks.
+        if (Rng.Value < 0.25f)
+        {
+            _again = true;
+            _againAt = p;
+            doubleClicks++;
+        }
     }
 
     private void Drag()
@@ -214,9 +269,9 @@ public sealed class Monkey : Component
         var up = new List<string>();
         void Add(Component c, string name) { if (c.GameObject.ActiveInHierarchy) up.Add(name); }
         Add(ui.homeScreen, "home"); Add(ui.gameScreen, "play"); Add(ui.winScreen, "win"); Add(ui.collectionScreen, "level list");
-        Add(ui.challenges, "challenge list"); Add(ui.popupSettings, "settings"); Add(ui.popupTimeUp, "time-up"); Add(ui.popupFailed, "failed");
-        Add(ui.popupRate, "rate"); Add(ui.popupSpecialLevel, "special level"); Add(ui.popupChallengeUnlocked, "challenge unlocked");
-        Add(ui.popupChallengeFailed, "challenge failed"); Add(ui.popupGift, "gift"); Add(ui.loading, "loading"); Add(ui.blockAll, "blocked");
+        Add(ui.challenges, "challenge list");
+        foreach (var popup in ui.OpenPopups) up.Add(popup.GameObject.Name);
+        Add(ui.loading, "loading"); Add(ui.blockAll, "blocked");
         return up.Count == 0 ? "no screen" : string.Join(" + ", up);
     }
 

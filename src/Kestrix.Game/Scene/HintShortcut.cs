@@ -5,17 +5,21 @@ using Kestrix.Game.Play;
 
 namespace Kestrix.Game.Scene;
 
-/// <summary>H asks for a hint, as the game screen's hint button does: the hint, then the bus event the hint tutorial hears.</summary>
+/// <summary>
+/// H presses the game screen's hint button: only while that button is on screen and can be pressed, with no
+/// popup over the board, exactly as a tap on it would.
+/// </summary>
 public sealed class HintShortcut : Component
 {
     protected override void Update()
     {
         if (!Keyboard.WasPressed(Key.H)) return;
-        var creator = LevelCreator.instance;
-        if (creator == null || !creator.CanAskForHint) return;
-        if (Screens.UIManager.instance is { IsPopupOpen: true }) return; // the board is covered
+        var ui = Screens.UIManager.instance;
+        if (ui == null || ui.IsPopupOpen) return; // the board is covered
+        var button = ui.gameScreen.buttonHint;
+        if (!button || !button.GameObject.ActiveInHierarchy || !button.interactable) return;
+        if (LevelCreator.instance is not { CanAskForHint: true }) return;
         Keyboard.Consume(Key.H);
-        creator.Hint();
-        Events.OnHintClicked();
+        button.pointerClick.Invoke();
     }
 }

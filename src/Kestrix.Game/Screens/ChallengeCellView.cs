@@ -84,7 +84,7 @@ public sealed class ChallengeCellView : Node
                 return;
             }
             AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.Show, ChallengePlacement);
-            ads.ShowRewardedAd(succeeded =>
+            ads.ShowRewardedAd(this, succeeded =>
             {
                 if (!succeeded) return;
                 d.IsWatched = true;

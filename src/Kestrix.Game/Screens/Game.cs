@@ -59,7 +59,7 @@ public sealed class Game : Node
         buttonHint.Deactivate();
         var ui = UIManager.instance;
         bool giftShown = ui != null && ui.popupGift.GameObject.ActiveSelf;
-        if (LevelCreator.CurrentLevel >= 2 && !giftShown) DelayShowHint();
+        if (HintButtonDue() && !giftShown) DelayShowHint();
         OnHintQtyChanged();
         float time = creator?.levelTemplate?.time ?? 0;
         timeText.SetText(FormatTime(time));
@@ -87,6 +87,20 @@ public sealed class Game : Node
     /// <summary>Whole seconds, truncated, as minutes and seconds of at least two digits each; minutes do not wrap.</summary>
     public static string FormatTime(float seconds) => CountdownTimer.Format((int)seconds);
 
+    /// <summary>
+    /// From the second level on the hint button comes by itself, unless the hint lesson of the second level
+    /// is still to be given (it shows the button then). A lesson already done, by a hint taken in the first
+    /// level, must not leave the second level without one.
+    /// </summary>
+    private static bool HintButtonDue()
+    {
+        int level = LevelCreator.CurrentLevel;
+        if (level >= 2) return true;
+        var tutorials = Services.TutorialsManager.instance;
+        bool lessonDone = tutorials != null ? tutorials.IsTutorialHintDone : StoredKeys.TutHintDone.IsSet;
+        return level == 1 && lessonDone;
+    }
+
     /// <summary>Shows the hint button five seconds from now.</summary>
     public void DelayShowHint() =>
         Sequence(Delay(HintDelaySeconds), Complete(() => buttonHint.Activate()), Name("delay_show_hint"));
@@ -112,11 +126,17 @@ public sealed class Game : Node
     public void OnHintButtonClicked()
     {
         var creator = LevelCreator.instance;
-        creator?.Hint();
+        if (creator == null || !creator.CanAskForHint) return;
+        creator.Hint();
         Events.OnHintClicked();
     }
 
-    public void OnButtonSettingClicked() => UIManager.instance?.popupSettings.Activate();
+    /// <summary>Opens the settings, unless the board is solved: the win must not be thrown away from there.</summary>
+    public void OnButtonSettingClicked()
+    {
+        if (LevelCreator.instance is { isWin: true } or { AllShapesPlaced: true }) return;
+        UIManager.instance?.popupSettings.Activate();
+    }
 
     private void OnHintQtyChanged()
     {

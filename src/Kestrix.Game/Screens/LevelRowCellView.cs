@@ -158,7 +158,7 @@ public sealed class LevelRowCellView : Node
                 return;
             }
             AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.Show, SpecialPlacement);
-            ads.ShowRewardedAd(succeeded =>
+            ads.ShowRewardedAd(this, succeeded =>
             {
                 if (!succeeded) return;
                 var screens = UIManager.instance;

@@ -60,6 +60,7 @@ internal static class ListScreenLayout
 
         var preview = ui.Kit.Node("preview");
         preview.Stretch();
+        preview.GameObject.AddComponent<UiLayer>();
         p.Preview = preview.GameObject.AddComponent<Node>();
         var inPreview = ui.In(preview);
         var frame = inPreview.Card("Frame", Theme.Surface, Theme.RadiusLarge)

@@ -11,8 +11,11 @@ using Kestrix.Game.Scene;
 namespace Kestrix.Game.Screens;
 
 /// <summary>A challenge chapter ran out of its extended time: start the challenge over, or give up and go home.</summary>
-public sealed class PopupChallengeFailed : Node
+public sealed class PopupChallengeFailed : PopupBase
 {
+    public override Foundation.Button? MainButton => buttonTryAgain;
+    public override Foundation.Button? WayOut => buttonLoseIt;
+
     public Foundation.Button buttonLoseIt = null!;
 
     public Foundation.Button buttonTryAgain = null!;

@@ -7,8 +7,11 @@ using Kestrix.Game.Play;
 namespace Kestrix.Game.Screens;
 
 /// <summary>Announces a challenge the stored level has reached: start it now for a rewarded video, or let it go.</summary>
-public sealed class PopupChallengeUnlocked : Node
+public sealed class PopupChallengeUnlocked : PopupBase
 {
+    public override Foundation.Button? MainButton => buttonPlay;
+    public override Foundation.Button? WayOut => buttonLoseIt;
+
     private ChallengeData? data;
     public UiImage challengeImage = null!;
     public Foundation.Button buttonLoseIt = null!;

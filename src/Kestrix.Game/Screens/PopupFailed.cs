@@ -12,8 +12,11 @@ using Kestrix.Game.Scene;
 namespace Kestrix.Game.Screens;
 
 /// <summary>The extended time ran out too (normal and special runs): try again, or skip the level for a rewarded video.</summary>
-public sealed class PopupFailed : Node
+public sealed class PopupFailed : PopupBase
 {
+    public override Foundation.Button? MainButton => buttonTryAgain;
+    public override Foundation.Button? WayOut => buttonTryAgain;
+
     public Node blockAll = null!;
 
     public Foundation.Button buttonTryAgain = null!;
@@ -34,7 +37,7 @@ public sealed class PopupFailed : Node
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady()) return;
         AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "skip_level");
-        ads.ShowRewardedAd(success =>
+        ads.ShowRewardedAd(this, success =>
         {
             if (!success) return;
             blockAll.Activate();

@@ -9,8 +9,11 @@ using Kestrix.Game.Scene;
 namespace Kestrix.Game.Screens;
 
 /// <summary>Free hints for a rewarded video, offered once a launch to a player with none left; the level waits for it.</summary>
-public sealed class PopupGift : Node
+public sealed class PopupGift : PopupBase
 {
+    public override Foundation.Button? MainButton => buttonGetIt;
+    public override Foundation.Button? WayOut => buttonClose;
+
     public const int GiftHints = 5;
 
     private Action? PopupClosed;
@@ -34,7 +37,7 @@ public sealed class PopupGift : Node
     {
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady()) return;
-        ads.ShowRewardedAd(success =>
+        ads.ShowRewardedAd(this, success =>
         {
             if (!success) return;
             ClosePopup();

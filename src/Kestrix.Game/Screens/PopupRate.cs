@@ -8,8 +8,11 @@ using Kestrix.Game.Scene;
 namespace Kestrix.Game.Screens;
 
 /// <summary>Asks the player to rate the game; its one button opens the game's store page.</summary>
-public sealed class PopupRate : Node
+public sealed class PopupRate : PopupBase
 {
+    public override Foundation.Button? MainButton => buttonRate;
+    public override bool EscCloses => true;
+
     public const string StoreAddressPrefix = "market://details?id=";
 
     public Foundation.Button buttonRate = null!;

@@ -12,8 +12,11 @@ namespace Kestrix.Game.Screens;
 /// Pauses the game while open and switches sound, music, vibration and the colour symbols; continue, restart
 /// the level, or go back to the home screen.
 /// </summary>
-public sealed class PopupSettings : Node
+public sealed class PopupSettings : PopupBase
 {
+    public override Foundation.Button? MainButton => buttonContinue;
+    public override Foundation.Button? WayOut => buttonContinue;
+
     public ToggleSetting toggleSound = null!;
     public ToggleSetting toggleMusic = null!;
     public ToggleSetting toggleVibration = null!;
@@ -81,6 +84,7 @@ public sealed class PopupSettings : Node
 
     public void OnRestartButtonClicked()
     {
+        if (LevelCreator.instance is { isWin: true }) return; // a solved board is never thrown away
         blockAll.Activate();
         LevelCreator.isRetry = true;
         LevelCreator.ForcePlay = true;

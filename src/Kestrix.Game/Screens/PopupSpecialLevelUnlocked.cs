@@ -7,8 +7,11 @@ using Kestrix.Game.Play;
 namespace Kestrix.Game.Screens;
 
 /// <summary>Announces a special level a win has opened: play it now for a rewarded video, or let it go.</summary>
-public sealed class PopupSpecialLevelUnlocked : Node
+public sealed class PopupSpecialLevelUnlocked : PopupBase
 {
+    public override Foundation.Button? MainButton => buttonPlay;
+    public override Foundation.Button? WayOut => buttonLoseIt;
+
     private LevelTemplate? levelData;
     public UiImage levelImage = null!;
     public Foundation.Button buttonLoseIt = null!;

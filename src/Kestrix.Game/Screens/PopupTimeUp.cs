@@ -16,8 +16,10 @@ namespace Kestrix.Game.Screens;
 /// The first time-up of a run: sixty more seconds for a rewarded video, or the same level again, which is
 /// also what happens when the popup's own countdown runs out.
 /// </summary>
-public sealed class PopupTimeUp : Node
+public sealed class PopupTimeUp : PopupBase
 {
+    public override Foundation.Button? MainButton => addMoreTimeButton;
+
     public Node blockAll = null!;
     public Foundation.Button skipLevelButton = null!;
     public Foundation.Button addMoreTimeButton = null!;
@@ -71,7 +73,7 @@ public sealed class PopupTimeUp : Node
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady()) return;
         AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "add_more_time");
-        ads.ShowRewardedAd(success =>
+        ads.ShowRewardedAd(this, success =>
         {
             if (!success) return;
             countdown.StopCountdown();

@@ -69,7 +69,7 @@ public sealed class ScreenKeys : Component
             Keyboard.Consume(Key.Enter);
             if (enter) Press(Focused ?? main);
             else if (esc && back != null) Press(back);
-            else if (esc && popup == ui.popupRate) popup.Deactivate(); // nothing to lose: it simply closes
+            else if (esc && popup is PopupBase { EscCloses: true }) popup.Deactivate(); // nothing to lose: it simply closes
             return true;
         }
         var pressed = !enter && !esc ? null : enter && Focused is { } ringed ? ringed : ScreenButton(enter);
@@ -100,16 +100,10 @@ public sealed class ScreenKeys : Component
     /// <summary>The open popup drawn on top (null when none is), with its main button and its way out.</summary>
     private Node? TopmostPopup(out Foundation.Button? main, out Foundation.Button? back)
     {
-        main = back = null;
-        if (Open(ui.popupChallengeUnlocked)) { main = ui.popupChallengeUnlocked.buttonPlay; back = ui.popupChallengeUnlocked.buttonLoseIt; return ui.popupChallengeUnlocked; }
-        if (Open(ui.popupSpecialLevel)) { main = ui.popupSpecialLevel.buttonPlay; back = ui.popupSpecialLevel.buttonLoseIt; return ui.popupSpecialLevel; }
-        if (Open(ui.popupSettings)) { main = back = ui.popupSettings.buttonContinue; return ui.popupSettings; }
-        if (Open(ui.popupRate)) { main = ui.popupRate.buttonRate; return ui.popupRate; }
-        if (Open(ui.popupGift)) { main = ui.popupGift.buttonGetIt; back = ui.popupGift.buttonClose; return ui.popupGift; }
-        if (Open(ui.popupChallengeFailed)) { main = ui.popupChallengeFailed.buttonTryAgain; back = ui.popupChallengeFailed.buttonLoseIt; return ui.popupChallengeFailed; }
-        if (Open(ui.popupFailed)) { main = back = ui.popupFailed.buttonTryAgain; return ui.popupFailed; }
-        if (Open(ui.popupTimeUp)) { main = ui.popupTimeUp.addMoreTimeButton; back = ui.popupTimeUp.buttonLoseIt; return ui.popupTimeUp; }
-        return null;
+        var top = ui.TopPopup;
+        main = top?.MainButton;
+        back = top?.WayOut;
+        return top;
     }
 
     /// <summary>The open screen drawn over the others (each is a child of the screens canvas: the later child is on top).</summary>
@@ -130,6 +124,8 @@ public sealed class ScreenKeys : Component
     /// <summary>Outside popups: Enter plays on from the win and home screens, Esc leaves a list.</summary>
     private Foundation.Button? ScreenButton(bool enter)
     {
+        // The first lesson's full-screen "tap to continue" is a button like any other.
+        if (enter && Services.TutorialsManager.instance is { tapToContinue: { } tap } && Open(tap)) return tap;
         if (enter && Open(ui.winScreen))
             return ui.winScreen.nextStageButton.GameObject.ActiveSelf ? ui.winScreen.nextStageButton : ui.winScreen.playButton;
         if (enter && Open(ui.homeScreen)) return ui.homeScreen.playButton;

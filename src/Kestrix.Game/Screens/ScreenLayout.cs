@@ -14,6 +14,7 @@ internal static class ScreenLayout
     {
         var rt = new GameUi(parent).Kit.Node(name);
         rt.Stretch();
+        rt.GameObject.AddComponent<UiLayer>();
         return rt;
     }
 

@@ -12,7 +12,9 @@ namespace Kestrix.Game.Screens;
 /// <summary>
 /// Holds every screen and popup of the game scene; shows the no-connection notice while the device has no
 /// network, runs the loading overlay before a mid-level interstitial, and performs the one way out of a level
-/// run, <see cref="ReloadGame"/>. It keeps no stack: each handler hides and shows what it needs.
+/// run, <see cref="ReloadGame"/>. Each handler hides and shows what it needs; the manager keeps the list of
+/// the popups that are open, so that one place knows which is on top, and holds back a popup that asks to be
+/// shown while another is open (<see cref="ShowWhenFree"/>) until the player has closed that one.
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
@@ -42,15 +44,57 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The repeating connectivity check, while this manager lives.</summary>
     public RepeatingTimer? internetTimer;
 
+    private readonly List<PopupBase> _open = new();
+    private readonly Queue<Action> _waiting = new();
+
+    /// <summary>The open popups, in the order they were shown.</summary>
+    public IReadOnlyList<PopupBase> OpenPopups => _open;
+
+    /// <summary>The open popup drawn over the others (the later child of the screens canvas), or null.</summary>
+    public PopupBase? TopPopup
+    {
+        get
+        {
+            PopupBase? top = null;
+            foreach (var p in _open)
+                if (top == null || p.Transform.SiblingIndex > top.Transform.SiblingIndex) top = p;
+            return top;
+        }
+    }
+
+    /// <summary>Popups waiting for the ones open to close.</summary>
+    public int WaitingPopups => _waiting.Count;
+
+    internal void OnPopupShown(PopupBase popup)
+    {
+        if (!_open.Contains(popup)) _open.Add(popup);
+    }
+
+    internal void OnPopupHidden(PopupBase popup) => _open.Remove(popup);
+
+    /// <summary>
+    /// Runs <paramref name="show"/> now when no popup is open, else once every open popup, and every popup asked
+    /// for before it, has closed: two offers never stand on each other, and none is dismissed unseen.
+    /// </summary>
+    public void ShowWhenFree(Action show)
+    {
+        if (_open.Count == 0 && _waiting.Count == 0) show();
+        else _waiting.Enqueue(show);
+    }
+
+    protected override void Update()
+    {
+        // One a frame, after the last one closed: the popup shown next is a change the player can see.
+        if (_waiting.Count > 0 && _open.Count == 0 && !Shown(blockAll)) _waiting.Dequeue()();
+    }
+
     protected override void Start()
     {
         internetTimer = Timers.Start(this, CheckInternet, FirstCheckSeconds, CheckEverySeconds);
     }
 
     /// <summary>A popup, the loading overlay or a reload covers the board: keys and shortcuts leave play alone.</summary>
-    public bool IsPopupOpen =>
-        Shown(popupSettings) || Shown(popupTimeUp) || Shown(popupFailed) || Shown(popupChallengeFailed) || Shown(popupGift)
-        || Shown(popupRate) || Shown(popupSpecialLevel) || Shown(popupChallengeUnlocked) || Shown(loading) || Shown(blockAll);
+    public bool IsPopupOpen => _open.Count > 0 || Shown(loading) || Shown(blockAll);
 
     private static bool Shown(Node node) => node.GameObject.ActiveInHierarchy;
 

@@ -19,7 +19,7 @@ internal static class UnlockPopup
     /// the let-it-go button that keeps its room while the button waits to appear.
     /// </summary>
     public static T Build<T>(Transform root, string name, string title, string body,
-        out UiImage picture, out Foundation.Button play, out Foundation.Button loseIt) where T : Node, new()
+        out UiImage picture, out Foundation.Button play, out Foundation.Button loseIt) where T : PopupBase, new()
     {
         var (go, card) = ScreenLayout.Popup(root, name, title);
         var popup = go.AddComponent<T>();
@@ -55,7 +55,7 @@ internal static class UnlockPopup
             MessagesManager.instance?.noAdsAvailable.ShowMessage();
             return;
         }
-        ads.ShowRewardedAd(success =>
+        ads.ShowRewardedAd(popup, success =>
         {
             var analytics = AnalyticsManager.Instance;
             analytics.RewardedAdEvent(VideoAdAction.Show, placement);

@@ -157,12 +157,12 @@ public sealed class Win : Node
         var opened = LevelStorage.GetSpecialLevelCollection().levelTemplates.Find(t => t.levelToUnlock == n);
         if (opened == null) return;
         HideLeaveButtons();
-        Sequence(Delay(AnnounceDelay), Complete(() =>
+        Sequence(Delay(AnnounceDelay), Complete(() => UIManager.instance!.ShowWhenFree(() =>
         {
             var popup = UIManager.instance!.popupSpecialLevel;
             popup.Show(opened);
             popup.PopupClosed += OnSpecialPopupClosed;
-        }));
+        })));
     }
 
     /// <summary>Every challenge the stored level has just reached is announced two seconds from now, all on the one popup.</summary>
@@ -174,12 +174,12 @@ public sealed class Win : Node
             if (challenge.levelToUnlock != n) continue;
             HideLeaveButtons();
             var announced = challenge;
-            Sequence(Delay(AnnounceDelay), Complete(() =>
+            Sequence(Delay(AnnounceDelay), Complete(() => UIManager.instance!.ShowWhenFree(() =>
             {
                 var popup = UIManager.instance!.popupChallengeUnlocked;
                 popup.Show(announced);
                 popup.PopupClosed += OnChallengeUnlockedPopupClosed;
-            }));
+            })));
         }
     }
 

@@ -228,7 +228,8 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
 
     private void OnShapePlacedHint(int shapeID)
     {
-        if (buttonHint == null) return;
+        // The last shape placed solves the board: the win screen comes, a hint has nothing left to do.
+        if (buttonHint == null || LevelCreator.instance is { AllShapesPlaced: true }) return;
         buttonHint.Activate();
         UiLayout.Flush();
         highlight.Show(buttonHint.RectTransform!, Options());
@@ -245,6 +246,23 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
 
     /// <summary>Fades the overlay out; its options' dismiss action runs at the end.</summary>
     public void Dismiss() => highlight.Dismiss();
+
+    /// <summary>
+    /// A lesson points at the play beneath: once a popup, the win screen or a full-screen ad comes over it, its
+    /// dim would sit over them and eat their first tap, so it goes.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!highlight || !highlight.IsShown || highlight.IsDismissing) return;
+        if (IsPlayCovered()) Dismiss();
+    }
+
+    private static bool IsPlayCovered()
+    {
+        var ui = UIManager.instance;
+        if (ui != null && (ui.IsPopupOpen || ui.winScreen.GameObject.ActiveInHierarchy)) return true;
+        return Kestrix.Ads.Advertisements.Instance.IsShowingAd || Platform.AdOverlay.Current is { IsFullScreenOpen: true };
+    }
 
     private HighlightOptions Options() => defaultOptions.ToHighlight();
 
@@ -279,6 +297,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
         manager.holdAndDragText.Deactivate();
 
         var tap = root.Kit.Blocker("tapToContinue", new Color(0, 0, 0, 0.35f));
+        tap.GameObject.AddComponent<UiLayer>();
         manager.tapToContinue = tap.GameObject.AddComponent<Foundation.Button>();
         manager.tapToContinue.pointerClick.AddListener(manager.OnTapToToContinue);
         var prompt = ScreenLayout.Pill(root.In(tap), "tapText", TapToContinueText, Theme.Heading, Theme.OnColor);

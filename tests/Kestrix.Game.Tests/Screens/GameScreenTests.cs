@@ -16,10 +16,10 @@ public sealed class GameScreenTests
 
     [Theory]
     [InlineData(0, false, false)]
-    [InlineData(1, false, true)]
+    [InlineData(1, true, true)] // its lesson done (the harness marks it), the second level needs no lesson to show it
     [InlineData(2, true, true)]
     [InlineData(6, true, true)]
-    public void HintButtonComesFiveSecondsInFromTheThirdLevelAndSettingsFromTheSecond(int currentLevel, bool hintLater, bool settings)
+    public void HintButtonComesFiveSecondsInFromTheSecondLevelAndSettingsFromTheSecond(int currentLevel, bool hintLater, bool settings)
     {
         using var game = new ScreensGame(Levels(), currentLevel: currentLevel);
         game.Step(2);

@@ -35,25 +35,31 @@ public sealed class KeyboardTests
     }
 
     [Theory]
-    [InlineData(0, false)] // the first level hides the settings button
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    public void EscFollowsTheSettingsButtonAndHAsksForAHintUnlessAPopupCoversTheBoard(int currentLevel, bool settings)
+    [InlineData(0, false, false)] // the first level hides the settings button and the hint button
+    [InlineData(1, true, true)]   // the second level's lesson is done: its hint button comes by itself
+    [InlineData(2, true, true)]
+    public void EscFollowsTheSettingsButtonAndHFollowsTheHintButton(int currentLevel, bool settings, bool hintButton)
     {
         using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: currentLevel);
         game.WaitForCountdown();
-        game.Seconds(1f);
         int hints = 0;
         void OnHint() => hints++;
         Events.HintClicked += OnHint;
         try
         {
+            Key(game, Kestrix.Engine.Input.Key.H); // the hint button is not there yet
+            Assert.Equal(0, hints);
+            Assert.Equal(0, game.Creator.placedBlockNum);
+            game.Seconds(Kestrix.Game.Screens.Game.HintDelaySeconds);
+            Assert.Equal(hintButton, game.Shown(game.Ui.gameScreen.buttonHint));
             Key(game, Kestrix.Engine.Input.Key.H);
-            Assert.Equal(1, hints);
+            Assert.Equal(hintButton ? 1 : 0, hints);
+            Key(game, Kestrix.Engine.Input.Key.H); // the first hint is still flying home: no second one
+            Assert.Equal(hintButton ? 1 : 0, hints);
             game.Seconds(1f); // the flight
             game.Ui.popupRate.Activate();
             Key(game, Kestrix.Engine.Input.Key.H);
-            Assert.Equal(1, hints);
+            Assert.Equal(hintButton ? 1 : 0, hints);
             game.Ui.popupRate.Deactivate();
         }
         finally { Events.HintClicked -= OnHint; }
@@ -62,7 +68,7 @@ public sealed class KeyboardTests
     }
 
     [Fact]
-    public void OnTheTimeUpEnterBuysTimeAndEscGivesUpOnceItsButtonIsThere()
+    public void OnTheTimeUpEnterBuysTimeAndEscNeverThrowsTheExtensionAway()
     {
         using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels());
         game.WaitForCountdown();
@@ -71,14 +77,18 @@ public sealed class KeyboardTests
         Key(game, Kestrix.Engine.Input.Key.Enter);
         Assert.Equal(1, game.Network.Count("show Rewarded"));
         game.FinishVideo(watched: false);
-        Key(game, Kestrix.Engine.Input.Key.Escape); // give-up is not shown yet
+        Key(game, Kestrix.Engine.Input.Key.Escape);
         Assert.False(LevelCreator.isRetry);
         game.Seconds(2f);
-        Key(game, Kestrix.Engine.Input.Key.Escape);
-        Assert.True(LevelCreator.isRetry && LevelCreator.ForcePlay);
-        Keyboard.Press(Kestrix.Engine.Input.Key.Escape); // the reload has begun: keys wait for the fresh scene
-        game.Step();
-        Assert.Single(game.Events("level_fail"));
+        Key(game, Kestrix.Engine.Input.Key.Escape); // with the restart button shown too
+        Assert.False(LevelCreator.isRetry);
+        Assert.True(game.Shown(game.Ui.popupTimeUp));
+        game.VideoReady();
+        Key(game, Kestrix.Engine.Input.Key.Enter);
+        Assert.Equal(2, game.Network.Count("show Rewarded"));
+        game.FinishVideo(watched: true);
+        Assert.False(game.Shown(game.Ui.popupTimeUp));
+        Assert.Empty(game.Events("level_fail"));
     }
 
     [Fact]

@@ -209,6 +209,7 @@ public sealed class ListTests
         // A drag on the picture turns the model; the list under it does not scroll.
         var centre = Screen.CanvasToScreen(screen.PreviewImage.RectTransform!.LocalToCanvas(Vector2.Zero));
         float offset = screen.list.Scroller.Offset.Y;
+        w.Game.Host.Settle();
         w.Game.Host.Press(centre);
         w.Step();
         for (int i = 1; i <= 10; i++)
@@ -281,6 +282,7 @@ public sealed class ListTests
         Finger.Scroll(middle, new Vector2(0, -3));
         w.Step();
         Assert.Equal(3 * scroller.ScrollSensitivity, scroller.Offset.Y, 1);
+        w.Game.Host.Settle();
         w.Game.Host.Press(middle);
         w.Step();
         for (int i = 1; i <= 10; i++)

@@ -1,5 +1,6 @@
 using Kestrix.Ads;
 using Kestrix.Engine;
+using Kestrix.Engine.Input;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
@@ -158,7 +159,7 @@ public sealed class WinScreenTests
 
     [Theory]
     [InlineData(0, null, null)]
-    [InlineData(1, "first", "bridge")] // both on one win; of two challenges the last shown stays
+    [InlineData(1, "first", null)]     // both on one win: the special level first, the challenges wait for it
     [InlineData(2, null, null)]        // the challenges were reached by the win before
     [InlineData(3, "third", null)]
     public void OnlyTheWinThatOpensSomethingAnnouncesIt(int won, string? special, string? challenge)
@@ -177,7 +178,7 @@ public sealed class WinScreenTests
     }
 
     [Fact]
-    public void LettingTheAnnouncementsGoBringsTheButtonsBackEachLoseItInItsTime()
+    public void AnnouncementsComeOneAtATimeEachLoseItInItsTimeAndTheButtonsComeBackAfterTheLast()
     {
         using var game = new ScreensGame(MainLevels(), 1, navigation: Announcing);
         game.WaitForCountdown();
@@ -186,20 +187,52 @@ public sealed class WinScreenTests
         game.Seconds(Win.AnnounceDelay + 0.05f);
         var special = ui.popupSpecialLevel;
         var challenge = ui.popupChallengeUnlocked;
-        Assert.False(game.Shown(special.buttonLoseIt) || game.Shown(challenge.buttonLoseIt));
+        Assert.Same(special, ui.TopPopup);
+        Assert.Single(ui.OpenPopups);
+        Assert.Equal(2, ui.WaitingPopups);
         game.Seconds(PopupChallengeUnlocked.LoseItDelay);
-        Assert.True(game.Shown(challenge.buttonLoseIt));
         Assert.False(game.Shown(special.buttonLoseIt));
-        game.Tap(challenge.buttonLoseIt);
-        Assert.False(game.Shown(challenge));
-        Assert.Equal(new[] { "play", "collection" }, game.ShownButtons());
-
         game.Seconds(PopupSpecialLevelUnlocked.LoseItDelay - PopupChallengeUnlocked.LoseItDelay);
-        Assert.True(game.Shown(special.buttonLoseIt));
         game.Tap(special.buttonLoseIt);
         Assert.False(game.Shown(special));
+
+        // Each challenge reached has its own turn on the popup, its let-go button two seconds in.
+        foreach (var name in new[] { "tower", "bridge" })
+        {
+            game.Step(2);
+            Assert.Same(challenge, ui.TopPopup);
+            Assert.Equal(name, challenge.Data!.name);
+            Assert.False(game.Shown(challenge.buttonLoseIt));
+            game.Seconds(PopupChallengeUnlocked.LoseItDelay);
+            game.Tap(challenge.buttonLoseIt);
+        }
+        game.Step(2);
+        Assert.False(game.Shown(challenge));
+        Assert.Empty(ui.OpenPopups);
         Assert.Equal(new[] { "play", "collection" }, game.ShownButtons());
         Assert.Empty(game.Events("rewarded_ad_showed"));
+    }
+
+    [Fact]
+    public void TwoQuickEscPressesLetGoOnlyTheOfferThatWasSeen()
+    {
+        using var game = new ScreensGame(MainLevels(), 1, navigation: Announcing);
+        game.WaitForCountdown();
+        game.WinTheLevel();
+        var ui = game.Ui;
+        game.Seconds(Win.AnnounceDelay + PopupSpecialLevelUnlocked.LoseItDelay + 0.1f);
+        Assert.True(game.Shown(ui.popupSpecialLevel.buttonLoseIt));
+        Keyboard.Press(Key.Escape);
+        game.Step();
+        Assert.False(game.Shown(ui.popupSpecialLevel));
+        game.Step(2);
+        Assert.True(game.Shown(ui.popupChallengeUnlocked));
+        // The second press a moment later meets the next offer as it comes in: it is not thrown away unseen.
+        Keyboard.Press(Key.Escape);
+        game.Step();
+        game.Seconds(PopupChallengeUnlocked.LoseItDelay + 0.1f);
+        Assert.True(game.Shown(ui.popupChallengeUnlocked));
+        Assert.Equal("tower", ui.popupChallengeUnlocked.Data!.name);
     }
 
     [Theory]
@@ -216,11 +249,12 @@ public sealed class WinScreenTests
         game.WinTheLevel();
         game.Seconds(Win.AnnounceDelay + 0.05f);
         var ui = game.Ui;
-        if (kind == "special")
+        if (kind == "challenge")
         {
-            // The challenge's popup lies on top: let it go first.
-            game.Seconds(PopupChallengeUnlocked.LoseItDelay);
-            game.Tap(ui.popupChallengeUnlocked.buttonLoseIt);
+            // The special level is announced first: the challenge comes once that is let go.
+            game.Seconds(PopupSpecialLevelUnlocked.LoseItDelay);
+            game.Tap(ui.popupSpecialLevel.buttonLoseIt);
+            game.Step(2);
         }
         Node popup = kind == "special" ? ui.popupSpecialLevel : ui.popupChallengeUnlocked;
         var play = kind == "special" ? ui.popupSpecialLevel.buttonPlay : ui.popupChallengeUnlocked.buttonPlay;
@@ -254,13 +288,13 @@ public sealed class WinScreenTests
         }
         else
         {
-            var bridge = LevelManager.currentChallengeData!;
-            Assert.Equal("bridge", bridge.name);
-            Assert.True(bridge.IsWatched);
-            Assert.Equal(0, bridge.CurrentChapter);
+            var tower = LevelManager.currentChallengeData!;
+            Assert.Equal("tower", tower.name);
+            Assert.True(tower.IsWatched);
+            Assert.Equal(0, tower.CurrentChapter);
             Assert.Equal(LevelMode.Challenge, LevelManager.currentLevelMode);
-            Assert.Equal("bridge_1", game.Creator.levelTemplate!.name);
-            Assert.Equal(bridge.time, game.Creator.countTime!.StartValue);
+            Assert.Equal("tower_1", game.Creator.levelTemplate!.name);
+            Assert.Equal(tower.time, game.Creator.countTime!.StartValue);
         }
     }
 
