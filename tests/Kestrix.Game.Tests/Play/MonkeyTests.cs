@@ -53,3 +53,79 @@ public sealed class MonkeyTests
         Assert.True(Monkey.stuckStates >= 1);
     }
 }
+
+/// <summary>Each rule of the monkey, broken on purpose: it must be reported by name, once.</summary>
+[Collection(GameCollection.Name)]
+public sealed class MonkeyRuleTests
+{
+    private static void Run(Kestrix.Game.Tests.Screens.ScreensGame game, MonkeyRules rules, float seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            game.Step();
+            rules.Watch(1f / 60f);
+        }
+    }
+
+    [Theory]
+    [InlineData("stacked", "monkey: broken rule: a popup dimmed by something above it (two popups open at once")]
+    [InlineData("stray", "monkey: broken rule: a rewarded video started by a press that did not begin on a video button")]
+    [InlineData("unpaid", "monkey: broken rule: a reward paid and not applied")]
+    [InlineData("replayed", "monkey: broken rule: a win counted and the same level then replayed without a retry")]
+    public void ABrokenRuleIsReportedByName(string fault, string expected)
+    {
+        using var game = new Kestrix.Game.Tests.Screens.ScreensGame(Kestrix.Game.Tests.Screens.TimeUpAndFailureTests.MainLevels(), currentLevel: 2);
+        game.WaitForCountdown();
+        game.Game.Host.ExpectError(expected);
+        var rules = new MonkeyRules();
+        rules.Attach();
+        var ui = game.Ui;
+        var ads = Kestrix.Ads.Advertisements.Instance;
+        switch (fault)
+        {
+            case "stacked":
+                ui.popupRate.Activate();
+                ui.popupGift.Activate();
+                Run(game, rules, 1f);
+                break;
+            case "stray":
+            case "unpaid":
+                game.VideoReady();
+                game.Seconds(0.5f);
+                if (fault == "stray")
+                {
+                    var title = Screen.CanvasToScreen(ui.gameScreen.levelText.RectTransform!.LocalToCanvas(System.Numerics.Vector2.Zero));
+                    game.Game.Host.Press(title);
+                    game.Step();
+                    game.Game.Host.Release(title);
+                    game.Step();
+                }
+                // A video asked for by that click of the title (or by a key), whose reward then does nothing.
+                ads.ShowRewardedAd(ui.gameScreen, _ => { });
+                if (fault == "unpaid") game.FinishVideo(watched: true);
+                Run(game, rules, 3f);
+                break;
+            case "replayed":
+                int won = LevelCreator.CurrentLevel;
+                foreach (var s in game.Creator.shapes) s.OnHint(null);
+                game.Seconds(0.7f);
+                game.Creator.CheckWin();
+                Run(game, rules, 0.2f);
+                // The win is lost on the way out: the same level comes again.
+                LevelCreator.CurrentLevel = won;
+                LevelCreator.ForcePlay = true;
+                int loads = SceneManager.LoadCount;
+                ui.ReloadGame();
+                for (int i = 0; i < 600 && (SceneManager.LoadCount == loads || LevelCreator.instance is not { level: not null }); i++)
+                {
+                    game.Step();
+                    rules.Watch(1f / 60f);
+                }
+                Run(game, rules, 0.5f);
+                break;
+        }
+        rules.Detach();
+        Assert.Equal(1, rules.Watch(0));
+        Assert.Contains(game.Game.Host.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+}
