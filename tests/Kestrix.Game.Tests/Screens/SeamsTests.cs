@@ -155,6 +155,10 @@ public sealed class SeamsTests
         Assert.False(game.Creator.isTimeUp);
         Assert.True(game.Creator.countTime!.CurrentValue <= fresh);
         Assert.True(Log.Contains("Rewarded ad: the screen that asked for it is gone; nothing is given"));
+        // The fresh run still has its own extension to offer: its first time-up is a time-up, not a failure.
+        game.RunOutOfTime();
+        Assert.True(game.Shown(game.Ui.popupTimeUp));
+        Assert.False(game.Shown(game.Ui.popupFailed));
     }
 
     [Fact]
