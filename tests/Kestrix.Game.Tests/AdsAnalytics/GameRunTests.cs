@@ -301,6 +301,23 @@ public sealed class GameRunTests
         Assert.False(overlay.IsFullScreenOpen);
     }
 
+    [Theory]
+    [InlineData(Kestrix.Engine.Input.Key.Escape)]
+    [InlineData(Kestrix.Engine.Input.Key.Enter)]
+    public void AKeyClosesTheAppOpenAdOnceItMayCloseAndReachesNothingBeneath(Kestrix.Engine.Input.Key key)
+    {
+        using var game = new GameHarness(new GameOptions(), beforeBoot: () => Prefs.SetInt("_is_first_open", 0));
+        Assert.True(game.Host.StepUntilReal(() => Log.Contains("Displayed app open ad")));
+        var overlay = AdOverlay.Current!;
+        game.Host.StepSeconds(3f);
+        Assert.True(overlay.IsFullScreenOpen);
+        game.Host.PressKey(key);
+        game.Host.Step(2);
+        Assert.False(overlay.IsFullScreenOpen);
+        Assert.True(Log.Contains("Closed app open ad"));
+        Assert.False(Kestrix.Engine.Input.Keyboard.IsHeld);
+    }
+
     [Fact]
     public void TheBuiltInPlayerClosesAdsWhenTheirCountdownHasRunOut()
     {
