@@ -32,7 +32,11 @@ public sealed class PopupFailed : Node
     public void OnSkipLevelClicked()
     {
         var ads = Advertisements.Instance;
-        if (!ads.IsRewardedVideoReady()) return;
+        if (!ads.IsRewardedVideoReady())
+        {
+            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            return;
+        }
         AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "skip_level");
         ads.ShowRewardedAd(success =>
         {

@@ -33,7 +33,11 @@ public sealed class PopupGift : Node
     public void OnGetItButtonClicked()
     {
         var ads = Advertisements.Instance;
-        if (!ads.IsRewardedVideoReady()) return;
+        if (!ads.IsRewardedVideoReady())
+        {
+            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            return;
+        }
         ads.ShowRewardedAd(success =>
         {
             if (!success) return;

@@ -69,7 +69,11 @@ public sealed class PopupTimeUp : Node
     public void OnButtonAddMoreTimeClicked()
     {
         var ads = Advertisements.Instance;
-        if (!ads.IsRewardedVideoReady()) return;
+        if (!ads.IsRewardedVideoReady())
+        {
+            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            return;
+        }
         AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "add_more_time");
         ads.ShowRewardedAd(success =>
         {
