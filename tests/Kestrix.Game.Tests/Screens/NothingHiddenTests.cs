@@ -32,14 +32,18 @@ public sealed class NothingHiddenTests
     private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
-    /// <summary>The message is on screen, clear of what was tapped and of the banner's band.</summary>
-    private static void AssertClear(ScreensGame game, UiMessage message, RectTransform tapped)
+    /// <summary>The message is on screen, clear of what was tapped (and of the card it is on) and of the banner's band.</summary>
+    private static void AssertClear(ScreensGame game, UiMessage message, RectTransform tapped, RectTransform? card = null)
     {
         game.Step(2);
         Assert.True(game.Shown(message), $"{message.GameObject.Name} is not shown");
         var box = Box(message.RectTransform!);
-        var target = Box(tapped);
-        Assert.False(Overlap(box, target), $"the message {box} covers {tapped.GameObject.Name} at {target}");
+        Assert.InRange(box.Max.Y - box.Min.Y, 1f, UiMessage.MaxHeight);
+        foreach (var covered in card == null ? new[] { tapped } : new[] { tapped, card })
+        {
+            var target = Box(covered);
+            Assert.False(Overlap(box, target), $"the message {box} covers {covered.GameObject.Name} at {target}");
+        }
         float bannerTop = -Canvas.ReferenceSize.Y / 2 + Theme.BannerHeight;
         Assert.True(box.Min.Y > bannerTop, $"the message {box} reaches into the banner's band (top {bannerTop})");
         Assert.True(box.Max.Y < Canvas.ReferenceSize.Y / 2, $"the message {box} is above the screen");
@@ -89,7 +93,9 @@ public sealed class NothingHiddenTests
         Assert.False(game.Shown(message));
 
         game.Tap(pressed);
-        AssertClear(game, message, pressed.RectTransform!);
+        // On a popup the message keeps clear of the whole card, its title included.
+        var card = button == "hint" ? null : pressed.GetComponentInParent<Popup>()!.RectTransform;
+        AssertClear(game, message, pressed.RectTransform!, card);
         Assert.True(game.Shown(pressed), "the press should leave its popup or screen as it was");
         Assert.Equal(shows, game.Network.Count("show Rewarded"));
         Assert.Equal(level, LevelCreator.CurrentLevel);
