@@ -12,7 +12,7 @@ public sealed class ScreensWindowTests
     private static bool Skipped => Environment.GetEnvironmentVariable("KESTRIX_SKIP_WINDOW_TESTS") == "1";
 
     /// <summary>Runs the game on a data folder holding <paramref name="prefs"/> and checks its last frame.</summary>
-    private void Shoot(string prefs, string[] args, Action<Png> check)
+    private void Shoot(string prefs, string[] args, Action<Png> check, string size = "540x960")
     {
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
         if (Executable.FindOnPath("xvfb-run") == null)
@@ -23,7 +23,7 @@ public sealed class ScreensWindowTests
         string shot = Path.Combine(dir, "screen.png");
         try
         {
-            var run = Executable.Run(args.Concat(new[] { "--screenshot", shot, "--data-dir", dir, "--size", "540x960" }).ToArray(), underXvfb: true);
+            var run = Executable.Run(args.Concat(new[] { "--screenshot", shot, "--data-dir", dir, "--size", size }).ToArray(), underXvfb: true);
             _output.WriteLine(run.StdOut);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
             Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(dir, "kestrix.log")));
@@ -46,6 +46,22 @@ public sealed class ScreensWindowTests
             var corner = png[40, 40];
             Assert.True(corner.B < 110, $"the game's top corner should be dimmed as well, got {corner}");
         });
+
+    [Fact]
+    public void InAWideWindowThePopupsDimCoversTheLetterboxBarsToo() =>
+        // 1000 x 700: the canvas is 394 pixels wide in the middle, the bars either side of it.
+        Shoot("{\"current_level\": 2, \"IsTutPlaceDone\": 1, \"IsTutHintDone\": 1, \"game_first_open\": 0}", new[] { "--open", "settings", "--frames", "200" }, png =>
+        {
+            Assert.Equal((1000, 700), (png.Width, png.Height));
+            var card = png[500, 330];
+            Assert.True(card.R > 235 && card.G > 230 && card.B > 215, $"the middle should be the popup's card, got {card}");
+            // Undimmed, the bars show the sky behind the canvas: blue above 95 in their middle, 130 at the top.
+            foreach (var (x, y) in new[] { (40, 40), (40, 350), (960, 350), (960, 40), (150, 600) })
+            {
+                var bar = png[x, y];
+                Assert.True(bar.B < 80 && bar.R < 45, $"the letterbox bar at ({x}, {y}) should be dimmed, got {bar}");
+            }
+        }, size: "1000x700");
 
     [Fact]
     public void ALaterLaunchOpensOnTheHomeScreenWithTheStripOfItsBlock() =>

@@ -6,7 +6,8 @@ namespace Kestrix.Engine.Feedback;
 /// A timer that runs from <see cref="StartValue"/> towards <see cref="EndValue"/> on game time while started.
 /// It raises <see cref="Refreshed"/> every running frame and <see cref="Completed"/> once when it reaches the end
 /// value, where it stops. <see cref="Text"/> shows the current value as minutes and seconds ("01:30"), also
-/// written to <see cref="Output"/> when set.
+/// written to <see cref="Output"/> when set. Counting down, the shown second is rounded up, so the text reads
+/// 00:00 only once no time is left (0.4 s left reads 00:01); counting up, it is truncated.
 /// </summary>
 public sealed class CountdownTimer : Component
 {
@@ -29,7 +30,7 @@ public sealed class CountdownTimer : Component
     public event Action? Completed;
     public event Action? Refreshed;
 
-    /// <summary>The current value as "mm:ss", whole seconds truncated; minutes do not wrap at 60.</summary>
+    /// <summary>The current value as "mm:ss", whole seconds rounded up counting down and truncated counting up; minutes do not wrap at 60.</summary>
     public string Text
     {
         get
@@ -42,7 +43,7 @@ public sealed class CountdownTimer : Component
     public void StartCountdown()
     {
         // Make every text this run can show now, so the running timer allocates nothing.
-        int top = (int)MathF.Min(359_999, MathF.Max(StartValue, MathF.Max(CurrentValue, EndValue)));
+        int top = (int)MathF.Min(359_999, MathF.Ceiling(MathF.Max(StartValue, MathF.Max(CurrentValue, EndValue))));
         for (int i = 0; i <= top; i++) Format(i);
         IsRunning = true;
         RefreshText();
@@ -76,7 +77,8 @@ public sealed class CountdownTimer : Component
 
     private void RefreshText()
     {
-        int seconds = (int)MathF.Max(0, CurrentValue);
+        float value = MathF.Max(0, CurrentValue);
+        int seconds = (int)(CountingDown ? MathF.Ceiling(value) : value);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
         _text = Format(seconds);

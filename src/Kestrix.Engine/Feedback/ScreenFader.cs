@@ -41,6 +41,7 @@ public sealed class ScreenFader : Component
     {
         var go = GameObject.CreateUi("veil", Transform);
         go.RectTransform!.Stretch();
+        go.AddComponent<WindowFill>();
         _veil = go.AddComponent<UiImage>();
         _veil.RaycastTarget = false;
         Apply();

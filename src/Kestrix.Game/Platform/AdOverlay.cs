@@ -79,7 +79,7 @@ public sealed class AdOverlay : Component
         _bannerImage = ui.Panel("Banner", Color.Black);
         _bannerImage.RaycastTarget = false;
         _banner = _bannerImage.GameObject;
-        _bannerImage.RectTransform!.Place(AnchorPreset.StretchBottom, new Vector2(0, 150));
+        _bannerImage.RectTransform!.Place(AnchorPreset.StretchBottom, new Vector2(0, Theme.BannerHeight));
         var row = ui.In(_bannerImage).Row("Row", Theme.SpaceM, new Padding(Theme.SpaceM, 0), TextAnchor.MiddleLeft);
         row.RectTransform!.Stretch();
         var bar = ui.In(row);

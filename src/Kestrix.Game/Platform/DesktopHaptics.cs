@@ -13,7 +13,8 @@ public sealed class DesktopHaptics : IHaptics
     public static (float Amplitude, float Seconds) ShakeOf(HapticPreset preset) => preset switch
     {
         HapticPreset.Failure => (0.3f, 0.35f),
-        _ => (0.06f, 0.12f),
+        // Under 5 px in the 540 x 960 window, dying out over a quarter of a second: small, but seen.
+        _ => (0.12f, 0.25f),
     };
 
     public void Play(HapticPreset preset)

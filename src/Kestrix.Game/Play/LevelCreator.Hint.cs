@@ -61,7 +61,12 @@ public partial class LevelCreator
             return;
         }
         var ads = Advertisements.Instance;
-        if (!ads.IsRewardedVideoReady()) return;
+        if (!ads.IsRewardedVideoReady())
+        {
+            // The button shows a video badge: a press that buys nothing says why.
+            Screens.MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            return;
+        }
         AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.Show, HintPlacement);
         ads.ShowRewardedAd(this, succeeded =>
         {

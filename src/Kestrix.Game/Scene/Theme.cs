@@ -76,6 +76,8 @@ public static class Theme
     public const float PopupWidth = 880;
     public const float ToggleWidth = 168;
     public const float ToggleHeight = 88;
+    /// <summary>The band along the bottom of the canvas that the banner ad takes.</summary>
+    public const float BannerHeight = 150;
     public const float BorderWidth = 6;
     /// <summary>The darker lip under a button: how far it shows below the face.</summary>
     public const float ButtonLip = 12;

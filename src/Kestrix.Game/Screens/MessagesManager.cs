@@ -26,8 +26,9 @@ public sealed class MessagesManager : Singleton<MessagesManager>
     private static UiMessage Message(Transform parent, string name, string text)
     {
         var ui = new GameUi(parent);
+        // Placed each time it is shown, away from the tap that asked for it (UiMessage.ShowMessage).
         var bar = ui.Row(name, Theme.SpaceS, new Padding(Theme.SpaceL, Theme.SpaceM), stretch: false)
-            .Placed(AnchorPreset.Center, Vector2.Zero, new Vector2(0, -Theme.PopupWidth / 2));
+            .Placed(AnchorPreset.Center, Vector2.Zero);
         bar.FitWidth = true;
         bar.FitHeight = true;
         var look = bar.GameObject.AddComponent<UiImage>();

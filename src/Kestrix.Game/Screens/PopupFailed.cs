@@ -35,7 +35,11 @@ public sealed class PopupFailed : PopupBase
     public void OnSkipLevelClicked()
     {
         var ads = Advertisements.Instance;
-        if (!ads.IsRewardedVideoReady()) return;
+        if (!ads.IsRewardedVideoReady())
+        {
+            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            return;
+        }
         AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "skip_level");
         ads.ShowRewardedAd(this, success =>
         {

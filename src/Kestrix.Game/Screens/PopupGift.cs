@@ -36,7 +36,11 @@ public sealed class PopupGift : PopupBase
     public void OnGetItButtonClicked()
     {
         var ads = Advertisements.Instance;
-        if (!ads.IsRewardedVideoReady()) return;
+        if (!ads.IsRewardedVideoReady())
+        {
+            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            return;
+        }
         ads.ShowRewardedAd(this, success =>
         {
             if (!success) return;

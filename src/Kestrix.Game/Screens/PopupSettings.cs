@@ -119,19 +119,25 @@ public sealed class PopupSettings : PopupBase
         return popup;
     }
 
-    /// <summary>A row with the setting's icon and name and, at its end, the switch with its two looks.</summary>
+    /// <summary>
+    /// A row with the setting's icon and name and, at its end, the switch with its two looks. The whole row is
+    /// the button: a press on the name or the icon flips the switch as a press on the switch does.
+    /// </summary>
     private static ToggleSetting Toggle(GameUi card, string name, string icon, string text, Action onClick)
     {
         var row = card.Row(name, Theme.SpaceM, new Padding(Theme.SpaceS, 0), TextAnchor.MiddleLeft, stretch: false).Sized(height: Theme.ToggleHeight + Theme.SpaceS);
         var toggle = row.GameObject.AddComponent<ToggleSetting>();
+        // Clear, but it takes the finger: the gaps between the icon, the name and the switch belong to the row.
+        row.GameObject.AddComponent<UiImage>().Color = new Kestrix.Engine.Color(0, 0, 0, 0);
+        var button = row.GameObject.AddComponent<Foundation.Button>();
+        Theme.ApplyPress(button);
+        button.isDependentContent = false; // the row's layout places its children; the press only scales it
+        button.pointerClick.AddListener(onClick);
         var inRow = card.In(row);
         inRow.Icon("Icon", icon, Theme.IconSize, Theme.Secondary);
         inRow.Label("Label", text, Theme.Heading, Theme.Ink, bold: true, alignment: TextAnchor.MiddleLeft).Flexible(width: 1);
         var knobSize = new Vector2(Theme.ToggleHeight - 2 * Theme.BorderWidth, Theme.ToggleHeight - 2 * Theme.BorderWidth);
         var face = inRow.Panel("switch", Theme.ToggleOff, Theme.ToggleHeight / 2).Sized(Theme.ToggleWidth, Theme.ToggleHeight);
-        var button = face.GameObject.AddComponent<Foundation.Button>();
-        Theme.ApplyPress(button);
-        button.pointerClick.AddListener(onClick);
         var inFace = inRow.In(face);
         toggle.onNode = Look(inFace, "on", Theme.Primary, AnchorPreset.Right, knobSize);
         toggle.offNode = Look(inFace, "off", Theme.ToggleOff, AnchorPreset.Left, knobSize);

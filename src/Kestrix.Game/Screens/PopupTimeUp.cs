@@ -71,7 +71,11 @@ public sealed class PopupTimeUp : PopupBase
     public void OnButtonAddMoreTimeClicked()
     {
         var ads = Advertisements.Instance;
-        if (!ads.IsRewardedVideoReady()) return;
+        if (!ads.IsRewardedVideoReady())
+        {
+            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            return;
+        }
         AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "add_more_time");
         ads.ShowRewardedAd(this, success =>
         {

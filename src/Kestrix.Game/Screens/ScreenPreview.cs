@@ -141,7 +141,7 @@ public sealed class ScreenPreview : Component
                 ui.gameScreen.OnButtonSettingClicked();
                 break;
             case "settings-keys":
-                // As after four presses of Tab: the ring on the colour symbols' switch.
+                // As after four presses of Tab: the ring round the colour symbols' row.
                 ui.gameScreen.OnButtonSettingClicked();
                 ui.GetComponent<ScreenKeys>()!.Focus(ui.popupSettings.toggleSymbols.GetComponentInChildren<Foundation.Button>());
                 break;

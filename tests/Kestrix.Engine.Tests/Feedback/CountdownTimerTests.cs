@@ -28,15 +28,21 @@ public sealed class CountdownTimerTests : IDisposable
         return t;
     }
 
+    /// <summary>Counting down, a second begun is shown whole: 00:00 means no time is left.</summary>
     [Theory]
-    [InlineData(90.7f, "01:30")]
-    [InlineData(59.99f, "00:59")]
-    [InlineData(3600f, "60:00")]
-    [InlineData(0f, "00:00")]
-    [InlineData(-3f, "00:00")]
-    public void TextIsWholeMinutesAndSeconds(float value, string text)
+    [InlineData(90.7f, true, "01:31")]
+    [InlineData(90.7f, false, "01:30")]
+    [InlineData(59.99f, true, "01:00")]
+    [InlineData(59.99f, false, "00:59")]
+    [InlineData(3600f, true, "60:00")]
+    [InlineData(0.4f, true, "00:01")]
+    [InlineData(0.4f, false, "00:00")]
+    [InlineData(0f, true, "00:00")]
+    [InlineData(-3f, true, "00:00")]
+    public void TextIsWholeMinutesAndSecondsRoundedUpCountingDown(float value, bool down, string text)
     {
         var t = Timer(value);
+        t.CountingDown = down;
         Assert.Equal(text, t.Text);
     }
 

@@ -177,9 +177,35 @@ public sealed class SoundAndVibrationTests
         VibrationManager.instance.Haptic(HapticPreset.Failure);
         var failure = WatchShake(w.Step, shaker, rest);
 
-        Assert.InRange(light.Largest, 0.01f, 0.1f);
+        Assert.InRange(light.Largest, 0.08f, 0.15f);
         Assert.InRange(failure.Largest, 0.15f, 0.4f);
         Assert.True(light.Settled && failure.Settled);
+    }
+
+    [Fact]
+    public void AnAcceptedShapeShakesThePictureByAboutFivePixelsForSeveralFrames()
+    {
+        var level = Make("pair", new[] { "RRY", "BBG", "BG." }, 90, P((0, 0), (0, 1)), P((1, 0), (1, 1), (2, 0)));
+        using var play = new PlayGame(new[] { level }, platform: () => PlatformServices.Haptics = new DesktopHaptics());
+        play.WaitForPlay();
+        Assert.Equal((540, 960), (Kestrix.Engine.Screen.Width, Kestrix.Engine.Screen.Height));
+        // The picture's shift is that of a fixed point of the board on screen.
+        var mark = play.Creator.level!.Transform.Position;
+        var rest = play.ScreenOf(mark);
+        var shape = play.Creator.shapes[0];
+        play.DragTo(shape, shape.originPosition);
+        Assert.True(shape.IsPlaced);
+        float largest = 0, seen = 0; // pixels; seconds with the picture a pixel or more off its place
+        for (int i = 0; i < 60; i++)
+        {
+            if (i > 0) play.Step(); // the release's frame is the first
+            float off = Vector2.Distance(play.ScreenOf(mark), rest);
+            largest = MathF.Max(largest, off);
+            if (off >= 1) seen += 1f / 60;
+        }
+        Assert.InRange(largest, 3.5f, 6f);
+        Assert.InRange(seen, 0.08f, 0.3f);
+        Assert.Equal(rest, play.ScreenOf(mark));
     }
 
     [Theory]

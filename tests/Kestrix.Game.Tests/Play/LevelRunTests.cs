@@ -189,7 +189,7 @@ public sealed class LevelRunTests
         Assert.True(c.shapeSelector.Enabled);
         Assert.True(c.IsStartCountdown);
         Assert.True(c.countTime!.IsRunning);
-        Assert.Equal("00:44", c.countTime.Text);
+        Assert.Equal("00:45", c.countTime.Text); // 44.9 s left
         Assert.Contains("level start 2", play.Calls);
         Assert.False(Kestrix.Game.Services.TutorialsManager.instance!.highlight.IsShown);
     }

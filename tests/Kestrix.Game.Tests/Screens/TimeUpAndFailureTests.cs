@@ -159,11 +159,11 @@ public sealed class TimeUpAndFailureTests
         game.RunOutOfTime();
         var popup = game.Ui.popupTimeUp;
 
-        game.Tap(popup.addMoreTimeButton); // no video ready: nothing at all
+        game.Tap(popup.addMoreTimeButton); // no video ready: only the message says so
         Assert.DoesNotContain("show Rewarded", game.Network.Calls);
         Assert.True(game.Shown(popup));
         Assert.Empty(game.Events("rewarded_ad_showed"));
-        Assert.False(game.Shown(Kestrix.Game.Screens.MessagesManager.instance!.noAdsAvailable)); // and no message
+        Assert.True(game.Shown(Kestrix.Game.Screens.MessagesManager.instance!.noAdsAvailable));
 
         game.VideoReady();
         game.Tap(popup.addMoreTimeButton);

@@ -137,11 +137,15 @@ public sealed class UiBuilder
         return g;
     }
 
-    /// <summary>A rectangle that catches every touch under it (behind a popup), in <paramref name="color"/>.</summary>
+    /// <summary>
+    /// A rectangle that catches every touch under it (behind a popup), in <paramref name="color"/>; it reaches
+    /// over the letterbox bars to the window's edges.
+    /// </summary>
     public UiImage Blocker(string name, Color color)
     {
         var img = Panel(name, color);
         img.RectTransform!.Stretch();
+        img.GameObject.AddComponent<WindowFill>();
         return img;
     }
 }
