@@ -99,14 +99,26 @@ public sealed class RaylibInput : IInputBackend
         (KeyboardKey.Down, Key.Down, true), (KeyboardKey.S, Key.S, false),
     };
 
+    /// <summary>
+    /// Keys come from raylib's queue of presses, filled as the window system reports them: a tap whose press and
+    /// release both fall between two frames (a quick hand, or a scripted one) is still a press. Reading the
+    /// key's state once a frame would miss it. Held keys that repeat are read from their repeat state.
+    /// </summary>
     private static void PollKeys()
     {
         bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
-        foreach (var (code, key, repeats) in Keys)
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
-            if (!IsKeyPressed(code) && !(repeats && IsKeyPressedRepeat(code))) continue;
-            if (shift) Keyboard.PressShifted(key);
-            else Keyboard.Press(key);
+            foreach (var (c, key, _) in Keys)
+                if ((int)c == code) Feed(key, shift);
         }
+        foreach (var (code, key, repeats) in Keys)
+            if (repeats && IsKeyPressedRepeat(code)) Feed(key, shift);
+    }
+
+    private static void Feed(Key key, bool shift)
+    {
+        if (shift) Keyboard.PressShifted(key);
+        else Keyboard.Press(key);
     }
 }
