@@ -177,8 +177,9 @@ public sealed class AdOverlay : Component
     protected override void Update()
     {
         if (!IsFullScreenOpen) return;
-        // The ad covers the window: Esc and Enter are its close button's, and reach nothing beneath.
-        if (Keyboard.WasPressedFor(this, Key.Escape) || Keyboard.WasPressedFor(this, Key.Enter)) Close();
+        // The ad covers the window: no key reaches what is beneath. Esc and Enter close it once its countdown
+        // is over, never before: a key pressed in haste must not throw a rewarded video's reward away.
+        if (!_countdownRunning && (Keyboard.WasPressedFor(this, Key.Escape) || Keyboard.WasPressedFor(this, Key.Enter))) Close();
         if (!IsFullScreenOpen) return;
         if (_countdownRunning)
         {

@@ -319,6 +319,31 @@ public sealed class GameRunTests
     }
 
     [Fact]
+    public void KeysUnderARewardedVideoNeitherReachTheGameNorThrowTheRewardAway()
+    {
+        using var game = new GameHarness(new GameOptions());
+        var ads = Advertisements.Instance;
+        Assert.True(game.Host.StepUntilReal(ads.IsRewardedVideoReady), "no rewarded video loaded");
+        bool? rewarded = null;
+        ads.ShowRewardedAd(null, ok => rewarded = ok);
+        game.Host.Step(2);
+        var overlay = AdOverlay.Current!;
+        Assert.True(overlay.IsFullScreenOpen);
+        foreach (var key in new[] { Kestrix.Engine.Input.Key.Escape, Kestrix.Engine.Input.Key.Enter, Kestrix.Engine.Input.Key.H })
+        {
+            Kestrix.Engine.Input.Keyboard.Press(key);
+            game.Host.Step(2);
+        }
+        Assert.True(overlay.IsFullScreenOpen); // still counting: a hasty key closes nothing
+        Assert.Null(rewarded);
+        game.Host.StepSeconds(6f);
+        game.Host.PressKey(Kestrix.Engine.Input.Key.Escape);
+        game.Host.Step(2);
+        Assert.False(overlay.IsFullScreenOpen);
+        Assert.True(rewarded);
+    }
+
+    [Fact]
     public void TheBuiltInPlayerClosesAdsWhenTheirCountdownHasRunOut()
     {
         using var game = new GameHarness(new GameOptions { Autoplay = true });
