@@ -86,6 +86,7 @@ public static class Program
         new UiBench(),
         new LevelListBench(),
         new PreviewBench(),
+        new ImportBench(),
     };
 
     public static int Main(string[] args)
