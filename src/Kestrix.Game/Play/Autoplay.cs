@@ -35,6 +35,8 @@ public sealed class Autoplay : Component
     public static int specialWins, stageWins, challengesCompleted, specialsTaken, challengesTaken;
     /// <summary>Time-up popups met, extensions bought, failure popups met, retries pressed, levels skipped.</summary>
     public static int timeUps, extensions, failures, retries, skips;
+    /// <summary>Levels of the player's own won (an imported picture).</summary>
+    public static int myLevelWins;
     /// <summary>Hints that placed a shape.</summary>
     public static int hints;
     /// <summary>Lists opened, previews turned, lists scrolled, levels started from their cell in the level list.</summary>
@@ -81,7 +83,7 @@ public sealed class Autoplay : Component
 
     public static void ResetStatics()
     {
-        wins = timeUps = extensions = failures = retries = skips = hints = 0;
+        wins = myLevelWins = timeUps = extensions = failures = retries = skips = hints = 0;
         specialWins = stageWins = challengesCompleted = specialsTaken = challengesTaken = 0;
         listVisits = previews = scrolls = listStarts = 0;
         lastDawdled = -1;
@@ -93,9 +95,23 @@ public sealed class Autoplay : Component
 
     private IEnumerator Play()
     {
-        yield return Wait.Seconds(0.5f);
+        // Half a second of game time, or less when a picture to import stops the time at once.
+        for (float waited = 0; waited < 0.5f && !(UIManager.instance is { } shown && Shown(shown.popupImport)); waited += Time.DeltaTime)
+            yield return null;
         var creator = LevelCreator.instance;
         if (creator == null) yield break;
+        if (UIManager.instance is { } screens0 && Shown(screens0.popupImport))
+        {
+            // A picture to import: keep it with the default choices and play it (the reload starts it).
+            var import = screens0.popupImport;
+            if (Shown(import.buttonPlay))
+            {
+                Log.Info("autoplay: playing the imported picture");
+                yield return Tap(import.buttonPlay);
+                yield break;
+            }
+            yield return Tap(import.buttonDiscard);
+        }
         if (creator.level == null && UIManager.instance is { } home) yield return PlayFromHome(home, creator);
         var pace = ChoosePace();
         bool timeUpSeen = false;
@@ -171,10 +187,12 @@ public sealed class Autoplay : Component
             yield return Wait.Seconds(PauseSeconds);
         }
         var mode = LevelManager.currentLevelMode;
-        if (mode == LevelMode.Normal) wins++;
+        bool mine = Data.Import.MyLevels.playing != null;
+        if (mine) myLevelWins++;
+        else if (mode == LevelMode.Normal) wins++;
         else if (mode == LevelMode.Special) specialWins++;
         else stageWins++;
-        Log.Info(mode switch
+        Log.Info(mine ? "autoplay: my level won" : mode switch
         {
             LevelMode.Normal => $"autoplay: level won ({wins})",
             LevelMode.Special => "autoplay: special level won",
@@ -185,7 +203,7 @@ public sealed class Autoplay : Component
         yield return Wait.Until(() => Shown(screens.winScreen));
         yield return null; // its start-up has run: the win is stored and reported
         int limit = GameBoot.Options.Levels;
-        if (mode == LevelMode.Normal && limit > 0 && wins >= limit)
+        if (mode == LevelMode.Normal && !mine && limit > 0 && wins >= limit)
         {
             Log.Info("autoplay: paths: " + PathsTaken());
             if (GameBoot.Options.SoakReport) SoakReport.Summarize();
@@ -523,7 +541,7 @@ public sealed class Autoplay : Component
 
     private static Pace ChoosePace()
     {
-        if (LevelManager.currentLevelMode != LevelMode.Normal || LevelCreator.CurrentLevel == lastDawdled) return Pace.Play;
+        if (LevelManager.currentLevelMode != LevelMode.Normal || Data.Import.MyLevels.playing != null || LevelCreator.CurrentLevel == lastDawdled) return Pace.Play;
         // The first level's countdown waits for the lesson's tap, which waits for a placed shape.
         if (!Services.TutorialsManager.PlaceDone) return Pace.Play;
         float r = Rng.Value;

@@ -101,6 +101,7 @@ public sealed class ScreenKeys : Component
     private Node? TopmostPopup(out Foundation.Button? main, out Foundation.Button? back)
     {
         main = back = null;
+        if (Open(ui.popupImport)) { main = Open(ui.popupImport.buttonPlay) ? ui.popupImport.buttonPlay : ui.popupImport.buttonDiscard; back = ui.popupImport.buttonDiscard; return ui.popupImport; }
         if (Open(ui.popupChallengeUnlocked)) { main = ui.popupChallengeUnlocked.buttonPlay; back = ui.popupChallengeUnlocked.buttonLoseIt; return ui.popupChallengeUnlocked; }
         if (Open(ui.popupSpecialLevel)) { main = ui.popupSpecialLevel.buttonPlay; back = ui.popupSpecialLevel.buttonLoseIt; return ui.popupSpecialLevel; }
         if (Open(ui.popupSettings)) { main = back = ui.popupSettings.buttonContinue; return ui.popupSettings; }

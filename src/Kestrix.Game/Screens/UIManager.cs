@@ -32,6 +32,7 @@ public sealed class UIManager : Singleton<UIManager>
     public PopupChallengeFailed popupChallengeFailed = null!;
     public PopupChallengeUnlocked popupChallengeUnlocked = null!;
     public PopupGift popupGift = null!;
+    public PopupImport popupImport = null!;
     public Node loading = null!;
     private Action? onCompleteLoading;
 
@@ -50,7 +51,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>A popup, the loading overlay or a reload covers the board: keys and shortcuts leave play alone.</summary>
     public bool IsPopupOpen =>
         Shown(popupSettings) || Shown(popupTimeUp) || Shown(popupFailed) || Shown(popupChallengeFailed) || Shown(popupGift)
-        || Shown(popupRate) || Shown(popupSpecialLevel) || Shown(popupChallengeUnlocked) || Shown(loading) || Shown(blockAll);
+        || Shown(popupRate) || Shown(popupSpecialLevel) || Shown(popupChallengeUnlocked) || Shown(popupImport) || Shown(loading) || Shown(blockAll);
 
     private static bool Shown(Node node) => node.GameObject.ActiveInHierarchy;
 
@@ -103,6 +104,7 @@ public sealed class UIManager : Singleton<UIManager>
         ui.popupGift = PopupGift.Build(root);
         ui.popupRate = PopupRate.Build(root);
         ui.popupSettings = PopupSettings.Build(root);
+        ui.popupImport = PopupImport.Build(root);
         MessagesManager.Build(root);
         ui.popupCheckInternet = BuildNotice(root);
         ui.loading = BuildLoading(root);
@@ -110,6 +112,7 @@ public sealed class UIManager : Singleton<UIManager>
         ui.loadGameFeedbacks = canvas.GameObject.AddComponent<FeedbackPlayer>();
         ui.loadGameFeedbacks.Feedbacks.Add(new ReloadFeedback());
         canvas.GameObject.AddComponent<ScreenKeys>().ui = ui;
+        canvas.GameObject.AddComponent<PictureDropWatcher>().ui = ui;
         return ui;
     }
 

@@ -7,6 +7,13 @@ public static class BoardPicture
 {
     public static byte[] Png(LevelTemplate t, int size = 256)
     {
+        var (rgba, w, h) = Rgba(t, size);
+        return PngWriter.Encode(rgba, w, h);
+    }
+
+    /// <summary>The same picture as RGBA pixels (rows from the top) for a texture.</summary>
+    public static (byte[] Rgba, int Width, int Height) Rgba(LevelTemplate t, int size = 256)
+    {
         int n = Math.Max(1, Math.Max(t.row, t.col));
         int cell = Math.Max(4, size / n);
         int w = Math.Max(1, t.col * cell), h = Math.Max(1, t.row * cell);
@@ -29,7 +36,7 @@ public static class BoardPicture
                         rgba[i + 3] = 255;
                     }
             }
-        return PngWriter.Encode(rgba, w, h);
+        return (rgba, w, h);
     }
 
     private static byte Byte(float v, float shade)
