@@ -102,6 +102,7 @@ public sealed class ScreenKeys : Component
     {
         main = back = null;
         if (Open(ui.popupImport)) { main = Open(ui.popupImport.buttonPlay) ? ui.popupImport.buttonPlay : ui.popupImport.buttonDiscard; back = ui.popupImport.buttonDiscard; return ui.popupImport; }
+        if (Open(ui.popupDeleteLevel)) { main = ui.popupDeleteLevel.buttonDelete; back = ui.popupDeleteLevel.buttonCancel; return ui.popupDeleteLevel; }
         if (Open(ui.popupChallengeUnlocked)) { main = ui.popupChallengeUnlocked.buttonPlay; back = ui.popupChallengeUnlocked.buttonLoseIt; return ui.popupChallengeUnlocked; }
         if (Open(ui.popupSpecialLevel)) { main = ui.popupSpecialLevel.buttonPlay; back = ui.popupSpecialLevel.buttonLoseIt; return ui.popupSpecialLevel; }
         if (Open(ui.popupSettings)) { main = back = ui.popupSettings.buttonContinue; return ui.popupSettings; }
@@ -116,7 +117,7 @@ public sealed class ScreenKeys : Component
     /// <summary>The open screen drawn over the others (each is a child of the screens canvas: the later child is on top).</summary>
     private Node? TopmostScreen()
     {
-        _screens ??= new Node[] { ui.homeScreen, ui.gameScreen, ui.winScreen, ui.collectionScreen, ui.challenges };
+        _screens ??= new Node[] { ui.homeScreen, ui.gameScreen, ui.winScreen, ui.collectionScreen, ui.challenges, ui.myLevels };
         Node? top = null;
         int at = -1;
         foreach (var screen in _screens)
@@ -136,6 +137,7 @@ public sealed class ScreenKeys : Component
         if (enter && Open(ui.homeScreen)) return ui.homeScreen.playButton;
         // With a preview open, Esc closes the preview first.
         if (!enter && Open(ui.collectionScreen)) return Open(ui.collectionScreen.preview) ? ui.collectionScreen.previewBackButton : ui.collectionScreen.BackButton;
+        if (!enter && Open(ui.myLevels)) return ui.myLevels.BackButton;
         if (!enter && Open(ui.challenges)) return Open(ui.challenges.preview) ? ui.challenges.previewBackButton : ui.challenges.BackButton;
         return null;
     }

@@ -33,6 +33,8 @@ public sealed class UIManager : Singleton<UIManager>
     public PopupChallengeUnlocked popupChallengeUnlocked = null!;
     public PopupGift popupGift = null!;
     public PopupImport popupImport = null!;
+    public MyLevelsScreen myLevels = null!;
+    public PopupDeleteLevel popupDeleteLevel = null!;
     public Node loading = null!;
     private Action? onCompleteLoading;
 
@@ -51,7 +53,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>A popup, the loading overlay or a reload covers the board: keys and shortcuts leave play alone.</summary>
     public bool IsPopupOpen =>
         Shown(popupSettings) || Shown(popupTimeUp) || Shown(popupFailed) || Shown(popupChallengeFailed) || Shown(popupGift)
-        || Shown(popupRate) || Shown(popupSpecialLevel) || Shown(popupChallengeUnlocked) || Shown(popupImport) || Shown(loading) || Shown(blockAll);
+        || Shown(popupRate) || Shown(popupSpecialLevel) || Shown(popupChallengeUnlocked) || Shown(popupImport) || Shown(popupDeleteLevel) || Shown(loading) || Shown(blockAll);
 
     private static bool Shown(Node node) => node.GameObject.ActiveInHierarchy;
 
@@ -96,6 +98,7 @@ public sealed class UIManager : Singleton<UIManager>
         ui.winScreen = Win.Build(root);
         ui.collectionScreen = Collection.Build(root);
         ui.challenges = Challenges.Build(root);
+        ui.myLevels = MyLevelsScreen.Build(root);
         ui.popupTimeUp = PopupTimeUp.Build(root);
         ui.popupFailed = PopupFailed.Build(root);
         ui.popupChallengeFailed = PopupChallengeFailed.Build(root);
@@ -104,7 +107,12 @@ public sealed class UIManager : Singleton<UIManager>
         ui.popupGift = PopupGift.Build(root);
         ui.popupRate = PopupRate.Build(root);
         ui.popupSettings = PopupSettings.Build(root);
+        ui.popupDeleteLevel = PopupDeleteLevel.Build(root);
         ui.popupImport = PopupImport.Build(root);
+        ui.popupImport.Kept += () =>
+        {
+            if (ui.myLevels.GameObject.ActiveInHierarchy) MyLevelsController.instance?.LoadData();
+        };
         MessagesManager.Build(root);
         ui.popupCheckInternet = BuildNotice(root);
         ui.loading = BuildLoading(root);
