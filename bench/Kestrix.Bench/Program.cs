@@ -87,6 +87,7 @@ public static class Program
         new LevelListBench(),
         new PreviewBench(),
         new ImportBench(),
+        new MyLevelsListBench(),
     };
 
     public static int Main(string[] args)

@@ -55,15 +55,17 @@ public sealed class MyLevelCellView : Node
         cell.levelImage.RaycastTarget = false;
         cell.levelImage.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
 
+        // Placed, not flowed: a cell rebound while the list scrolls must not run a layout pass.
         float textLeft = picture + 2 * Theme.SpaceM;
-        var column = inCard.Column("text", Theme.SpaceS, new Padding(0), TextAnchor.MiddleLeft);
-        column.RectTransform!.Stretch(textLeft, Theme.SpaceL, Theme.SpaceL, Theme.SpaceL);
-        var inColumn = inCard.In(column);
-        cell.nameText = inColumn.Label("nameText", "", Theme.Heading, Theme.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
-        cell.detailText = inColumn.Label("detailText", "", Theme.Caption, Theme.InkSoft, alignment: TextAnchor.MiddleLeft);
-        var row = inColumn.In(inColumn.Row("buttons", Theme.SpaceM, alignment: TextAnchor.MiddleLeft).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        cell.buttonPlay = row.Button("buttonPlay", "Play", Icons.Play, ButtonKind.Primary, 260, Theme.ButtonHeightSmall);
-        cell.buttonDelete = row.Button("buttonDelete", "Delete", null, ButtonKind.Neutral, 260, Theme.ButtonHeightSmall);
+        const float textWidth = 700;
+        cell.nameText = inCard.Label("nameText", "", Theme.Heading, Theme.Ink, bold: true, alignment: TextAnchor.MiddleLeft)
+            .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, 70), new Vector2(textLeft, Theme.SpaceL));
+        cell.detailText = inCard.Label("detailText", "", Theme.Caption, Theme.InkSoft, alignment: TextAnchor.MiddleLeft)
+            .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, 50), new Vector2(textLeft, Theme.SpaceL + 80));
+        cell.buttonPlay = inCard.Button("buttonPlay", "Play", Icons.Play, ButtonKind.Primary, 260, Theme.ButtonHeightSmall)
+            .Placed(AnchorPreset.BottomLeft, new Vector2(260, Theme.ButtonHeightSmall), new Vector2(textLeft, Theme.SpaceL));
+        cell.buttonDelete = inCard.Button("buttonDelete", "Delete", null, ButtonKind.Neutral, 260, Theme.ButtonHeightSmall)
+            .Placed(AnchorPreset.BottomLeft, new Vector2(260, Theme.ButtonHeightSmall), new Vector2(textLeft + 260 + Theme.SpaceM, Theme.SpaceL));
         cell.buttonPlay.pointerClick.AddListener(cell.OnPlayClicked);
         cell.buttonDelete.pointerClick.AddListener(cell.OnDeleteClicked);
         return cell;
