@@ -101,9 +101,9 @@ public sealed class PopupImport : Node
         boardImage.Sprite = new Sprite(texture, "import-board");
         infoText.SetText(string.Create(CultureInfo.InvariantCulture,
             $"{t.row} x {t.col} cells, {level.File.palette.Count} colours, {t.blockDatas.Count} shapes, {MyLevelTimes.Format(t.time)}"));
-        Label(buttonSize, "Size " + (Sizes[sizeIndex] == 0 ? level.Size.ToString(CultureInfo.InvariantCulture) + " (picture)" : Sizes[sizeIndex].ToString(CultureInfo.InvariantCulture)));
-        Label(buttonColours, "Colours " + options.Colours.ToString(CultureInfo.InvariantCulture));
-        Label(buttonShapes, "Shapes " + options.Shapes.Id());
+        Label(buttonSize, "Size " + level.Size.ToString(CultureInfo.InvariantCulture));
+        Label(buttonColours, options.Colours.ToString(CultureInfo.InvariantCulture) + " colours");
+        Label(buttonShapes, options.Shapes switch { ShapeDifficulty.Easy => "Easy", ShapeDifficulty.Hard => "Hard", _ => "Normal" });
     }
 
     private void ShowFault(string line)
