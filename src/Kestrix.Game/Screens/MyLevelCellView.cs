@@ -46,7 +46,7 @@ public sealed class MyLevelCellView : Node
         var card = ui.Card("card", Theme.Surface, Theme.RadiusLarge);
         card.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
         var inCard = ui.In(card);
-        const float picture = 240;
+        const float picture = 300;
         var frame = inCard.Panel("frame", Theme.SurfaceAlt, Theme.RadiusMedium)
             .Placed(AnchorPreset.Left, new Vector2(picture, picture), new Vector2(Theme.SpaceM, 0));
         frame.RaycastTarget = false;
@@ -55,17 +55,17 @@ public sealed class MyLevelCellView : Node
         cell.levelImage.RaycastTarget = false;
         cell.levelImage.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
 
-        // Placed, not flowed: a cell rebound while the list scrolls must not run a layout pass.
+        // Placed, not flowed: picture on the left, name and figures beside it, the two buttons under them on the right.
         float textLeft = picture + 2 * Theme.SpaceM;
-        const float textWidth = 700;
+        const float buttonWidth = 230, textWidth = 740;
         cell.nameText = inCard.Label("nameText", "", Theme.Heading, Theme.Ink, bold: true, alignment: TextAnchor.MiddleLeft)
-            .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, 70), new Vector2(textLeft, Theme.SpaceL));
+            .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, 70), new Vector2(textLeft, Theme.SpaceM));
         cell.detailText = inCard.Label("detailText", "", Theme.Caption, Theme.InkSoft, alignment: TextAnchor.MiddleLeft)
-            .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, 50), new Vector2(textLeft, Theme.SpaceL + 80));
-        cell.buttonPlay = inCard.Button("buttonPlay", "Play", Icons.Play, ButtonKind.Primary, 260, Theme.ButtonHeightSmall)
-            .Placed(AnchorPreset.BottomLeft, new Vector2(260, Theme.ButtonHeightSmall), new Vector2(textLeft, Theme.SpaceL));
-        cell.buttonDelete = inCard.Button("buttonDelete", "Delete", null, ButtonKind.Neutral, 260, Theme.ButtonHeightSmall)
-            .Placed(AnchorPreset.BottomLeft, new Vector2(260, Theme.ButtonHeightSmall), new Vector2(textLeft + 260 + Theme.SpaceM, Theme.SpaceL));
+            .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, 50), new Vector2(textLeft, Theme.SpaceM + 74));
+        cell.buttonDelete = inCard.Button("buttonDelete", "Delete", null, ButtonKind.Neutral, buttonWidth, Theme.ButtonHeightSmall)
+            .Placed(AnchorPreset.BottomRight, new Vector2(buttonWidth, Theme.ButtonHeightSmall), new Vector2(Theme.SpaceL, Theme.SpaceL));
+        cell.buttonPlay = inCard.Button("buttonPlay", "Play", Icons.Play, ButtonKind.Primary, buttonWidth, Theme.ButtonHeightSmall)
+            .Placed(AnchorPreset.BottomRight, new Vector2(buttonWidth, Theme.ButtonHeightSmall), new Vector2(Theme.SpaceL + buttonWidth + Theme.SpaceM, Theme.SpaceL));
         cell.buttonPlay.pointerClick.AddListener(cell.OnPlayClicked);
         cell.buttonDelete.pointerClick.AddListener(cell.OnDeleteClicked);
         return cell;

@@ -19,7 +19,7 @@ public sealed class MyLevelsController : Singleton<MyLevelsController>, IUiListD
     public MyLevelsScreen screen = null!;
     private readonly List<Entry> _data = new();
 
-    public const float CellHeight = 300f;
+    public const float CellHeight = 380f;
     public const string DamagedLabel = "Damaged: cannot be played";
 
     /// <summary>One row: the level and what its cell shows.</summary>
