@@ -52,7 +52,7 @@ public sealed class GameImportTests : IDisposable
         Assert.Equal(7, popup.Options.Colours);
         g.Tap(popup.buttonShapes);
         Assert.Equal(ShapeDifficulty.Hard, popup.Options.Shapes);
-        Assert.All(popup.Level!.Template.blockDatas, b => Assert.True(b.Count <= 4));
+        Assert.All(popup.Level!.Template.blockDatas, b => Assert.True(b.Count <= 5));
 
         g.Tap(popup.buttonDiscard);
         Assert.False(g.Shown(popup));
@@ -117,8 +117,9 @@ public sealed class GameImportTests : IDisposable
         string path = Pictures.Write(_pictures, "garden", Pictures.Landscape(200, 150), "webp");
         using var game = new GameHarness(new GameOptions { Autoplay = true, ImportPath = path });
         Assert.True(game.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the imported level was not won");
-        // A fresh folder: the first-play lesson waits, and the main sequence has not moved.
+        // A fresh folder: the first-play lesson waits for level 1, and the main sequence has not moved.
         Assert.Equal(0, LevelCreator.CurrentLevel);
+        Assert.False(StoredKeys.TutPlaceDone.IsSet);
         var kept = MyLevels.Read(Path.Combine(game.DataDir, MyLevels.Folder, "garden.json"));
         Assert.False(kept.IsDamaged, kept.Fault);
         Assert.Equal(PictureImport.Import(path, new ImportOptions(), "garden").File.ToJson(), File.ReadAllText(kept.FilePath));

@@ -102,7 +102,7 @@ public sealed class ImportToolTests : IDisposable
         var p = Template(Out("photo"));
         Assert.InRange(Math.Max(p.row, p.col), 6, 24);
         Assert.InRange(LevelFile.Parse(File.ReadAllText(Out("photo"))).palette.Count, 2, 8);
-        Assert.All(p.blockDatas, b => Assert.InRange(b.Count, 1, 4));
+        Assert.All(p.blockDatas, b => Assert.InRange(b.Count, 1, 5));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public static class PictureBoard
     /// <summary>Pixels decoded per cell side: enough to average a cell, cheap to decode.</summary>
     public const int PixelsPerCell = 8;
 
-    /// <summary>The long side the picture chooses: pixel art keeps a pixel per cell, a photo gets more cells the more detail it has.</summary>
+    /// <summary>The long side the picture chooses: pixel art (up to 24 pixels) keeps a pixel per cell, a photo gets 8 to 14 cells by its detail.</summary>
     public static int DefaultSize(DecodedPicture p, ImportOptions o)
     {
         int sourceLong = Math.Max(p.SourceWidth, p.SourceHeight);
@@ -33,8 +33,9 @@ public static class PictureBoard
                 if (r + 1 < rows && labels[i + cols] >= 0) { pairs++; if (labels[i + cols] != labels[i]) differ++; }
             }
         float detail = pairs == 0 ? 0 : differ / (float)pairs;
-        // Broad areas read on a small board; a busy picture needs the largest to stay recognisable.
-        int n = 10 + (int)MathF.Round(14 * Math.Min(1f, detail / 0.35f));
+        // Broad areas read on a small board; a busy picture needs more cells to stay recognisable. Past 14
+        // cells the tray holds more shapes than a shipped level has: larger boards are a choice, not the default.
+        int n = 8 + (int)MathF.Round(6 * Math.Min(1f, detail / 0.35f));
         return Math.Clamp(n, ImportOptions.MinDefaultSize, ImportOptions.MaxDefaultSize);
     }
 

@@ -10,12 +10,15 @@ public enum ShapeDifficulty
 
 public static class ShapeDifficultyExtensions
 {
-    /// <summary>The range of cubes a shape of this difficulty has.</summary>
+    /// <summary>
+    /// The range of cubes a shape of this difficulty has. Normal is about the shipped levels' size (six to
+    /// eight cubes); smaller shapes are more of them and look more alike, so they are the harder cut.
+    /// </summary>
     public static (int Min, int Max) CubeRange(this ShapeDifficulty d) => d switch
     {
-        ShapeDifficulty.Easy => (4, 8),
-        ShapeDifficulty.Hard => (2, 4),
-        _ => (3, 6),
+        ShapeDifficulty.Easy => (7, 10),
+        ShapeDifficulty.Hard => (3, 5),
+        _ => (5, 8),
     };
 
     /// <summary>The name on the command line and on the import popup: easy, normal, hard.</summary>
