@@ -96,6 +96,7 @@ public sealed class GameImportTests : IDisposable
         g.WaitForCountdown();
         Assert.Equal(LevelMode.Normal, LevelManager.currentLevelMode);
         Assert.Equal("sunset", g.Creator.levelTemplate!.name);
+        Assert.Equal("SUNSET", g.Ui.gameScreen.levelText.Shown);
         Assert.Contains(g.Analytics.GameAnalytics, e => e == "progression Start level_mine_sunset");
 
         // The autoplayer wins it through the finger.
