@@ -104,13 +104,21 @@ public sealed class Autoplay : Component
         {
             // A picture to import: keep it with the default choices and play it (the reload starts it).
             var import = screens0.popupImport;
-            if (Shown(import.buttonPlay))
+            bool played = false;
+            // An ad over the popup (the welcome-back one) takes taps until it has closed itself.
+            while (Shown(import))
             {
-                Log.Info("autoplay: playing the imported picture");
-                yield return Tap(import.buttonPlay);
-                yield break;
+                if (Ads.Advertisements.Instance.IsShowingAd)
+                {
+                    yield return null;
+                    continue;
+                }
+                played = Shown(import.buttonPlay);
+                if (played) Log.Info("autoplay: playing the imported picture");
+                yield return Tap(played ? import.buttonPlay : import.buttonDiscard);
             }
-            yield return Tap(import.buttonDiscard);
+            // Play reloads into the level; the player of the next scene takes it on.
+            if (played) yield break;
         }
         if (creator.level == null && UIManager.instance is { } home) yield return PlayFromHome(home, creator);
         var pace = ChoosePace();

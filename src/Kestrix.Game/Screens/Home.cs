@@ -131,7 +131,7 @@ public sealed class Home : Node
         screen.collectionButton = lists.Button("collectionButton", "Levels", Icons.Star, ButtonKind.Secondary, 420, Theme.ButtonHeightSmall);
         screen.challengeButton = lists.Button("challengeButton", "Challenges", Icons.Star, ButtonKind.Accent, 480, Theme.ButtonHeightSmall);
         var mine = inButtons.In(inButtons.Row("MyLevelsRow").Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        screen.myLevelsButton = mine.Button("myLevelsButton", "My levels", Icons.Play, ButtonKind.Neutral, 600, Theme.ButtonHeightSmall);
+        screen.myLevelsButton = mine.Button("myLevelsButton", "My levels", Icons.Star, ButtonKind.Neutral, 600, Theme.ButtonHeightSmall);
         screen.myLevelsButton.pointerClick.AddListener(screen.OnMyLevelsButtonClicked);
         screen.playButton.pointerClick.AddListener(screen.OnPlayButtonClicked);
         screen.collectionButton.pointerClick.AddListener(screen.OnCollectionButtonClicked);
