@@ -73,10 +73,19 @@ public static class PictureDecoder
     private static ((int w, int h, byte[] rgba), SKCodecResult) DecodeAt(SKCodec codec, SKSizeI size)
     {
         var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
-        // The first frame of an animation; a GIF's first frame needs no other.
-        var result = codec.GetPixels(info, bitmap.GetPixels(), new SKCodecOptions(0));
-        return ((size.Width, size.Height, bitmap.GetPixelSpan().ToArray()), result);
+        // Straight into the array the board is read from: a 64-megapixel picture is 256 MB once, not twice.
+        var rgba = new byte[info.BytesSize64];
+        var pin = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            // The first frame of an animation; a GIF's first frame needs no other.
+            var result = codec.GetPixels(info, pin.AddrOfPinnedObject(), new SKCodecOptions(0));
+            return ((size.Width, size.Height, rgba), result);
+        }
+        finally
+        {
+            pin.Free();
+        }
     }
 
     private static string? FormatName(SKEncodedImageFormat f) => f switch
