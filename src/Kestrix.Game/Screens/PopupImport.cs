@@ -32,10 +32,12 @@ public sealed class PopupImport : Node
     public Foundation.Button buttonKeep = null!;
     public Foundation.Button buttonDiscard = null!;
     public Node choices = null!;
+    /// <summary>The frame round the board, hidden with it when there is no board to show.</summary>
+    public GameObject boardFrame = null!;
 
     public const float BoardSize = 420;
     public const string Title = "Your picture";
-    public const string FaultTitle = "Not a picture to play";
+    public const string FaultTitle = "Cannot use this picture";
     /// <summary>Board sizes the size button steps through; 0 is the picture's own choice.</summary>
     public static readonly int[] Sizes = [0, 8, 12, 16, 20, 24];
 
@@ -92,7 +94,8 @@ public sealed class PopupImport : Node
         titleText.SetText(Title);
         faultText.Deactivate();
         choices.Activate();
-        boardImage.GameObject.SetActive(true);
+        boardFrame.SetActive(true);
+        infoText.Activate();
         buttonPlay.Activate();
         buttonKeep.Activate();
         var (rgba, w, h) = BoardPicture.Rgba(t, (int)BoardSize);
@@ -116,8 +119,8 @@ public sealed class PopupImport : Node
         // A choice that yields nothing (one colour left) may be changed back; an unreadable file may not.
         if (picture != null) choices.Activate();
         else choices.Deactivate();
-        boardImage.GameObject.SetActive(false);
-        infoText.SetText("");
+        boardFrame.SetActive(false);
+        infoText.Deactivate();
         buttonPlay.Deactivate();
         buttonKeep.Deactivate();
     }
@@ -199,6 +202,7 @@ public sealed class PopupImport : Node
         var popup = go.AddComponent<PopupImport>();
         popup.titleText = go.GetComponentInChildren<Foundation.Text>(includeInactive: true)!;
         var frame = card.Kit.Node("BoardFrame").Sized(height: BoardSize + 2 * Theme.SpaceS);
+        popup.boardFrame = frame.GameObject;
         var back = card.In(frame).Panel("Backdrop", Theme.SurfaceAlt, Theme.RadiusMedium)
             .Placed(AnchorPreset.Center, new Vector2(BoardSize + 2 * Theme.SpaceS, BoardSize + 2 * Theme.SpaceS));
         popup.boardImage = card.In(back).Image("board", null).Placed(AnchorPreset.Center, new Vector2(BoardSize, BoardSize));
