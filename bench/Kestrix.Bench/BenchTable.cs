@@ -22,6 +22,8 @@ public static class BenchTable
         ["play_drag_frame_time"] = new(1, false, "< 1 ms"),
         ["play_drag_frame_alloc"] = new(0, true, "0 B"),
         ["list_scroll_tick_ms"] = new(1, false, "< 1 ms"),
+        ["import_ms_4000x3000"] = new(300, false, "< 300 ms"),
+        ["my_levels_list_alloc_bytes_per_frame"] = new(0, true, "0 B"),
         ["list_scroll_alloc_bytes_per_frame"] = new(0, true, "0 B"),
         ["render_alloc_bytes_per_frame"] = new(0, true, "0 B"),
         ["scene_1080x1920_merged_frame_p99_ms"] = new(16.7, false, "< 16.7 ms"),

@@ -65,7 +65,7 @@ public sealed class LevelListBench : IBenchmark
     }
 
     /// <summary>Passes the list's questions on and counts what filling a row allocates.</summary>
-    private sealed class CountingSource : Kestrix.Engine.UI.IUiListDataSource
+    internal sealed class CountingSource : Kestrix.Engine.UI.IUiListDataSource
     {
         private readonly Kestrix.Engine.UI.IUiListDataSource _inner;
         public long Bytes;

@@ -86,6 +86,8 @@ public static class Program
         new UiBench(),
         new LevelListBench(),
         new PreviewBench(),
+        new ImportBench(),
+        new MyLevelsListBench(),
     };
 
     public static int Main(string[] args)

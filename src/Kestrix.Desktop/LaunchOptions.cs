@@ -43,6 +43,7 @@ public sealed class LaunchOptions
     private static readonly Option<string> Seed = new("--seed") { Description = "seed of the game's random numbers", HelpName = "N" };
     private static readonly Option<string[]> LaunchExtra = new("--launch-extra") { Description = "a string extra of the launch, e.g. message=notif (repeatable)", HelpName = "K=V" };
     private static readonly Option<string> RemoteConfigUrl = new("--remote-config-url") { Description = "address of the remote configuration server", HelpName = "URL" };
+    private static readonly Option<string> Import = new("--import") { Description = "make a level of this picture (PNG, JPEG, WebP, GIF or BMP): its board, the choices and Play / Keep / Discard over the home screen", HelpName = "PICTURE" };
     private static readonly Option<string> Level = new("--level") { Description = "play this one level in normal mode (a name under content/levels/ or a .json file); progress goes to a separate data folder unless --data-dir is given", HelpName = "NAME|FILE" };
     private static readonly Option<string> SceneOption = new("--scene") { Hidden = true };
     private static readonly Option<string> ResizeToOption = new("--resize-to") { Hidden = true };
@@ -51,7 +52,7 @@ public sealed class LaunchOptions
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, SceneOption, ResizeToOption, OpenOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, Import, SceneOption, ResizeToOption, OpenOption })
             root.Options.Add(o);
         return root;
     }
@@ -146,6 +147,13 @@ public sealed class LaunchOptions
             Game.LevelPath = file;
             // Trying a level never touches the player's own progress.
             if (r.GetValue(DataDir) == null) Host.DataDir = TryLevelDataDir();
+        }
+        if (r.GetValue(Import) is { } picture)
+        {
+            if (Game.LevelPath != null) return Fail("--import: cannot be used with --level");
+            if (FullPath(picture) is not { } full) return Fail("--import: expected a picture file, e.g. photo.jpg");
+            // What the file holds is the game's to judge: a bad picture gets its message in the window.
+            Game.ImportPath = full;
         }
         if (r.GetValue(SceneOption) is { } scene)
         {

@@ -35,6 +35,7 @@ public sealed class RaylibInput : IInputBackend
     public void Poll()
     {
         PollKeys();
+        PollDrops();
         Vector2 p = ToEngine(GetMousePosition());
         if (_events) DrainEvents();
         else PollState(p);
@@ -54,6 +55,29 @@ public sealed class RaylibInput : IInputBackend
         Vector2 wheel = GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) Finger.Scroll(p, wheel);
     }
+
+    /// <summary>Files dropped onto the window since the last frame, handed to the engine as paths.</summary>
+    private static void PollDrops()
+    {
+        if (!IsFileDropped()) return;
+        var files = LoadDroppedFiles();
+        try
+        {
+            var paths = new string[files.Count];
+            unsafe
+            {
+                for (int i = 0; i < files.Count; i++) paths[i] = Utf8String(files.Paths[i]);
+            }
+            FileDrops.Drop(paths);
+            Log.Info($"input: {paths.Length} file(s) dropped on the window");
+        }
+        finally
+        {
+            UnloadDroppedFiles(files);
+        }
+    }
+
+    private static unsafe string Utf8String(byte* p) => System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
 
     private void DrainEvents()
     {

@@ -20,6 +20,8 @@ public sealed class GameOptions
     /// author trying a level as it is saved), or null.
     /// </summary>
     public string? LevelPath { get; set; }
+    /// <summary>A picture to make into a level at start: the import popup shows it over the home screen, or null.</summary>
+    public string? ImportPath { get; set; }
     /// <summary>Overrides the remote configuration server address of the settings asset.</summary>
     public string? RemoteConfigUrl { get; set; }
     /// <summary>A maintainer option: once the level's countdown runs, bring up this screen the way play would (screenshots).</summary>

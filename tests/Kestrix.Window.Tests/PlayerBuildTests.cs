@@ -57,13 +57,13 @@ public sealed class PlayerBuildTests : IDisposable
         _output.WriteLine(built.Out + built.Err);
         Assert.True(built.Code == 0, "dotnet publish failed:\n" + built.Out + built.Err);
 
-        foreach (string f in new[] { "kestrix", "libraylib.so", "content/collections/LevelCollection.json", "content/fonts/kestrix-ui.otf" })
+        foreach (string f in new[] { "kestrix", "libraylib.so", "libSkiaSharp.so", "content/collections/LevelCollection.json", "content/fonts/kestrix-ui.otf" })
             Assert.True(File.Exists(Path.Combine(folder, f)), f + " is missing from the published folder");
         // One native executable: no assemblies for a runtime to load, no runtime beside it, no symbol files.
         var head = new byte[4];
         using (var exe = File.OpenRead(Path.Combine(folder, "kestrix"))) exe.ReadExactly(head);
         Assert.Equal(new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F' }, head);
-        var extra = Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Where(f => f is not ("kestrix" or "libraylib.so")).ToList();
+        var extra = Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Where(f => f is not ("kestrix" or "libraylib.so" or "libSkiaSharp.so")).ToList();
         Assert.True(extra.Count == 0, "the published folder has more than the game: " + string.Join(", ", extra));
 
         // Started from elsewhere, with nothing but an empty folder on the PATH: no dotnet, no DOTNET_ROOT.
@@ -86,5 +86,35 @@ public sealed class PlayerBuildTests : IDisposable
         using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "prefs.json")));
         // The win screen stores the next level as it opens.
         Assert.Equal(3, prefs.RootElement.GetProperty("current_level").GetInt32());
+
+        // A photo becomes a level through Skia's native decoders, kept and won, in the same folder.
+        string photo = Path.Combine(_root, "photo.jpg");
+        using (var bmp = new SkiaSharp.SKBitmap(320, 200))
+        {
+            using (var canvas = new SkiaSharp.SKCanvas(bmp))
+            {
+                canvas.Clear(new SkiaSharp.SKColor(0x3A, 0x7B, 0xD5));
+                using var hill = new SkiaSharp.SKPaint { Color = new SkiaSharp.SKColor(0x2E, 0x7D, 0x32) };
+                canvas.DrawCircle(160, 260, 150, hill);
+            }
+            using var jpeg = bmp.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 90);
+            File.WriteAllBytes(photo, jpeg.ToArray());
+        }
+        var import = new ProcessStartInfo(Path.Combine(folder, "kestrix"), ["--headless", "--autoplay", "--import", photo, "--levels", "1", "--data-dir", data])
+        {
+            WorkingDirectory = home,
+        };
+        import.Environment.Clear();
+        import.Environment["PATH"] = empty;
+        import.Environment["HOME"] = home;
+        var imported = Run(import, 120);
+        _output.WriteLine($"exit {imported.Code}\n{imported.Out}\n{imported.Err}");
+        Assert.Equal(0, imported.Code);
+        Assert.Equal("", imported.Err.Trim());
+        Assert.Contains("autoplay: my level won", imported.Out);
+        Assert.True(File.Exists(Path.Combine(data, "levels", "photo.json")));
+        using var after = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "prefs.json")));
+        // The level of one's own moved nothing; the one main level after it did.
+        Assert.Equal(4, after.RootElement.GetProperty("current_level").GetInt32());
     }
 }

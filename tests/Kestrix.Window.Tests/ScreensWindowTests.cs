@@ -68,7 +68,8 @@ public sealed class ScreensWindowTests
         // Level 7 is next: 6 is won, the strip reads 6 (done), 7 (current), 8, 9, 10 and the challenge.
         Shoot("{\"current_level\": 6, \"game_first_open\": 0, \"IsTutPlaceDone\": 1, \"isUnlock_level_006\": 1}", new[] { "--frames", "90" }, png =>
         {
-            var play = png[140, 737];
+            // Play, then the two lists, then My levels under them.
+            var play = png[140, 660];
             Assert.True(play.G > 160 && play.R < 130 && play.B < 150, $"the Play button should be green, got {play}");
             var done = png[61, 448];
             Assert.True(done.G > 160 && done.R < 130, $"the first node (level 6, won) should be green, got {done}");

@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-
 namespace Kestrix.LevelTool;
 
 /// <summary>An RGBA image, 8 bits a channel, rows from the top.</summary>
@@ -40,49 +37,11 @@ public sealed class Image
     }
 }
 
-/// <summary>Writes PNG files: 8-bit RGBA, no filtering, zlib from the BCL, CRC-32 from the engine's media check.</summary>
+/// <summary>Writes PNG files, encoded by Skia as the game's own pictures are.</summary>
 public static class Png
 {
-    public static uint Crc32(ReadOnlySpan<byte> data, uint crc = 0) => Kestrix.Engine.Storage.MediaCheck.Crc32(data, crc);
-
-    public static byte[] Encode(Image image)
-    {
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-        {
-            int stride = image.Width * 4;
-            for (int y = 0; y < image.Height; y++)
-            {
-                z.WriteByte(0);
-                z.Write(image.Rgba, y * stride, stride);
-            }
-        }
-        using var png = new MemoryStream();
-        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, image.Width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), image.Height);
-        ihdr[8] = 8; // bit depth
-        ihdr[9] = 6; // RGBA
-        Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", raw.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
+    public static byte[] Encode(Image image) => Kestrix.Game.Data.Import.PngWriter.Encode(image.Rgba, image.Width, image.Height);
 
     /// <summary>Writes the picture through a temporary file; see <see cref="SafeFile"/>.</summary>
     public static void Save(Image image, string path) => SafeFile.Write(path, Encode(image));
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        Span<byte> len = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        byte[] typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
-        s.Write(typeBytes);
-        s.Write(data);
-        uint crc = Crc32(data, Crc32(typeBytes));
-        BinaryPrimitives.WriteUInt32BigEndian(len, crc);
-        s.Write(len);
-    }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
+using Kestrix.Game.Data.Import;
 
 namespace Kestrix.LevelTool;
 
@@ -13,7 +14,7 @@ namespace Kestrix.LevelTool;
 /// is reported and left as it was. Faults go to stderr, what was done to stdout.
 /// Exit codes: 0 done, 1 content faults (each reported), 2 a bad command line, 70 an internal error.
 /// </summary>
-public static class Program
+public static partial class Program
 {
     private const string Usage = """
         usage: Kestrix.LevelTool <command> ...
@@ -28,6 +29,10 @@ public static class Program
           generate --picture FILE --seed N [--min A] [--max B] [--shapes K] [--out FILE] [--time SECONDS]
                                                       cut a drawn board into connected shapes of A..B cubes
                                                       (K of them when possible)
+          import PICTURE --out FILE.json [--size N] [--colours K] [--shapes easy|normal|hard] [--seed S]
+                 [--background] [--force]     a level from a PNG, JPEG, WebP, GIF or BMP picture, its thumbnail
+                                                      FILE.png beside it; N cells on the long side (default
+                                                      from the picture), at most K colours (default 6)
           sounds --out DIR                            the eight sound effects and the music track
           icons [content-dir]                         the UI icons as a distance-field atlas (ui/icons.png, ui/icons.json)
         """;
@@ -51,6 +56,7 @@ public static class Program
                 "sprites" => Sprites(rest),
                 "generate" => Generate(rest),
                 "sounds" => Sounds(rest),
+                "import" => Import(rest),
                 "icons" => BakeIcons(rest),
                 _ => Fail($"unknown command \"{args[0]}\" (try --help)"),
             };
@@ -418,11 +424,7 @@ public static class Program
     }
 
     /// <summary>About 10 s a shape, more for big ones, never under 20 s, rounded to 5 s.</summary>
-    public static float SuggestedTime(IReadOnlyList<BlockData> shapes)
-    {
-        double s = 8 + shapes.Sum(b => 7.5 + 0.6 * b.Count);
-        return (float)Math.Max(20, Math.Round(s / 5) * 5);
-    }
+    public static float SuggestedTime(IReadOnlyList<BlockData> shapes) => ShapeCutter.SuggestedTime(shapes);
 
     // sounds ---------------------------------------------------------------------------
 

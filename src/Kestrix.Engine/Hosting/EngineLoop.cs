@@ -32,6 +32,7 @@ public static class EngineLoop
     {
         Time.Advance(unscaledDelta);
         Keyboard.Process();
+        FileDrops.Process();
         Finger.Process();
         AfterInput?.Invoke();
         Lifecycle.RunStarts();

@@ -35,6 +35,8 @@ public sealed class Autoplay : Component
     public static int specialWins, stageWins, challengesCompleted, specialsTaken, challengesTaken;
     /// <summary>Time-up popups met, extensions bought, failure popups met, retries pressed, levels skipped.</summary>
     public static int timeUps, extensions, failures, retries, skips;
+    /// <summary>Levels of the player's own won (an imported picture).</summary>
+    public static int myLevelWins;
     /// <summary>Hints that placed a shape.</summary>
     public static int hints;
     /// <summary>Lists opened, previews turned, lists scrolled, levels started from their cell in the level list.</summary>
@@ -81,7 +83,7 @@ public sealed class Autoplay : Component
 
     public static void ResetStatics()
     {
-        wins = timeUps = extensions = failures = retries = skips = hints = 0;
+        wins = myLevelWins = timeUps = extensions = failures = retries = skips = hints = 0;
         specialWins = stageWins = challengesCompleted = specialsTaken = challengesTaken = 0;
         listVisits = previews = scrolls = listStarts = 0;
         lastDawdled = -1;
@@ -93,9 +95,31 @@ public sealed class Autoplay : Component
 
     private IEnumerator Play()
     {
-        yield return Wait.Seconds(0.5f);
+        // Half a second of game time, or less when a picture to import stops the time at once.
+        for (float waited = 0; waited < 0.5f && !(UIManager.instance is { } shown && Shown(shown.popupImport)); waited += Time.DeltaTime)
+            yield return null;
         var creator = LevelCreator.instance;
         if (creator == null) yield break;
+        if (UIManager.instance is { } screens0 && Shown(screens0.popupImport))
+        {
+            // A picture to import: keep it with the default choices and play it (the reload starts it).
+            var import = screens0.popupImport;
+            bool played = false;
+            // An ad over the popup (the welcome-back one) takes taps until it has closed itself.
+            while (Shown(import))
+            {
+                if (Ads.Advertisements.Instance.IsShowingAd)
+                {
+                    yield return null;
+                    continue;
+                }
+                played = Shown(import.buttonPlay);
+                if (played) Log.Info("autoplay: playing the imported picture");
+                yield return Tap(played ? import.buttonPlay : import.buttonDiscard);
+            }
+            // Play reloads into the level; the player of the next scene takes it on.
+            if (played) yield break;
+        }
         if (creator.level == null && UIManager.instance is { } home) yield return PlayFromHome(home, creator);
         var pace = ChoosePace();
         bool timeUpSeen = false;
@@ -166,10 +190,12 @@ public sealed class Autoplay : Component
             yield return Wait.Seconds(PauseSeconds);
         }
         var mode = LevelManager.currentLevelMode;
-        if (mode == LevelMode.Normal) wins++;
+        bool mine = Data.Import.MyLevels.playing != null;
+        if (mine) myLevelWins++;
+        else if (mode == LevelMode.Normal) wins++;
         else if (mode == LevelMode.Special) specialWins++;
         else stageWins++;
-        Log.Info(mode switch
+        Log.Info(mine ? "autoplay: my level won" : mode switch
         {
             LevelMode.Normal => $"autoplay: level won ({wins})",
             LevelMode.Special => "autoplay: special level won",
@@ -180,7 +206,7 @@ public sealed class Autoplay : Component
         yield return Wait.Until(() => Shown(screens.winScreen));
         yield return null; // its start-up has run: the win is stored and reported
         int limit = GameBoot.Options.Levels;
-        if (mode == LevelMode.Normal && limit > 0 && wins >= limit)
+        if (mode == LevelMode.Normal && !mine && limit > 0 && wins >= limit)
         {
             Log.Info("autoplay: paths: " + PathsTaken());
             if (GameBoot.Options.SoakReport) SoakReport.Summarize();
@@ -526,7 +552,7 @@ public sealed class Autoplay : Component
 
     private static Pace ChoosePace()
     {
-        if (LevelManager.currentLevelMode != LevelMode.Normal || LevelCreator.CurrentLevel == lastDawdled) return Pace.Play;
+        if (LevelManager.currentLevelMode != LevelMode.Normal || Data.Import.MyLevels.playing != null || LevelCreator.CurrentLevel == lastDawdled) return Pace.Play;
         // The first level's countdown waits for the lesson's tap, which waits for a placed shape.
         if (!Services.TutorialsManager.PlaceDone) return Pace.Play;
         float r = Rng.Value;

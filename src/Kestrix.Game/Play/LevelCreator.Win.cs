@@ -28,7 +28,16 @@ public partial class LevelCreator
             LevelManager.challengeTime = (countTime?.CurrentValue ?? 0) + ExtraTime;
             Sequence(Delay(WinViewDelay), Complete(ChallengeWinView));
         }
-        if (mode == LevelMode.Normal)
+        if (mode == LevelMode.Normal && Data.Import.MyLevels.playing is { } mine)
+        {
+            // The main sequence's figures stay the main sequence's.
+            PlayServices.Current.ReportEvent("time_play_to_complete", new Dictionary<string, object>
+            {
+                ["level"] = Data.Import.MyLevels.AnalyticsName(mine.name),
+                ["time"] = timeToComplete,
+            });
+        }
+        else if (mode == LevelMode.Normal)
         {
             var services = PlayServices.Current;
             services.ReportEvent("time_play_to_complete", new Dictionary<string, object>

@@ -6,6 +6,7 @@ using Kestrix.Engine.Selection;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.Tweening;
 using Kestrix.Game.Data;
+using Kestrix.Game.Data.Import;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Screens;
 using Kestrix.Game.Services;
@@ -116,7 +117,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
             levelCollection = LoadCollection();
             isLoadLevel = true;
         }
-        if (isFirstOpen)
+        // A picture to import comes first; the first-play lesson waits for the next start.
+        if (isFirstOpen && !Screens.PictureDrop.HasPending)
         {
             isFirstOpen = false;
             ForcePlay = true;
@@ -164,7 +166,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
                 else Log.Error("LevelManager: currentChallengeData: no challenge to play");
                 break;
             default:
-                StartLevel();
+                if (MyLevels.playing != null) StartMyLevel(MyLevels.playing);
+                else StartLevel();
                 break;
         }
     }
@@ -195,6 +198,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     public void StartLevel()
     {
         LevelManager.currentLevelMode = LevelMode.Normal;
+        MyLevels.playing = null;
         var template = GetCurrentLevelData();
         if (template == null)
         {
@@ -223,8 +227,28 @@ public partial class LevelCreator : Singleton<LevelCreator>
         BeginPlay(template.time, alwaysStart: TutorialsManager.PlaceDone || CurrentLevel >= 1, tutorialCheck: true);
     }
 
+    /// <summary>
+    /// A level of the player's own, in normal mode: its analytics carry its name, and nothing it does moves
+    /// the main sequence on (the win screen and the failure popup ask <see cref="MyLevels.playing"/>).
+    /// </summary>
+    public void StartMyLevel(LevelTemplate data)
+    {
+        LevelManager.currentLevelMode = LevelMode.Normal;
+        MyLevels.playing = data;
+        var services = PlayServices.Current;
+        if (isRetry)
+        {
+            isRetry = false;
+            services.ReportEvent("level_retry", new Dictionary<string, object> { ["level"] = MyLevels.AnalyticsName(data.name) });
+        }
+        else services.LevelStart(MyLevels.AnalyticsName(data.name));
+        if (!CreateLevel(data)) return;
+        BeginPlay(data.time, alwaysStart: true, tutorialCheck: false);
+    }
+
     public void StartSpecialLevel(LevelTemplate data)
     {
+        MyLevels.playing = null;
         var services = PlayServices.Current;
         if (isRetry)
         {
@@ -240,6 +264,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
 
     public void StartChallenge(ChallengeData challengeData)
     {
+        MyLevels.playing = null;
         var chapter = challengeData.GetCurrentChapterData();
         if (chapter == null)
         {
@@ -336,7 +361,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
         }
         else
         {
-            services.LevelFail(CurrentLevel + 1);
+            if (MyLevels.playing is { } mine) services.LevelFail(MyLevels.AnalyticsName(mine.name));
+            else services.LevelFail(CurrentLevel + 1);
             ui?.popupFailed.Activate();
         }
     }

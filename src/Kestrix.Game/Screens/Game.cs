@@ -51,6 +51,10 @@ public sealed class Game : Node
                 var c = LevelManager.currentChallengeData;
                 levelText.SetText(c == null ? "" : "STAGE " + (c.CurrentChapter + 1).ToString(CultureInfo.InvariantCulture) + "/" + c.TotalChapter.ToString(CultureInfo.InvariantCulture));
                 break;
+            case LevelMode.Normal when Data.Import.MyLevels.playing is { } mine:
+                // A level of one's own has no number in the sequence: it goes by its name.
+                levelText.SetText(mine.name.ToUpperInvariant());
+                break;
             default:
                 levelText.SetText(NormalTitle);
                 levelText.SetData(new[] { LevelCreator.CurrentLevel + 1 });

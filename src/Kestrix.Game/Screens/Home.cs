@@ -25,6 +25,7 @@ public sealed class Home : Node
     public Foundation.Button playButton = null!;
     public Foundation.Button collectionButton = null!;
     public Foundation.Button challengeButton = null!;
+    public Foundation.Button myLevelsButton = null!;
 
     public const string LevelLabel = "LEVEL {0}";
 
@@ -74,6 +75,14 @@ public sealed class Home : Node
         ChallengeCollectionController.instance?.LoadData();
     }
 
+    /// <summary>The player's own levels, made from pictures.</summary>
+    public void OnMyLevelsButtonClicked()
+    {
+        Deactivate();
+        UIManager.instance?.myLevels.Activate();
+        MyLevelsController.instance?.LoadData();
+    }
+
     /// <summary>The strip of the stored level's block, once per home screen.</summary>
     public void CreateProgressLevel()
     {
@@ -121,6 +130,9 @@ public sealed class Home : Node
         var lists = inButtons.In(inButtons.Row("ListRow", Theme.SpaceM).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
         screen.collectionButton = lists.Button("collectionButton", "Levels", Icons.Star, ButtonKind.Secondary, 420, Theme.ButtonHeightSmall);
         screen.challengeButton = lists.Button("challengeButton", "Challenges", Icons.Star, ButtonKind.Accent, 480, Theme.ButtonHeightSmall);
+        var mine = inButtons.In(inButtons.Row("MyLevelsRow").Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
+        screen.myLevelsButton = mine.Button("myLevelsButton", "My levels", Icons.Star, ButtonKind.Neutral, 600, Theme.ButtonHeightSmall);
+        screen.myLevelsButton.pointerClick.AddListener(screen.OnMyLevelsButtonClicked);
         screen.playButton.pointerClick.AddListener(screen.OnPlayButtonClicked);
         screen.collectionButton.pointerClick.AddListener(screen.OnCollectionButtonClicked);
         screen.challengeButton.pointerClick.AddListener(screen.OnChallengeButtonClicked);

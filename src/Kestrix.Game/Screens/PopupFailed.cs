@@ -45,7 +45,8 @@ public sealed class PopupFailed : PopupBase
         {
             if (!success) return;
             blockAll.Activate();
-            if (LevelManager.currentLevelMode == LevelMode.Normal)
+            // A level of one's own is left, not skipped past: the main sequence stays where it was.
+            if (LevelManager.currentLevelMode == LevelMode.Normal && Data.Import.MyLevels.playing == null)
             {
                 var template = LevelCreator.instance?.levelTemplate;
                 if (template != null && !template.IsUnlocked()) template.Unlock();
@@ -53,6 +54,7 @@ public sealed class PopupFailed : PopupBase
             }
             // A skipped special level stays unplayed; the player lands on the current normal level.
             LevelManager.currentLevelMode = LevelMode.Normal;
+            Data.Import.MyLevels.playing = null;
             LevelCreator.ForcePlay = true;
             UIManager.instance!.ReloadGame();
             AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.RewardReceived, "skip_level");

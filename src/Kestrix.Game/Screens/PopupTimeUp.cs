@@ -99,6 +99,9 @@ public sealed class PopupTimeUp : PopupBase
         var analytics = AnalyticsManager.Instance;
         switch (LevelManager.currentLevelMode)
         {
+            case LevelMode.Normal when Data.Import.MyLevels.playing is { } mine:
+                analytics.LevelFail(Data.Import.MyLevels.AnalyticsName(mine.name));
+                break;
             case LevelMode.Normal:
                 analytics.LevelFail(LevelCreator.CurrentLevel + 1);
                 break;

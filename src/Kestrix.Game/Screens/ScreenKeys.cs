@@ -109,7 +109,7 @@ public sealed class ScreenKeys : Component
     /// <summary>The open screen drawn over the others (each is a child of the screens canvas: the later child is on top).</summary>
     private Node? TopmostScreen()
     {
-        _screens ??= new Node[] { ui.homeScreen, ui.gameScreen, ui.winScreen, ui.collectionScreen, ui.challenges };
+        _screens ??= new Node[] { ui.homeScreen, ui.gameScreen, ui.winScreen, ui.collectionScreen, ui.challenges, ui.myLevels };
         Node? top = null;
         int at = -1;
         foreach (var screen in _screens)
@@ -131,6 +131,7 @@ public sealed class ScreenKeys : Component
         if (enter && Open(ui.homeScreen)) return ui.homeScreen.playButton;
         // With a preview open, Esc closes the preview first.
         if (!enter && Open(ui.collectionScreen)) return Open(ui.collectionScreen.preview) ? ui.collectionScreen.previewBackButton : ui.collectionScreen.BackButton;
+        if (!enter && Open(ui.myLevels)) return ui.myLevels.BackButton;
         if (!enter && Open(ui.challenges)) return Open(ui.challenges.preview) ? ui.challenges.previewBackButton : ui.challenges.BackButton;
         return null;
     }

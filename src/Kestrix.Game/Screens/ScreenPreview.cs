@@ -17,12 +17,12 @@ public sealed class ScreenPreview : Component
     public static readonly string[] Names =
     {
         "game", "time-up", "failed", "settings", "settings-keys", "rate", "win", "win-special", "win-stage", "win-challenge",
-        "special-unlocked", "challenge-unlocked", "levels", "challenges",
+        "special-unlocked", "challenge-unlocked", "levels", "challenges", "my-levels",
         "levels-middle", "level-preview", "challenge-preview", "tap-to-continue", "lesson-hold",
     };
 
     /// <summary>The screens seen from the home screen, without a level run.</summary>
-    private static bool IsList(string name) => name is "levels" or "challenges" or "levels-middle" or "level-preview" or "challenge-preview";
+    private static bool IsList(string name) => name is "levels" or "challenges" or "my-levels" or "levels-middle" or "level-preview" or "challenge-preview";
 
     public string screen = "game";
 
@@ -76,6 +76,7 @@ public sealed class ScreenPreview : Component
         {
             yield return null;
             if (screen is "challenges" or "challenge-preview") ui.homeScreen.OnChallengeButtonClicked();
+            else if (screen == "my-levels") ui.homeScreen.OnMyLevelsButtonClicked();
             else ui.homeScreen.OnCollectionButtonClicked();
             yield return null;
             yield return null;

@@ -34,6 +34,9 @@ public sealed class UIManager : Singleton<UIManager>
     public PopupChallengeFailed popupChallengeFailed = null!;
     public PopupChallengeUnlocked popupChallengeUnlocked = null!;
     public PopupGift popupGift = null!;
+    public PopupImport popupImport = null!;
+    public MyLevelsScreen myLevels = null!;
+    public PopupDeleteLevel popupDeleteLevel = null!;
     public Node loading = null!;
     private Action? onCompleteLoading;
 
@@ -139,6 +142,7 @@ public sealed class UIManager : Singleton<UIManager>
         ui.winScreen = Win.Build(root);
         ui.collectionScreen = Collection.Build(root);
         ui.challenges = Challenges.Build(root);
+        ui.myLevels = MyLevelsScreen.Build(root);
         ui.popupTimeUp = PopupTimeUp.Build(root);
         ui.popupFailed = PopupFailed.Build(root);
         ui.popupChallengeFailed = PopupChallengeFailed.Build(root);
@@ -147,6 +151,12 @@ public sealed class UIManager : Singleton<UIManager>
         ui.popupGift = PopupGift.Build(root);
         ui.popupRate = PopupRate.Build(root);
         ui.popupSettings = PopupSettings.Build(root);
+        ui.popupDeleteLevel = PopupDeleteLevel.Build(root);
+        ui.popupImport = PopupImport.Build(root);
+        ui.popupImport.Kept += () =>
+        {
+            if (ui.myLevels.GameObject.ActiveInHierarchy) MyLevelsController.instance?.LoadData();
+        };
         MessagesManager.Build(root);
         ui.popupCheckInternet = BuildNotice(root);
         ui.loading = BuildLoading(root);
@@ -154,6 +164,7 @@ public sealed class UIManager : Singleton<UIManager>
         ui.loadGameFeedbacks = canvas.GameObject.AddComponent<FeedbackPlayer>();
         ui.loadGameFeedbacks.Feedbacks.Add(new ReloadFeedback());
         canvas.GameObject.AddComponent<ScreenKeys>().ui = ui;
+        canvas.GameObject.AddComponent<PictureDropWatcher>().ui = ui;
         return ui;
     }
 

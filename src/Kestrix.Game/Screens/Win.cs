@@ -66,7 +66,8 @@ public sealed class Win : Node
                 SpecialWin();
                 break;
             default:
-                NormalWin();
+                if (Data.Import.MyLevels.playing is { } mine) MyLevelWin(mine);
+                else NormalWin();
                 break;
         }
     }
@@ -85,6 +86,27 @@ public sealed class Win : Node
         completePlane.Activate();
         gamePlane.Deactivate();
         if (LevelCreator.CurrentLevel == ReviewLevel) ApplicationManager.instance?.AndroidRequestReview();
+    }
+
+    public const string MyLevelHeadline = "YOUR LEVEL COMPLETE!";
+    public const string BestTimeLabel = "Best time {0}";
+
+    /// <summary>A level of one's own: its best time is kept; the stored level and the main sequence stay.</summary>
+    private void MyLevelWin(LevelTemplate mine)
+    {
+        CreateProgressLevel();
+        AnalyticsManager.Instance.LevelComplete(Data.Import.MyLevels.AnalyticsName(mine.name));
+        Celebrate();
+        float seconds = LevelCreator.instance?.timeToComplete ?? 0;
+        bool best = Data.Import.MyLevels.RecordTime(mine.name, seconds);
+        levelCompleteText.SetText(MyLevelHeadline);
+        timeText.Activate();
+        timeText.SetText((best ? "New best time " : "Time ") + Data.Import.MyLevelTimes.Format(seconds));
+        nextLevelText.SetData(new[] { LevelCreator.CurrentLevel + 1 });
+        completePlane.Activate();
+        gamePlane.Deactivate();
+        // The next reload plays the main sequence again, unless a retry asks for this level.
+        Data.Import.MyLevels.playing = null;
     }
 
     private void ChallengeWin()

@@ -73,6 +73,8 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
         isTutorialHintDone = StoredKeys.TutHintDone.IsSet;
         defaultOptions = LoadOptions();
         int level = LevelCreator.CurrentLevel;
+        // A level of one's own is no lesson: the lessons wait for the main sequence's first levels.
+        if (Data.Import.MyLevels.playing != null) level = -1;
         if (level == 0 && !isTutorialPlaceDone)
         {
             isRegister = true;

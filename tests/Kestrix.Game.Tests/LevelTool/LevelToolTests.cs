@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
+using Kestrix.Game.Data.Import;
 using Kestrix.Game.Tests.Support;
 using Kestrix.LevelTool;
 
@@ -281,7 +282,7 @@ public sealed class LevelToolTests : IDisposable
     [InlineData("123456789", 0xCBF43926u)]
     [InlineData("The quick brown fox jumps over the lazy dog", 0x414FA339u)]
     public void Crc32MatchesTheStandardCheckValues(string text, uint crc) =>
-        Assert.Equal(crc, Png.Crc32(Encoding.ASCII.GetBytes(text)));
+        Assert.Equal(crc, MediaCheck.Crc32(Encoding.ASCII.GetBytes(text)));
 
     [Fact]
     public void APngCarriesItsSizeAndPixels()
@@ -293,19 +294,12 @@ public sealed class LevelToolTests : IDisposable
         string path = Path.Combine(_dir, "p.png");
         File.WriteAllBytes(path, png);
         Assert.Equal((3, 2), SpriteAssets.ReadPngSize(path));
-        // The IDAT payload inflates back to the filtered rows.
-        int idat = IndexOf(png, "IDAT"u8.ToArray());
-        int len = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(idat - 4));
-        using var z = new ZLibStream(new MemoryStream(png, idat + 4, len), CompressionMode.Decompress);
-        var rows = new MemoryStream();
-        z.CopyTo(rows);
-        var raw = rows.ToArray();
-        Assert.Equal(2 * (1 + 3 * 4), raw.Length);
-        Assert.Equal(new byte[] { 0, 0xFF, 0, 0, 0xFF }, raw[..5]);
-        Assert.Equal(new byte[] { 0, 0xFF, 0, 0x80 }, raw[^4..]);
-        // Each chunk's CRC covers its type and data.
-        uint crc = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(idat + 4 + len));
-        Assert.Equal(Png.Crc32(png.AsSpan(idat, 4 + len)), crc);
+        // The game's own check reads it as the backend will, and the pixels come back exactly.
+        Assert.Null(MediaCheck.Png(path));
+        using var back = SkiaSharp.SKBitmap.Decode(path);
+        Assert.Equal(new SkiaSharp.SKColor(0xFF, 0, 0, 0xFF), back.GetPixel(0, 0));
+        Assert.Equal(new SkiaSharp.SKColor(0, 0xFF, 0, 0x80), back.GetPixel(2, 1));
+        Assert.Equal(new SkiaSharp.SKColor(0, 0, 0, 0), back.GetPixel(1, 0));
     }
 
     [Fact]

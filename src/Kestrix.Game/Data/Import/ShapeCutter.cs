@@ -1,7 +1,6 @@
 using System.Numerics;
-using Kestrix.Game.Data;
 
-namespace Kestrix.LevelTool;
+namespace Kestrix.Game.Data.Import;
 
 /// <summary>
 /// Cuts the active cells of a drawn board into connected shapes whose sizes fall in a chosen range, so a
@@ -37,6 +36,14 @@ public static class ShapeCutter
             result.Add(new BlockData(pts));
         }
         return result;
+    }
+
+    /// <summary>About 10 s a shape, more for big ones, never under 20 s, rounded to 5 s.</summary>
+    public static float SuggestedTime(IReadOnlyList<BlockData> shapes)
+    {
+        double s = 8;
+        foreach (var b in shapes) s += 7.5 + 0.6 * b.Count;
+        return (float)Math.Max(20, Math.Round(s / 5) * 5);
     }
 
     private static List<List<(int r, int c)>> Attempt(LevelTemplate t, int minSize, int maxSize, Random rng)
