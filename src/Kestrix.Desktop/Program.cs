@@ -83,6 +83,7 @@ namespace Kestrix.Desktop
         public static int RunHeadless(LaunchOptions options)
         {
             var o = options.Host;
+            int code = 0;
             using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false))
             using (QuitSignals.Install())
             {
@@ -95,10 +96,11 @@ namespace Kestrix.Desktop
                     host.Step();
                     frames++;
                 }
+                if (options.DumpLayout is { } dump && !WriteLayout(dump)) code = 1;
                 Log.Info($"quit after {frames} frames");
             }
             // Disposing the host ran the quit: the last save and the analytics flush.
-            return QuitCode();
+            return code != 0 ? code : QuitCode();
         }
 
         public static int RunWindow(LaunchOptions options)
@@ -134,10 +136,12 @@ namespace Kestrix.Desktop
                 StartupMarker.Install();
                 StartScene(options);
                 bool shotTaken = false, shotFailed = false;
-                gameHost.Run(o.Frames, o.Screenshot == null ? null : () =>
+                gameHost.Run(o.Frames, o.Screenshot == null && options.DumpLayout == null ? null : () =>
                 {
+                    if (options.DumpLayout is { } dump && !WriteLayout(dump)) shotFailed = true;
+                    if (o.Screenshot == null) return;
                     shotTaken = true;
-                    shotFailed = !renderer.SaveScreenshot(o.Screenshot);
+                    shotFailed |= !renderer.SaveScreenshot(o.Screenshot);
                 });
                 if (o.Screenshot != null && !shotTaken)
                 {
@@ -152,6 +156,22 @@ namespace Kestrix.Desktop
             int code = QuitCode();
             Log.Close();
             return code;
+        }
+
+        /// <summary>Writes the last frame's UI elements; false (with one line) when the file cannot be written.</summary>
+        private static bool WriteLayout(string path)
+        {
+            try
+            {
+                Kestrix.Engine.UI.LayoutDump.Write(path);
+                Log.Info($"layout: {path} written at frame {Time.FrameCount}");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"{path}: the layout could not be written: {e.Message}");
+                return false;
+            }
         }
 
         /// <summary>The window as asked for: --size wins; otherwise the last run's size and place, fitted to the monitor.</summary>
