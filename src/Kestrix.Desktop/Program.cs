@@ -135,14 +135,17 @@ namespace Kestrix.Desktop
                 var gameHost = new GameHost(loopWindow, new RaylibInput(), renderer, audio);
                 StartupMarker.Install();
                 StartScene(options);
-                bool shotTaken = false, shotFailed = false;
+                bool shotTaken = false, shotFailed = false, dumped = false;
                 gameHost.Run(o.Frames, o.Screenshot == null && options.DumpLayout == null ? null : () =>
                 {
+                    dumped = true;
                     if (options.DumpLayout is { } dump && !WriteLayout(dump)) shotFailed = true;
                     if (o.Screenshot == null) return;
                     shotTaken = true;
                     shotFailed |= !renderer.SaveScreenshot(o.Screenshot);
                 });
+                // A quit asked for between two frames (a signal) ends the loop before another is drawn: the last one's layout.
+                if (options.DumpLayout is { } lastDump && !dumped && !WriteLayout(lastDump)) shotFailed = true;
                 if (o.Screenshot != null && !shotTaken)
                 {
                     // Only closing the window ends a run before its last frame is drawn.

@@ -138,4 +138,102 @@ public sealed partial class SeamsWindowTests
         }
         finally { CleanUp(run); }
     }
+
+    // The three tests below describe faults of the hand-over between screens; each fails, on a build that has
+    // them, for the reason its comments give.
+
+    [Fact]
+    [Trait("Category", "Seams")]
+    public void ADoubleClickOnHomesChallengesOpensTheListAndStartsNoVideo()
+    {
+        if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
+        // Far enough on for every challenge to be open: the list's cell under the pointer plays for a video.
+        string prefs = LaterLaunch.Replace("\"current_level\": 6", "\"current_level\": 25", StringComparison.Ordinal);
+        var challenges = GameLayout.Probe(prefs, [], 150, _output).ByText("Challenges");
+        Assert.True(challenges.Reachable, $"nothing should lie over Home's Challenges button: {challenges}");
+        var run = Play(prefs, "--frames 100000 --dump-layout \"$dir/end.json\"", $"""
+            waitlog 'Rewarded ad loaded'
+            sleep 1.5
+            xdotool mousemove --window $w {challenges.Arg} sleep 0.2 click --repeat 2 --delay 120 1
+            sleep 3
+            kill -TERM $game
+            """);
+        try
+        {
+            var end = GameLayout.Read(Path.Combine(run.Dir, "end.json"));
+            Assert.Contains(end.Elements, e => e.Name == "challengesTitle" && e.Visible);
+            // The second click belongs to the home screen it began on, not to the list's challenge under the pointer.
+            Assert.DoesNotContain(run.Events("rewarded_ad_showed"), l => l.Contains("play_challenge", StringComparison.Ordinal));
+            Assert.DoesNotContain("house ads: showing a rewarded ad", run.Log);
+        }
+        finally { CleanUp(run); }
+    }
+
+    [Fact]
+    [Trait("Category", "Seams")]
+    public void HInTheFirstLevelsFirstLessonDoesNothing()
+    {
+        if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
+        // The very first launch goes straight into level 1, whose first lesson asks to hold a shape; no hint button
+        // is shown, so H has nothing to press.
+        var run = Play(null, "--frames 100000 --dump-layout \"$dir/end.json\"", """
+            waitlog 'start-up: shapes can be picked'
+            sleep 1
+            key h
+            sleep 2
+            kill -TERM $game
+            """);
+        try
+        {
+            string prefs = run.Prefs;
+            // The lesson's free hint is not spent (else the level-2 hint lesson never comes) ...
+            Assert.DoesNotContain("IsTutHintDone", prefs);
+            // ... and no shape was placed for the player: the placing lesson still waits, with nothing to tap.
+            Assert.DoesNotContain("IsTutPlaceDone", prefs);
+            var end = GameLayout.Read(Path.Combine(run.Dir, "end.json"));
+            Assert.DoesNotContain(end.Elements, e => e.Visible && e.Text == "Tap to continue");
+        }
+        finally { CleanUp(run); }
+    }
+
+    [Fact]
+    [Trait("Category", "Seams")]
+    public void EscUnderARewardedVideoNeitherRestartsTheLevelNorLosesTheReward()
+    {
+        if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
+        var plus = GameLayout.Probe(LaterLaunch, ["--open", "time-up"], 420, _output).ByText("+60 s");
+        Assert.True(plus.Reachable, $"nothing should lie over the time-up popup's +60 s: {plus}");
+        // A later launch opens with an app-open ad: its close button is the full-screen ads' close button.
+        var close = GameLayout.Probe(LaterLaunch.Replace("{", "{\"_is_first_open\": 0, ", StringComparison.Ordinal), [], 150, _output)
+            .ByName("CloseButton");
+        var run = Play(LaterLaunch, "--open time-up --frames 100000 --dump-layout \"$dir/end.json\"", $"""
+            waitlog 'start-up: shapes can be picked'
+            waitlog 'Rewarded ad loaded'
+            sleep 3.5
+            click {plus.Arg}
+            waitlog 'Rewarded ad displayed'
+            sleep 0.5
+            key Escape
+            waitlog 'Rewarded ad received reward'
+            sleep 0.5
+            click {close.Arg}
+            sleep 2
+            kill -TERM $game
+            """);
+        try
+        {
+            Assert.Contains("Rewarded ad displayed", run.Log);
+            Assert.Single(run.Events("rewarded_ad_showed"), l => l.Contains("add_more_time", StringComparison.Ordinal));
+            // Esc went to the ad on top, not to the time-up popup beneath it: the level was not given up and restarted.
+            Assert.Empty(run.Events("level_fail"));
+            Assert.Empty(run.Events("level_retry"));
+            // The reward was paid on the level that asked for it: the popup is gone and the extension's minute runs.
+            Assert.Contains("Rewarded ad received reward", run.Log);
+            var end = GameLayout.Read(Path.Combine(run.Dir, "end.json"));
+            Assert.DoesNotContain(end.Elements, e => e.Visible && e.Name == "addMoreTimeButton");
+            var time = end.Elements.Single(e => e.Name == "timeText" && e.Visible);
+            Assert.Matches("^00:5[0-9]$|^01:00$", time.Text);
+        }
+        finally { CleanUp(run); }
+    }
 }
