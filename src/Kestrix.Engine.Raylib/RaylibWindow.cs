@@ -52,6 +52,7 @@ public sealed class RaylibWindow : IWindow
     private int _windowedWidth;
     private int _windowedHeight;
     private float? _idleFrameTime;
+    private bool _idled;
     private double _frameEndedAt;
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a one-line reason when no window can be opened.</summary>
@@ -148,8 +149,11 @@ public sealed class RaylibWindow : IWindow
     public void Present()
     {
         EndDrawing();
-        _idleFrameTime = null;
-        _frameEndedAt = GetTime();
+        double now = GetTime();
+        // The first frame drawn after idle ones: raylib would count the whole time since it last drew.
+        _idleFrameTime = _idled ? (float)(now - _frameEndedAt) : null;
+        _idled = false;
+        _frameEndedAt = now;
     }
 
     public void Idle(float seconds)
@@ -159,6 +163,7 @@ public sealed class RaylibWindow : IWindow
         PollInputEvents();
         double now = GetTime();
         _idleFrameTime = (float)(now - _frameEndedAt);
+        _idled = true;
         _frameEndedAt = now;
     }
 
