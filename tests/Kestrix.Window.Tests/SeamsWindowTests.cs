@@ -33,6 +33,7 @@ public sealed partial class SeamsWindowTests
     /// <paramref name="prefs"/> (none: a first launch), then runs <paramref name="actions"/> (bash: <c>$w</c> is the
     /// game's window, <c>$game</c> its process, <c>waitlog TEXT</c> waits for a log line, <c>click X Y</c> presses the
     /// real mouse there for 0.1 s, <c>key K</c> presses a key on the focused window), and waits for the game to end.
+    /// <c>waitlog TEXT S</c> gives up after S seconds (45 by default).
     /// </summary>
     private Run Play(string? prefs, string gameArgs, string actions, int timeoutSeconds = 150)
     {
@@ -48,7 +49,7 @@ public sealed partial class SeamsWindowTests
             wm=$!
             for i in $(seq 1 100); do [ -e "$dir/wm-ready" ] && break; sleep 0.1; done
             [ -e "$dir/wm-ready" ] || { echo "openbox did not start" >&2; exit 4; }
-            waitlog() { for i in $(seq 1 900); do grep -qF -- "$1" "$dir/kestrix.log" 2>/dev/null && return 0; sleep 0.05; done; echo "never logged: $1" >&2; return 1; }
+            waitlog() { for i in $(seq 1 $(( ${2:-45} * 20 ))); do grep -qF -- "$1" "$dir/kestrix.log" 2>/dev/null && return 0; sleep 0.05; done; echo "never logged: $1" >&2; return 1; }
             click() { xdotool mousemove --window $w $1 $2 sleep 0.05 mousedown 1 sleep 0.1 mouseup 1; }
             key() { xdotool windowactivate --sync $w 2>/dev/null; sleep 0.2; xdotool keydown $1 sleep 0.1 keyup $1; }
             cpu() { awk '{print $14 + $15}' /proc/$game/stat; }
@@ -214,25 +215,33 @@ public sealed partial class SeamsWindowTests
             waitlog 'Rewarded ad displayed'
             sleep 0.5
             key Escape
-            waitlog 'Rewarded ad received reward'
+            sleep 1
+            cp "$dir/analytics/app-metrics.jsonl" "$dir/after-esc.jsonl"
+            waitlog 'Rewarded ad received reward' 10
             sleep 0.5
             click {close.Arg}
-            sleep 2
+            sleep 1.5
             kill -TERM $game
             """);
         try
         {
             Assert.Contains("Rewarded ad displayed", run.Log);
             Assert.Single(run.Events("rewarded_ad_showed"), l => l.Contains("add_more_time", StringComparison.Ordinal));
-            // Esc went to the ad on top, not to the time-up popup beneath it: the level was not given up and restarted.
-            Assert.Empty(run.Events("level_fail"));
-            Assert.Empty(run.Events("level_retry"));
+            // Esc went to the video on top, not to the time-up popup beneath it: the level was not given up and restarted.
+            string afterEsc = File.ReadAllText(Path.Combine(run.Dir, "after-esc.jsonl"));
+            Assert.DoesNotContain("\"event\":\"level_fail\"", afterEsc);
+            Assert.DoesNotContain("\"event\":\"level_retry\"", afterEsc);
+            // Nor did it end the video before its reward, which its close button cannot do either.
+            string video = run.Log[run.Log.IndexOf("Rewarded ad displayed", StringComparison.Ordinal)..];
+            int reward = video.IndexOf("Rewarded ad received reward", StringComparison.Ordinal);
+            int dismissed = video.IndexOf("Rewarded ad dismissed", StringComparison.Ordinal);
+            Assert.True(reward >= 0 && (dismissed < 0 || reward < dismissed), "Esc should not close the video before its reward");
             // The reward was paid on the level that asked for it: the popup is gone and the extension's minute runs.
-            Assert.Contains("Rewarded ad received reward", run.Log);
             var end = GameLayout.Read(Path.Combine(run.Dir, "end.json"));
             Assert.DoesNotContain(end.Elements, e => e.Visible && e.Name == "addMoreTimeButton");
             var time = end.Elements.Single(e => e.Name == "timeText" && e.Visible);
             Assert.Matches("^00:5[0-9]$|^01:00$", time.Text);
+            Assert.Empty(run.Events("level_fail"));
         }
         finally { CleanUp(run); }
     }
