@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     public string? Scene { get; private set; }
     /// <summary>A size the window is set to a few frames in (a maintainer option for the resize test), or null.</summary>
     public (int Width, int Height)? ResizeTo { get; private set; }
+    /// <summary>Where the last frame's UI elements are written as JSON (a maintainer option for tests), or null.</summary>
+    public string? DumpLayout { get; private set; }
 
     /// <summary>What parsing decided: run, show help, or fail with <see cref="Error"/>.</summary>
     public enum Outcome { Run, Help, Error }
@@ -35,6 +37,7 @@ public sealed class LaunchOptions
     private static readonly Option<bool> Headless_ = new("--headless") { Description = "no window: fixed 60 Hz steps, no drawing, as fast as possible" };
     private static readonly Option<string> Frames = new("--frames") { Description = "quit after N frames", HelpName = "N" };
     private static readonly Option<string> Screenshot = new("--screenshot") { Description = "save the last frame as PNG before quitting (window mode, with --frames)", HelpName = "FILE" };
+    private static readonly Option<string> DumpLayoutOption = new("--dump-layout") { Description = "write every UI element of the last frame (with --frames) as JSON: name, kind, text, rectangle in window pixels, visible, interactable (maintainers, tests)", HelpName = "FILE" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player solves each level and presses the buttons that lead on" };
     private static readonly Option<bool> AutoplayHints = new("--autoplay-hints") { Description = "with --autoplay: the built-in player also asks for hints, on a seeded share of the shapes" };
     private static readonly Option<string> Levels = new("--levels") { Description = "with --autoplay: quit after N won main levels", HelpName = "N" };
@@ -52,7 +55,7 @@ public sealed class LaunchOptions
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, Import, SceneOption, ResizeToOption, OpenOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, DumpLayoutOption, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, Import, SceneOption, ResizeToOption, OpenOption })
             root.Options.Add(o);
         return root;
     }
@@ -107,6 +110,12 @@ public sealed class LaunchOptions
             if (Host.Frames == 0) return Fail("--screenshot: give --frames N to say which frame to save");
             if (FullPath(shot) is not { } full) return Fail("--screenshot: expected a file path, e.g. shot.png");
             Host.Screenshot = full;
+        }
+        if (r.GetValue(DumpLayoutOption) is { } dump)
+        {
+            if (Host.Frames == 0) return Fail("--dump-layout: give --frames N to say which frame to write");
+            if (FullPath(dump) is not { } full) return Fail("--dump-layout: expected a file path, e.g. layout.json");
+            DumpLayout = full;
         }
         Game.Autoplay = r.GetValue(Autoplay);
         Game.AutoplayHints = r.GetValue(AutoplayHints);

@@ -83,6 +83,7 @@ namespace Kestrix.Desktop
         public static int RunHeadless(LaunchOptions options)
         {
             var o = options.Host;
+            int code = 0;
             using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false))
             using (QuitSignals.Install())
             {
@@ -95,10 +96,11 @@ namespace Kestrix.Desktop
                     host.Step();
                     frames++;
                 }
+                if (options.DumpLayout is { } dump && !WriteLayout(dump)) code = 1;
                 Log.Info($"quit after {frames} frames");
             }
             // Disposing the host ran the quit: the last save and the analytics flush.
-            return QuitCode();
+            return code != 0 ? code : QuitCode();
         }
 
         public static int RunWindow(LaunchOptions options)
@@ -133,12 +135,17 @@ namespace Kestrix.Desktop
                 var gameHost = new GameHost(loopWindow, new RaylibInput(), renderer, audio);
                 StartupMarker.Install();
                 StartScene(options);
-                bool shotTaken = false, shotFailed = false;
-                gameHost.Run(o.Frames, o.Screenshot == null ? null : () =>
+                bool shotTaken = false, shotFailed = false, dumped = false;
+                gameHost.Run(o.Frames, o.Screenshot == null && options.DumpLayout == null ? null : () =>
                 {
+                    dumped = true;
+                    if (options.DumpLayout is { } dump && !WriteLayout(dump)) shotFailed = true;
+                    if (o.Screenshot == null) return;
                     shotTaken = true;
-                    shotFailed = !renderer.SaveScreenshot(o.Screenshot);
+                    shotFailed |= !renderer.SaveScreenshot(o.Screenshot);
                 });
+                // A quit asked for between two frames (a signal) ends the loop before another is drawn: the last one's layout.
+                if (options.DumpLayout is { } lastDump && !dumped && !WriteLayout(lastDump)) shotFailed = true;
                 if (o.Screenshot != null && !shotTaken)
                 {
                     // Only closing the window ends a run before its last frame is drawn.
@@ -152,6 +159,22 @@ namespace Kestrix.Desktop
             int code = QuitCode();
             Log.Close();
             return code;
+        }
+
+        /// <summary>Writes the last frame's UI elements; false (with one line) when the file cannot be written.</summary>
+        private static bool WriteLayout(string path)
+        {
+            try
+            {
+                Kestrix.Engine.UI.LayoutDump.Write(path);
+                Log.Info($"layout: {path} written at frame {Time.FrameCount}");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"{path}: the layout could not be written: {e.Message}");
+                return false;
+            }
         }
 
         /// <summary>The window as asked for: --size wins; otherwise the last run's size and place, fitted to the monitor.</summary>

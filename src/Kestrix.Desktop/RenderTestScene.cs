@@ -150,5 +150,8 @@ internal sealed class ResizeOnce : IWindow
     }
 
     public void Present() => _window.Present();
+    public void Idle(float seconds) => _window.Idle(seconds);
+    public void Minimize() => _window.Minimize();
+    public void Restore() => _window.Restore();
     public void Dispose() { }
 }

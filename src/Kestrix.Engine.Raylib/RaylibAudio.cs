@@ -28,6 +28,7 @@ public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
     private Music _music;
     private bool _musicLoaded;
     private bool _musicPlaying;
+    private bool _musicPaused;
     private string? _musicPath;
 
     public bool IsAvailable { get; }
@@ -103,8 +104,17 @@ public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
         _music.Looping = false; // the playlist decides what follows
         Raylib_cs.Raylib.SetMusicVolume(_music, Math.Clamp(volume, 0f, 1f));
         PlayMusicStream(_music);
+        if (_musicPaused) PauseMusicStream(_music);
         _musicPlaying = true;
         return true;
+    }
+
+    public void PauseMusic(bool paused)
+    {
+        _musicPaused = paused;
+        if (!_musicLoaded || !_musicPlaying) return;
+        if (paused) PauseMusicStream(_music);
+        else ResumeMusicStream(_music);
     }
 
     public void StopMusic()
@@ -121,7 +131,8 @@ public sealed unsafe partial class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update()
     {
-        if (!_musicLoaded || !_musicPlaying) return;
+        // A held stream reads as not playing: it has not finished.
+        if (!_musicLoaded || !_musicPlaying || _musicPaused) return;
         UpdateMusicStream(_music);
         if (!IsMusicStreamPlaying(_music))
         {

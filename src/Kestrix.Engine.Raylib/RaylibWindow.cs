@@ -51,6 +51,9 @@ public sealed class RaylibWindow : IWindow
     private Vector2 _windowedPosition;
     private int _windowedWidth;
     private int _windowedHeight;
+    private float? _idleFrameTime;
+    private bool _idled;
+    private double _frameEndedAt;
 
     /// <summary>Opens the window. Throws <see cref="InvalidOperationException"/> with a one-line reason when no window can be opened.</summary>
     public RaylibWindow(WindowSettings settings)
@@ -64,7 +67,8 @@ public sealed class RaylibWindow : IWindow
     private void Open(WindowSettings settings)
     {
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow;
+        // Without it raylib stops the loop while the window is minimised, and the game never hears it left.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         // Four samples a pixel cost a software rasteriser most of its frame at phone sizes; a GPU hardly notices.
         string? software = settings.Msaa ? DisplayProbe.SoftwareGl() : null;
         if (settings.Msaa && software == null) flags |= ConfigFlags.Msaa4xHint;
@@ -108,7 +112,9 @@ public sealed class RaylibWindow : IWindow
     }
 
     public bool IsMinimized => IsWindowMinimized();
-    public float FrameTime => Math.Clamp(GetFrameTime(), 0f, 0.25f);
+
+    /// <summary>raylib's own figure after a drawn frame; after an idle one, the time since the frame before.</summary>
+    public float FrameTime => Math.Clamp(_idleFrameTime ?? GetFrameTime(), 0f, 0.25f);
     public bool IsFullScreen => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
 
     /// <summary>Size and top-left position of the window when not full screen (what the next run reopens).</summary>
@@ -140,7 +146,30 @@ public sealed class RaylibWindow : IWindow
         Screen.FullScreen = IsFullScreen;
     }
 
-    public void Present() => EndDrawing();
+    public void Present()
+    {
+        EndDrawing();
+        double now = GetTime();
+        // The first frame drawn after idle ones: raylib would count the whole time since it last drew.
+        _idleFrameTime = _idled ? (float)(now - _frameEndedAt) : null;
+        _idled = false;
+        _frameEndedAt = now;
+    }
+
+    public void Idle(float seconds)
+    {
+        // raylib times only the frames it draws: an idle frame measures itself.
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        PollInputEvents();
+        double now = GetTime();
+        _idleFrameTime = (float)(now - _frameEndedAt);
+        _idled = true;
+        _frameEndedAt = now;
+    }
+
+    public void Minimize() => MinimizeWindow();
+
+    public void Restore() => RestoreWindow();
 
     /// <summary>Sets the window's size as a user dragging its border would; the next frames see the new size.</summary>
     public void Resize(int width, int height) => SetWindowSize(Math.Max(64, width), Math.Max(64, height));

@@ -20,6 +20,7 @@ public sealed class MusicPlaylistTests : EngineTest
             return !Broken.Contains(clip.Name);
         }
         public void StopMusic() => Played.Add("stop");
+        public void PauseMusic(bool paused) => Played.Add(paused ? "pause" : "resume");
         public void SetMusicVolume(float volume) { }
         public void Update() { }
     }

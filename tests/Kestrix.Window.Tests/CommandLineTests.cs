@@ -25,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData("--headless", "kestrix: --headless: give --frames N (or --autoplay or --monkey, which end on their own)")]
     [InlineData("--screenshot a.png", "kestrix: --screenshot: give --frames N to say which frame to save")]
     [InlineData("--headless --frames 5 --screenshot a.png", "kestrix: --screenshot: needs a window; drop --headless")]
+    [InlineData("--dump-layout a.json", "kestrix: --dump-layout: give --frames N to say which frame to write")]
     [InlineData("--resize-to big", "kestrix: --resize-to: expected WxH, e.g. 960x960")]
     [InlineData("--scene nowhere", "kestrix: --scene: unknown scene \"nowhere\" (known: render-test, ui-list, ui-kit)")]
     [InlineData("--open nowhere", "kestrix: --open: unknown screen \"nowhere\" (known: game, time-up, failed, settings, settings-keys, rate, win, win-special, win-stage, win-challenge, special-unlocked, challenge-unlocked, levels, challenges, my-levels, levels-middle, level-preview, challenge-preview, tap-to-continue, lesson-hold)")]
@@ -39,6 +40,7 @@ public sealed class CommandLineTests
     [InlineData("--content", "  ", "kestrix: --content: expected a folder path")]
     [InlineData("--data-dir", "a\0b", "kestrix: --data-dir: expected a folder path")]
     [InlineData("--screenshot", "", "kestrix: --screenshot: expected a file path, e.g. shot.png")]
+    [InlineData("--dump-layout", " ", "kestrix: --dump-layout: expected a file path, e.g. layout.json")]
     public void PathOptionsThatAreNoPathGiveOneClearLine(string option, string value, string expected)
     {
         // Only the tests can pass a NUL; a shell cannot, but an empty or blank argument it can.

@@ -32,6 +32,8 @@ public interface IAudioBackend
     /// </summary>
     bool PlayMusic(AudioClip clip, float volume);
     void StopMusic();
+    /// <summary>Holds the music where it is (true) or lets it go on from there (false); a track started meanwhile waits too.</summary>
+    void PauseMusic(bool paused);
     void SetMusicVolume(float volume);
     /// <summary>True once the current music track has played to its end.</summary>
     bool MusicFinished { get; }
@@ -47,6 +49,7 @@ public sealed class NullAudioBackend : IAudioBackend
     public void PlayOneShot(AudioClip clip, float volume) { }
     public bool PlayMusic(AudioClip clip, float volume) => true;
     public void StopMusic() { }
+    public void PauseMusic(bool paused) { }
     public void SetMusicVolume(float volume) { }
     public void Update() { }
 }
@@ -87,6 +90,17 @@ public static class AudioPlayer
 
     public static void SetMusicVolume(float volume) => Backend.SetMusicVolume(volume);
 
+    /// <summary>True while the music is held (the app is in the background).</summary>
+    public static bool IsMusicPaused { get; private set; }
+
+    /// <summary>Holds or releases the music; the playlist keeps its place and does not see a held track as finished.</summary>
+    public static void PauseMusic(bool paused)
+    {
+        if (IsMusicPaused == paused) return;
+        IsMusicPaused = paused;
+        Backend.PauseMusic(paused);
+    }
+
     private static void Record(string name)
     {
         _history.Add(name);
@@ -99,6 +113,7 @@ public static class AudioPlayer
     {
         _history.Clear();
         CurrentMusic = null;
+        IsMusicPaused = false;
     }
 }
 

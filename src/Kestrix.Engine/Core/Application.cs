@@ -25,6 +25,34 @@ public static class Application
 
     public static void OpenUrl(string url) => UrlOpener(url);
 
+    /// <summary>Who holds game time while the app is in the background (the window minimised).</summary>
+    public static readonly object BackgroundPause = new BackgroundOwner();
+
+    private sealed class BackgroundOwner
+    {
+        public override string ToString() => "the app in the background";
+    }
+
+    private static WindowRequest _windowRequest;
+
+    /// <summary>
+    /// Asks the host to minimise the window (send the app to the background) at the next frame, where the
+    /// window allows: a desktop without a window manager keeps it on screen. Without a window the host acts as
+    /// if it had been minimised.
+    /// </summary>
+    public static void Minimize() => _windowRequest = WindowRequest.Minimize;
+
+    /// <summary>Asks the host to bring a minimised window back (the app to the foreground) at the next frame.</summary>
+    public static void Restore() => _windowRequest = WindowRequest.Restore;
+
+    /// <summary>The request made since the host last asked, once.</summary>
+    internal static WindowRequest TakeWindowRequest()
+    {
+        var r = _windowRequest;
+        _windowRequest = WindowRequest.None;
+        return r;
+    }
+
     /// <summary>Asks the frame loop to end after the current frame; safe from any thread.</summary>
     public static void Quit() => _quitRequested = true;
 
@@ -102,11 +130,14 @@ public static class Application
         IsPaused = false;
         IsFocused = true;
         _quitRequested = false;
+        _windowRequest = WindowRequest.None;
         DataPath = "";
         ReachabilityProbe = OsReachability.Get;
         UrlOpener = url => Storage.Log.Info($"open url: {url}");
     }
 }
+
+internal enum WindowRequest { None, Minimize, Restore }
 
 /// <summary>The engine's seeded random generator; every game draw goes through it so a seed replays a run.</summary>
 public static class Rng

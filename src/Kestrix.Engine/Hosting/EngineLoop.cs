@@ -56,12 +56,27 @@ public static class EngineLoop
         FrameEnded?.Invoke();
     }
 
-    /// <summary>The app went to the background (true: the window was minimised) or came back (false).</summary>
+    /// <summary>
+    /// The app went to the background (true: the window was minimised) or came back (false). While away game
+    /// time is held (<see cref="Application.BackgroundPause"/>) and the music waits where it was; the finger is
+    /// let go and the preferences saved.
+    /// </summary>
     public static void SetPaused(bool paused)
     {
         if (Application.IsPaused == paused) return;
         Application.IsPaused = paused;
-        if (paused) Finger.Cancel();
+        if (paused)
+        {
+            Finger.Cancel();
+            Time.Pause(Application.BackgroundPause);
+            AudioPlayer.PauseMusic(true);
+        }
+        else
+        {
+            // Resumed before the game hears of it, so what it starts on return (an ad) finds time running.
+            Time.Resume(Application.BackgroundPause);
+            AudioPlayer.PauseMusic(false);
+        }
         Lifecycle.Broadcast(c => c.InvokeApplicationPause(paused));
         if (paused) Prefs.Save();
     }

@@ -51,6 +51,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame and renders it to the null backend.</summary>
     public void Step()
     {
+        // No window to minimise: a request sends the game to the background (or back) as a minimised window would.
+        switch (Application.TakeWindowRequest())
+        {
+            case WindowRequest.Minimize: EngineLoop.SetPaused(true); break;
+            case WindowRequest.Restore: EngineLoop.SetPaused(false); break;
+        }
         EngineLoop.Tick(Delta);
         RenderBackend.RenderFrame();
         CheckErrors();

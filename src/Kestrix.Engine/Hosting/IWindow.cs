@@ -15,6 +15,15 @@ public interface IWindow : IDisposable
     void PollEvents();
     /// <summary>Presents the frame and waits for the frame-rate target.</summary>
     void Present();
+    /// <summary>
+    /// Ends a frame that drew nothing (the window is minimised): sleeps about <paramref name="seconds"/> instead
+    /// of presenting, and reads the window's events.
+    /// </summary>
+    void Idle(float seconds);
+    /// <summary>Minimises the window, where the desktop allows (a bare X server has no one to do it).</summary>
+    void Minimize();
+    /// <summary>Brings a minimised window back.</summary>
+    void Restore();
 }
 
 /// <summary>Feeds the finger from a device.</summary>

@@ -50,7 +50,7 @@ public sealed class ButtonScales
 /// The game's button: pointer events from the engine's UI layer drive sprites, scale animations, content
 /// offset and handler lists, and raise the bus's button events unless <see cref="disableStaticHandlers"/>.
 /// </summary>
-public class Button : Node, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+public class Button : Node, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IInteractableElement
 {
     public bool disableStaticHandlers;
     public bool interactable = true;
@@ -64,6 +64,8 @@ public class Button : Node, IPointerDownHandler, IPointerUpHandler, IPointerClic
     public bool isDependentContent = true;
     public Vector3 contentOffset = new(0, -8, 0);
     public bool isContentMoved;
+
+    bool IInteractableElement.IsInteractable => interactable;
 
     public virtual void OnPointerDown(PointerEventData e)
     {

@@ -174,6 +174,14 @@ public partial class LevelCreator : Singleton<LevelCreator>
 
     protected override void Update() => timeFromPlaced += Time.DeltaTime;
 
+    // The countdown is held with game time while the app is away; saying so lets a player's log show no time was lost.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (IsDuplicate || countTime is not { IsRunning: true } t) return;
+        string at = t.CurrentValue.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        Log.Info(paused ? $"countdown: held at {at} s in the background" : $"countdown: goes on from {at} s");
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

@@ -30,7 +30,10 @@ public sealed class Monkey : Component
     /// <summary>How often the costlier checks (a walk over the visible buttons) run, in seconds.</summary>
     public const float ScanEvery = 0.5f;
 
-    public static int clicks, drags, wheels, keys, stuckStates, brokenRules, doubleClicks, eagerPresses;
+    public static int clicks, drags, wheels, keys, stuckStates, brokenRules, doubleClicks, eagerPresses, minimises;
+
+    /// <summary>How long the window stays minimised when the monkey puts it away, in seconds.</summary>
+    public const float AwayMin = 0.5f, AwayMax = 3f;
 
     /// <summary>Seconds a lesson's dim or a second popup may overlap a popup (fades) before it counts as broken.</summary>
     public const float OverlapGrace = 0.6f;
@@ -54,6 +57,8 @@ public sealed class Monkey : Component
     private bool _again;
     private Vector2 _againAt;
     private float _lastSettledAt = float.NegativeInfinity;
+    // Minimised by the monkey, until this much real time is left.
+    private float _away;
     private readonly MonkeyRules _rules = new();
     // A gesture under way: the finger is down, moving from _from to _to over _gestureSeconds.
     private bool _down;
@@ -62,7 +67,7 @@ public sealed class Monkey : Component
 
     static Monkey() => StaticReset.Register(ResetStatics);
 
-    public static void ResetStatics() => clicks = drags = wheels = keys = stuckStates = brokenRules = doubleClicks = eagerPresses = 0;
+    public static void ResetStatics() => clicks = drags = wheels = keys = stuckStates = brokenRules = doubleClicks = eagerPresses = minimises = 0;
 
     /// <summary>Starts the monkey for <paramref name="seconds"/> of real time; it outlives scene loads.</summary>
     public static Monkey Start(float seconds)
@@ -86,7 +91,8 @@ public sealed class Monkey : Component
         {
             if (_down) Finger.Release(Finger.Position);
             _down = false;
-            Log.Info($"monkey: {clicks} click(s) ({doubleClicks} double), {drags} drag(s), {wheels} wheel turn(s), {keys} key press(es), {eagerPresses} press(es) as a screen came in, {SceneManager.LoadCount} scene load(s)");
+            if (_away > 0) Application.Restore();
+            Log.Info($"monkey: {clicks} click(s) ({doubleClicks} double), {drags} drag(s), {wheels} wheel turn(s), {keys} key press(es), {eagerPresses} press(es) as a screen came in, {minimises} minimise(s), {SceneManager.LoadCount} scene load(s)");
             Log.Info($"monkey: {_elapsed:0} s: {stuckStates} stuck state(s), {brokenRules} broken rule(s)");
             _rules.Detach();
             Application.Quit();
@@ -117,6 +123,13 @@ public sealed class Monkey : Component
                 eagerPresses++;
             }
         }
+        if (_away > 0)
+        {
+            // Away in the background: the hand comes back with a restore, and does nothing else meanwhile.
+            _away -= dt;
+            if (_away <= 0) Application.Restore();
+            return;
+        }
         _wait -= dt;
         if (_wait > 0) return;
         if (_again)
@@ -142,6 +155,15 @@ public sealed class Monkey : Component
             return;
         }
         float r = Rng.Value;
+        if (r < 0.01f)
+        {
+            // Now and then the player puts the game away for a moment (with a window manager the window really
+            // minimises; headless the host acts as if it had).
+            Application.Minimize();
+            _away = Rng.Range(AwayMin, AwayMax);
+            minimises++;
+            return;
+        }
         if (r < 0.4f) Click();
         else if (r < 0.75f) Drag();
         else if (r < 0.85f)
@@ -232,7 +254,8 @@ public sealed class Monkey : Component
         Shape? hanging = creator != null && !creator.IsHinting && !creator.isWin ? Hanging(creator) : null;
         Track(Stuck.InTheAir, dt, hanging != null, () => $"shape {hanging?.shapeID} at {hanging?.Transform.Position}");
 
-        bool paused = Time.IsPaused && !popup && !adUp && !loading;
+        // In the background game time is held on purpose.
+        bool paused = Time.IsPaused && !popup && !adUp && !loading && !Application.IsPaused && !Time.IsPausedBy(Application.BackgroundPause);
         Track(Stuck.PausedNoPopup, dt, paused, () => "paused by " + string.Join(", ", Time.PauseOwners.Select(o => o.GetType().Name)));
 
         _scanIn -= dt;

@@ -8,7 +8,7 @@ public sealed class RecordingAudio : IAudioBackend
 {
     /// <summary>Effects by clip name.</summary>
     public readonly List<string> Effects = new();
-    /// <summary>"play NAME" and "stop" for the music, in order.</summary>
+    /// <summary>"play NAME", "stop", "pause" and "resume" for the music, in order.</summary>
     public readonly List<string> Music = new();
     /// <summary>Music files that fail to play, by clip name.</summary>
     public readonly HashSet<string> BrokenMusic = new();
@@ -25,6 +25,7 @@ public sealed class RecordingAudio : IAudioBackend
     }
 
     public void StopMusic() => Music.Add("stop");
+    public void PauseMusic(bool paused) => Music.Add(paused ? "pause" : "resume");
     public void SetMusicVolume(float volume) { }
     public void Update() { }
 }
