@@ -83,7 +83,7 @@ namespace Kestrix.Desktop
         public static int RunHeadless(LaunchOptions options)
         {
             var o = options.Host;
-            using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false))
+            using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false, verbose: o.Verbose))
             using (QuitSignals.Install())
             {
                 StartupMarker.Install();
@@ -108,6 +108,7 @@ namespace Kestrix.Desktop
             Log.RecentLines = PlayerRecentLines;
             using var signals = QuitSignals.Install();
             Log.Console = o.LogToConsole;
+            Log.Verbose = o.Verbose;
             Log.Open(o.DataDir);
             Prefs.Open(o.DataDir);
             Application.DataPath = o.DataDir;

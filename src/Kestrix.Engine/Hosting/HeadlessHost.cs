@@ -28,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
     /// declared with <see cref="ExpectError"/> fails the next step, and so does disposing with one outstanding.
     /// </summary>
     public HeadlessHost(string dataDir, string? contentDir = null, float delta = 1f / 60f, int width = 540, int height = 960, int seed = 12345,
-        bool logToConsole = false, bool failOnErrors = true)
+        bool logToConsole = false, bool failOnErrors = true, bool verbose = false)
     {
         StaticReset.ResetAll();
         _failOnErrors = failOnErrors;
@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
         DataDir = dataDir;
         Screen.SetSize(width, height);
         Log.Console = logToConsole;
+        Log.Verbose = verbose;
         Log.Open(dataDir);
         Prefs.Open(dataDir);
         Application.DataPath = dataDir;

@@ -67,7 +67,7 @@ public sealed class Monkey : Component
         {
             if (_down) Finger.Release(Finger.Position);
             _down = false;
-            Log.Info($"monkey: {_elapsed:0} s: {clicks} click(s), {drags} drag(s), {wheels} wheel turn(s), {keys} key press(es), {SceneManager.LoadCount} scene load(s), {stuckStates} stuck state(s)");
+            Log.Notice($"monkey: {_elapsed:0} s: {clicks} click(s), {drags} drag(s), {wheels} wheel turn(s), {keys} key press(es), {SceneManager.LoadCount} scene load(s), {stuckStates} stuck state(s)");
             Application.Quit();
             Enabled = false;
             return;
