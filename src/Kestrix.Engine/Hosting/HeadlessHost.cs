@@ -49,9 +49,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Builds a scene now.</summary>
     public void Load(string name, Action builder) => SceneManager.LoadNow(name, builder);
 
+    /// <summary>What the game pads hold, handed to the engine at the start of every step as a window's input backend does.</summary>
+    public PadState Pad { get; set; } = PadState.Idle;
+
     /// <summary>Runs one frame and renders it to the null backend.</summary>
     public void Step()
     {
+        Gamepad.Update(Pad, Delta);
         EngineLoop.Tick(Delta);
         RenderBackend.RenderFrame();
         CheckErrors();
@@ -138,6 +142,15 @@ public sealed class HeadlessHost : IDisposable
     {
         if (shift) Keyboard.PressShifted(key);
         else Keyboard.Press(key);
+        Step();
+    }
+
+    /// <summary>Holds <paramref name="buttons"/> on the pad for one frame, then lets go for one: a button's press, as a player makes it.</summary>
+    public void PressPad(PadButtons buttons)
+    {
+        Pad = new PadState(buttons);
+        Step();
+        Pad = PadState.Idle;
         Step();
     }
 
