@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     public string? Scene { get; private set; }
     /// <summary>A size the window is set to a few frames in (a maintainer option for the resize test), or null.</summary>
     public (int Width, int Height)? ResizeTo { get; private set; }
+    /// <summary>A file of pad states the window backend plays into raylib (a maintainer option for the pad's window test), or null.</summary>
+    public string? PadScript { get; private set; }
 
     /// <summary>What parsing decided: run, show help, or fail with <see cref="Error"/>.</summary>
     public enum Outcome { Run, Help, Error }
@@ -48,11 +50,12 @@ public sealed class LaunchOptions
     private static readonly Option<string> SceneOption = new("--scene") { Hidden = true };
     private static readonly Option<string> ResizeToOption = new("--resize-to") { Hidden = true };
     private static readonly Option<string> OpenOption = new("--open") { Hidden = true };
+    private static readonly Option<string> PadScriptOption = new("--pad-script") { Hidden = true };
 
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, VerboseOption, SceneOption, ResizeToOption, OpenOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, VerboseOption, SceneOption, ResizeToOption, OpenOption, PadScriptOption })
             root.Options.Add(o);
         return root;
     }
@@ -159,6 +162,12 @@ public sealed class LaunchOptions
             if (!Kestrix.Game.Screens.ScreenPreview.Names.Contains(open))
                 return Fail($"--open: unknown screen \"{open}\" (known: {string.Join(", ", Kestrix.Game.Screens.ScreenPreview.Names)})");
             Game.Open = open;
+        }
+        if (r.GetValue(PadScriptOption) is { } pad)
+        {
+            if (Headless) return Fail("--pad-script: needs a window; drop --headless");
+            if (FullPath(pad) is not { } full) return Fail("--pad-script: expected a file path");
+            PadScript = full;
         }
         if (r.GetValue(ResizeToOption) is { } resize)
         {

@@ -115,6 +115,13 @@ namespace Kestrix.Desktop
             Resources.SetContentRoot(o.ContentDir);
             Rng.Seed(o.Seed);
 
+            PadScript? pad = null;
+            if (options.PadScript != null && (pad = PadScript.Load(options.PadScript, out string? padProblem)) == null)
+            {
+                Log.Error("kestrix: " + padProblem);
+                return 2;
+            }
+
             RaylibWindow window;
             try
             {
@@ -131,7 +138,7 @@ namespace Kestrix.Desktop
                 using var renderer = new RaylibRenderer(o.ContentDir);
                 using var audio = new RaylibAudio();
                 IWindow loopWindow = options.ResizeTo is { } to ? new ResizeOnce(window, to.Width, to.Height) : window;
-                var gameHost = new GameHost(loopWindow, new RaylibInput(), renderer, audio);
+                var gameHost = new GameHost(loopWindow, new RaylibInput(pad), renderer, audio);
                 StartupMarker.Install();
                 StartScene(options);
                 bool shotTaken = false, shotFailed = false;

@@ -19,11 +19,14 @@ namespace Kestrix.Engine.Raylib;
 public sealed class RaylibInput : IInputBackend
 {
     private readonly bool _events;
+    private readonly PadScript? _padScript;
     private bool _down;
     private Vector2 _last;
 
-    public RaylibInput()
+    /// <param name="padScript">a scripted pad played into raylib each frame (tests), or null</param>
+    public RaylibInput(PadScript? padScript = null)
     {
+        _padScript = padScript;
         string? why = GlfwButtonEvents.TryInstall();
         _events = why == null;
         Log.Info(_events
@@ -37,6 +40,7 @@ public sealed class RaylibInput : IInputBackend
     public void Poll()
     {
         PollKeys();
+        _padScript?.Play();
         Gamepad.Update(ReadPads(), GetFrameTime());
         Vector2 p = ToEngine(GetMousePosition());
         if (_events) DrainEvents();

@@ -40,9 +40,10 @@ public static unsafe class RaylibLog
         }
     }
 
-    private static readonly string[] PerResource = ["VAO: [ID ", "VBO: [ID ", "FBO: [ID ", "TEXTURE: [ID ", "SHADER: [ID ", "IMAGE: Data loaded", "FONT: Data loaded", "FILEIO: ["];
+    // The last: one line for each scripted pad event played (a window test's pad, twenty events a frame).
+    private static readonly string[] PerResource = ["VAO: [ID ", "VBO: [ID ", "FBO: [ID ", "TEXTURE: [ID ", "SHADER: [ID ", "IMAGE: Data loaded", "FONT: Data loaded", "FILEIO: [", "AUTOMATION PLAY: "];
 
-    /// <summary>A line about one resource coming or going; the defaults raylib makes once at start-up are kept.</summary>
+    /// <summary>A line about one resource coming or going (or one scripted input event); the defaults raylib makes once at start-up are kept.</summary>
     public static bool IsPerResource(string message)
     {
         if (message.Contains("Default ", StringComparison.Ordinal)) return false;

@@ -26,6 +26,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png", "kestrix: --screenshot: give --frames N to say which frame to save")]
     [InlineData("--headless --frames 5 --screenshot a.png", "kestrix: --screenshot: needs a window; drop --headless")]
     [InlineData("--resize-to big", "kestrix: --resize-to: expected WxH, e.g. 960x960")]
+    [InlineData("--headless --frames 5 --pad-script pad.txt", "kestrix: --pad-script: needs a window; drop --headless")]
     [InlineData("--scene nowhere", "kestrix: --scene: unknown scene \"nowhere\" (known: render-test, ui-list, ui-kit)")]
     [InlineData("--open nowhere", "kestrix: --open: unknown screen \"nowhere\" (known: game, time-up, failed, settings, settings-keys, rate, win, win-special, win-stage, win-challenge, special-unlocked, challenge-unlocked, levels, challenges, levels-middle, level-preview, challenge-preview, tap-to-continue, lesson-hold)")]
     public void BadOptionsGiveOneClearLine(string args, string expected)

@@ -13,6 +13,7 @@ public sealed class RaylibLogTests
     [InlineData("FBO: [ID 2] Framebuffer object created successfully", true)]
     [InlineData("FILEIO: [/x/content/sprites/a.png] File loaded successfully", true)]
     [InlineData("IMAGE: Data loaded successfully (64x64 | R8G8B8A8 | 1 mipmaps)", true)]
+    [InlineData("AUTOMATION PLAY: Frame: 0 | Event type: 11 | Event parameters: 0, 1, 0", true)]
     // Once a run, at start or quit: these say what the machine is and stay in the log.
     [InlineData("TEXTURE: [ID 1] Default texture loaded successfully", false)]
     [InlineData("SHADER: [ID 3] Default shader unloaded successfully", false)]
