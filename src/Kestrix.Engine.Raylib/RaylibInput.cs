@@ -29,9 +29,9 @@ public sealed class RaylibInput : IInputBackend
         _padScript = padScript;
         string? why = GlfwButtonEvents.TryInstall();
         _events = why == null;
-        Log.Info(_events
-            ? "input: mouse buttons read as events"
-            : $"input: mouse buttons polled once a frame ({why}); a click shorter than a frame may be missed");
+        // Polled, a quick click can be lost: worth a word on the console, not only in the log.
+        if (_events) Log.Info("input: mouse buttons read as events");
+        else Log.Warning($"input: mouse buttons polled once a frame ({why}); a click shorter than a frame may be missed");
     }
 
     /// <summary>True when every press and release is seen, however short.</summary>
