@@ -52,6 +52,9 @@ public sealed class WindowsBuildTests : IClassFixture<PublishedWindowsBuild>
         foreach (string f in new[] { "kestrix.exe", "raylib.dll", "kestrix.dll" })
             Assert.True(File.Exists(Path.Combine(Folder, f)) && IsWindowsProgram(Path.Combine(Folder, f)), f + " is missing or not a Windows program");
         Assert.True(File.Exists(Path.Combine(Folder, "content", "collections", "LevelCollection.json")));
+        // ReadyToRun: the game's assemblies carry precompiled code (their native header's "RTR" signature).
+        foreach (string f in new[] { "kestrix.dll", "Kestrix.Game.dll", "Kestrix.Engine.dll" })
+            Assert.True(File.ReadAllBytes(Path.Combine(Folder, f)).AsSpan().IndexOf("RTR\0"u8) >= 0, f + " is not ReadyToRun");
         // The Linux parts stay out of it.
         foreach (string f in new[] { "libraylib.so", "install.sh", "uninstall.sh", "share" })
             Assert.False(Path.Exists(Path.Combine(Folder, f)), f + " does not belong in the Windows build");
