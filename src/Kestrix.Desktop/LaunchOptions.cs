@@ -24,6 +24,8 @@ public sealed class LaunchOptions
     public (int Width, int Height)? ResizeTo { get; private set; }
     /// <summary>Where the last frame's UI elements are written as JSON (a maintainer option for tests), or null.</summary>
     public string? DumpLayout { get; private set; }
+    /// <summary>A file of pad states the window backend plays into raylib (a maintainer option for the pad's window test), or null.</summary>
+    public string? PadScript { get; private set; }
 
     /// <summary>What parsing decided: run, show help, or fail with <see cref="Error"/>.</summary>
     public enum Outcome { Run, Help, Error }
@@ -48,14 +50,16 @@ public sealed class LaunchOptions
     private static readonly Option<string> RemoteConfigUrl = new("--remote-config-url") { Description = "address of the remote configuration server", HelpName = "URL" };
     private static readonly Option<string> Import = new("--import") { Description = "make a level of this picture (PNG, JPEG, WebP, GIF or BMP): its board, the choices and Play / Keep / Discard over the home screen", HelpName = "PICTURE" };
     private static readonly Option<string> Level = new("--level") { Description = "play this one level in normal mode (a name under content/levels/ or a .json file); progress goes to a separate data folder unless --data-dir is given", HelpName = "NAME|FILE" };
+    private static readonly Option<bool> VerboseOption = new("--verbose") { Description = "print every line of the log, not only warnings, errors and the start-up line" };
     private static readonly Option<string> SceneOption = new("--scene") { Hidden = true };
     private static readonly Option<string> ResizeToOption = new("--resize-to") { Hidden = true };
     private static readonly Option<string> OpenOption = new("--open") { Hidden = true };
+    private static readonly Option<string> PadScriptOption = new("--pad-script") { Hidden = true };
 
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, DumpLayoutOption, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, Import, SceneOption, ResizeToOption, OpenOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, DumpLayoutOption, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, Import, VerboseOption, SceneOption, ResizeToOption, OpenOption, PadScriptOption })
             root.Options.Add(o);
         return root;
     }
@@ -98,6 +102,7 @@ public sealed class LaunchOptions
             SizeGiven = true;
         }
         Host.FullScreen = r.GetValue(FullScreen);
+        Host.Verbose = r.GetValue(VerboseOption);
         Headless = r.GetValue(Headless_);
         if (r.GetValue(Frames) is { } frames)
         {
@@ -174,6 +179,12 @@ public sealed class LaunchOptions
             if (!Kestrix.Game.Screens.ScreenPreview.Names.Contains(open))
                 return Fail($"--open: unknown screen \"{open}\" (known: {string.Join(", ", Kestrix.Game.Screens.ScreenPreview.Names)})");
             Game.Open = open;
+        }
+        if (r.GetValue(PadScriptOption) is { } pad)
+        {
+            if (Headless) return Fail("--pad-script: needs a window; drop --headless");
+            if (FullPath(pad) is not { } full) return Fail("--pad-script: expected a file path");
+            PadScript = full;
         }
         if (r.GetValue(ResizeToOption) is { } resize)
         {

@@ -84,7 +84,7 @@ namespace Kestrix.Desktop
         {
             var o = options.Host;
             int code = 0;
-            using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false))
+            using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false, verbose: o.Verbose))
             using (QuitSignals.Install())
             {
                 StartupMarker.Install();
@@ -110,11 +110,19 @@ namespace Kestrix.Desktop
             Log.RecentLines = PlayerRecentLines;
             using var signals = QuitSignals.Install();
             Log.Console = o.LogToConsole;
+            Log.Verbose = o.Verbose;
             Log.Open(o.DataDir);
             Prefs.Open(o.DataDir);
             Application.DataPath = o.DataDir;
             Resources.SetContentRoot(o.ContentDir);
             Rng.Seed(o.Seed);
+
+            PadScript? pad = null;
+            if (options.PadScript != null && (pad = PadScript.Load(options.PadScript, out string? padProblem)) == null)
+            {
+                Log.Error("kestrix: " + padProblem);
+                return 2;
+            }
 
             RaylibWindow window;
             try
@@ -132,7 +140,7 @@ namespace Kestrix.Desktop
                 using var renderer = new RaylibRenderer(o.ContentDir);
                 using var audio = new RaylibAudio();
                 IWindow loopWindow = options.ResizeTo is { } to ? new ResizeOnce(window, to.Width, to.Height) : window;
-                var gameHost = new GameHost(loopWindow, new RaylibInput(), renderer, audio);
+                var gameHost = new GameHost(loopWindow, new RaylibInput(pad), renderer, audio);
                 StartupMarker.Install();
                 StartScene(options);
                 bool shotTaken = false, shotFailed = false, dumped = false;

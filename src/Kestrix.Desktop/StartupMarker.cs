@@ -28,6 +28,6 @@ internal static class StartupMarker
         if (LevelCreator.instance?.shapeSelector is not { Enabled: true }) return;
         EngineLoop.FrameEnded -= Check;
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Log.Info(FormattableString.Invariant($"{Prefix} at frame {_frame}, {ms:0} ms after the process started"));
+        Log.Notice(FormattableString.Invariant($"{Prefix} at frame {_frame}, {ms:0} ms after the process started"));
     }
 }

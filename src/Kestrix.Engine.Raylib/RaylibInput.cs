@@ -12,21 +12,26 @@ namespace Kestrix.Engine.Raylib;
 /// Points go to the engine in window pixels with the origin at the lower-left. Presses and releases come
 /// from the window library's callback where it can be reached (<see cref="GlfwButtonEvents"/>), so one
 /// within a single frame is not lost; otherwise the button's state is polled once a frame.
+/// Game pads are read through raylib each frame, every slot, so a pad plugged in while the game runs counts
+/// from the next frame; the engine gets their buttons and stick as a <see cref="PadState"/>.
 /// Create it once the window is open.
 /// </summary>
 public sealed class RaylibInput : IInputBackend
 {
     private readonly bool _events;
+    private readonly PadScript? _padScript;
     private bool _down;
     private Vector2 _last;
 
-    public RaylibInput()
+    /// <param name="padScript">a scripted pad played into raylib each frame (tests), or null</param>
+    public RaylibInput(PadScript? padScript = null)
     {
+        _padScript = padScript;
         string? why = GlfwButtonEvents.TryInstall();
         _events = why == null;
-        Log.Info(_events
-            ? "input: mouse buttons read as events"
-            : $"input: mouse buttons polled once a frame ({why}); a click shorter than a frame may be missed");
+        // Polled, a quick click can be lost: worth a word on the console, not only in the log.
+        if (_events) Log.Info("input: mouse buttons read as events");
+        else Log.Warning($"input: mouse buttons polled once a frame ({why}); a click shorter than a frame may be missed");
     }
 
     /// <summary>True when every press and release is seen, however short.</summary>
@@ -36,6 +41,8 @@ public sealed class RaylibInput : IInputBackend
     {
         PollKeys();
         PollDrops();
+        _padScript?.Play();
+        Gamepad.Update(ReadPads(), GetFrameTime());
         Vector2 p = ToEngine(GetMousePosition());
         if (_events) DrainEvents();
         else PollState(p);
@@ -122,6 +129,43 @@ public sealed class RaylibInput : IInputBackend
         (KeyboardKey.Left, Key.Left, true), (KeyboardKey.Right, Key.Right, true), (KeyboardKey.Up, Key.Up, true),
         (KeyboardKey.Down, Key.Down, true), (KeyboardKey.S, Key.S, false),
     };
+
+    /// <summary>Slots raylib keeps for pads; the window library numbers joysticks from 0.</summary>
+    private const int PadSlots = 4;
+
+    private readonly bool[] _padPresent = new bool[PadSlots];
+
+    private static readonly (GamepadButton Code, PadButtons Button)[] PadMap =
+    {
+        (GamepadButton.LeftFaceUp, PadButtons.Up), (GamepadButton.LeftFaceDown, PadButtons.Down),
+        (GamepadButton.LeftFaceLeft, PadButtons.Left), (GamepadButton.LeftFaceRight, PadButtons.Right),
+        (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.RightFaceLeft, PadButtons.X), (GamepadButton.RightFaceUp, PadButtons.Y),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder), (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+        (GamepadButton.MiddleRight, PadButtons.Start), (GamepadButton.MiddleLeft, PadButtons.Back),
+    };
+
+    /// <summary>Every pad plugged in, as one: their buttons together and the stick pushed furthest (raylib's y points down).</summary>
+    private PadState ReadPads()
+    {
+        var buttons = PadButtons.None;
+        var stick = Vector2.Zero;
+        for (int i = 0; i < PadSlots; i++)
+        {
+            bool present = IsGamepadAvailable(i);
+            if (present != _padPresent[i])
+            {
+                _padPresent[i] = present;
+                Log.Info(present ? $"gamepad {i}: connected ({GetGamepadName_(i)})" : $"gamepad {i}: disconnected");
+            }
+            if (!present) continue;
+            foreach (var (code, button) in PadMap)
+                if (IsGamepadButtonDown(i, code)) buttons |= button;
+            var s = new Vector2(GetGamepadAxisMovement(i, GamepadAxis.LeftX), -GetGamepadAxisMovement(i, GamepadAxis.LeftY));
+            if (s.LengthSquared() > stick.LengthSquared()) stick = s;
+        }
+        return new PadState(buttons, stick);
+    }
 
     /// <summary>
     /// Keys come from raylib's queue of presses, filled as the window system reports them: a tap whose press and

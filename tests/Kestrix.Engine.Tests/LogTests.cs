@@ -43,6 +43,39 @@ public sealed class LogTests : EngineTest
         Assert.StartsWith("ooo", File.ReadAllText(LogPath + ".1"));
     }
 
+    [Theory]
+    [InlineData(false, "notice", "warning|error")]
+    [InlineData(true, "info|detail|notice", "warning|error")]
+    public void TheConsoleGetsWarningsErrorsAndNoticesAndVerboseEverythingWhileTheFileGetsAll(bool verbose, string stdout, string stderr)
+    {
+        var (o, e) = (new StringWriter(), new StringWriter());
+        var (console, errors) = (Console.Out, Console.Error);
+        Console.SetOut(o);
+        Console.SetError(e);
+        Log.Console = true;
+        Log.Verbose = verbose;
+        Host.ExpectError("error");
+        try
+        {
+            Log.Info("info");
+            Log.Detail("detail");
+            Log.Notice("notice");
+            Log.Warning("warning");
+            Log.Error("error");
+        }
+        finally
+        {
+            Log.Console = false;
+            Log.Verbose = false;
+            Console.SetOut(console);
+            Console.SetError(errors);
+        }
+        Assert.Equal(stdout, string.Join("|", o.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)));
+        Assert.Equal(stderr, string.Join("|", e.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)));
+        var levels = File.ReadAllLines(LogPath).Select(l => l.Split(' ')[2] + " " + l.Split(' ')[3]);
+        Assert.Equal(["INFO info", "DETAIL detail", "INFO notice", "WARN warning", "ERROR error"], levels);
+    }
+
     // /dev/full fails every write with "no space left", as a full disk does.
     [Fact]
     public void ALogThatCannotBeWrittenDropsTheLineAndTheGameGoesOn()

@@ -104,7 +104,7 @@ public sealed class BadInputTests : IDisposable
         string data = Path.Combine(_root, "a", "b", "data");
         c.Arrange?.Invoke(data);
         var before = Snapshot(data);
-        var args = new List<string> { "--headless", "--autoplay", "--levels", "2", "--data-dir", data, "--seed", "3" };
+        var args = new List<string> { "--headless", "--autoplay", "--levels", "2", "--data-dir", data, "--seed", "3", "--verbose" };
         if (c.OwnContent)
         {
             string content = Path.Combine(_root, "content");

@@ -27,6 +27,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 5 --screenshot a.png", "kestrix: --screenshot: needs a window; drop --headless")]
     [InlineData("--dump-layout a.json", "kestrix: --dump-layout: give --frames N to say which frame to write")]
     [InlineData("--resize-to big", "kestrix: --resize-to: expected WxH, e.g. 960x960")]
+    [InlineData("--headless --frames 5 --pad-script pad.txt", "kestrix: --pad-script: needs a window; drop --headless")]
     [InlineData("--scene nowhere", "kestrix: --scene: unknown scene \"nowhere\" (known: render-test, ui-list, ui-kit)")]
     [InlineData("--open nowhere", "kestrix: --open: unknown screen \"nowhere\" (known: game, time-up, failed, settings, settings-keys, rate, win, win-special, win-stage, win-challenge, special-unlocked, challenge-unlocked, levels, challenges, my-levels, levels-middle, level-preview, challenge-preview, tap-to-continue, lesson-hold)")]
     public void BadOptionsGiveOneClearLine(string args, string expected)
@@ -61,7 +62,7 @@ public sealed class CommandLineTests
     [Fact]
     public void GoodOptionsFillHostAndGameOptions()
     {
-        var args = "--data-dir d --content c --size 800x600 --fullscreen --frames 120 --screenshot s.png --autoplay --autoplay-hints --levels 3 --seed -7 --launch-extra message=notif --launch-extra a=b=c --remote-config-url https://example.org/cfg"
+        var args = "--data-dir d --content c --size 800x600 --fullscreen --frames 120 --screenshot s.png --autoplay --autoplay-hints --levels 3 --seed -7 --launch-extra message=notif --launch-extra a=b=c --remote-config-url https://example.org/cfg --verbose"
             .Split(' ');
         Assert.Equal(LaunchOptions.Outcome.Run, LaunchOptions.Parse(args, out var o));
         Assert.Equal(Path.GetFullPath("d"), o.Host.DataDir);
@@ -78,6 +79,7 @@ public sealed class CommandLineTests
         Assert.Equal("notif", o.Game.LaunchExtras["message"]);
         Assert.Equal("b=c", o.Game.LaunchExtras["a"]);
         Assert.Equal("https://example.org/cfg", o.Game.RemoteConfigUrl);
+        Assert.True(o.Host.Verbose);
         Assert.False(o.Headless);
         Assert.Null(o.Scene);
     }
@@ -120,6 +122,40 @@ public sealed class CommandLineTests
         Assert.True(run.ExitCode == 0, run.StdErr);
         Assert.Contains("quit after 600 frames", File.ReadAllText(Path.Combine(dir, "kestrix.log")));
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    [Fact]
+    public void APlainRunPrintsTheStartUpLineAndVerboseEverythingTheLogGets()
+    {
+        string quiet = Path.Combine(Path.GetTempPath(), "kestrix-quiet-" + Guid.NewGuid().ToString("N"));
+        string loud = Path.Combine(Path.GetTempPath(), "kestrix-verbose-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var plain = Executable.Run(new[] { "--headless", "--frames", "300", "--data-dir", quiet }, underXvfb: false);
+            Assert.True(plain.ExitCode == 0, plain.StdErr);
+            var printed = Lines(plain.StdOut + plain.StdErr);
+            Assert.True(printed.Length <= 2, "a plain run printed:\n" + string.Join("\n", printed));
+            Assert.Contains(printed, l => l.StartsWith("start-up: shapes can be picked at frame", StringComparison.Ordinal));
+            // The file is as full as ever: the quiet console leaves nothing out of it.
+            string log = File.ReadAllText(Path.Combine(quiet, "kestrix.log"));
+            Assert.Contains("INFO house ads: network started", log);
+            Assert.Contains("INFO start-up: shapes can be picked", log);
+
+            var verbose = Executable.Run(new[] { "--headless", "--frames", "300", "--data-dir", loud, "--verbose" }, underXvfb: false);
+            Assert.True(verbose.ExitCode == 0, verbose.StdErr);
+            var all = Lines(verbose.StdOut);
+            var logged = Lines(File.ReadAllText(Path.Combine(loud, "kestrix.log")));
+            Assert.True(all.Length > 2, "--verbose printed no more than a plain run");
+            Assert.Equal(logged.Length, all.Length);
+            Assert.Contains("house ads: network started", all);
+        }
+        finally
+        {
+            foreach (string d in new[] { quiet, loud })
+                try { Directory.Delete(d, true); } catch (IOException) { }
+        }
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public sealed class ListsWindowTests
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-lessons-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var run = Executable.Run(new[] { "--headless", "--autoplay", "--levels", "12", "--data-dir", dir }, underXvfb: false, timeoutSeconds: 240);
+            var run = Executable.Run(new[] { "--headless", "--autoplay", "--levels", "12", "--data-dir", dir, "--verbose" }, underXvfb: false, timeoutSeconds: 240);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
             Assert.Contains("autoplay: tap to continue", run.StdOut);
             Assert.Contains("autoplay: hint lesson, pressing the hint button", run.StdOut);

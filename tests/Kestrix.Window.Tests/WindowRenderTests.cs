@@ -70,6 +70,11 @@ public sealed class WindowRenderTests
         var (png, log, run) = Render("540x960");
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.Equal("", run.StdErr.Trim()); // raylib's and ALSA's chatter stays out of the console
+        Assert.Equal("", run.StdOut.Trim()); // and a scene with no shapes has no start-up line to print
+        // raylib's start-up lines are in the log; its line for each mesh and texture is not.
+        Assert.Contains("raylib: Initializing raylib", log);
+        Assert.DoesNotContain("Mesh uploaded successfully", log);
+        Assert.DoesNotContain("Texture loaded successfully (", log);
 
         // +X is right of centre: red at x +1.6, green at x -1.6.
         Assert.True(Dominant(png, 424, 240, 'r'), $"expected red right of centre, got {png[424, 240]}");

@@ -35,6 +35,8 @@ public static partial class Program
                                                       from the picture), at most K colours (default 6)
           sounds --out DIR                            the eight sound effects and the music track
           icons [content-dir]                         the UI icons as a distance-field atlas (ui/icons.png, ui/icons.json)
+          app-icon [hicolor-dir]                      the game's icon for application menus at 48 to 512 px, as
+                                                      NxN/apps/kestrix.png (default packaging/linux/share/icons/hicolor)
         """;
 
     public static int Main(string[] args)
@@ -58,6 +60,7 @@ public static partial class Program
                 "sounds" => Sounds(rest),
                 "import" => Import(rest),
                 "icons" => BakeIcons(rest),
+                "app-icon" => DrawAppIcon(rest),
                 _ => Fail($"unknown command \"{args[0]}\" (try --help)"),
             };
         }
@@ -296,6 +299,25 @@ public static partial class Program
         Png.Save(IconShapes.Bake(atlas.icons, atlas.cell, atlas.columns, atlas.spread), Path.Combine(dir, "icons.png"));
         File.WriteAllText(Path.Combine(dir, "icons.json"), JsonSerializer.Serialize(atlas, EngineJsonContext.Default.IconAtlas) + "\n");
         Console.WriteLine($"{dir}: {names.Length} icons");
+        return 0;
+    }
+
+    private static int DrawAppIcon(string[] rest)
+    {
+        var a = new Args(rest);
+        string dir = a.Positional.FirstOrDefault() ?? Path.Combine("packaging", "linux", "share", "icons", "hicolor");
+        foreach (int size in AppIcon.Sizes)
+        {
+            string path = Path.Combine(dir, $"{size}x{size}", "apps", "kestrix.png");
+            if (PngTargetFault(path) is { } bad) return Fail($"app-icon: {bad}", 1);
+        }
+        foreach (int size in AppIcon.Sizes)
+        {
+            string path = Path.Combine(dir, $"{size}x{size}", "apps", "kestrix.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Png.Save(AppIcon.Draw(size), path);
+        }
+        Console.WriteLine($"{dir}: kestrix.png at {string.Join(", ", AppIcon.Sizes)} px");
         return 0;
     }
 

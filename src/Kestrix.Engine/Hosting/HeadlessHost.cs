@@ -28,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
     /// declared with <see cref="ExpectError"/> fails the next step, and so does disposing with one outstanding.
     /// </summary>
     public HeadlessHost(string dataDir, string? contentDir = null, float delta = 1f / 60f, int width = 540, int height = 960, int seed = 12345,
-        bool logToConsole = false, bool failOnErrors = true)
+        bool logToConsole = false, bool failOnErrors = true, bool verbose = false)
     {
         StaticReset.ResetAll();
         _failOnErrors = failOnErrors;
@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
         DataDir = dataDir;
         Screen.SetSize(width, height);
         Log.Console = logToConsole;
+        Log.Verbose = verbose;
         Log.Open(dataDir);
         Prefs.Open(dataDir);
         Application.DataPath = dataDir;
@@ -48,9 +49,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Builds a scene now.</summary>
     public void Load(string name, Action builder) => SceneManager.LoadNow(name, builder);
 
+    /// <summary>What the game pads hold, handed to the engine at the start of every step as a window's input backend does.</summary>
+    public PadState Pad { get; set; } = PadState.Idle;
+
     /// <summary>Runs one frame and renders it to the null backend.</summary>
     public void Step()
     {
+        Gamepad.Update(Pad, Delta);
         // No window to minimise: a request sends the game to the background (or back) as a minimised window would.
         switch (Application.TakeWindowRequest())
         {
@@ -154,6 +159,15 @@ public sealed class HeadlessHost : IDisposable
         Settle();
         if (shift) Keyboard.PressShifted(key);
         else Keyboard.Press(key);
+        Step();
+    }
+
+    /// <summary>Holds <paramref name="buttons"/> on the pad for one frame, then lets go for one: a button's press, as a player makes it.</summary>
+    public void PressPad(PadButtons buttons)
+    {
+        Pad = new PadState(buttons);
+        Step();
+        Pad = PadState.Idle;
         Step();
     }
 

@@ -13,6 +13,8 @@ public sealed class HostOptions
     public bool FullScreen { get; set; }
     public string? Screenshot { get; set; }
     public bool LogToConsole { get; set; } = true;
+    /// <summary>The console gets every line of the log, not only warnings, errors and notices.</summary>
+    public bool Verbose { get; set; }
 
     public static string DefaultDataDir()
     {

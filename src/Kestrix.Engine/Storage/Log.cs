@@ -3,8 +3,9 @@ using System.Text;
 namespace Kestrix.Engine.Storage;
 
 /// <summary>
-/// Information and error lines to the console and to kestrix.log in the data directory.
-/// Stack traces go to the file only, never to the console. The file never ends the game: a line that cannot be
+/// Information, warning and error lines to kestrix.log in the data directory. The console gets warnings and
+/// errors (on stderr) and notices, the few lines a player running from a terminal wants; with
+/// <see cref="Verbose"/> it gets every line the file gets. Stack traces go to the file only, never to the console. The file never ends the game: a line that cannot be
 /// written (a full disk, a file gone away) is dropped, and the console still gets it. At <see cref="MaxFileBytes"/>
 /// the file is renamed to kestrix.log.1 (one previous file kept) and a new one begun.
 /// </summary>
@@ -31,11 +32,15 @@ public static class Log
             _errorCount = 0;
         }
         Console = true;
+        Verbose = false;
         RecentLines = DefaultRecentLines;
     });
 
     /// <summary>Also echo lines to the console (off in tests to keep output readable).</summary>
     public static bool Console { get; set; } = true;
+
+    /// <summary>The console also gets information and detail lines (--verbose): everything the file gets.</summary>
+    public static bool Verbose { get; set; }
 
     public const int DefaultRecentLines = 10000;
 
@@ -110,6 +115,12 @@ public static class Log
 
     public static void Info(string message) => Write("INFO", message, null);
 
+    /// <summary>An information line a plain run still prints (the start-up line); the file has it as INFO.</summary>
+    public static void Notice(string message) => Write("NOTICE", message, null);
+
+    /// <summary>Something the player may want to know went wrong without stopping anything: on stderr and in the file.</summary>
+    public static void Warning(string message) => Write("WARN", message, null);
+
     public static void Error(string message) => Write("ERROR", message, null);
 
     /// <summary>A line for the log file only, never echoed to the console (chatty library output).</summary>
@@ -130,14 +141,14 @@ public static class Log
                 _errors.Add(message);
                 if (_errors.Count > 1000) _errors.RemoveRange(0, 500);
             }
-            if (Console && level != "DETAIL")
+            if (Console)
             {
-                if (level == "ERROR") System.Console.Error.WriteLine(message);
-                else System.Console.WriteLine(message);
+                if (level is "ERROR" or "WARN") System.Console.Error.WriteLine(message);
+                else if (level == "NOTICE" || Verbose) System.Console.WriteLine(message);
             }
             if (_path == null) return;
             var text = new StringBuilder().Append(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff")).Append(' ')
-                .Append(level).Append(' ').Append(message).Append('\n');
+                .Append(level == "NOTICE" ? "INFO" : level).Append(' ').Append(message).Append('\n');
             if (exception != null) text.Append(exception).Append('\n');
             WriteToFile(Encoding.UTF8.GetBytes(text.ToString()));
         }

@@ -208,9 +208,9 @@ public sealed class Autoplay : Component
         int limit = GameBoot.Options.Levels;
         if (mode == LevelMode.Normal && !mine && limit > 0 && wins >= limit)
         {
-            Log.Info("autoplay: paths: " + PathsTaken());
+            Log.Notice("autoplay: paths: " + PathsTaken());
             if (GameBoot.Options.SoakReport) SoakReport.Summarize();
-            Log.Info($"autoplay: {wins} level(s) won, quitting");
+            Log.Notice($"autoplay: {wins} level(s) won, quitting");
             Application.Quit();
             yield break;
         }

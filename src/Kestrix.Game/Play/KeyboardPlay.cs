@@ -13,7 +13,8 @@ namespace Kestrix.Game.Play;
 /// the board, arrows move it a cell at a time, Enter or Space drops it and Esc puts it back. The held shape
 /// follows a pointer of the keyboard's own through the shape's usual follow step, so it snaps and lights the
 /// overlap markers exactly as a drag does, and the drop is the release of a drag. A mouse press takes over at
-/// once: the keyboard's shape goes back and the choice ends. S switches the colour symbols.
+/// once: the keyboard's shape goes back and the choice ends. S switches the colour symbols. With no shape chosen an
+/// arrow chooses one as Tab does (left and up go backwards), so a pad's d-pad alone reaches every shape.
 /// Keys are read right after input, before any update, and the ones acted on are consumed: an Esc that put a
 /// shape back reaches nobody else.
 /// </summary>
@@ -90,7 +91,15 @@ public sealed class KeyboardPlay : Singleton<KeyboardPlay>
             if (_holding) PutBack();
             Choose(Next(creator.shapes, back));
         }
-        if (_chosen == null) return;
+        if (_chosen == null)
+        {
+            bool back = Keyboard.WasPressed(Key.Left) || Keyboard.WasPressed(Key.Up);
+            bool on = Keyboard.WasPressed(Key.Right) || Keyboard.WasPressed(Key.Down);
+            if (!back && !on) return;
+            foreach (var arrow in Arrows) Keyboard.Consume(arrow);
+            Choose(Next(creator.shapes, back));
+            return;
+        }
         var step = Vector2.Zero;
         if (Keyboard.Consume(Key.Left)) step.X -= 1;
         if (Keyboard.Consume(Key.Right)) step.X += 1;
@@ -120,6 +129,8 @@ public sealed class KeyboardPlay : Singleton<KeyboardPlay>
         }
         if (_holding) PlacePointer(creator);
     }
+
+    private static readonly Key[] Arrows = { Key.Left, Key.Right, Key.Up, Key.Down };
 
     private static bool IsChoosable(Shape s) =>
         s && s.GameObject.ActiveInHierarchy && !s.IsPlaced && !s.IsReturning && s.selectable is { Enabled: true, IsSelected: false };

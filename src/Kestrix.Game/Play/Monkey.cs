@@ -93,7 +93,7 @@ public sealed class Monkey : Component
             _down = false;
             if (_away > 0) Application.Restore();
             Log.Info($"monkey: {clicks} click(s) ({doubleClicks} double), {drags} drag(s), {wheels} wheel turn(s), {keys} key press(es), {eagerPresses} press(es) as a screen came in, {minimises} minimise(s), {SceneManager.LoadCount} scene load(s)");
-            Log.Info($"monkey: {_elapsed:0} s: {stuckStates} stuck state(s), {brokenRules} broken rule(s)");
+            Log.Notice($"monkey: {_elapsed:0} s: {stuckStates} stuck state(s), {brokenRules} broken rule(s)");
             _rules.Detach();
             Application.Quit();
             Enabled = false;

@@ -137,7 +137,7 @@ public static class SoakReport
         var end = Take();
         Log.Info($"soak: end after {Reloads} reload(s), {Autoplay.wins} level(s) won: {end}");
         if (HeapGrowth() is { } g)
-            Log.Info($"soak: heap around level {EarlyLevel} {g.Early / 1024} KB, over the last {HeapWindow * 2} reloads {g.Late / 1024} KB ({g.Percent:+0.0;-0.0} %)");
-        Log.Info(Changes == 0 ? "soak: live counts the same after every reload" : $"soak: live counts changed on {Changes} reload(s)");
+            Log.Notice($"soak: heap around level {EarlyLevel} {g.Early / 1024} KB, over the last {HeapWindow * 2} reloads {g.Late / 1024} KB ({g.Percent:+0.0;-0.0} %)");
+        Log.Notice(Changes == 0 ? "soak: live counts the same after every reload" : $"soak: live counts changed on {Changes} reload(s)");
     }
 }

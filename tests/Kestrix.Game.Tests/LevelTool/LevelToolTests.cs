@@ -35,6 +35,23 @@ public sealed class LevelToolTests : IDisposable
     }
 
     [Fact]
+    public void TheShippedAppIconIsWhatTheToolDrawsAtEverySize()
+    {
+        Assert.Equal(0, Program.Main(["app-icon", _dir]));
+        string shipped = Path.Combine(RepoPaths.Root, "packaging", "linux", "share", "icons", "hicolor");
+        foreach (int size in AppIcon.Sizes)
+        {
+            string rel = Path.Combine($"{size}x{size}", "apps", "kestrix.png");
+            Assert.True(File.ReadAllBytes(Path.Combine(shipped, rel)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(_dir, rel))),
+                $"{rel} differs from what the tool draws: run leveltool app-icon");
+            // A tile with transparent corners, opaque inside.
+            var img = AppIcon.Draw(size);
+            Assert.Equal(0u, img.Get(0, 0) & 0xFF);
+            Assert.Equal(0xFFu, img.Get(size / 2, size / 2) & 0xFF);
+        }
+    }
+
+    [Fact]
     public void ValidatePassesOnTheShippedContentAndPrintsTheSummary()
     {
         Assert.Equal(0, Program.Main(["validate", RepoPaths.Content]));
