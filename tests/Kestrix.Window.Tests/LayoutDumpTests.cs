@@ -34,7 +34,7 @@ public sealed class LayoutDumpTests
             Assert.Equal(("playButton", "button", true, true, true), (play.Name, play.Kind, play.Visible, play.Interactable, play.Reachable));
             Assert.Equal(play, layout.ByName("playButton"));
             // Its label is listed too, as a text inside the button's rectangle.
-            var label = layout.Elements.Single(e => e.Kind == "text" && e.Text == "Play");
+            var label = layout.Elements.Single(e => e.Kind == "text" && e.Text == "Play" && e.Visible);
             Assert.True(label.X >= play.X && label.Y >= play.Y && label.X + label.Width <= play.X + play.Width && label.Y + label.Height <= play.Y + play.Height);
             // The screen's pixels agree: the button's green face at the middle of its rectangle, the sky above it.
             var png = Png.Read(shot);

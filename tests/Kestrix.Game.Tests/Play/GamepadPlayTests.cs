@@ -85,6 +85,9 @@ public sealed class GamepadPlayTests
         Events.HintClicked += OnHint;
         try
         {
+            host.PressPad(PadButtons.Y); // the hint button is not in yet: Y, like H, waits for it
+            Assert.Equal(0, hints);
+            game.Seconds(Kestrix.Game.Screens.Game.HintDelaySeconds);
             host.PressPad(PadButtons.Y);
             Assert.Equal(1, hints);
         }
