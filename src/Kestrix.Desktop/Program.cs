@@ -5,9 +5,20 @@ using Kestrix.Engine.Raylib;
 using Kestrix.Engine.Storage;
 using Kestrix.Game;
 
-// Exit codes: 0 normal quit; 2 bad command line or content; 1 no window, no screenshot, a data folder the game
-// cannot use (unwritable, in use by another game, a save it cannot read) or progress it could not save by the
-// quit; 70 crash.
+// Exit codes: 0 normal quit; 2 bad command line or content; 1 no window, no screenshot, a damaged install, no data
+// folder or one the game cannot use (unwritable, in use by another game, a save it cannot read) or progress it
+// could not save by the quit; 70 crash.
+
+// First of all: a quit asked for while the content is still being checked is as orderly as one during play.
+using var signals = QuitSignals.Install();
+
+// Before anything touches the native library: a player's build checks its own files against the list it shipped with.
+if (InstallCheck.Problem(AppContext.BaseDirectory) is { } damaged)
+{
+    Console.Error.WriteLine(damaged);
+    return 1;
+}
+
 switch (LaunchOptions.Parse(args, out var options))
 {
     case LaunchOptions.Outcome.Help:
@@ -18,17 +29,24 @@ switch (LaunchOptions.Parse(args, out var options))
         return 2;
 }
 
+var host = options.Host;
+if (host.DataDir.Length == 0)
+{
+    Console.Error.WriteLine(HostOptions.NoDefaultDataDir());
+    return 1;
+}
+
 if (Launcher.ContentProblem(options) is { } problem)
 {
     Console.Error.WriteLine(problem);
     return 2;
 }
+if (QuitSignals.Asked) return 0;
 
-var host = options.Host;
 DataFolder folder;
 try
 {
-    folder = DataFolder.Claim(host.DataDir);
+    folder = DataFolder.Claim(host.DataDir, Log.FileName, Log.FileName + ".1", WindowPlacement.FileName);
 }
 catch (DataFolderException e)
 {
@@ -84,8 +102,8 @@ namespace Kestrix.Desktop
         {
             var o = options.Host;
             using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false))
-            using (QuitSignals.Install())
             {
+                QuitSignals.KeepAsked();
                 StartupMarker.Install();
                 Log.RecentLines = PlayerRecentLines;
                 StartScene(options);
@@ -105,8 +123,8 @@ namespace Kestrix.Desktop
         {
             var o = options.Host;
             StaticReset.ResetAll();
+            QuitSignals.KeepAsked();
             Log.RecentLines = PlayerRecentLines;
-            using var signals = QuitSignals.Install();
             Log.Console = o.LogToConsole;
             Log.Open(o.DataDir);
             Prefs.Open(o.DataDir);

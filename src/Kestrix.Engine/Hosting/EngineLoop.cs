@@ -51,6 +51,7 @@ public static class EngineLoop
         Lifecycle.FlushDestroys();
         SceneManager.ProcessPending();
         Lifecycle.FlushDestroys();
+        DataFolder.Watch();
         Prefs.Save();
         FrameEnded?.Invoke();
     }
