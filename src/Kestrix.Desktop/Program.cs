@@ -144,6 +144,7 @@ namespace Kestrix.Desktop
             }
             using (window)
             {
+                DisplayLoss.Watch();
                 Screen.SetSize(window.Width, window.Height);
                 using var renderer = new RaylibRenderer(o.ContentDir);
                 using var audio = new RaylibAudio();
