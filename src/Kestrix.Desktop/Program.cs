@@ -46,7 +46,7 @@ if (QuitSignals.Asked) return 0;
 DataFolder folder;
 try
 {
-    folder = DataFolder.Claim(host.DataDir, Log.FileName, Log.FileName + ".1", WindowPlacement.FileName);
+    folder = DataFolder.Claim(host.DataDir, Prefs.FileName, Log.FileName, Log.FileName + ".1", WindowPlacement.FileName);
 }
 catch (DataFolderException e)
 {

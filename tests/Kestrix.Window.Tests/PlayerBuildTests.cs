@@ -46,16 +46,8 @@ public sealed class PlayerBuildTests : IDisposable
     [Fact]
     public void ThePublishedFolderPlaysThreeLevelsWithoutDotnet()
     {
-        string folder = Path.Combine(_root, "kestrix");
-        // Its own artifacts folder: the build the other tests run from is left as it is.
-        var publish = new ProcessStartInfo(Executable.Dotnet,
-            ["publish", Path.Combine(Executable.RepoRoot, "src", "Kestrix.Desktop"), "-c", "Release", "-nologo",
-             "--artifacts-path", Path.Combine(_root, "artifacts"), "-o", folder]);
-        publish.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        publish.Environment["DOTNET_NOLOGO"] = "1";
-        var built = Run(publish, 600);
-        _output.WriteLine(built.Out + built.Err);
-        Assert.True(built.Code == 0, "dotnet publish failed:\n" + built.Out + built.Err);
+        string folder = PlayerBuild.Folder;
+        _output.WriteLine(PlayerBuild.PublishLog);
 
         foreach (string f in new[] { "kestrix", "libraylib.so", "content/collections/LevelCollection.json", "content/fonts/kestrix-ui.otf" })
             Assert.True(File.Exists(Path.Combine(folder, f)), f + " is missing from the published folder");
@@ -63,8 +55,13 @@ public sealed class PlayerBuildTests : IDisposable
         var head = new byte[4];
         using (var exe = File.OpenRead(Path.Combine(folder, "kestrix"))) exe.ReadExactly(head);
         Assert.Equal(new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F' }, head);
-        var extra = Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Where(f => f is not ("kestrix" or "libraylib.so")).ToList();
+        var extra = Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Where(f => f is not ("kestrix" or "libraylib.so" or "kestrix.files")).ToList();
         Assert.True(extra.Count == 0, "the published folder has more than the game: " + string.Join(", ", extra));
+        // The list of its files the game checks at start: every file but the list itself, each with its SHA-256 sum.
+        var listed = File.ReadAllLines(Path.Combine(folder, "kestrix.files")).Select(l => l[66..]).Order(StringComparer.Ordinal).ToList();
+        var shipped = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder, f))
+            .Where(f => f != "kestrix.files").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(shipped, listed);
 
         // Started from elsewhere, with nothing but an empty folder on the PATH: no dotnet, no DOTNET_ROOT.
         string empty = Directory.CreateDirectory(Path.Combine(_root, "path")).FullName;

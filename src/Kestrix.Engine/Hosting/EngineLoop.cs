@@ -80,6 +80,7 @@ public static class EngineLoop
     public static void Shutdown()
     {
         Lifecycle.Broadcast(c => c.InvokeApplicationQuit());
+        DataFolder.Watch(now: true);
         Prefs.Save();
     }
 

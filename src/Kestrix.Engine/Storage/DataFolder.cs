@@ -69,14 +69,14 @@ public sealed class DataFolder : IDisposable
     /// there. A folder deleted while the game runs is made again, with a new lock, the log and the whole of the
     /// progress in memory (saved at the end of this frame), and the log says so once.
     /// </summary>
-    public static void Watch()
+    /// <remarks>The quit's last save asks with <paramref name="now"/>, so a folder deleted in the last second is made again too.</remarks>
+    public static void Watch(bool now = false)
     {
         if (_held is not { } folder) return;
-        if (System.Diagnostics.Stopwatch.GetElapsedTime(_lastWatch) < TimeSpan.FromSeconds(1)) return;
+        if (!now && System.Diagnostics.Stopwatch.GetElapsedTime(_lastWatch) < TimeSpan.FromSeconds(1)) return;
         _lastWatch = System.Diagnostics.Stopwatch.GetTimestamp();
         string lockPath = System.IO.Path.Combine(folder.Path, LockFileName);
         if (FileKind.Of(lockPath) == FileKind.Kind.Regular) return;
-        bool folderGone = !System.IO.Directory.Exists(folder.Path);
         try
         {
             System.IO.Directory.CreateDirectory(folder.Path);
@@ -92,9 +92,8 @@ public sealed class DataFolder : IDisposable
         }
         folder._lockLost = false;
         Prefs.MarkAllChanged();
-        Log.Error(folderGone
-            ? $"{folder.Path}: the data folder was deleted while the game ran; made it again with the lock, the log and the progress so far"
-            : $"{lockPath}: the lock file was deleted while the game ran; locked the folder again");
+        // Whatever made the folder again meanwhile (the analytics' next line), the lock and the save are this game's to restore.
+        Log.Error($"{folder.Path}: the data folder (or its lock) was deleted while the game ran; made it again with the lock, the log and the progress so far");
     }
 
     private bool _lockLost;
