@@ -108,7 +108,6 @@ public sealed class LaunchOptions
             // Found out now, not after the whole run.
             if (Directory.Exists(full)) return Fail($"--screenshot: {full} is a folder; give a file name ending in .png");
             if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot: {full}: the screenshot is a PNG file; give a name ending in .png");
-            if (!Directory.Exists(Path.GetDirectoryName(full))) return Fail($"--screenshot: {Path.GetDirectoryName(full)}: no such folder");
             Host.Screenshot = full;
         }
         Game.Autoplay = r.GetValue(Autoplay);
