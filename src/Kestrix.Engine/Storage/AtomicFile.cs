@@ -52,19 +52,33 @@ public static class AtomicFile
 
     /// <summary>
     /// NAME.tmp when nothing but a left-over file stands there, else NAME-PID.EXT.tmp (then -2, -3, ...): names the
-    /// start-up clean-up of a data folder knows (*.json.tmp) as a cut-off write.
+    /// start-up clean-up of a data folder knows (*.json.tmp) as a cut-off write. A link is in the way too: writing
+    /// through it would change the file it names, and the rename would put the link in the save's place.
     /// </summary>
     public static string FreeTemporaryName(string target)
     {
         string usual = target + ".tmp";
-        if (FileKind.Of(usual) is FileKind.Kind.Missing or FileKind.Kind.Regular) return usual;
+        if (IsFree(usual)) return usual;
         string dir = Path.GetDirectoryName(target) ?? ".";
         string stem = Path.GetFileNameWithoutExtension(target) + "-" + Environment.ProcessId;
         string ext = Path.GetExtension(target);
         for (int i = 1; ; i++)
         {
             string name = Path.Combine(dir, stem + (i == 1 ? "" : "-" + i) + ext + ".tmp");
-            if (FileKind.Of(name) is FileKind.Kind.Missing or FileKind.Kind.Regular) return name;
+            if (IsFree(name)) return name;
         }
+    }
+
+    private static bool IsFree(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget != null) return false;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        return FileKind.Of(path) is FileKind.Kind.Missing or FileKind.Kind.Regular;
     }
 }
