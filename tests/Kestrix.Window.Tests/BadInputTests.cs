@@ -339,16 +339,19 @@ public sealed class BadInputTests : IDisposable
                 exit $rc
                 """;
             s.Prefix = [.. Environment.IsPrivilegedProcess ? new[] { "unshare", "-m" } : ["unshare", "-rm"], "sh", "-c", script, "sh"];
-            s.Args[3] = "3";
+            // Ten levels fill the log's one page, so a line is cut off at its end.
+            s.Args[3] = "10";
             s.Args.AddRange(["--data-dir", mount]);
             s.GiveDataDir = false;
-        }, 1, "…/prefs.json: cannot save progress (No space left on device", "autoplay: 3 level(s) won", Then: s =>
+        }, 1, "…/prefs.json: cannot save progress (No space left on device", "autoplay: 10 level(s) won", Then: s =>
         {
             Assert.Equal(GoodSave, File.ReadAllText(Path.Combine(s.Data, "prefs.json")));
             string log = File.ReadAllText(Path.Combine(s.Data, "kestrix.log"));
-            Assert.True(log.Length == 0 || log.EndsWith('\n'), "the log ends in half a line");
+            Assert.True(log.Length > 4000, "the log never filled up");
+            Assert.True(log.EndsWith('\n'), "the log ends in half a line");
+            // Nor is a line cut off and the next run into it.
             foreach (string line in log.TrimEnd('\n').Split('\n'))
-                Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} [A-Z]+ |^\s+at |^[A-Za-z.]+(Exception|Error)", line);
+                Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (INFO|ERROR|DETAIL) (?!.*\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (INFO|ERROR|DETAIL) )", line);
         }),
         ["play: a folder named window.json"] = new(s =>
         {
