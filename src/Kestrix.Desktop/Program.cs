@@ -19,61 +19,68 @@ if (InstallCheck.Problem(AppContext.BaseDirectory) is { } damaged)
     return 1;
 }
 
-switch (LaunchOptions.Parse(args, out var options))
-{
-    case LaunchOptions.Outcome.Help:
-        LaunchOptions.PrintHelp();
-        return 0;
-    case LaunchOptions.Outcome.Error:
-        Console.Error.WriteLine(options.Error);
-        return 2;
-}
-
-var host = options.Host;
-if (host.DataDir.Length == 0)
-{
-    Console.Error.WriteLine(HostOptions.NoDefaultDataDir());
-    return 1;
-}
-
-if (Launcher.ContentProblem(options) is { } problem)
-{
-    Console.Error.WriteLine(problem);
-    return 2;
-}
-if (QuitSignals.Asked) return 0;
-
-DataFolder folder;
-try
-{
-    folder = DataFolder.Claim(host.DataDir, Prefs.FileName, Log.FileName, Log.FileName + ".1", WindowPlacement.FileName);
-}
-catch (DataFolderException e)
-{
-    Console.Error.WriteLine(e.Message);
-    return 1;
-}
-
-using (folder)
-{
-    try
-    {
-        return options.Headless ? Launcher.RunHeadless(options) : Launcher.RunWindow(options);
-    }
-    catch (DataFolderException e)
-    {
-        return Launcher.Refuse(e.Message);
-    }
-    catch (Exception e)
-    {
-        return CrashReport.Write(e, host.DataDir);
-    }
-}
+// The rest in a method of its own: compiling this one loads nothing of the game before the handlers are in.
+return Launcher.Start(args);
 
 namespace Kestrix.Desktop
 {
     internal static class Launcher
     {
+        /// <summary>Everything after the quit signals and the install check: options, content, data folder, the run.</summary>
+        public static int Start(string[] args)
+        {
+            switch (LaunchOptions.Parse(args, out var options))
+            {
+                case LaunchOptions.Outcome.Help:
+                    LaunchOptions.PrintHelp();
+                    return 0;
+                case LaunchOptions.Outcome.Error:
+                    Console.Error.WriteLine(options.Error);
+                    return 2;
+            }
+
+            var host = options.Host;
+            if (host.DataDir.Length == 0)
+            {
+                Console.Error.WriteLine(HostOptions.NoDefaultDataDir());
+                return 1;
+            }
+
+            if (ContentProblem(options) is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+            if (QuitSignals.Asked) return 0;
+
+            DataFolder folder;
+            try
+            {
+                folder = DataFolder.Claim(host.DataDir, Prefs.FileName, Log.FileName, Log.FileName + ".1", WindowPlacement.FileName);
+            }
+            catch (DataFolderException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+
+            using (folder)
+            {
+                try
+                {
+                    return options.Headless ? RunHeadless(options) : RunWindow(options);
+                }
+                catch (DataFolderException e)
+                {
+                    return Refuse(e.Message);
+                }
+                catch (Exception e)
+                {
+                    return CrashReport.Write(e, host.DataDir);
+                }
+            }
+        }
+
         /// <summary>One line for content the game cannot start on, or null.</summary>
         public static string? ContentProblem(LaunchOptions options)
         {
