@@ -20,6 +20,7 @@ public static class InstallCheck
         var kind = FileKind.Of(manifest);
         if (kind == FileKind.Kind.Missing) return null;
         var damaged = new List<string>();
+        var buffer = new byte[1 << 20];
         try
         {
             if (kind != FileKind.Kind.Regular) throw new InvalidDataException();
@@ -30,7 +31,7 @@ public static class InstallCheck
                 int gap = line.IndexOf("  ", StringComparison.Ordinal);
                 if (gap != 64) throw new InvalidDataException();
                 string rel = line[(gap + 2)..].Replace('\\', '/');
-                if (!Matches(Path.Combine(baseDir, rel), line[..gap])) damaged.Add(rel);
+                if (!Matches(Path.Combine(baseDir, rel), line[..gap], buffer)) damaged.Add(rel);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -43,13 +44,17 @@ public static class InstallCheck
         return $"kestrix: the game's files are damaged: {files}; reinstall it";
     }
 
-    private static bool Matches(string path, string hex)
+    private static bool Matches(string path, string hex, byte[] buffer)
     {
         if (FileKind.Of(path) != FileKind.Kind.Regular) return false;
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1 << 16);
-            return Convert.ToHexString(SHA256.HashData(fs)).Equals(hex, StringComparison.OrdinalIgnoreCase);
+            // Large reads into one buffer: hashing a stream a few KiB at a time takes half as long again.
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            int n;
+            while ((n = fs.Read(buffer, 0, buffer.Length)) > 0) hash.AppendData(buffer, 0, n);
+            return Convert.ToHexString(hash.GetHashAndReset()).Equals(hex, StringComparison.OrdinalIgnoreCase);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
