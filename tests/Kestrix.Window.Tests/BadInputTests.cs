@@ -203,6 +203,18 @@ public sealed class BadInputTests : IDisposable
             Assert.Equal(6, doc.RootElement.GetProperty("current_level").GetInt32());
             Assert.Empty(Directory.GetFiles(s.Root, "*.tmp"));
         }),
+        ["save: prefs.json a link to a corrupt save"] = new(s =>
+        {
+            Directory.CreateDirectory(s.Data);
+            File.WriteAllText(Path.Combine(s.Root, "save.json"), GoodSave[..30]);
+            File.CreateSymbolicLink(Path.Combine(s.Data, "prefs.json"), Path.Combine(s.Root, "save.json"));
+        }, 0, "…/prefs.json: corrupt preferences (", Played, Then: s =>
+        {
+            Assert.NotNull(new FileInfo(Path.Combine(s.Data, "prefs.json")).LinkTarget);
+            Assert.Equal(GoodSave[..30], File.ReadAllText(Assert.Single(Directory.GetFiles(s.Data, "prefs.corrupt-*.json"))));
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(s.Root, "save.json")));
+            Assert.Equal(2, doc.RootElement.GetProperty("current_level").GetInt32());
+        }),
         // A folder where the save's temporary file goes is left alone and the saves go round it.
         ["save: a folder named prefs.json.tmp"] = new(s =>
         {
@@ -441,7 +453,7 @@ public sealed class BadInputTests : IDisposable
         if (c.Exit == 0 && s.Autoplays && s.During == null) Assert.Contains(Played, run.StdOut);
 
         // Nothing lost: a save set aside is there byte for byte; a refused start changed nothing.
-        if (before.TryGetValue("prefs.json", out var saved) && c.Exit == 0 && err != "")
+        if (before.TryGetValue("prefs.json", out var saved) && c.Exit == 0 && err != "" && !saved.AsSpan().StartsWith("link "u8))
         {
             var aside = Directory.GetFiles(s.Data, "prefs.corrupt-*.json");
             Assert.Single(aside);

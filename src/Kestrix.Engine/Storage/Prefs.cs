@@ -102,7 +102,13 @@ public static class Prefs
         string aside = AsidePath();
         try
         {
-            File.Move(path, aside);
+            // A link stays, and the defaults go on through it to the file it names; its corrupt bytes are kept as a copy.
+            if (new FileInfo(path).LinkTarget != null)
+            {
+                File.Copy(path, aside);
+                _dirty = true;
+            }
+            else File.Move(path, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
