@@ -114,6 +114,9 @@ public sealed class LaunchOptions
             if (Headless) return Fail("--screenshot: needs a window; drop --headless");
             if (Host.Frames == 0) return Fail("--screenshot: give --frames N to say which frame to save");
             if (FullPath(shot) is not { } full) return Fail("--screenshot: expected a file path, e.g. shot.png");
+            // Found out now, not after the whole run.
+            if (Directory.Exists(full)) return Fail($"--screenshot: {full} is a folder; give a file name ending in .png");
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail($"--screenshot: {full}: the screenshot is a PNG file; give a name ending in .png");
             Host.Screenshot = full;
         }
         if (r.GetValue(DumpLayoutOption) is { } dump)
@@ -197,7 +200,7 @@ public sealed class LaunchOptions
     }
 
     /// <summary>Where a run with --level keeps its preferences and log when no --data-dir is given: beside the player's folder.</summary>
-    public static string TryLevelDataDir() => HostOptions.DefaultDataDir() + "-level-try";
+    public static string TryLevelDataDir() => HostOptions.DefaultDataDir() is { Length: > 0 } dir ? dir + "-level-try" : "";
 
     /// <summary>The level file <paramref name="text"/> names: a path when it looks like one, else content/levels/NAME.json.</summary>
     private static string? LevelFile(string text, string contentDir)

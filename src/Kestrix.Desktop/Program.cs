@@ -5,57 +5,82 @@ using Kestrix.Engine.Raylib;
 using Kestrix.Engine.Storage;
 using Kestrix.Game;
 
-// Exit codes: 0 normal quit; 2 bad command line or content; 1 no window, no screenshot, a data folder the game
-// cannot use (unwritable, in use by another game, a save it cannot read) or progress it could not save by the
-// quit; 70 crash.
-switch (LaunchOptions.Parse(args, out var options))
-{
-    case LaunchOptions.Outcome.Help:
-        LaunchOptions.PrintHelp();
-        return 0;
-    case LaunchOptions.Outcome.Error:
-        Console.Error.WriteLine(options.Error);
-        return 2;
-}
+// Exit codes: 0 normal quit; 2 bad command line or content; 1 no window, no screenshot, a damaged install, no data
+// folder or one the game cannot use (unwritable, in use by another game, a save it cannot read) or progress it
+// could not save by the quit; 70 crash.
 
-if (Launcher.ContentProblem(options) is { } problem)
-{
-    Console.Error.WriteLine(problem);
-    return 2;
-}
+// First of all: a quit asked for while the content is still being checked is as orderly as one during play.
+using var signals = QuitSignals.Install();
 
-var host = options.Host;
-DataFolder folder;
-try
+// Before anything touches the native library: a player's build checks its own files against the list it shipped with.
+if (InstallCheck.Problem(AppContext.BaseDirectory) is { } damaged)
 {
-    folder = DataFolder.Claim(host.DataDir);
-}
-catch (DataFolderException e)
-{
-    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(damaged);
     return 1;
 }
 
-using (folder)
-{
-    try
-    {
-        return options.Headless ? Launcher.RunHeadless(options) : Launcher.RunWindow(options);
-    }
-    catch (DataFolderException e)
-    {
-        return Launcher.Refuse(e.Message);
-    }
-    catch (Exception e)
-    {
-        return CrashReport.Write(e, host.DataDir);
-    }
-}
+// The rest in a method of its own: compiling this one loads nothing of the game before the handlers are in.
+return Launcher.Start(args);
 
 namespace Kestrix.Desktop
 {
     internal static class Launcher
     {
+        /// <summary>Everything after the quit signals and the install check: options, content, data folder, the run.</summary>
+        public static int Start(string[] args)
+        {
+            switch (LaunchOptions.Parse(args, out var options))
+            {
+                case LaunchOptions.Outcome.Help:
+                    LaunchOptions.PrintHelp();
+                    return 0;
+                case LaunchOptions.Outcome.Error:
+                    Console.Error.WriteLine(options.Error);
+                    return 2;
+            }
+
+            var host = options.Host;
+            if (host.DataDir.Length == 0)
+            {
+                Console.Error.WriteLine(HostOptions.NoDefaultDataDir());
+                return 1;
+            }
+
+            if (ContentProblem(options) is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
+            if (QuitSignals.Asked) return 0;
+
+            DataFolder folder;
+            try
+            {
+                folder = DataFolder.Claim(host.DataDir, Prefs.FileName, Log.FileName, Log.FileName + ".1", WindowPlacement.FileName);
+            }
+            catch (DataFolderException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+
+            using (folder)
+            {
+                try
+                {
+                    return options.Headless ? RunHeadless(options) : RunWindow(options);
+                }
+                catch (DataFolderException e)
+                {
+                    return Refuse(e.Message);
+                }
+                catch (Exception e)
+                {
+                    return CrashReport.Write(e, host.DataDir);
+                }
+            }
+        }
+
         /// <summary>One line for content the game cannot start on, or null.</summary>
         public static string? ContentProblem(LaunchOptions options)
         {
@@ -85,8 +110,8 @@ namespace Kestrix.Desktop
             var o = options.Host;
             int code = 0;
             using (var host = new HeadlessHost(o.DataDir, o.ContentDir, 1f / 60f, o.Width, o.Height, o.Seed, logToConsole: true, failOnErrors: false, verbose: o.Verbose))
-            using (QuitSignals.Install())
             {
+                QuitSignals.KeepAsked();
                 StartupMarker.Install();
                 Log.RecentLines = PlayerRecentLines;
                 StartScene(options);
@@ -107,8 +132,8 @@ namespace Kestrix.Desktop
         {
             var o = options.Host;
             StaticReset.ResetAll();
+            QuitSignals.KeepAsked();
             Log.RecentLines = PlayerRecentLines;
-            using var signals = QuitSignals.Install();
             Log.Console = o.LogToConsole;
             Log.Verbose = o.Verbose;
             Log.Open(o.DataDir);
@@ -136,6 +161,7 @@ namespace Kestrix.Desktop
             }
             using (window)
             {
+                DisplayLoss.Watch();
                 Screen.SetSize(window.Width, window.Height);
                 using var renderer = new RaylibRenderer(o.ContentDir);
                 using var audio = new RaylibAudio();

@@ -7,7 +7,8 @@ namespace Kestrix.Desktop;
 /// <summary>
 /// SIGTERM, SIGINT and SIGHUP end the game the way closing its window does: the frame loop is asked to quit, so
 /// preferences are saved, analytics flushed and the window placement kept, and the exit code is the normal one.
-/// A second signal while the game is already quitting ends it at once, for a quit that hangs.
+/// A second signal while the game is already quitting ends it at once, for a quit that hangs. Installed first thing
+/// at start, so a quit asked for while the content is checked ends the start in order too.
 /// On Windows the runtime maps these onto the console's events: SIGINT is Ctrl+C, SIGHUP the console window
 /// closed, SIGTERM a log-off or shut-down. After the last two Windows ends the process as soon as the handler
 /// returns, so there the handler waits (up to the few seconds Windows allows) for the game's quit to finish.
@@ -46,10 +47,22 @@ public sealed class QuitSignals : IDisposable
         return signals;
     }
 
+    private static volatile bool _asked;
+
+    /// <summary>A quit signal has come (the program checks it between the start-up steps).</summary>
+    public static bool Asked => _asked;
+
+    /// <summary>Asks the frame loop to quit again when a signal came before a host reset the application's state.</summary>
+    public static void KeepAsked()
+    {
+        if (_asked) Application.Quit();
+    }
+
     private static void OnSignal(PosixSignalContext context)
     {
         bool windowsEnd = OperatingSystem.IsWindows() && context.Signal is (PosixSignal.SIGHUP or PosixSignal.SIGTERM);
-        if (Application.QuitRequested && !windowsEnd) return;
+        if ((_asked || Application.QuitRequested) && !windowsEnd) return;
+        _asked = true;
         context.Cancel = true;
         if (!Application.QuitRequested)
         {

@@ -19,7 +19,13 @@ public sealed class WindowPlacement
     public static WindowPlacement? Load(string dataDir)
     {
         string path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return null;
+        var kind = FileKind.Of(path);
+        if (kind == FileKind.Kind.Missing) return null;
+        if (kind != FileKind.Kind.Regular)
+        {
+            Log.Info($"{path}: cannot read the window placement ({FileKind.Describe(kind)}); using the default");
+            return null;
+        }
         try
         {
             var p = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
@@ -45,13 +51,12 @@ public sealed class WindowPlacement
         string path = Path.Combine(dataDir, FileName);
         try
         {
-            string tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
-            File.Move(tmp, path, overwrite: true);
+            // Whole or not at all, and no temporary file left behind when a folder stands in its place.
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info($"{path}: cannot save the window placement: {e.Message}");
+            Log.Info($"{path}: cannot save the window placement ({DataFolder.Reason(e)})");
         }
     }
 }

@@ -168,27 +168,45 @@ public sealed class PrefsTests : EngineTest
         Assert.Empty(Directory.GetFiles(DataDir, "prefs.corrupt-*.json"));
     }
 
-    // A disk that fills up: the write of the temporary file fails for want of room (/dev/full says so to every write).
     [Fact]
-    public void AFullDiskLeavesTheLastSaveWholeAndTheNextFrameTriesAgain()
+    public void ASaveThatFailsSaysWhyOnceKeepsTheValuesAndTheNextFrameTriesAgain()
     {
         Prefs.SetInt("current_level", 4);
         Host.Step();
-        byte[] saved = File.ReadAllBytes(PrefsPath);
-        File.CreateSymbolicLink(PrefsPath + ".tmp", "/dev/full");
+        // A folder where the save goes; a full disk fails the same way (DataFolderTests, on a real tmpfs, shows the
+        // last save kept whole there).
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
         Prefs.SetInt("current_level", 5);
-        Host.ExpectError("cannot save progress (No space left on device)");
+        Host.ExpectError("cannot save progress (a folder, not a file)");
 
         Host.Step();
+        Host.Step();
 
-        Assert.Equal(saved, File.ReadAllBytes(PrefsPath));
         Assert.True(Prefs.IsDirty);
         Assert.Equal(5, Prefs.GetInt("current_level"));
         string line = Assert.Single(Host.Errors, l => l.Contains("cannot save progress", StringComparison.Ordinal));
-        Assert.Equal($"{PrefsPath}: cannot save progress (No space left on device); the game goes on and keeps trying", line);
-        // The failed temporary file is cleared away, so the next frame's try has the room it had before.
+        Assert.Equal($"{PrefsPath}: cannot save progress (a folder, not a file); the game goes on and keeps trying", line);
+        Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
+        Directory.Delete(PrefsPath);
         Host.Step();
         Assert.False(Prefs.IsDirty);
+        Prefs.Open(DataDir);
+        Assert.Equal(5, Prefs.GetInt("current_level"));
+    }
+
+    [Fact]
+    public void ALinkAtTheTemporaryNameIsGoneRoundNeverWrittenThrough()
+    {
+        // Writing through it would change the file it names, and the rename would put the link in the save's place.
+        File.CreateSymbolicLink(PrefsPath + ".tmp", "/dev/full");
+        Prefs.SetInt("current_level", 5);
+
+        Host.Step();
+
+        Assert.False(Prefs.IsDirty);
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("/dev/full", new FileInfo(PrefsPath + ".tmp").LinkTarget);
         Prefs.Open(DataDir);
         Assert.Equal(5, Prefs.GetInt("current_level"));
     }

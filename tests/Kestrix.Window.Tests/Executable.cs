@@ -119,9 +119,12 @@ public static class Executable
         public int Id => _process.Id;
         public bool HasExited => _process.HasExited;
 
-        /// <summary>Starts <c>[prefix...] dotnet kestrix.dll args</c>, under xvfb-run when asked.</summary>
+        /// <summary>
+        /// Starts <c>[prefix...] dotnet kestrix.dll args</c> (or <c>[prefix...] program args</c>, the player's build), under
+        /// xvfb-run when asked, in <paramref name="workingDirectory"/> when one is given.
+        /// </summary>
         public static Running Start(IEnumerable<string> args, bool underXvfb = false, IEnumerable<string>? prefix = null,
-            IReadOnlyDictionary<string, string>? environment = null)
+            IReadOnlyDictionary<string, string>? environment = null, string? program = null, string? workingDirectory = null)
         {
             var command = new List<string>(prefix ?? []);
             if (underXvfb)
@@ -129,15 +132,25 @@ public static class Executable
                 command.Add(FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run not found"));
                 command.AddRange(["-a", "-s", "-screen 0 1280x1024x24"]);
             }
-            command.Add(Dotnet);
-            command.Add(GameDll);
+            if (program != null) command.Add(program);
+            else
+            {
+                command.Add(Dotnet);
+                command.Add(GameDll);
+            }
             command.AddRange(args);
             var psi = new ProcessStartInfo { FileName = command[0], RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
             foreach (string a in command.Skip(1)) psi.ArgumentList.Add(a);
             psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
             // A game run as another user has no home of its own; dotnet wants one for its first-run files.
             psi.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
-            foreach (var kv in environment ?? new Dictionary<string, string>()) psi.Environment[kv.Key] = kv.Value;
+            // An empty value takes the variable away.
+            foreach (var kv in environment ?? new Dictionary<string, string>())
+            {
+                if (kv.Value.Length == 0) psi.Environment.Remove(kv.Key);
+                else psi.Environment[kv.Key] = kv.Value;
+            }
             return underXvfb ? OnDisplay(psi) : new Running(Process.Start(psi)!);
         }
 

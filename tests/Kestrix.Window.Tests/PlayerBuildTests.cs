@@ -45,20 +45,10 @@ internal static class Tool
     }
 }
 
-/// <summary>One dotnet publish of the desktop project for every test of <see cref="PlayerBuildTests"/> (publishing is slow).</summary>
-public sealed class PublishedPlayerBuild : IDisposable
+/// <summary>The one publish of the player's build that every test of a run shares (<see cref="PlayerBuild"/>).</summary>
+public sealed class PublishedPlayerBuild
 {
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "kestrix-publish-" + Guid.NewGuid().ToString("N"));
-    public string Folder => Path.Combine(Root, "kestrix");
-    public (int Code, string Out, string Err) Published { get; }
-
-    public PublishedPlayerBuild()
-    {
-        Directory.CreateDirectory(Root);
-        Published = Tool.Publish(Root, Folder);
-    }
-
-    public void Dispose() => Tool.Delete(Root);
+    public string Folder => PlayerBuild.Folder;
 }
 
 /// <summary>
@@ -77,7 +67,6 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
         _build = build;
         _output = output;
         Directory.CreateDirectory(_root);
-        Assert.True(build.Published.Code == 0, "dotnet publish failed:\n" + build.Published.Out + build.Published.Err);
     }
 
     public void Dispose() => Tool.Delete(_root);
@@ -90,14 +79,22 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
     [Fact]
     public void ThePublishedFolderPlaysThreeLevelsWithoutDotnet()
     {
+        string folder = Folder;
+        _output.WriteLine(PlayerBuild.PublishLog);
+
         foreach (string f in new[] { "kestrix", "libraylib.so", "libSkiaSharp.so", "content/collections/LevelCollection.json", "content/fonts/kestrix-ui.otf" })
-            Assert.True(File.Exists(Path.Combine(Folder, f)), f + " is missing from the published folder");
+            Assert.True(File.Exists(Path.Combine(folder, f)), f + " is missing from the published folder");
         // One native executable: no assemblies for a runtime to load, no runtime beside it, no symbol files.
         var head = new byte[4];
         using (var exe = File.OpenRead(Path.Combine(Folder, "kestrix"))) exe.ReadExactly(head);
         Assert.Equal(new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F' }, head);
-        var extra = Directory.GetFiles(Folder).Select(f => Path.GetFileName(f)).Where(f => f is not ("kestrix" or "libraylib.so" or "libSkiaSharp.so" or "install.sh" or "uninstall.sh")).ToList();
+        var extra = Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Where(f => f is not ("kestrix" or "libraylib.so" or "libSkiaSharp.so" or "install.sh" or "uninstall.sh" or "kestrix.files")).ToList();
         Assert.True(extra.Count == 0, "the published folder has more than the game: " + string.Join(", ", extra));
+        // The list of its files the game checks at start: every file but the list itself, each with its SHA-256 sum.
+        var listed = File.ReadAllLines(Path.Combine(folder, "kestrix.files")).Select(l => l[66..]).Order(StringComparer.Ordinal).ToList();
+        var shipped = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder, f))
+            .Where(f => f != "kestrix.files").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(shipped, listed);
 
         // Started from elsewhere, with nothing but an empty folder on the PATH: no dotnet, no DOTNET_ROOT.
         string empty = Directory.CreateDirectory(Path.Combine(_root, "path")).FullName;

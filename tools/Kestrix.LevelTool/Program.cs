@@ -217,6 +217,18 @@ public static partial class Program
         }
         string before = file.FieldJson("blockDatas");
         file.blockDatas = shapes;
+        // Shapes the game could not place (off the board, on an inactive cell) are refused as validate refuses them.
+        var placed = new List<string>();
+        var template = file.ToTemplate(placed);
+        template.CheckPlayable(placed);
+        // Only the shapes are convert's; the board and the time are validate's to judge.
+        placed.RemoveAll(e => !e.StartsWith("blockDatas[", StringComparison.Ordinal));
+        if (placed.Count > 0)
+        {
+            foreach (var e in placed) Fault($"{path}: {e}");
+            Fault($"{path}: not converted; the file is left as it was");
+            return null;
+        }
         string after = file.FieldJson("blockDatas");
         if (before == after && storedFaults == 0)
         {
@@ -473,7 +485,7 @@ internal static class ContentFile
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes, StrictJson.DocumentOptions);
+            using var doc = JsonDocument.Parse(bytes[JsonText.BomLength(bytes.Span)..], StrictJson.DocumentOptions);
             return doc.RootElement.ValueKind == JsonValueKind.Object &&
                 (doc.RootElement.TryGetProperty("challengePreviewTemplate", out _) || doc.RootElement.TryGetProperty("chapters", out _));
         }

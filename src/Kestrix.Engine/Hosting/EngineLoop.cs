@@ -52,6 +52,7 @@ public static class EngineLoop
         Lifecycle.FlushDestroys();
         SceneManager.ProcessPending();
         Lifecycle.FlushDestroys();
+        DataFolder.Watch();
         Prefs.Save();
         FrameEnded?.Invoke();
     }
@@ -95,6 +96,7 @@ public static class EngineLoop
     public static void Shutdown()
     {
         Lifecycle.Broadcast(c => c.InvokeApplicationQuit());
+        DataFolder.Watch(now: true);
         Prefs.Save();
     }
 

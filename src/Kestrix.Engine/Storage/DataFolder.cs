@@ -27,8 +27,15 @@ public sealed class DataFolder : IDisposable
         _lock = lockFile;
     }
 
-    /// <summary>Creates the folder if need be, checks it takes a write and locks it. Throws <see cref="DataFolderException"/>.</summary>
-    public static DataFolder Claim(string dir)
+    /// <summary>The folder this game holds, or null.</summary>
+    private static DataFolder? _held;
+
+    /// <summary>
+    /// Creates the folder if need be, checks it takes a write and locks it. <paramref name="files"/> are the names
+    /// of other files the game will open there: each must be a plain file or absent (a named pipe would hang the
+    /// game). Throws <see cref="DataFolderException"/>.
+    /// </summary>
+    public static DataFolder Claim(string dir, params string[] files)
     {
         try
         {
@@ -39,11 +46,57 @@ public sealed class DataFolder : IDisposable
             string why = FileInTheWay(dir) is { } file ? (file == dir ? "a file, not a folder" : $"{file} is a file, not a folder") : Reason(e);
             throw new DataFolderException($"kestrix: {dir}: cannot create the data folder ({why}); choose another with --data-dir");
         }
+        foreach (string name in files)
+        {
+            string path = System.IO.Path.Combine(dir, name);
+            var kind = FileKind.Of(path);
+            // A folder in a file's place is each file's own business (a save says it cannot be read, a log does without).
+            if (kind is not (FileKind.Kind.Missing or FileKind.Kind.Regular or FileKind.Kind.Folder))
+                throw new DataFolderException($"kestrix: {path}: {FileKind.Describe(kind)}; the game opens it as a file: move it away, or choose another folder with --data-dir");
+        }
         CheckWritable(dir);
         var folder = new DataFolder(dir, Lock(dir));
         SweepLeftovers(dir);
+        _held = folder;
+        _lastWatch = System.Diagnostics.Stopwatch.GetTimestamp();
         return folder;
     }
+
+    private static long _lastWatch;
+
+    /// <summary>
+    /// Called at the end of every frame; about once a second it checks that the held folder and its lock are still
+    /// there. A folder deleted while the game runs is made again, with a new lock, the log and the whole of the
+    /// progress in memory (saved at the end of this frame), and the log says so once.
+    /// </summary>
+    /// <remarks>The quit's last save asks with <paramref name="now"/>, so a folder deleted in the last second is made again too.</remarks>
+    public static void Watch(bool now = false)
+    {
+        if (_held is not { } folder) return;
+        if (!now && System.Diagnostics.Stopwatch.GetElapsedTime(_lastWatch) < TimeSpan.FromSeconds(1)) return;
+        _lastWatch = System.Diagnostics.Stopwatch.GetTimestamp();
+        string lockPath = System.IO.Path.Combine(folder.Path, LockFileName);
+        if (FileKind.Of(lockPath) == FileKind.Kind.Regular) return;
+        try
+        {
+            System.IO.Directory.CreateDirectory(folder.Path);
+            folder._lock?.Dispose();
+            folder._lock = null;
+            folder._lock = Lock(folder.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
+        {
+            if (!folder._lockLost) Log.Error($"{lockPath}: the lock of the data folder went away and cannot be taken again ({(e is DataFolderException ? e.Message : Reason(e))})");
+            folder._lockLost = true;
+            return;
+        }
+        folder._lockLost = false;
+        Prefs.MarkAllChanged();
+        // Whatever made the folder again meanwhile (the analytics' next line), the lock and the save are this game's to restore.
+        Log.Error($"{folder.Path}: the data folder (or its lock) was deleted while the game ran; made it again with the lock, the log and the progress so far");
+    }
+
+    private bool _lockLost;
 
     /// <summary>
     /// A game killed while it wrote leaves its temporary file (a save's *.json.tmp, a write check); the file it was
@@ -107,6 +160,8 @@ public sealed class DataFolder : IDisposable
     private static FileStream Lock(string dir)
     {
         string path = System.IO.Path.Combine(dir, LockFileName);
+        if (FileKind.NotAFile(path) is { } what)
+            throw new DataFolderException($"kestrix: {path}: cannot lock the data folder ({what}); move it away, or choose another folder with --data-dir");
         FileStream lockFile;
         try
         {
@@ -164,6 +219,7 @@ public sealed class DataFolder : IDisposable
     /// <summary>Lets the folder go (the process ending does the same).</summary>
     public void Dispose()
     {
+        if (_held == this) _held = null;
         _lock?.Dispose();
         _lock = null;
     }

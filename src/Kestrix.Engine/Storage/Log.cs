@@ -158,14 +158,31 @@ public static class Log
     {
         try
         {
+            // A file deleted under the game (its folder with it, say) takes every later line with it: begin a new one.
+            if (_file != null && !File.Exists(_path)) CloseFile();
             if (_file != null && _fileBytes > 0 && _fileBytes + bytes.Length > MaxFileBytes) Rotate();
             if (_file == null) OpenFile();
-            _file!.Write(bytes);
-            _fileBytes += bytes.Length;
+            WriteWhole(_file!, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Dropped: the console has had the line, and a log must never be what ends the game.
+        }
+    }
+
+    /// <summary>The line, or nothing of it: a disk that fills up mid-line has the part that went in taken back.</summary>
+    private static void WriteWhole(FileStream file, byte[] bytes)
+    {
+        try
+        {
+            file.Write(bytes);
+            _fileBytes += bytes.Length;
+        }
+        catch (IOException)
+        {
+            try { file.SetLength(_fileBytes); }
+            catch (IOException) { }
+            throw;
         }
     }
 
@@ -188,6 +205,8 @@ public static class Log
 
     private static void OpenFile()
     {
+        // Opening a named pipe to write would wait for a reader for ever.
+        if (FileKind.NotAFile(_path!) is { } what) throw new IOException($"{_path}: {what}");
         // Unbuffered: each line reaches the system at once, and closing has nothing left to fail on.
         _file = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         _fileBytes = _file.Length;

@@ -234,6 +234,7 @@ public static class MediaCheck
     private static string? Read(string path, out byte[] bytes)
     {
         bytes = [];
+        if (FileKind.NotAFile(path) is { } what) return what;
         try
         {
             bytes = System.IO.File.ReadAllBytes(path);

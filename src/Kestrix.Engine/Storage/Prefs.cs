@@ -39,7 +39,10 @@ public static class Prefs
         _dir = dataDir;
         System.IO.Directory.CreateDirectory(dataDir);
         string path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path) && !System.IO.Directory.Exists(path)) return;
+        var kind = FileKind.Of(path);
+        if (kind == FileKind.Kind.Missing) return;
+        // Opening a named pipe would wait for a writer for ever; a folder or a device is no save either.
+        if (kind != FileKind.Kind.Regular) throw Unreadable(path, FileKind.Describe(kind)!);
         if (ReadCapped(path) is not { } bytes)
         {
             SetAside(path, $"larger than {MaxFileBytes / 1024} KiB");
@@ -87,17 +90,25 @@ public static class Prefs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            string reason = System.IO.Directory.Exists(path) ? "a folder, not a file" : DataFolder.Reason(e);
-            throw new DataFolderException($"kestrix: {path}: cannot read the saved progress ({reason}); the file is left as it is: make it readable or move it away, then start again");
+            throw Unreadable(path, FileKind.NotAFile(path) ?? DataFolder.Reason(e));
         }
     }
+
+    private static DataFolderException Unreadable(string path, string reason) =>
+        new($"kestrix: {path}: cannot read the saved progress ({reason}); the file is left as it is: make it readable or move it away, then start again");
 
     private static void SetAside(string path, string reason)
     {
         string aside = AsidePath();
         try
         {
-            File.Move(path, aside);
+            // A link stays, and the defaults go on through it to the file it names; its corrupt bytes are kept as a copy.
+            if (new FileInfo(path).LinkTarget != null)
+            {
+                File.Copy(path, aside);
+                _dirty = true;
+            }
+            else File.Move(path, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -154,6 +165,12 @@ public static class Prefs
         _dirty = true;
     }
 
+    /// <summary>Every value is written again at the next save (the file went away with its folder).</summary>
+    public static void MarkAllChanged()
+    {
+        if (_dir != null) _dirty = true;
+    }
+
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
     public static void DeleteKey(string key)
@@ -168,26 +185,18 @@ public static class Prefs
     {
         if (!_dirty || _dir == null) return;
         string path = Path.Combine(_dir, FileName);
-        string tmp = path + ".tmp";
         try
         {
             var sorted = new SortedDictionary<string, int>(Values, StringComparer.Ordinal);
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(sorted, EngineJsonContext.Default.SortedDictionaryStringInt32);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            // Through a link to the file it names; a half-written temporary file goes, so a full disk gets its room back.
+            AtomicFile.Write(path, bytes);
             _dirty = false;
             _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the values in memory and dirty: the next frame tries again. One line per run of failures,
-            // not one a frame; a half-written temporary file goes, so a full disk gets its room back.
-            try { File.Delete(tmp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            // Keep the values in memory and dirty: the next frame tries again. One line per run of failures, not one a frame.
             if (!_saveFailing) Log.Error($"{path}: cannot save progress ({DataFolder.Reason(e)}); the game goes on and keeps trying");
             _saveFailing = true;
         }

@@ -98,12 +98,15 @@ public static class Resources
         string file = FullPath(path + ".json");
         var info = new FileInfo(file);
         if (!info.Exists) throw new ResourceException($"{file}: missing asset \"{path}\"");
+        // Opening a named pipe would wait for a writer for ever.
+        if (FileKind.NotAFile(file) is { } what) throw new ResourceException($"{file}: $: {what}");
         if (info.Length > MaxAssetBytes) throw new ResourceException($"{file}: $: {TooLarge(info.Length)}");
         T? value;
         try
         {
             AssetTypes.Add(T.JsonTypes);
-            value = JsonSerializer.Deserialize(File.ReadAllBytes(file), JsonOptions.Info<T>());
+            byte[] bytes = File.ReadAllBytes(file);
+            value = JsonSerializer.Deserialize(bytes.AsSpan(JsonText.BomLength(bytes)), JsonOptions.Info<T>());
         }
         catch (JsonException e)
         {
@@ -168,6 +171,7 @@ public static class Resources
     {
         string file = FullPath(relativeWithExtension);
         if (!File.Exists(file)) throw new ResourceException($"{file}: missing asset");
+        if (FileKind.NotAFile(file) is { } what) throw new ResourceException($"{file}: {what}");
         try { return File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

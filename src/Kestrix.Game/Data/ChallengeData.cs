@@ -64,7 +64,7 @@ public sealed class ChallengeData : INamedAsset, ILoadedAsset, IJsonAsset
 
     public int TotalChapter => chapters.Count;
 
-    public bool IsAvailable => StoredKeys.CurrentLevel.Value >= levelToUnlock;
+    public bool IsAvailable => StoredKeys.PlayedLevel >= levelToUnlock;
 
     /// <summary>The chapter to play next, or null when the challenge is complete.</summary>
     public LevelTemplate? GetCurrentChapterData() => IsComplete ? null : chapters[CurrentChapter];

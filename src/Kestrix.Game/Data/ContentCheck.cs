@@ -15,6 +15,7 @@ public static class ContentCheck
         Resources.SetContentRoot(contentDir);
         try
         {
+            if (DuplicateName(contentDir) is { } duplicate) return duplicate;
             Resources.Load<LevelCollection>(ContentPaths.LevelCollection);
             Resources.Load<LevelCollection>(ContentPaths.MainLevelCollection);
             Resources.Load<LevelCollection>(ContentPaths.SpecialLevelCollection);
@@ -37,6 +38,21 @@ public static class ContentCheck
         {
             Resources.SetContentRoot(before);
         }
+    }
+
+    /// <summary>
+    /// Asset names are unique: the game finds an asset by its name alone, and a level's progress is stored under
+    /// it, so a second file of one name would be played, or counted, in the other's place.
+    /// </summary>
+    private static string? DuplicateName(string contentDir)
+    {
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in Directory.EnumerateFiles(contentDir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileNameWithoutExtension(f);
+            if (!seen.TryAdd(name, f)) return $"{f}: name: asset name \"{name}\" is also used by {seen[name]}";
+        }
+        return null;
     }
 
     /// <summary>Every font of the fonts folder, checked as the font rasteriser will read it.</summary>

@@ -7,6 +7,7 @@ internal static class ContentRefs
 {
     public static LevelTemplate Level(string ownerPath, string field, string levelName)
     {
+        if (AssetNames.Fault(levelName) is { } bad) throw new ResourceException($"{Resources.FullPath(ownerPath + ".json")}: {field}: {bad}");
         string path = ContentPaths.Level(levelName);
         if (string.IsNullOrWhiteSpace(levelName) || !File.Exists(Resources.FullPath(path + ".json")))
             throw new ResourceException($"{Resources.FullPath(ownerPath + ".json")}: {field}: level \"{levelName}\" not found ({path}.json)");
@@ -15,6 +16,7 @@ internal static class ContentRefs
 
     public static ChallengeData Challenge(string ownerPath, string field, string challengeName)
     {
+        if (AssetNames.Fault(challengeName) is { } bad) throw new ResourceException($"{Resources.FullPath(ownerPath + ".json")}: {field}: {bad}");
         string path = ContentPaths.Challenge(challengeName);
         if (string.IsNullOrWhiteSpace(challengeName) || !File.Exists(Resources.FullPath(path + ".json")))
             throw new ResourceException($"{Resources.FullPath(ownerPath + ".json")}: {field}: challenge \"{challengeName}\" not found ({path}.json)");

@@ -155,6 +155,11 @@ public sealed class ContentValidator
 
     private void CheckSprite(string rel, string field, string name)
     {
+        if (AssetNames.Fault(name) is { } bad)
+        {
+            Error(rel, field, bad);
+            return;
+        }
         string png = Path.Combine(_root, ContentPaths.SpriteFile(name));
         if (!File.Exists(png)) Error(rel, field, $"no sprite \"{name}\" ({ContentPaths.SpriteFile(name)})");
         else if (MediaCheck.Png(png) is { } fault) Error(rel, field, $"{ContentPaths.SpriteFile(name)}: {fault}");
@@ -227,7 +232,8 @@ public sealed class ContentValidator
         string rel = resourcePath + ".json";
         foreach (var n in names)
         {
-            if (!_levels.TryGetValue(n, out var lf)) Error(rel, "levels", $"level \"{n}\" not found ({ContentPaths.Level(n)}.json)");
+            if (AssetNames.Fault(n) is { } bad) Error(rel, "levels", bad);
+            else if (!_levels.TryGetValue(n, out var lf)) Error(rel, "levels", $"level \"{n}\" not found ({ContentPaths.Level(n)}.json)");
             else if (lf != null && type is { } want && lf.levelType != want) Error(rel, "levels", $"\"{n}\" is a {lf.levelType} level, expected {want}");
             else if (lf != null && type == null && lf.levelType == LevelType.Challenge) Error(rel, "levels", $"\"{n}\" is a challenge chapter");
         }
@@ -243,6 +249,11 @@ public sealed class ContentValidator
         string crel = ContentPaths.ChallengeCollection + ".json";
         foreach (var n in names)
         {
+            if (AssetNames.Fault(n) is { } bad)
+            {
+                Error(crel, "challenges", bad);
+                continue;
+            }
             string rel = ContentPaths.Challenge(n) + ".json";
             string full = Path.Combine(_root, rel);
             if (!File.Exists(full))
@@ -281,7 +292,8 @@ public sealed class ContentValidator
         if (d.chapterNames.Count == 0) Error(rel, "chapters", "the challenge has no chapters");
         foreach (var c in d.chapterNames)
         {
-            if (!_levels.TryGetValue(c, out var lf)) Error(rel, "chapters", $"level \"{c}\" not found ({ContentPaths.Level(c)}.json)");
+            if (AssetNames.Fault(c) is { } bad) Error(rel, "chapters", bad);
+            else if (!_levels.TryGetValue(c, out var lf)) Error(rel, "chapters", $"level \"{c}\" not found ({ContentPaths.Level(c)}.json)");
             else if (lf != null && lf.levelType != LevelType.Challenge) Error(rel, "chapters", $"\"{c}\" is a {lf.levelType} level, expected Challenge");
         }
         var model = d.challengePreviewTemplate;

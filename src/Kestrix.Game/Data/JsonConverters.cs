@@ -113,6 +113,7 @@ public sealed class AudioClipJsonConverter : JsonConverter<AudioClip>
     {
         if (reader.TokenType != JsonTokenType.String || reader.GetString() is not { Length: > 0 } rel)
             throw new JsonException($"expected a sound file path such as \"sounds/win.wav\", got {ColorJsonConverter.Describe(ref reader)}");
+        if (AssetNames.PathFault(rel) is { } bad) throw new JsonException(bad);
         return AudioClip.FromContent(rel);
     }
 

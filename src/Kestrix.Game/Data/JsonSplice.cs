@@ -15,8 +15,11 @@ public static class JsonSplice
     /// The text with each given field's value replaced by <paramref name="values"/>' JSON text; a field the
     /// text lacks is added at the end of the root object. The text must be a JSON object.
     /// </summary>
-    public static byte[] Replace(ReadOnlySpan<byte> json, IReadOnlyList<(string Field, string Value)> values)
+    public static byte[] Replace(ReadOnlySpan<byte> file, IReadOnlyList<(string Field, string Value)> values)
     {
+        // A byte-order mark stays where it is; the fields are found after it.
+        int bom = JsonText.BomLength(file);
+        var json = file[bom..];
         var spans = new Dictionary<string, (int Start, int End)>(StringComparer.Ordinal);
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the file is not a JSON object");
@@ -62,7 +65,8 @@ public static class JsonSplice
             edits.Add((lastEnd, lastEnd, text));
         }
         edits.Sort((a, b) => a.Start.CompareTo(b.Start));
-        var output = new MemoryStream(json.Length + 256);
+        var output = new MemoryStream(file.Length + 256);
+        output.Write(file[..bom]);
         int at = 0;
         foreach (var (start, end, text) in edits)
         {

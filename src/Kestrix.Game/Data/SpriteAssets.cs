@@ -10,8 +10,9 @@ public static class SpriteAssets
     /// <summary>The sprite named <paramref name="name"/>, or null when there is no such file.</summary>
     public static Sprite? TryLoad(string name)
     {
+        if (AssetNames.Fault(name) != null) return null;
         string file = Resources.FullPath(ContentPaths.SpriteFile(name));
-        if (!File.Exists(file)) return null;
+        if (FileKind.Of(file) != FileKind.Kind.Regular) return null;
         var (w, h) = ReadPngSize(file);
         var texture = Texture2D.FromFile(file, w, h);
         texture.Name = name;
@@ -24,6 +25,7 @@ public static class SpriteAssets
     /// </summary>
     public static Sprite Load(string file, string field, string name)
     {
+        if (AssetNames.Fault(name) is { } bad) throw new ResourceException($"{file}: {field}: {bad}");
         string rel = ContentPaths.SpriteFile(name);
         string png = Resources.FullPath(rel);
         if (!File.Exists(png)) throw new ResourceException($"{file}: {field}: no sprite \"{name}\" ({rel})");

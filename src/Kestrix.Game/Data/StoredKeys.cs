@@ -64,6 +64,20 @@ public static class StoredKeys
     /// <summary>0-based index of the next main level (= main levels completed or skipped); grows without limit.</summary>
     public static readonly StoredInt CurrentLevel = new(CurrentLevelKey, 0);
 
+    /// <summary>The largest current level kept: its number (10,000,000) still fits the level titles.</summary>
+    public const int MaxCurrentLevel = 9_999_999;
+
+    /// <summary>
+    /// The current level as the game shows and plays it. A stored value below 0 or above <see cref="MaxCurrentLevel"/>
+    /// is no progress anyone made (a damaged or hand-edited save): it reads as level 1, and the next win stores 1.
+    /// Writes stop at <see cref="MaxCurrentLevel"/>, so the stored value never wraps round to a negative one.
+    /// </summary>
+    public static int PlayedLevel
+    {
+        get => CurrentLevel.Value is >= 0 and <= MaxCurrentLevel and var n ? n : 0;
+        set => CurrentLevel.Value = Math.Clamp(value, 0, MaxCurrentLevel);
+    }
+
     /// <summary>1 until the first launch has started play.</summary>
     public static readonly StoredInt GameFirstOpen = new(GameFirstOpenKey, 1);
 

@@ -27,6 +27,11 @@ public static class StrictJson
                 errors.Add("$: file not found");
                 return null;
             }
+            if (FileKind.NotAFile(path) is { } what)
+            {
+                errors.Add($"$: {what}");
+                return null;
+            }
             if (info.Length > Resources.MaxAssetBytes)
             {
                 errors.Add($"$: {Resources.TooLarge(info.Length)}");
@@ -46,7 +51,7 @@ public static class StrictJson
     {
         try
         {
-            return JsonDocument.Parse(bytes, DocumentOptions);
+            return JsonDocument.Parse(bytes[JsonText.BomLength(bytes.Span)..], DocumentOptions);
         }
         catch (JsonException e)
         {

@@ -26,6 +26,7 @@ public static class TryLevel
     {
         if (!levelPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return $"{levelPath}: a level file ends in .json";
         if (!File.Exists(levelPath)) return $"{levelPath}: level file not found";
+        if (FileKind.NotAFile(levelPath) is { } what) return $"{levelPath}: {what}";
         string before = Resources.ContentRoot;
         Resources.SetContentRoot(contentDir);
         try

@@ -15,7 +15,8 @@ namespace Kestrix.Game.Platform;
 /// </summary>
 public sealed class HttpRemoteConfig : IRemoteConfigSdk
 {
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
+    // Redirects are followed here, not by the handler: one to another scheme (file://, ftp://) is refused with its reason.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
@@ -127,11 +128,7 @@ public sealed class HttpRemoteConfig : IRemoteConfigSdk
         Dictionary<string, string> values;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
-            request.Headers.Pragma.Add(new NameValueHeaderValue("no-cache"));
-            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var response = await Get(uri, cts.Token).ConfigureAwait(false);
             bool throttled = response.StatusCode == HttpStatusCode.TooManyRequests
                 || (response.StatusCode == HttpStatusCode.ServiceUnavailable && response.Headers.RetryAfter != null);
             if (throttled)
@@ -157,12 +154,40 @@ public sealed class HttpRemoteConfig : IRemoteConfigSdk
         {
             throw Error(e is OperationCanceledException ? $"no answer within {Timeout.TotalSeconds:0.###} s" : e.Message);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever else the exchange threw still ends the fetch with its reason, never a fetch left pending.
+            throw Error($"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+        }
         lock (_gate)
         {
             _fetched = values;
             _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = _clock.UtcNow };
         }
     }
+
+    /// <summary>The first answer that is no redirect, after at most three http(s) redirects.</summary>
+    private static async Task<HttpResponseMessage> Get(Uri uri, CancellationToken token)
+    {
+        for (int redirects = 0; ; redirects++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true, NoStore = true };
+            request.Headers.Pragma.Add(new NameValueHeaderValue("no-cache"));
+            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+            var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location || redirects == MaxRedirects)
+                return response;
+            response.Dispose();
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                throw new RemoteConfigFetchException($"the server redirected to {next.Scheme}://, not an http(s) address");
+            uri = next;
+        }
+    }
+
+    private const int MaxRedirects = 3;
 
     private RemoteConfigFetchException Error(string why)
     {

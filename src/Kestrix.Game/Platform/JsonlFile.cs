@@ -101,6 +101,8 @@ public sealed class JsonlFile
     /// <summary>Appends all of <paramref name="bytes"/> or nothing: a write cut short by a full disk is taken back, so no half line is left.</summary>
     private static void AppendWhole(string path, byte[] bytes)
     {
+        // Opening a named pipe to write would wait for a reader for ever.
+        if (FileKind.NotAFile(path) is { } what) throw new IOException(what);
         using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         long start = fs.Length;
         try

@@ -71,8 +71,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
 
     public static int CurrentLevel
     {
-        get => StoredKeys.CurrentLevel.Value;
-        set => StoredKeys.CurrentLevel.Value = value;
+        get => StoredKeys.PlayedLevel;
+        set => StoredKeys.PlayedLevel = value;
     }
 
     private static bool isFirstOpen

@@ -76,8 +76,19 @@ public sealed class LevelProgressNode : Node
     public void SetNumber(int number)
     {
         string s = number.ToString(CultureInfo.InvariantCulture);
-        foreach (var t in numberTexts) t.SetText(s);
+        foreach (var t in numberTexts)
+        {
+            t.SetText(s);
+            // Three digits fill the disc; a longer number is set smaller, so it never runs into the next node.
+            if (t.GetComponent<UiText>() is { } label)
+            {
+                if (_numberSize == 0) _numberSize = label.FontSize;
+                label.FontSize = _numberSize * Math.Min(1f, 3f / s.Length);
+            }
+        }
     }
+
+    private float _numberSize;
 
     /// <summary>Opens the level list at this special level; only while the home screen is up.</summary>
     public void OnSpecialClicked()

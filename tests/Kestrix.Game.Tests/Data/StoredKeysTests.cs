@@ -28,6 +28,24 @@ public class StoredKeysTests
         Assert.False(stored.IsStored);
     }
 
+    // Stored, then as played, then stored after one more level: never a wrap, never a number that is no level.
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(41, 41, 42)]
+    [InlineData(9_999_998, 9_999_998, 9_999_999)]
+    [InlineData(9_999_999, 9_999_999, 9_999_999)]
+    [InlineData(10_000_000, 0, 1)]
+    [InlineData(int.MaxValue, 0, 1)]
+    [InlineData(-4, 0, 1)]
+    [InlineData(int.MinValue, 0, 1)]
+    public void TheCurrentLevelPlaysAsLevel1WhenNoPlayerCouldHaveReachedIt(int stored, int played, int next)
+    {
+        Prefs.SetInt("current_level", stored);
+        Assert.Equal(played, StoredKeys.PlayedLevel);
+        StoredKeys.PlayedLevel += 1;
+        Assert.Equal(next, Prefs.GetInt("current_level"));
+    }
+
     [Theory]
     [InlineData("isSoundOn", true)]
     [InlineData("isMusicOn", true)]

@@ -103,6 +103,17 @@ public sealed class BrokenFilesTests : IDisposable
         ["not a sound"] = new("sounds/placed.wav", _ => "ID3 not a wave"u8.ToArray(), "placed: …: not a WAV or Ogg Vorbis file", "placed: …: not a WAV", Named: "collections/SoundCollection.json"),
         ["truncated sprite"] = new("sprites/level_003.png", Cut(60), "levelSprite: sprites/level_003.png: truncated PNG", "levelSprite: sprites/level_003.png: truncated PNG", Named: L),
         ["damaged sprite"] = new("sprites/level_003.png", Flip(40), "levelSprite: sprites/level_003.png: damaged PNG", "levelSprite: sprites/level_003.png: damaged PNG", Named: L),
+        // Names that would lead outside the content folder: the game and the tool take only plain names.
+        ["sprite name leaves the folder"] = new(L, Text("\"levelSprite\": \"level_003\"", "\"levelSprite\": \"../../evil\""),
+            "levelSprite: \"../../evil\" is not a plain asset name", "levelSprite: \"../../evil\" is not a plain asset name"),
+        ["sprite name a rooted path"] = new(L, Text("\"levelSprite\": \"level_003\"", "\"levelSprite\": \"/tmp/evil\""),
+            "levelSprite: \"/tmp/evil\" is not a plain asset name", "levelSprite: \"/tmp/evil\" is not a plain asset name"),
+        ["chapter name leaves the folder"] = new(C, Text("\"castle_2\"", "\"../levels/castle_2\""),
+            "chapters: \"../levels/castle_2\" is not a plain asset name", "chapters: \"../levels/castle_2\" is not a plain asset name"),
+        ["level name leaves the folder"] = new("collections/LevelCollection.json", Text("\"level_003\"", "\"../levels/level_003\""),
+            "levels: \"../levels/level_003\" is not a plain asset name", "levels: \"../levels/level_003\" is not a plain asset name"),
+        ["sound path leaves the folder"] = new("collections/SoundCollection.json", Text("\"sounds/win.wav\"", "\"sounds/../../win.wav\""),
+            "win: \"sounds/../../win.wav\" is not a path inside the content folder", "win: \"sounds/../../win.wav\" is not a path inside the content folder"),
         // Faults the tool knew before; the game plays such a level.
         ["two shapes on a cell"] = new(L, Text("[[1, 0]]", "[[1, 1]]").Then(Text("\"(1;0)\"", "\"(1;1)\"")), null, "blockDatas[1]: cell (1;1) is also covered by shape 0"),
         ["stale structured data"] = new(L, Text("[[1, 0]]", "[[1, 2]]"), null, "blockDatas[1]: differs from blockRawDatas[1] \"(1;0)\" (run convert)"),

@@ -250,6 +250,53 @@ public sealed class LevelToolTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(path));
     }
 
+    public static TheoryData<string, string> UnplaceableShapes => new()
+    {
+        { "(0;0),(0;1),(1;0),(1;1),(1;2)", "blockDatas[0]: point (1;2) lies outside the 2 x 2 board" },
+        { "(0;0),(0;1),(1;0),(2;5)", "blockDatas[0]: point (2;5) lies outside the 2 x 2 board" },
+        { "(0;0),(0;1),(1;0)", "blockDatas[1]: point (1;1) lies on an inactive cell" },
+    };
+
+    // Convert writes the shapes the game places; one it could not place is refused as validate refuses it.
+    [Theory]
+    [MemberData(nameof(UnplaceableShapes))]
+    public void ConvertRefusesShapesOffTheBoardOrOnAnInactiveCellAndLeavesTheFile(string firstShape, string fault)
+    {
+        string path = Path.Combine(_dir, "off.json");
+        bool inactive = fault.Contains("inactive", StringComparison.Ordinal);
+        var file = new LevelFile
+        {
+            row = 2, col = 2, time = 9, palette = { ["R"] = "#FF0000" }, board = ["RR", inactive ? "R." : "RR"],
+            blockRawDatas = inactive ? [firstShape, "(1;1)"] : [firstShape],
+        };
+        File.WriteAllText(path, file.ToJson());
+        byte[] before = File.ReadAllBytes(path);
+        Assert.Equal(1, Program.Main(["convert", path]));
+        Assert.Contains($"{path}: {fault}", _err.ToString());
+        Assert.Contains($"{path}: not converted; the file is left as it was", _err.ToString());
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(1, Program.Main(["validate", path]));
+    }
+
+    // Editors on Windows often begin a file with a byte-order mark: the tool reads it, and writes it back as it was.
+    [Fact]
+    public void ALevelWithAByteOrderMarkIsReadAndConvertKeepsTheMark()
+    {
+        string content = Path.Combine(_dir, "content");
+        BrokenFilesTests.CopyTree(RepoPaths.Content, content);
+        string path = Path.Combine(content, "levels", "level_003.json");
+        string text = File.ReadAllText(path).Replace("[[1, 0]]", "[[1, 2]]", StringComparison.Ordinal);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(text)]);
+
+        Assert.Equal(0, Program.Main(["convert", path]));
+        byte[] after = File.ReadAllBytes(path);
+        Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, after[..3]);
+        Assert.Contains("[[1, 0]]", Encoding.UTF8.GetString(after), StringComparison.Ordinal);
+        Assert.Equal(0, Program.Main(["validate", path]));
+        Assert.Equal(0, Program.Main(["validate", content]));
+        Assert.Null(GameBoot.CheckContent(content));
+    }
+
     [Fact]
     public void ConvertRefusesAFileWithoutBlockText()
     {
