@@ -90,10 +90,12 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
         Assert.Equal(new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F' }, head);
         var extra = Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Where(f => f is not ("kestrix" or "libraylib.so" or "libSkiaSharp.so" or "install.sh" or "uninstall.sh" or "kestrix.files")).ToList();
         Assert.True(extra.Count == 0, "the published folder has more than the game: " + string.Join(", ", extra));
-        // The list of its files the game checks at start: every file but the list itself, each with its SHA-256 sum.
+        // The list of its files the game checks at start: every file it runs on (not the list itself, nor the
+        // install kit, which is not installed beside the game), each with its SHA-256 sum.
         var listed = File.ReadAllLines(Path.Combine(folder, "kestrix.files")).Select(l => l[66..]).Order(StringComparer.Ordinal).ToList();
         var shipped = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder, f))
-            .Where(f => f != "kestrix.files").Order(StringComparer.Ordinal).ToList();
+            .Where(f => f != "kestrix.files" && !f.StartsWith("share/", StringComparison.Ordinal) && f is not ("install.sh" or "uninstall.sh"))
+            .Order(StringComparer.Ordinal).ToList();
         Assert.Equal(shipped, listed);
 
         // Started from elsewhere, with nothing but an empty folder on the PATH: no dotnet, no DOTNET_ROOT.
