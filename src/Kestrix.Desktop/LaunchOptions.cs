@@ -44,6 +44,7 @@ public sealed class LaunchOptions
     private static readonly Option<string[]> LaunchExtra = new("--launch-extra") { Description = "a string extra of the launch, e.g. message=notif (repeatable)", HelpName = "K=V" };
     private static readonly Option<string> RemoteConfigUrl = new("--remote-config-url") { Description = "address of the remote configuration server", HelpName = "URL" };
     private static readonly Option<string> Level = new("--level") { Description = "play this one level in normal mode (a name under content/levels/ or a .json file); progress goes to a separate data folder unless --data-dir is given", HelpName = "NAME|FILE" };
+    private static readonly Option<string> LanguageOption = new("--language") { Description = "show the game in this language for this run: en or zh (default: the settings' choice, else the system's)", HelpName = "en|zh" };
     private static readonly Option<string> SceneOption = new("--scene") { Hidden = true };
     private static readonly Option<string> ResizeToOption = new("--resize-to") { Hidden = true };
     private static readonly Option<string> OpenOption = new("--open") { Hidden = true };
@@ -51,7 +52,7 @@ public sealed class LaunchOptions
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, SceneOption, ResizeToOption, OpenOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, LanguageOption, SceneOption, ResizeToOption, OpenOption })
             root.Options.Add(o);
         return root;
     }
@@ -146,6 +147,11 @@ public sealed class LaunchOptions
             Game.LevelPath = file;
             // Trying a level never touches the player's own progress.
             if (r.GetValue(DataDir) == null) Host.DataDir = TryLevelDataDir();
+        }
+        if (r.GetValue(LanguageOption) is { } language)
+        {
+            if (Kestrix.Game.Data.Languages.FromCode(language) is not { } lang) return Fail($"--language: expected en or zh, not \"{language}\"");
+            Game.Language = lang;
         }
         if (r.GetValue(SceneOption) is { } scene)
         {

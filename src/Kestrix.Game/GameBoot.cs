@@ -32,6 +32,7 @@ public static class GameBoot
             Play.LevelCreator.PlayOnly(level);
             Log.Info($"level: playing \"{level.name}\" alone ({options.LevelPath})");
         }
+        Foundation.Texts.Start(options);
         Starting?.Invoke(options);
         if (options.SoakReport) Play.SoakReport.Install();
         if (options.MonkeySeconds > 0) Play.Monkey.Start(options.MonkeySeconds);

@@ -96,7 +96,7 @@ public sealed class ScreenPreview : Component
             {
                 var challenge = LevelStorage.GetChallengeCollection().challengeDatas[0];
                 ui.challenges.OnPreviewChallenge();
-                ui.challenges.SetPreviewTitle(ListScreenLayout.Pretty(challenge.name));
+                ui.challenges.SetPreviewTitle(TextKeys.ChallengeName(challenge.name));
                 LevelPreviewController.instance?.ShowChallengePrevew(challenge);
             }
             yield break;

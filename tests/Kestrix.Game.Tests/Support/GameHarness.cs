@@ -23,7 +23,10 @@ public sealed class GameHarness : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kestrix-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(DataDir, RepoPaths.Content, seed: seed);
         beforeBoot?.Invoke();
-        if (boot) GameBoot.Start(options ?? new GameOptions());
+        options ??= new GameOptions();
+        // The machine's locale must not decide what a test reads: a test that wants Chinese says so.
+        options.SystemLanguage ??= Kestrix.Game.Data.Language.English;
+        if (boot) GameBoot.Start(options);
     }
 
     public void Dispose()
