@@ -24,7 +24,7 @@ public static class ContentCheck
             Resources.Load<OverlayOptions>(ContentPaths.DefaultOptions);
             if (CheckFonts(Resources.FullPath(ContentPaths.FontsFolder)) is { } font) return font;
             var errors = new List<string>();
-            StringTable.Load(contentDir, challenges.challengeNames, errors);
+            StringTable.Load(Resources.ContentRoot, challenges.challengeNames, errors, fullPaths: true);
             return errors.Count > 0 ? errors[0] : null;
         }
         catch (ResourceException e)

@@ -30,9 +30,10 @@ public sealed partial class StringTable
 
     /// <summary>
     /// Reads and checks every language of <paramref name="contentDir"/>. Faults go to <paramref name="errors"/>;
-    /// the table is returned only when there are none.
+    /// the table is returned only when there are none. Files are named by their path under the content folder, or
+    /// in full with <paramref name="fullPaths"/> (the game's start, whose content folder may be any).
     /// </summary>
-    public static StringTable? Load(string contentDir, IEnumerable<string> challengeNames, List<string> errors)
+    public static StringTable? Load(string contentDir, IEnumerable<string> challengeNames, List<string> errors, bool fullPaths = false)
     {
         int before = errors.Count;
         var expected = new Dictionary<string, int>(TextKeys.Placeholders, StringComparer.Ordinal);
@@ -40,16 +41,17 @@ public sealed partial class StringTable
         var covered = Covered(Path.Combine(contentDir, CoveredFile));
         var table = new StringTable();
         foreach (var language in Languages.All)
-            table._texts[language] = ReadLanguage(contentDir, FileOf(language), expected, covered, errors);
+            table._texts[language] = ReadLanguage(contentDir, FileOf(language), fullPaths ? Path.Combine(contentDir, FileOf(language)) : FileOf(language), expected, covered, errors);
         return errors.Count == before ? table : null;
     }
 
-    private static Dictionary<string, string> ReadLanguage(string contentDir, string file, Dictionary<string, int> expected,
+    private static Dictionary<string, string> ReadLanguage(string contentDir, string rel, string file, Dictionary<string, int> expected,
         HashSet<int>? covered, List<string> errors)
     {
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         var fileErrors = new List<string>();
-        var bytes = StrictJson.ReadFile(Path.Combine(contentDir, file), fileErrors);
+        var bytes = StrictJson.ReadFile(Path.Combine(contentDir, rel), fileErrors);
         using var doc = bytes == null ? null : StrictJson.Parse(bytes, fileErrors);
         foreach (var e in fileErrors) errors.Add($"{file}: {e}");
         if (doc == null) return texts;
@@ -61,14 +63,14 @@ public sealed partial class StringTable
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             string key = p.Name;
+            if (!seen.Add(key))
+            {
+                errors.Add($"{file}: {key}: given twice");
+                continue;
+            }
             if (p.Value.ValueKind != JsonValueKind.String)
             {
                 errors.Add($"{file}: {key}: expected a text, found {StrictJson.Describe(p.Value)}");
-                continue;
-            }
-            if (texts.ContainsKey(key))
-            {
-                errors.Add($"{file}: {key}: given twice");
                 continue;
             }
             string text = p.Value.GetString()!;
@@ -84,7 +86,7 @@ public sealed partial class StringTable
                 errors.Add($"{file}: {key}: not in the UI font: {missing}; add them to fonts/strings.txt and run tools/make-font.sh");
         }
         foreach (var key in expected.Keys.Order(StringComparer.Ordinal))
-            if (!texts.ContainsKey(key)) errors.Add($"{file}: {key}: missing");
+            if (!seen.Contains(key)) errors.Add($"{file}: {key}: missing");
         return texts;
     }
 
