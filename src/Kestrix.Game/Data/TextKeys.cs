@@ -18,6 +18,7 @@ public static class TextKeys
     public const string TryAgain = "common.tryAgain";
     public const string SkipLevel = "common.skipLevel";
     public const string Loading = "common.loading";
+    public const string NoConnection = "common.noConnection";
     public const string GameLevel = "game.level";
     public const string GameSpecial = "game.special";
     public const string GameStage = "game.stage";
@@ -105,6 +106,7 @@ public static class TextKeys
         [TryAgain] = 0,
         [SkipLevel] = 0,
         [Loading] = 0,
+        [NoConnection] = 0,
         [GameLevel] = 1,
         [GameSpecial] = 0,
         [GameStage] = 2,

@@ -39,8 +39,8 @@ public abstract class ListScreen : Node, IListScreen
         UIManager.instance?.homeScreen.Activate();
     }
 
-    /// <summary>Names what the preview panel shows.</summary>
-    public void SetPreviewTitle(string text) => previewTitle.SetText(text);
+    /// <summary>Names what the preview panel shows: a key of the string table (a challenge's name).</summary>
+    public void SetPreviewTitle(string key) => previewTitle.SetKey(key);
 
     /// <summary>The preview panel over an invisible, untouchable list.</summary>
     protected void OpenPreviewPanel(string text)

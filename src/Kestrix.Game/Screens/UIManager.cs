@@ -170,7 +170,7 @@ public sealed class UIManager : Singleton<UIManager>
         look.CornerRadius = Theme.RadiusLarge;
         look.RaycastTarget = false;
         var inBar = ui.In(bar);
-        inBar.Label("Text", "No connection: check your network", Theme.Caption, Theme.OnColor, bold: true).GetComponent<UiText>()!.WordWrap = false;
+        inBar.Label("Text", TextKeys.NoConnection, Theme.Caption, Theme.OnColor, bold: true).GetComponent<UiText>()!.WordWrap = false;
         bar.GameObject.SetActive(false);
         return bar.GameObject.AddComponent<Node>();
     }
