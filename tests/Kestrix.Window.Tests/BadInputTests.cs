@@ -76,6 +76,7 @@ public sealed class BadInputTests : IDisposable
         ["content: a sound missing"] = new(null, 2, "kestrix: …/collections/SoundCollection.json: ", null, OwnContent: true),
         ["content: a level missing"] = new(null, 2, "kestrix: …/collections/LevelCollection.json: ", null, OwnContent: true),
         ["content: the material table missing"] = new(null, 2, "kestrix: …/collections/MaterialCollection.json: missing asset", null, OwnContent: true),
+        ["content: the Chinese texts missing"] = new(null, 2, "kestrix: …/texts/zh.json: $: file not found", null, OwnContent: true),
         // The remote configuration: the defaults stay and the game plays, whatever the server does.
         ["server: good (the control row)"] = new(null, 0, "", "interstitial timer: 12", ServerMode.Good),
         ["server: never answers"] = new(null, 0, "", "interstitial timer: 30", ServerMode.Silent),
@@ -92,6 +93,7 @@ public sealed class BadInputTests : IDisposable
         ["content: a sound missing"] = "sounds/win.wav",
         ["content: a level missing"] = "levels/level_003.json",
         ["content: the material table missing"] = "collections/MaterialCollection.json",
+        ["content: the Chinese texts missing"] = "texts/zh.json",
     };
 
     public static TheoryData<string> Rows => new(Cases.Keys);

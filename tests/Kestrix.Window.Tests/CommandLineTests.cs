@@ -25,6 +25,8 @@ public sealed class CommandLineTests
     [InlineData("--headless", "kestrix: --headless: give --frames N (or --autoplay or --monkey, which end on their own)")]
     [InlineData("--screenshot a.png", "kestrix: --screenshot: give --frames N to say which frame to save")]
     [InlineData("--headless --frames 5 --screenshot a.png", "kestrix: --screenshot: needs a window; drop --headless")]
+    [InlineData("--language fr", "kestrix: --language: expected en or zh, not \"fr\"")]
+    [InlineData("--language zh_CN", "kestrix: --language: expected en or zh, not \"zh_CN\"")]
     [InlineData("--resize-to big", "kestrix: --resize-to: expected WxH, e.g. 960x960")]
     [InlineData("--scene nowhere", "kestrix: --scene: unknown scene \"nowhere\" (known: render-test, ui-list, ui-kit)")]
     [InlineData("--open nowhere", "kestrix: --open: unknown screen \"nowhere\" (known: game, time-up, failed, settings, settings-keys, rate, win, win-special, win-stage, win-challenge, special-unlocked, challenge-unlocked, levels, challenges, levels-middle, level-preview, challenge-preview, tap-to-continue, lesson-hold)")]
