@@ -29,7 +29,7 @@ public sealed class CommandLineTests
     [InlineData("--language zh_CN", "kestrix: --language: expected en or zh, not \"zh_CN\"")]
     [InlineData("--resize-to big", "kestrix: --resize-to: expected WxH, e.g. 960x960")]
     [InlineData("--scene nowhere", "kestrix: --scene: unknown scene \"nowhere\" (known: render-test, ui-list, ui-kit)")]
-    [InlineData("--open nowhere", "kestrix: --open: unknown screen \"nowhere\" (known: game, time-up, failed, settings, settings-keys, rate, win, win-special, win-stage, win-challenge, special-unlocked, challenge-unlocked, levels, challenges, levels-middle, level-preview, challenge-preview, tap-to-continue, lesson-hold)")]
+    [InlineData("--open nowhere", "kestrix: --open: unknown screen \"nowhere\" (known: game, time-up, failed, settings, settings-keys, rate, win, win-special, win-stage, win-challenge, special-unlocked, challenge-unlocked, levels, challenges, levels-middle, level-preview, challenge-preview, tap-to-continue, lesson-hold, gift, challenge-failed, review)")]
     public void BadOptionsGiveOneClearLine(string args, string expected)
     {
         Assert.Equal(LaunchOptions.Outcome.Error, LaunchOptions.Parse(args.Split(' '), out var o));

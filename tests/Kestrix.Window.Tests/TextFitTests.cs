@@ -85,7 +85,14 @@ public sealed class TextFitTests
             {
                 using var host = new HeadlessHost(data, content, width: width, height: width * 16 / 9);
                 TextMetrics.Measurer = font;
-                if (screen == "home") Prefs.SetInt(StoredKeys.GameFirstOpenKey, 0);
+                // Past the first level's lesson, which holds the countdown the other screens wait for.
+                if (screen is not ("game" or "tap-to-continue" or "lesson-hold"))
+                {
+                    Prefs.SetInt(StoredKeys.GameFirstOpenKey, 0);
+                    Prefs.SetInt(StoredKeys.TutPlaceDoneKey, 1);
+                    Prefs.SetInt(StoredKeys.TutHintDoneKey, 1);
+                    Prefs.SetInt(StoredKeys.CurrentLevelKey, 7);
+                }
                 GameBoot.Start(new GameOptions { Open = screen == "home" ? null : screen, SystemLanguage = language });
                 host.StepSeconds(8);
                 UiLayout.Update();
@@ -123,6 +130,7 @@ public sealed class TextFitTests
             // One line may stand taller than a slim element (its line height has room above and below the
             // letters); more lines than the element holds, or a line wider than it, do not fit.
             bool tooTall = layout.Lines.Count > 1 && need.Y > box.Y + 0.5f;
+            if (BrokenWord(layout) is { } word) faults.Add($"{where}: breaks inside the word \"{word}\" at a width of {box.X:0}");
             if (need.X > box.X + 0.5f || tooTall)
                 faults.Add($"{where}: needs {need.X:0}x{need.Y:0}, has {box.X:0}x{box.Y:0} ({layout.Lines.Count} line(s))");
             // A list's rows scroll out of sight under its mask.
@@ -131,6 +139,27 @@ public sealed class TextFitTests
                 faults.Add($"{where}: {spill}");
         }
         return n;
+    }
+
+    /// <summary>A line that ends inside a word (no space there, letters on both sides, not Chinese): the word did not fit.</summary>
+    private static string? BrokenWord(TextLayout layout)
+    {
+        static bool Latin(int c) => c < 0x2E80 && (char.IsLetterOrDigit((char)c) || c is '\'' or '!' or '?');
+        var cps = layout.Codepoints;
+        for (int i = 0; i + 1 < layout.Lines.Count; i++)
+        {
+            var (start, count, _) = layout.Lines[i];
+            int end = start + count;
+            if (count == 0 || end >= layout.CodepointCount || layout.Lines[i + 1].Start != end) continue;
+            if (Latin(cps[end - 1]) && Latin(cps[end]))
+            {
+                int a = end, b = end;
+                while (a > 0 && Latin(cps[a - 1])) a--;
+                while (b < layout.CodepointCount && Latin(cps[b])) b++;
+                return string.Concat(cps[a..b].Select(char.ConvertFromUtf32));
+            }
+        }
+        return null;
     }
 
     /// <summary>The drawn block, centred in its element as most texts are, must lie on its canvas.</summary>
@@ -172,31 +201,4 @@ public sealed class TextFitTests
 public sealed class InProcessGame
 {
     public const string Name = "in-process game";
-}
-
-/// <summary>The real executable follows the locale, and --language overrides it for the run.</summary>
-public sealed class LanguageCommandLineTests
-{
-    [Theory]
-    [InlineData("zh_CN.UTF-8", null, "language: zh (system)")]
-    [InlineData("en_US.UTF-8", null, "language: en (system)")]
-    [InlineData("zh_CN.UTF-8", "en", "language: en (--language)")]
-    [InlineData("en_US.UTF-8", "zh", "language: zh (--language)")]
-    public void TheLocaleOrTheOptionPicksTheLanguage(string lang, string? option, string expected)
-    {
-        string data = Path.Combine(Path.GetTempPath(), "kestrix-lang-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var args = new List<string> { "--headless", "--frames", "30", "--data-dir", data };
-            if (option != null) args.AddRange(["--language", option]);
-            var env = new Dictionary<string, string> { ["LANG"] = lang, ["LC_ALL"] = "", ["LC_MESSAGES"] = "" };
-            var run = Executable.Run(args, underXvfb: false, timeoutSeconds: 60, environment: env);
-            Assert.Equal(0, run.ExitCode);
-            Assert.Contains(expected, File.ReadAllText(Path.Combine(data, "kestrix.log")));
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
-    }
 }

@@ -40,6 +40,13 @@ public class Text : Node
         SetData(parameters);
     }
 
+    /// <summary><see cref="SetKey(string)"/>, then <see cref="SetData(string[])"/>.</summary>
+    public void SetKey(string textKey, string[] parameters)
+    {
+        key = textKey;
+        SetData(parameters);
+    }
+
     public virtual void SetData(int[] parameters)
     {
         var strings = new string[parameters.Length];

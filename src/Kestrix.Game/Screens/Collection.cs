@@ -50,7 +50,8 @@ public sealed class Collection : ListScreen
     {
         int index = LevelStorage.GetMainCollection().levelTemplates.IndexOf(data);
         string number = LevelCollectionController.instance?.NumberOf(index) ?? "";
-        OpenPreviewPanel(data.levelType == LevelType.Special ? TextKeys.GameSpecial : Texts.Format(TextKeys.ListLevel, number));
+        if (data.levelType == LevelType.Special) OpenPreviewPanel(TextKeys.GameSpecial);
+        else OpenPreviewPanel(TextKeys.ListLevel, number);
         LevelPreviewController.instance?.CreateLevelPreview(data);
     }
 

@@ -97,7 +97,7 @@ internal static class ListScreenLayout
     }
 
     /// <summary>The preview panel shows the preview camera's picture, turned by a drag on it.</summary>
-    public static void ShowPreview(Node preview, RawImage image, PreviewDragArea area, string title, Text titleText)
+    public static void ShowPreview(Node preview, RawImage image, PreviewDragArea area, string titleKey, string[] values, Text titleText)
     {
         var previews = LevelPreviewController.instance;
         if (previews != null)
@@ -105,8 +105,8 @@ internal static class ListScreenLayout
             image.Texture = previews.previewTexture;
             area.pivot = previews.pivot;
         }
-        if (GameUi.IsKey(title)) titleText.SetKey(title);
-        else titleText.SetText(title);
+        if (titleKey.Length == 0) titleText.SetText("");
+        else titleText.SetKey(titleKey, values);
         preview.Activate();
     }
 

@@ -177,7 +177,7 @@ public sealed class PopupSettings : PopupBase
         var inRow = card.In(row);
         inRow.Icon("Icon", icon, Theme.IconSize, Theme.Secondary);
         inRow.Label("Label", text, Theme.Heading, Theme.Ink, bold: true, alignment: TextAnchor.MiddleLeft).Flexible(width: 1);
-        var pill = inRow.Panel("value", Theme.Primary, Theme.ToggleHeight / 2).Sized(Theme.ToggleWidth * 2.6f, Theme.ToggleHeight);
+        var pill = inRow.Panel("value", Theme.Primary, Theme.ToggleHeight / 2).Sized(Theme.ToggleWidth * 1.5f, Theme.ToggleHeight);
         var value = inRow.In(pill).Label("valueText", TextKeys.LanguageSystem, Theme.Body, Theme.OnColor, bold: true);
         value.RectTransform!.Stretch();
         return (button, value);

@@ -65,22 +65,46 @@ public sealed class LanguageTests
         return data;
     }
 
+    /// <summary>A text each screen shows, so that a screen that did not come up fails.</summary>
+    private static readonly Dictionary<string, string> Headline = new()
+    {
+        ["home"] = TextKeys.HomePlay, ["game"] = TextKeys.TutorialTray, ["time-up"] = TextKeys.TimeUpTitle, ["failed"] = TextKeys.FailedTitle,
+        ["settings"] = TextKeys.SettingsLanguage, ["settings-keys"] = TextKeys.SettingsTitle, ["rate"] = TextKeys.RateTitle,
+        ["win"] = TextKeys.WinProgress, ["win-special"] = TextKeys.WinSpecial, ["win-challenge"] = TextKeys.WinChallenge,
+        ["special-unlocked"] = TextKeys.SpecialUnlockedTitle, ["challenge-unlocked"] = TextKeys.ChallengeUnlockedTitle,
+        ["levels"] = TextKeys.ListLevels, ["challenges"] = TextKeys.ListChallenges, ["level-preview"] = TextKeys.ListDragHint,
+        ["challenge-preview"] = TextKeys.ChallengeName("apple_tree"), ["tap-to-continue"] = TextKeys.TutorialTapToContinue,
+        ["lesson-hold"] = TextKeys.TutorialHoldAndDrag, ["gift"] = TextKeys.GiftTitle, ["challenge-failed"] = TextKeys.ChallengeFailedTitle,
+        ["review"] = TextKeys.ReviewTitle,
+    };
+
     /// <summary>As <c>--open SCREEN</c> on a fresh data folder (the home screen: a later launch), with the system's language given.</summary>
     [Theory]
     [MemberData(nameof(EveryScreen))]
     public void EveryScreenShowsOnlyTextsOfItsLanguage(string screen, Language language)
     {
         using var game = new GameHarness(boot: false);
-        if (screen == "home") Prefs.SetInt(StoredKeys.GameFirstOpenKey, 0);
+        // The first level's lesson holds the countdown the other screens wait for: past it, as a later launch is.
+        if (screen is not ("game" or "tap-to-continue" or "lesson-hold")) LaterLaunch();
         GameBoot.Start(new GameOptions { Open = screen == "home" ? null : screen, SystemLanguage = language });
         game.Host.StepSeconds(8);
         Assert.Equal(language, Texts.Current);
         AssertAllFromTable(language, screen);
         var shown = Shown();
         Assert.NotEmpty(shown);
+        if (Headline.TryGetValue(screen, out var key)) Assert.Contains(Texts.Get(key), shown);
         if (language == Language.Chinese && screen == "win-special") Assert.Contains("关卡完成", shown);
         if (language == Language.Chinese && screen == "game") Assert.Contains("选择并长按1块积木", shown); // the first lesson
         if (language == Language.English && screen == "game") Assert.Contains("Press and hold a piece", shown);
+    }
+
+    /// <summary>The stored state of a player past the first level and its lessons.</summary>
+    internal static void LaterLaunch()
+    {
+        Prefs.SetInt(StoredKeys.GameFirstOpenKey, 0);
+        Prefs.SetInt(StoredKeys.TutPlaceDoneKey, 1);
+        Prefs.SetInt(StoredKeys.TutHintDoneKey, 1);
+        Prefs.SetInt(StoredKeys.CurrentLevelKey, 7);
     }
 
     [Fact]
