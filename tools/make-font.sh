@@ -1,23 +1,32 @@
 #!/usr/bin/env bash
-# Rebuilds the UI font subset from content/fonts/strings.txt (every non-ASCII character the game shows).
-# Needs Debian's fonts-noto-cjk and python3-fonttools; the result is committed, so builds and CI never do.
-# Writes content/fonts/kestrix-ui.otf, its bold weight kestrix-ui-bold.otf (titles) and content/fonts/covered.txt
-# (the characters both cover, ASCII first).
+# Rebuilds the UI font subset from every text of the string table (content/texts/*.json) and the extra marks of
+# content/fonts/strings.txt. Needs Debian's fonts-noto-cjk and python3-fonttools; the result is committed, so
+# builds and CI never do. Writes content/fonts/kestrix-ui.otf, its bold weight kestrix-ui-bold.otf (titles) and
+# content/fonts/covered.txt (the characters both cover, ASCII first).
 set -euo pipefail
 cd "$(dirname "$0")/../content/fonts"
 src=${NOTO_CJK:-/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc}
 bold=${NOTO_CJK_BOLD:-/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc}
+trap 'rm -f .subset.txt' EXIT
+/usr/bin/python3 -c '
+import glob, json
+chars = set(open("strings.txt", encoding="utf-8").read())
+for f in sorted(glob.glob("../texts/*.json")):
+    for v in json.load(open(f, encoding="utf-8")).values():
+        chars.update(v)
+open(".subset.txt", "w", encoding="utf-8").write("".join(sorted(c for c in chars if not c.isspace())) + "\n")
+'
 /usr/bin/python3 -m fontTools.subset "$src" --font-number=2 \
-  --text-file=strings.txt --unicodes=U+0020-007E --output-file=kestrix-ui.otf
+  --text-file=.subset.txt --unicodes=U+0020-007E --output-file=kestrix-ui.otf
 /usr/bin/python3 -m fontTools.subset "$bold" --font-number=2 \
-  --text-file=strings.txt --unicodes=U+0020-007E --output-file=kestrix-ui-bold.otf
+  --text-file=.subset.txt --unicodes=U+0020-007E --output-file=kestrix-ui-bold.otf
 /usr/bin/python3 - <<'PY'
 from fontTools.ttLib import TTFont
 cmap = TTFont("kestrix-ui.otf").getBestCmap()
 bold = set(TTFont("kestrix-ui-bold.otf").getBestCmap())
 if set(cmap) != bold:
     raise SystemExit("the weights cover different characters: " + " ".join(f"U+{c:04X}" for c in sorted(set(cmap) ^ bold)))
-want = {ord(c) for c in open("strings.txt", encoding="utf-8").read() if not c.isspace()} | set(range(0x20, 0x7F))
+want = {ord(c) for c in open(".subset.txt", encoding="utf-8").read() if not c.isspace()} | set(range(0x20, 0x7F))
 missing = sorted(want - set(cmap))
 if missing:
     raise SystemExit("not in the font: " + " ".join(f"U+{c:04X}" for c in missing))

@@ -51,6 +51,7 @@ public sealed class LaunchOptions
     private static readonly Option<string> Import = new("--import") { Description = "make a level of this picture (PNG, JPEG, WebP, GIF or BMP): its board, the choices and Play / Keep / Discard over the home screen", HelpName = "PICTURE" };
     private static readonly Option<string> Level = new("--level") { Description = "play this one level in normal mode (a name under content/levels/ or a .json file); progress goes to a separate data folder unless --data-dir is given", HelpName = "NAME|FILE" };
     private static readonly Option<bool> VerboseOption = new("--verbose") { Description = "print every line of the log, not only warnings, errors and the start-up line" };
+    private static readonly Option<string> LanguageOption = new("--language") { Description = "show the game in this language for this run: en or zh (default: the settings' choice, else the system's)", HelpName = "en|zh" };
     private static readonly Option<string> SceneOption = new("--scene") { Hidden = true };
     private static readonly Option<string> ResizeToOption = new("--resize-to") { Hidden = true };
     private static readonly Option<string> OpenOption = new("--open") { Hidden = true };
@@ -59,7 +60,7 @@ public sealed class LaunchOptions
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Kestrix: a 3D block puzzle in a desktop window.");
-        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, DumpLayoutOption, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, Import, VerboseOption, SceneOption, ResizeToOption, OpenOption, PadScriptOption })
+        foreach (var o in new Option[] { DataDir, Content, Size, FullScreen, Headless_, Frames, Screenshot, DumpLayoutOption, Autoplay, AutoplayHints, Levels, SoakReportOption, Monkey, Seed, LaunchExtra, RemoteConfigUrl, Level, Import, LanguageOption, VerboseOption, SceneOption, ResizeToOption, OpenOption, PadScriptOption })
             root.Options.Add(o);
         return root;
     }
@@ -171,6 +172,11 @@ public sealed class LaunchOptions
             if (FullPath(picture) is not { } full) return Fail("--import: expected a picture file, e.g. photo.jpg");
             // What the file holds is the game's to judge: a bad picture gets its message in the window.
             Game.ImportPath = full;
+        }
+        if (r.GetValue(LanguageOption) is { } language)
+        {
+            if (Kestrix.Game.Data.Languages.FromCode(language) is not { } lang) return Fail($"--language: expected en or zh, not \"{language}\"");
+            Game.Language = lang;
         }
         if (r.GetValue(SceneOption) is { } scene)
         {

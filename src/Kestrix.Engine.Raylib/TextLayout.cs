@@ -98,10 +98,8 @@ internal sealed class TextLayout
                 lastBreak = -1;
             }
             lineWidth += adv;
-            // Break opportunities: after a space, and around CJK characters, which carry no spaces.
-            bool cjk = c >= 0x2E80;
-            bool nextCjk = i + 1 < n && Codepoints[i + 1] >= 0x2E80;
-            if (c == ' ' || cjk || nextCjk)
+            // Break opportunities: the layout's own rule (after a space, around CJK characters, not before 。).
+            if (Kestrix.Engine.UI.TextMetrics.CanBreakAfter(c, i + 1 < n ? Codepoints[i + 1] : -1))
             {
                 lastBreak = i;
                 widthAtBreak = lineWidth;

@@ -32,6 +32,7 @@ public static class GameBoot
             Play.LevelCreator.PlayOnly(level);
             Log.Info($"level: playing \"{level.name}\" alone ({options.LevelPath})");
         }
+        Foundation.Texts.Start(options);
         if (options.ImportPath != null) Screens.PictureDrop.Offer(options.ImportPath);
         Starting?.Invoke(options);
         if (options.SoakReport) Play.SoakReport.Install();

@@ -26,4 +26,8 @@ public sealed class GameOptions
     public string? RemoteConfigUrl { get; set; }
     /// <summary>A maintainer option: once the level's countdown runs, bring up this screen the way play would (screenshots).</summary>
     public string? Open { get; set; }
+    /// <summary>The language of this run (<c>--language</c>), over the stored choice and the system's; null: not given.</summary>
+    public Data.Language? Language { get; set; }
+    /// <summary>The operating system's language; null: read it from the system at the start (tests set it).</summary>
+    public Data.Language? SystemLanguage { get; set; }
 }

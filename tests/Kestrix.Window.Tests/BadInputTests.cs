@@ -407,6 +407,7 @@ public sealed class BadInputTests : IDisposable
             s.Args.Clear();
             s.Args.AddRange(["--frames", "30", "--screenshot", Path.Combine(s.Root, "shot.jpg")]);
         }, 2, "kestrix: --screenshot: …/shot.jpg: the screenshot is a PNG file; give a name ending in .png", null),
+        ["content: the Chinese texts missing"] = new(s => File.Delete(Path.Combine(s.Content, "texts/zh.json")), 2, "kestrix: …/texts/zh.json: $: file not found", null),
         // The remote configuration: the defaults stay and the game plays, whatever the server does.
         ["server: good (the control row)"] = new(null, 0, "", "interstitial timer: 12", ServerMode.Good),
         ["server: never answers"] = new(null, 0, "", "interstitial timer: 30", ServerMode.Silent),

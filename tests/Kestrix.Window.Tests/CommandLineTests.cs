@@ -26,10 +26,12 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png", "kestrix: --screenshot: give --frames N to say which frame to save")]
     [InlineData("--headless --frames 5 --screenshot a.png", "kestrix: --screenshot: needs a window; drop --headless")]
     [InlineData("--dump-layout a.json", "kestrix: --dump-layout: give --frames N to say which frame to write")]
+    [InlineData("--language fr", "kestrix: --language: expected en or zh, not \"fr\"")]
+    [InlineData("--language zh_CN", "kestrix: --language: expected en or zh, not \"zh_CN\"")]
     [InlineData("--resize-to big", "kestrix: --resize-to: expected WxH, e.g. 960x960")]
     [InlineData("--headless --frames 5 --pad-script pad.txt", "kestrix: --pad-script: needs a window; drop --headless")]
     [InlineData("--scene nowhere", "kestrix: --scene: unknown scene \"nowhere\" (known: render-test, ui-list, ui-kit)")]
-    [InlineData("--open nowhere", "kestrix: --open: unknown screen \"nowhere\" (known: game, time-up, failed, settings, settings-keys, rate, win, win-special, win-stage, win-challenge, special-unlocked, challenge-unlocked, levels, challenges, my-levels, levels-middle, level-preview, challenge-preview, tap-to-continue, lesson-hold)")]
+    [InlineData("--open nowhere", "kestrix: --open: unknown screen \"nowhere\" (known: game, time-up, failed, settings, settings-keys, rate, win, win-special, win-stage, win-challenge, special-unlocked, challenge-unlocked, levels, challenges, my-levels, levels-middle, level-preview, challenge-preview, tap-to-continue, lesson-hold, gift, challenge-failed, review)")]
     public void BadOptionsGiveOneClearLine(string args, string expected)
     {
         Assert.Equal(LaunchOptions.Outcome.Error, LaunchOptions.Parse(args.Split(' '), out var o));

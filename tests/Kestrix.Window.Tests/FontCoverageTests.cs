@@ -67,6 +67,21 @@ public sealed partial class FontCoverageTests
             + "; add them to content/fonts/strings.txt and run tools/make-font.sh");
     }
 
+    /// <summary>Every character of every text of the string table, in every language.</summary>
+    [Fact]
+    public void EveryTextOfTheStringTableIsCovered()
+    {
+        var covered = Covered();
+        var files = Directory.GetFiles(Path.Combine(Content, "texts"), "*.json");
+        Assert.True(files.Length >= 2, "the string table has fewer than two languages");
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (string file in files)
+            foreach (var kv in System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject())
+                foreach (var r in kv.Value.GetString()!.EnumerateRunes())
+                    if (r.Value >= 0x20 && !covered.Contains(r.Value)) missing.Add($"U+{r.Value:X4} '{r}' ({Path.GetFileName(file)}: {kv.Name})");
+        Assert.True(missing.Count == 0, "not in the font: " + string.Join(", ", missing) + "; run tools/make-font.sh");
+    }
+
     /// <summary>covered.txt only says what the atlas asks for; a character the font itself lacks draws blank (in either weight).</summary>
     [Theory]
     [InlineData("kestrix-ui.otf")]

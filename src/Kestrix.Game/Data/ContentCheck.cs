@@ -19,11 +19,14 @@ public static class ContentCheck
             Resources.Load<LevelCollection>(ContentPaths.LevelCollection);
             Resources.Load<LevelCollection>(ContentPaths.MainLevelCollection);
             Resources.Load<LevelCollection>(ContentPaths.SpecialLevelCollection);
-            Resources.Load<ChallengeCollection>(ContentPaths.ChallengeCollection);
+            var challenges = Resources.Load<ChallengeCollection>(ContentPaths.ChallengeCollection);
             Resources.Load<MaterialCollection>(ContentPaths.MaterialCollection);
             Resources.Load<SoundCollection>(ContentPaths.SoundCollection);
             Resources.Load<OverlayOptions>(ContentPaths.DefaultOptions);
-            return CheckFonts(Resources.FullPath(ContentPaths.FontsFolder));
+            if (CheckFonts(Resources.FullPath(ContentPaths.FontsFolder)) is { } font) return font;
+            var errors = new List<string>();
+            StringTable.Load(Resources.ContentRoot, challenges.challengeNames, errors, fullPaths: true);
+            return errors.Count > 0 ? errors[0] : null;
         }
         catch (ResourceException e)
         {

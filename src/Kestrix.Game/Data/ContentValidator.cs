@@ -26,6 +26,7 @@ public sealed class ContentValidator
     private readonly string _root;
     private readonly ValidationReport _report = new();
     private readonly Dictionary<string, LevelFile?> _levels = new(StringComparer.Ordinal);
+    private IReadOnlyList<string> _challengeNames = [];
 
     private ContentValidator(string root) => _root = Path.GetFullPath(root);
 
@@ -102,6 +103,7 @@ public sealed class ContentValidator
         if (Directory.Exists(fonts))
             foreach (var f in ContentPaths.FontFiles(fonts))
                 if (MediaCheck.Font(f) is { } fault) Error(Rel(f), "$", fault);
+        StringTable.Load(_root, _challengeNames, _report.Errors);
     }
 
     private void CheckUniqueNames()
@@ -245,6 +247,7 @@ public sealed class ContentValidator
     {
         var names = ReadNames(ContentPaths.ChallengeCollection, "challenges");
         if (names == null) return;
+        _challengeNames = names;
         _report.Challenges = names.Count;
         string crel = ContentPaths.ChallengeCollection + ".json";
         foreach (var n in names)

@@ -60,6 +60,7 @@ public static class StoredKeys
     public const string TutHintDoneKey = "IsTutHintDone";
     public const string UserConsentKey = "UserConsent";
     public const string AdsFirstOpenKey = "_is_first_open";
+    public const string LanguageKey = "language";
 
     /// <summary>0-based index of the next main level (= main levels completed or skipped); grows without limit.</summary>
     public static readonly StoredInt CurrentLevel = new(CurrentLevelKey, 0);
@@ -106,6 +107,13 @@ public static class StoredKeys
     /// <summary>1 until the ad layer has started once.</summary>
     public static readonly StoredInt AdsFirstOpen = new(AdsFirstOpenKey, 1);
 
+    /// <summary>The language chosen in the settings: 0 follows the system, 1 English, 2 Chinese.</summary>
+    public static readonly StoredInt Language = new(LanguageKey, LanguageSystem);
+
+    public const int LanguageSystem = 0;
+    public const int LanguageEnglish = 1;
+    public const int LanguageChinese = 2;
+
     /// <summary>Done flag of a level template (won, or skipped after a failure); never cleared.</summary>
     public static StoredFlag LevelUnlocked(string templateName) => new(LevelUnlockedPrefix + templateName, 0);
 
@@ -136,5 +144,6 @@ public static class StoredKeys
         new(TutHintDoneKey, StoredKind.Flag, 0, "hint tutorial finished"),
         new(UserConsentKey, StoredKind.Integer, null, "ad-consent answer (absent until given)"),
         new(AdsFirstOpenKey, StoredKind.Integer, 1, "ad layer not yet started"),
+        new(LanguageKey, StoredKind.Integer, 0, "language: 0 the system's, 1 English, 2 Chinese"),
     ];
 }

@@ -1,3 +1,4 @@
+using Kestrix.Game.Data;
 using Kestrix.Engine.Input;
 using System.Globalization;
 using System.Numerics;
@@ -84,10 +85,10 @@ public sealed class AdOverlay : Component
         row.RectTransform!.Stretch();
         var bar = ui.In(row);
         Tag(bar, "Tag");
-        bar.Label("BannerText", "Kestrix house banner", Theme.Caption, Theme.OnColor, alignment: TextAnchor.MiddleLeft).Flexible(width: 1);
+        bar.Label("BannerText", TextKeys.AdBanner, Theme.Caption, Theme.OnColor, alignment: TextAnchor.MiddleLeft).Flexible(width: 1);
         _bannerButton = bar.Kit.Button("Badge", Theme.Accent, 55, out var badge);
         _bannerButton.Sized(110, 110);
-        bar.In(badge).Label("Label", "i", Theme.Heading, Theme.Ink, bold: true);
+        bar.In(badge).Label("Label", TextKeys.AdInfo, Theme.Heading, Theme.Ink, bold: true);
         _bannerButton.OnClick += () => _bannerClicked?.Invoke();
         _banner.SetActive(false);
 
@@ -105,7 +106,7 @@ public sealed class AdOverlay : Component
         var art = inCard.Panel("Art", Theme.Secondary, Theme.RadiusMedium).Sized(height: 420);
         inCard.In(art).Icon("Picture", Icons.Star, 220, Theme.Accent).Placed(AnchorPreset.Center, new Vector2(220, 220));
         _title = inCard.Kit.Label("Title", "", Theme.Heading, Theme.Ink, bold: true);
-        inCard.Body("Body", "Kestrix: build the picture, one block shape at a time.", Theme.InkSoft);
+        inCard.Body("Body", TextKeys.AdBody, Theme.InkSoft);
         _countdownText = inCard.Kit.Label("Countdown", "", Theme.Heading, Theme.Primary, bold: true);
 
         var close = screen.IconButton("CloseButton", Icons.Close).Placed(AnchorPreset.TopRight, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(40, 60));
@@ -119,7 +120,7 @@ public sealed class AdOverlay : Component
     private static void Tag(GameUi ui, string name)
     {
         var pill = ui.Panel(name, Theme.Accent, 30).Sized(120, 64);
-        ui.In(pill).Label("Text", "AD", Theme.Caption, Theme.Ink, bold: true).RectTransform!.Stretch();
+        ui.In(pill).Label("Text", TextKeys.AdTag, Theme.Caption, Theme.Ink, bold: true).RectTransform!.Stretch();
     }
 
     /// <summary>

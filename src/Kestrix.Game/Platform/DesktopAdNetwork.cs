@@ -1,3 +1,5 @@
+using Kestrix.Game.Foundation;
+using Kestrix.Game.Data;
 using Kestrix.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
@@ -128,16 +130,16 @@ public sealed class DesktopAdNetwork : IMediationNetwork, IAppOpenAdNetwork, IPl
         Log.Info(rewarded ? "house ads: showing a rewarded ad" : "house ads: showing an interstitial");
         if (rewarded)
         {
-            overlay.ShowFullScreen("House ad · rewarded video", _settings.rewardedCountdown, closeWaitsForCountdown: false,
-                "Reward in {0} s", "Reward earned",
+            overlay.ShowFullScreen(Texts.Get(TextKeys.AdRewardedTitle), _settings.rewardedCountdown, closeWaitsForCountdown: false,
+                Texts.Get(TextKeys.AdRewardedCountdown), Texts.Get(TextKeys.AdRewardedDone),
                 countdownDone: () => Raise(() => callbacks.RaiseRewardReceived(unitId)),
                 closed: () => Closed(format, unitId),
                 clicked: () => Raise(() => callbacks.RaiseClicked(unitId)));
         }
         else
         {
-            overlay.ShowFullScreen("House ad · interstitial", _settings.interstitialCountdown, closeWaitsForCountdown: true,
-                "Close in {0} s", "",
+            overlay.ShowFullScreen(Texts.Get(TextKeys.AdInterstitialTitle), _settings.interstitialCountdown, closeWaitsForCountdown: true,
+                Texts.Get(TextKeys.AdInterstitialCountdown), "",
                 countdownDone: null,
                 closed: () => Closed(format, unitId),
                 clicked: () => Raise(() => callbacks.RaiseClicked(unitId)));
@@ -237,8 +239,8 @@ public sealed class DesktopAdNetwork : IMediationNetwork, IAppOpenAdNetwork, IPl
             _shown = true;
             overlay.AutoClose = _network.AutoClose;
             Log.Info("house ads: showing an app-open ad");
-            overlay.ShowFullScreen("House ad · welcome back", _network._settings.appOpenCountdown, closeWaitsForCountdown: false,
-                "Ad · {0} s", "Tap Close to play", null, () => _network.Raise(() => Closed?.Invoke()), null);
+            overlay.ShowFullScreen(Texts.Get(TextKeys.AdAppOpenTitle), _network._settings.appOpenCountdown, closeWaitsForCountdown: false,
+                Texts.Get(TextKeys.AdAppOpenCountdown), Texts.Get(TextKeys.AdAppOpenDone), null, () => _network.Raise(() => Closed?.Invoke()), null);
             _network.Raise(() => Presented?.Invoke());
             _network.Raise(() => ImpressionRecorded?.Invoke());
             _network.Raise(() => Paid?.Invoke("USD", 1500));

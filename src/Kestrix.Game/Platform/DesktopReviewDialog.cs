@@ -1,3 +1,4 @@
+using Kestrix.Game.Data;
 using Kestrix.Engine.Input;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
@@ -77,8 +78,8 @@ public sealed class DesktopReviewDialog : IReviewApi
         var ui = new GameUi(canvas);
         ui.Dim();
         var card = ui.In(ui.Popup("Panel"));
-        card.Title("Title", "Enjoying Kestrix?");
-        card.Body("Body", "Tap a star to rate the game.", Theme.InkSoft);
+        card.Title("Title", TextKeys.ReviewTitle);
+        card.Body("Body", TextKeys.ReviewBody, Theme.InkSoft);
 
         var stars = card.In(card.Row("Stars", Theme.SpaceS).Sized(height: Theme.IconButtonSize + Theme.ButtonLip));
         _stars.Clear();
@@ -89,7 +90,7 @@ public sealed class DesktopReviewDialog : IReviewApi
             star.OnClick += () => Answer(n);
             _stars.Add(star);
         }
-        NotNowButton = SystemButton(card.Button("NotNow", "Not now", kind: ButtonKind.Neutral, height: Theme.ButtonHeightSmall));
+        NotNowButton = SystemButton(card.Button("NotNow", TextKeys.ReviewNotNow, kind: ButtonKind.Neutral, height: Theme.ButtonHeightSmall));
         NotNowButton.OnClick += () => Answer(null);
         canvas.GameObject.AddComponent<DialogKeys>().Dialog = this;
         canvas.GameObject.AddComponent<UiLayer>();

@@ -10,7 +10,9 @@ namespace Kestrix.Game.Scene;
 /// The engine's UI builder with the game's theme applied: texts are the game's <see cref="Foundation.Text"/>
 /// at a size of the type scale, buttons are the game's <see cref="Foundation.Button"/> with the shared press
 /// feedback, cards and popups have the theme's corners and shadow. Each call returns the component, so a
-/// screen writes <c>buttonPlay = ui.Button("ButtonPlay", "开始", Icons.Play)</c>; <see cref="In"/> goes inside.
+/// screen writes <c>buttonPlay = ui.Button("ButtonPlay", TextKeys.HomePlay, Icons.Play)</c>; <see cref="In"/> goes inside.
+/// A text given here is a key of the string table (<see cref="Texts"/>) and the label stays bound to it; only a
+/// text without letters (a number, a time, "") is shown as it stands.
 /// </summary>
 public sealed class GameUi
 {
@@ -33,10 +35,20 @@ public sealed class GameUi
 
     public Text Label(string name, string text, float size, Color color, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var ui = Kit.Label(name, text, size, color, alignment, bold);
+        bool isKey = IsKey(text);
+        var ui = Kit.Label(name, isKey ? Texts.Get(text) : text, size, color, alignment, bold);
         var t = ui.GameObject.AddComponent<Text>();
-        t.parameter = text;
+        if (isKey) t.SetKey(text);
+        else t.parameter = text;
         return t;
+    }
+
+    /// <summary>Keys have letters; numbers, times and placeholders alone do not, and are shown as they stand.</summary>
+    public static bool IsKey(string text)
+    {
+        foreach (char c in text)
+            if (char.IsLetter(c)) return true;
+        return false;
     }
 
     /// <summary>

@@ -27,7 +27,6 @@ public sealed class ChallengeCellView : Node
     public Text nameText = null!;
 
     public const string ChallengePlacement = "play_challenge";
-    public const string UnlockTemplate = "Win {0} levels to open";
 
     public ChallengeData? Data => data;
 
@@ -40,7 +39,7 @@ public sealed class ChallengeCellView : Node
         var materials = MaterialsManager.GetMaterialCollection();
         challengeImage.Color = materials.uiLockWhite.DrawColor;
         challengeImage.Sprite = challenge.challengeSprite;
-        nameText.SetText(ListScreenLayout.Pretty(challenge.name));
+        nameText.SetKey(TextKeys.ChallengeName(challenge.name));
         if (challenge.IsComplete)
         {
             challengeImage.Color = materials.uiNormal.DrawColor;
@@ -66,7 +65,7 @@ public sealed class ChallengeCellView : Node
         if (d.IsComplete)
         {
             ui?.challenges.OnPreviewChallenge();
-            ui?.challenges.SetPreviewTitle(ListScreenLayout.Pretty(d.name));
+            ui?.challenges.SetPreviewTitle(TextKeys.ChallengeName(d.name));
             LevelPreviewController.instance?.ShowChallengePrevew(d);
             return;
         }
@@ -144,7 +143,7 @@ public sealed class ChallengeCellView : Node
         fit.Padding = new Padding(Theme.SpaceM, Theme.SpaceS);
         fit.FitHeight = true;
         fit.StretchChildren = true;
-        cell.levelToUnlockText = inCard.In(unlock).Label("levelToUnlockText", UnlockTemplate, Theme.Caption, Theme.OnColor, bold: true, alignment: TextAnchor.MiddleLeft);
+        cell.levelToUnlockText = inCard.In(unlock).Label("levelToUnlockText", TextKeys.ListUnlock, Theme.Caption, Theme.OnColor, bold: true, alignment: TextAnchor.MiddleLeft);
         cell.levelToUnlockText.Flexible(1);
         cell.levelToUnlock = unlock.GameObject.AddComponent<Node>();
 

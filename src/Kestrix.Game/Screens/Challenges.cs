@@ -1,3 +1,4 @@
+using Kestrix.Game.Data;
 using Kestrix.Engine;
 using Kestrix.Game.Foundation;
 
@@ -25,7 +26,7 @@ public sealed class Challenges : ListScreen
 
     public static Challenges Build(Transform root)
     {
-        var screen = Build<Challenges>(root, "challenges", "CHALLENGES");
+        var screen = Build<Challenges>(root, "challenges", TextKeys.ListChallenges);
         screen.buttonBack = screen.BackButton;
         screen.challengeTitle = screen.Title;
         var controller = screen.list.GameObject.AddComponent<ChallengeCollectionController>();

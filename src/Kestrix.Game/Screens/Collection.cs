@@ -50,7 +50,8 @@ public sealed class Collection : ListScreen
     {
         int index = LevelStorage.GetMainCollection().levelTemplates.IndexOf(data);
         string number = LevelCollectionController.instance?.NumberOf(index) ?? "";
-        OpenPreviewPanel(data.levelType == LevelType.Special ? "特殊关卡" : "LEVEL " + number);
+        if (data.levelType == LevelType.Special) OpenPreviewPanel(TextKeys.GameSpecial);
+        else OpenPreviewPanel(TextKeys.ListLevel, number);
         LevelPreviewController.instance?.CreateLevelPreview(data);
     }
 
@@ -63,7 +64,7 @@ public sealed class Collection : ListScreen
 
     public static Collection Build(Transform root)
     {
-        var screen = Build<Collection>(root, "collectionScreen", "LEVELS");
+        var screen = Build<Collection>(root, "collectionScreen", TextKeys.ListLevels);
         screen.buttonBack = screen.BackButton;
         screen.collectionTitle = screen.Title;
         var controller = screen.list.GameObject.AddComponent<LevelCollectionController>();

@@ -28,7 +28,6 @@ public sealed class Game : Node
     public Node hintVideoNode = null!;
     public Foundation.Button buttonSettings = null!;
 
-    public const string NormalTitle = "LEVEL {0}";
     public const float HintDelaySeconds = 5f;
     public const float IdleSeconds = 5f;
     public const float PulseFirstSeconds = 2f;
@@ -45,19 +44,19 @@ public sealed class Game : Node
         switch (LevelManager.currentLevelMode)
         {
             case LevelMode.Special:
-                levelText.SetText("特殊关卡");
+                levelText.SetKey(TextKeys.GameSpecial);
                 break;
             case LevelMode.Challenge:
                 var c = LevelManager.currentChallengeData;
-                levelText.SetText(c == null ? "" : "STAGE " + (c.CurrentChapter + 1).ToString(CultureInfo.InvariantCulture) + "/" + c.TotalChapter.ToString(CultureInfo.InvariantCulture));
+                if (c == null) levelText.SetText("");
+                else levelText.SetKey(TextKeys.GameStage, c.CurrentChapter + 1, c.TotalChapter);
                 break;
             case LevelMode.Normal when Data.Import.MyLevels.playing is { } mine:
                 // A level of one's own has no number in the sequence: it goes by its name.
                 levelText.SetText(mine.name.ToUpperInvariant());
                 break;
             default:
-                levelText.SetText(NormalTitle);
-                levelText.SetData(new[] { LevelCreator.CurrentLevel + 1 });
+                levelText.SetKey(TextKeys.GameLevel, LevelCreator.CurrentLevel + 1);
                 break;
         }
         buttonHint.Deactivate();
@@ -171,7 +170,7 @@ public sealed class Game : Node
         var heading = ui.Row("heading", Theme.SpaceM, alignment: TextAnchor.MiddleCenter)
             .Placed(AnchorPreset.Top, new Vector2(Canvas.ReferenceSize.X - 2 * (Theme.SpaceL + Theme.IconButtonSize + Theme.SpaceS), Theme.IconButtonSize), new Vector2(0, Theme.SpaceL));
         var inHeading = ui.In(heading);
-        screen.levelText = inHeading.Label("levelText", NormalTitle, Theme.Heading, Theme.OnColor, bold: true);
+        screen.levelText = inHeading.Label("levelText", TextKeys.GameLevel, Theme.Heading, Theme.OnColor, bold: true);
         screen.levelText.GetComponent<UiText>()!.WordWrap = false;
         screen.timeText = ScreenLayout.Pill(inHeading, "timeText", "00:00", Theme.Body, Theme.Accent);
 

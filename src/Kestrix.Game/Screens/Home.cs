@@ -27,7 +27,6 @@ public sealed class Home : Node
     public Foundation.Button challengeButton = null!;
     public Foundation.Button myLevelsButton = null!;
 
-    public const string LevelLabel = "LEVEL {0}";
 
     protected override void Start()
     {
@@ -105,18 +104,18 @@ public sealed class Home : Node
             .Placed(AnchorPreset.Top, new Vector2(Canvas.ReferenceSize.X, 0), new Vector2(0, 220));
         logo.FitHeight = true;
         var inLogo = ui.In(logo);
-        var title = inLogo.Label("Title", "KESTRIX", Theme.Display, Theme.OnColor, bold: true).GetComponent<UiText>()!;
+        var title = inLogo.Label("Title", TextKeys.AppName, Theme.Display, Theme.OnColor, bold: true).GetComponent<UiText>()!;
         title.Outline = 6;
         title.OutlineColor = Theme.BackgroundBottom;
         title.WordWrap = false;
-        inLogo.Label("Tagline", "build the picture, block by block", Theme.Caption, Theme.OnColor.WithAlpha(0.85f));
+        inLogo.Label("Tagline", TextKeys.HomeTagline, Theme.Caption, Theme.OnColor.WithAlpha(0.85f));
 
         var middle = ui.Column("Progress", Theme.SpaceM, alignment: TextAnchor.MiddleCenter, stretch: false)
             .Placed(AnchorPreset.Center, new Vector2(Canvas.ReferenceSize.X, 0), new Vector2(0, 80));
         middle.FitHeight = true;
         var inMiddle = ui.In(middle);
         var (_, inCard) = LevelProgressNode.Plate(inMiddle, "Strip", column: true, Theme.SpaceM);
-        screen.levelText = inCard.Label("levelText", LevelLabel, Theme.Heading, Theme.OnColor, bold: true);
+        screen.levelText = inCard.Label("levelText", TextKeys.HomeLevel, Theme.Heading, Theme.OnColor, bold: true);
         screen.levelText.GetComponent<UiText>()!.WordWrap = false;
         var strip = LevelProgressNode.BuildStripParent(inCard);
         screen.progressParent = strip.GameObject.AddComponent<Node>();
@@ -126,12 +125,12 @@ public sealed class Home : Node
         buttons.FitHeight = true;
         var inButtons = ui.In(buttons);
         var playRow = inButtons.In(inButtons.Row("PlayRow").Sized(height: Theme.ButtonHeight + 30 + Theme.ButtonLip));
-        screen.playButton = playRow.Button("playButton", "Play", Icons.Play, ButtonKind.Primary, 660, Theme.ButtonHeight + 30);
+        screen.playButton = playRow.Button("playButton", TextKeys.HomePlay, Icons.Play, ButtonKind.Primary, 660, Theme.ButtonHeight + 30);
         var lists = inButtons.In(inButtons.Row("ListRow", Theme.SpaceM).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        screen.collectionButton = lists.Button("collectionButton", "Levels", Icons.Star, ButtonKind.Secondary, 420, Theme.ButtonHeightSmall);
-        screen.challengeButton = lists.Button("challengeButton", "Challenges", Icons.Star, ButtonKind.Accent, 480, Theme.ButtonHeightSmall);
+        screen.collectionButton = lists.Button("collectionButton", TextKeys.Levels, Icons.Star, ButtonKind.Secondary, 420, Theme.ButtonHeightSmall);
+        screen.challengeButton = lists.Button("challengeButton", TextKeys.Challenges, Icons.Star, ButtonKind.Accent, 480, Theme.ButtonHeightSmall);
         var mine = inButtons.In(inButtons.Row("MyLevelsRow").Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        screen.myLevelsButton = mine.Button("myLevelsButton", "My levels", Icons.Star, ButtonKind.Neutral, 600, Theme.ButtonHeightSmall);
+        screen.myLevelsButton = mine.Button("myLevelsButton", TextKeys.MyLevels, Icons.Star, ButtonKind.Neutral, 600, Theme.ButtonHeightSmall);
         screen.myLevelsButton.pointerClick.AddListener(screen.OnMyLevelsButtonClicked);
         screen.playButton.pointerClick.AddListener(screen.OnPlayButtonClicked);
         screen.collectionButton.pointerClick.AddListener(screen.OnCollectionButtonClicked);

@@ -39,11 +39,11 @@ public abstract class ListScreen : Node, IListScreen
         UIManager.instance?.homeScreen.Activate();
     }
 
-    /// <summary>Names what the preview panel shows.</summary>
-    public void SetPreviewTitle(string text) => previewTitle.SetText(text);
+    /// <summary>Names what the preview panel shows: a key of the string table (a challenge's name).</summary>
+    public void SetPreviewTitle(string key) => previewTitle.SetKey(key);
 
-    /// <summary>The preview panel over an invisible, untouchable list.</summary>
-    protected void OpenPreviewPanel(string text)
+    /// <summary>The preview panel over an invisible, untouchable list, titled by a key of the string table ("" for none).</summary>
+    protected void OpenPreviewPanel(string titleKey, params string[] values)
     {
         ListScreenLayout.SetListShown(mainContent, false);
         BackButton.Deactivate();
@@ -51,7 +51,7 @@ public abstract class ListScreen : Node, IListScreen
         var previews = LevelPreviewController.instance;
         camera = previews?.previewCamera;
         previewTexture = previews?.previewTexture;
-        ListScreenLayout.ShowPreview(preview, previewImage, dragArea, text, previewTitle);
+        ListScreenLayout.ShowPreview(preview, previewImage, dragArea, titleKey, values, previewTitle);
     }
 
     protected void ClosePreviewPanel()

@@ -1,3 +1,4 @@
+using Kestrix.Game.Data;
 using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
@@ -73,7 +74,7 @@ internal static class ListScreenLayout
         p.PreviewTitle = inPreview.Label("previewTitle", "", Theme.Heading, Theme.OnColor, bold: true)
             .Placed(AnchorPreset.Center, new Vector2(PreviewSize, 100), new Vector2(0, PreviewSize / 2 + 140));
         p.PreviewTitle.GetComponent<UiText>()!.WordWrap = false;
-        inPreview.Label("dragHint", "Drag to turn it", Theme.Caption, Theme.OnColor.WithAlpha(0.8f))
+        inPreview.Label("dragHint", TextKeys.ListDragHint, Theme.Caption, Theme.OnColor.WithAlpha(0.8f))
             .Placed(AnchorPreset.Center, new Vector2(PreviewSize, 80), new Vector2(0, -PreviewSize / 2 - 80));
         p.PreviewBack = BackButton(inPreview, "buttonPreviewBack");
         preview.GameObject.SetActive(false);
@@ -96,7 +97,7 @@ internal static class ListScreenLayout
     }
 
     /// <summary>The preview panel shows the preview camera's picture, turned by a drag on it.</summary>
-    public static void ShowPreview(Node preview, RawImage image, PreviewDragArea area, string title, Text titleText)
+    public static void ShowPreview(Node preview, RawImage image, PreviewDragArea area, string titleKey, string[] values, Text titleText)
     {
         var previews = LevelPreviewController.instance;
         if (previews != null)
@@ -104,17 +105,11 @@ internal static class ListScreenLayout
             image.Texture = previews.previewTexture;
             area.pivot = previews.pivot;
         }
-        titleText.SetText(title);
+        if (titleKey.Length == 0) titleText.SetText("");
+        else titleText.SetKey(titleKey, values);
         preview.Activate();
     }
 
-    /// <summary>"castle", "apple_tree": "Castle", "Apple Tree".</summary>
-    public static string Pretty(string name)
-    {
-        var words = name.Replace('_', ' ').Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        for (int i = 0; i < words.Length; i++) words[i] = char.ToUpperInvariant(words[i][0]) + words[i][1..];
-        return string.Join(' ', words);
-    }
 }
 
 /// <summary>What the home screen and the keyboard need of a list screen.</summary>

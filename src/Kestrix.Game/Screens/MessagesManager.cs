@@ -1,3 +1,4 @@
+using Kestrix.Game.Data;
 using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.Feedback;
@@ -18,8 +19,8 @@ public sealed class MessagesManager : Singleton<MessagesManager>
         var go = GameObject.CreateUi("MessagesManager", root);
         go.RectTransform!.Stretch();
         var manager = go.AddComponent<MessagesManager>();
-        manager.noAdsAvailable = Message(go.Transform, "noAdsAvailable", "No video available right now");
-        manager.playMore = Message(go.Transform, "playMore", "Play more levels to unlock this");
+        manager.noAdsAvailable = Message(go.Transform, "noAdsAvailable", TextKeys.MessageNoAds);
+        manager.playMore = Message(go.Transform, "playMore", TextKeys.MessagePlayMore);
         return manager;
     }
 

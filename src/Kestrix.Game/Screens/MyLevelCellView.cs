@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
+using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Scene;
 
@@ -62,9 +63,9 @@ public sealed class MyLevelCellView : Node
             .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, 70), new Vector2(textLeft, Theme.SpaceM));
         cell.detailText = inCard.Label("detailText", "", Theme.Caption, Theme.InkSoft, alignment: TextAnchor.MiddleLeft)
             .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, 50), new Vector2(textLeft, Theme.SpaceM + 74));
-        cell.buttonDelete = inCard.Button("buttonDelete", "Delete", null, ButtonKind.Neutral, buttonWidth, Theme.ButtonHeightSmall)
+        cell.buttonDelete = inCard.Button("buttonDelete", TextKeys.Delete, null, ButtonKind.Neutral, buttonWidth, Theme.ButtonHeightSmall)
             .Placed(AnchorPreset.BottomRight, new Vector2(buttonWidth, Theme.ButtonHeightSmall), new Vector2(Theme.SpaceL, Theme.SpaceL));
-        cell.buttonPlay = inCard.Button("buttonPlay", "Play", Icons.Play, ButtonKind.Primary, buttonWidth, Theme.ButtonHeightSmall)
+        cell.buttonPlay = inCard.Button("buttonPlay", TextKeys.HomePlay, Icons.Play, ButtonKind.Primary, buttonWidth, Theme.ButtonHeightSmall)
             .Placed(AnchorPreset.BottomRight, new Vector2(buttonWidth, Theme.ButtonHeightSmall), new Vector2(Theme.SpaceL + buttonWidth + Theme.SpaceM, Theme.SpaceL));
         cell.buttonPlay.pointerClick.AddListener(cell.OnPlayClicked);
         cell.buttonDelete.pointerClick.AddListener(cell.OnDeleteClicked);

@@ -3,6 +3,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Rendering;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data.Import;
+using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 
 namespace Kestrix.Game.Screens;
@@ -20,7 +21,6 @@ public sealed class MyLevelsController : Singleton<MyLevelsController>, IUiListD
     private readonly List<Entry> _data = new();
 
     public const float CellHeight = 380f;
-    public const string DamagedLabel = "Damaged: cannot be played";
 
     /// <summary>One row: the level and what its cell shows.</summary>
     public sealed record Entry(MyLevel Level, string Title, string Detail, Sprite? Picture, string CellName);
@@ -41,9 +41,9 @@ public sealed class MyLevelsController : Singleton<MyLevelsController>, IUiListD
     private static Entry Describe(MyLevel l, int index)
     {
         string cell = "Cell " + index.ToString(CultureInfo.InvariantCulture);
-        if (l.Template is not { } t) return new Entry(l, l.Name, DamagedLabel, null, cell);
-        string best = MyLevels.BestTime(l.Name) is { } s ? "best " + MyLevelTimes.Format(s) : "not won yet";
-        string detail = string.Create(CultureInfo.InvariantCulture, $"{t.row} x {t.col}, {t.blockDatas.Count} shapes, {best}");
+        if (l.Template is not { } t) return new Entry(l, l.Name, Texts.Get(TextKeys.MyLevelsDamaged), null, cell);
+        string best = MyLevels.BestTime(l.Name) is { } s ? Texts.Format(TextKeys.MyLevelsBest, MyLevelTimes.Format(s)) : Texts.Get(TextKeys.MyLevelsNotWon);
+        string detail = Texts.Format(TextKeys.MyLevelsDetail, t.row, t.col, t.blockDatas.Count, best);
         Sprite? picture = null;
         if (File.Exists(l.ThumbnailPath) && Kestrix.Game.Data.SpriteAssets.ReadPngSize(l.ThumbnailPath) is { Width: > 0 } size)
         {

@@ -1,4 +1,5 @@
 using Kestrix.Engine;
+using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Scene;
 
@@ -9,8 +10,6 @@ public sealed class MyLevelsScreen : ListScreen
 {
     public Foundation.Text emptyText = null!;
 
-    public const string Heading = "MY LEVELS";
-    public const string EmptyHint = "Drop a picture on the window to make a level of it";
 
     public override void OnBackButtonClicked() => BackHome();
 
@@ -22,13 +21,13 @@ public sealed class MyLevelsScreen : ListScreen
 
     public static MyLevelsScreen Build(Transform root)
     {
-        var screen = Build<MyLevelsScreen>(root, "myLevels", Heading);
+        var screen = Build<MyLevelsScreen>(root, "myLevels", TextKeys.MyLevelsTitle);
         var controller = screen.list.GameObject.AddComponent<MyLevelsController>();
         controller.scroller = screen.list;
         controller.cellViewTemplate = MyLevelCellView.Template();
         controller.screen = screen;
         var ui = new GameUi(screen.mainContent.Transform);
-        screen.emptyText = ui.Body("emptyText", EmptyHint, Theme.OnColor);
+        screen.emptyText = ui.Body("emptyText", TextKeys.MyLevelsEmpty, Theme.OnColor);
         screen.emptyText.Deactivate();
         return screen;
     }

@@ -54,12 +54,12 @@ public sealed class PopupChallengeFailed : PopupBase
 
     public static PopupChallengeFailed Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupChallengeFailed", "Challenge failed");
+        var (go, card) = ScreenLayout.Popup(root, "popupChallengeFailed", TextKeys.ChallengeFailedTitle);
         var popup = go.AddComponent<PopupChallengeFailed>();
-        card.Body("Text", "Start the challenge over from its first stage?");
-        popup.buttonTryAgain = card.Button("buttonTryAgain", "Try again", Icons.Restart, ButtonKind.Primary);
+        card.Body("Text", TextKeys.ChallengeFailedBody);
+        popup.buttonTryAgain = card.Button("buttonTryAgain", TextKeys.TryAgain, Icons.Restart, ButtonKind.Primary);
         popup.buttonTryAgain.pointerClick.AddListener(popup.OnTryAgainButtonClicked);
-        popup.buttonLoseIt = card.Button("buttonLoseIt", "Give up", Icons.Home, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
+        popup.buttonLoseIt = card.Button("buttonLoseIt", TextKeys.ChallengeFailedGiveUp, Icons.Home, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
         popup.buttonLoseIt.pointerClick.AddListener(popup.OnLoseItButtonClicked);
         go.SetActive(false);
         return popup;

@@ -57,8 +57,8 @@ public sealed class PopupChallengeUnlocked : PopupBase
 
     public static PopupChallengeUnlocked Build(Transform root)
     {
-        var popup = UnlockPopup.Build<PopupChallengeUnlocked>(root, "popupChallengeUnlocked", "New challenge!",
-            "Build its model stage by stage. Watch a video to start right now.", out var image, out var play, out var loseIt);
+        var popup = UnlockPopup.Build<PopupChallengeUnlocked>(root, "popupChallengeUnlocked", TextKeys.ChallengeUnlockedTitle,
+            TextKeys.ChallengeUnlockedBody, out var image, out var play, out var loseIt);
         popup.challengeImage = image;
         popup.buttonPlay = play;
         popup.buttonLoseIt = loseIt;

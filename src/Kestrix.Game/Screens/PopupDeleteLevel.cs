@@ -1,5 +1,6 @@
 using Kestrix.Engine;
 using Kestrix.Game.Data.Import;
+using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Scene;
 
@@ -21,7 +22,7 @@ public sealed class PopupDeleteLevel : PopupBase
     public void Show(MyLevel target)
     {
         level = target;
-        nameText.SetText("\"" + target.Name + "\" and its best time go for good.");
+        nameText.SetKey(TextKeys.DeleteBody, new[] { target.Name });
         Activate();
     }
 
@@ -41,11 +42,11 @@ public sealed class PopupDeleteLevel : PopupBase
 
     public static PopupDeleteLevel Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupDeleteLevel", "Delete this level?");
+        var (go, card) = ScreenLayout.Popup(root, "popupDeleteLevel", TextKeys.DeleteTitle);
         var popup = go.AddComponent<PopupDeleteLevel>();
         popup.nameText = card.Body("Text", "");
-        popup.buttonDelete = card.Button("buttonDelete", "Delete", null, ButtonKind.Primary);
-        popup.buttonCancel = card.Button("buttonCancel", "Keep it", null, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
+        popup.buttonDelete = card.Button("buttonDelete", TextKeys.Delete, null, ButtonKind.Primary);
+        popup.buttonCancel = card.Button("buttonCancel", TextKeys.DeleteKeep, null, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
         popup.buttonDelete.pointerClick.AddListener(popup.OnDeleteClicked);
         popup.buttonCancel.pointerClick.AddListener(popup.OnCancelClicked);
         go.SetActive(false);

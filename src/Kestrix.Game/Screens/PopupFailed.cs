@@ -63,12 +63,12 @@ public sealed class PopupFailed : PopupBase
 
     public static PopupFailed Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupFailed", "Level failed");
+        var (go, card) = ScreenLayout.Popup(root, "popupFailed", TextKeys.FailedTitle);
         var popup = go.AddComponent<PopupFailed>();
-        card.Body("Text", "The time ran out. Try again?");
-        popup.buttonTryAgain = card.Button("buttonTryAgain", "Try again", Icons.Restart, ButtonKind.Primary);
+        card.Body("Text", TextKeys.FailedBody);
+        popup.buttonTryAgain = card.Button("buttonTryAgain", TextKeys.TryAgain, Icons.Restart, ButtonKind.Primary);
         popup.buttonTryAgain.pointerClick.AddListener(popup.OnTryAgainClicked);
-        popup.buttonSkipLevel = card.Button("buttonSkipLevel", "Skip level", Icons.Video, ButtonKind.Accent, height: Theme.ButtonHeightSmall);
+        popup.buttonSkipLevel = card.Button("buttonSkipLevel", TextKeys.SkipLevel, Icons.Video, ButtonKind.Accent, height: Theme.ButtonHeightSmall);
         popup.buttonSkipLevel.pointerClick.AddListener(popup.OnSkipLevelClicked);
         popup.buttonSkipLevel.GameObject.AddComponent<VideoButton>();
         popup.blockAll = ScreenLayout.Blocker(go.Transform);

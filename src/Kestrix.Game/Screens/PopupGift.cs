@@ -1,3 +1,4 @@
+using Kestrix.Game.Data;
 using System.Numerics;
 using Kestrix.Ads;
 using Kestrix.Engine;
@@ -60,11 +61,11 @@ public sealed class PopupGift : PopupBase
 
     public static PopupGift Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupGift", "A gift!");
+        var (go, card) = ScreenLayout.Popup(root, "popupGift", TextKeys.GiftTitle);
         var popup = go.AddComponent<PopupGift>();
         card.Icon("gift", Icons.Gift, Theme.IconButtonSize * 1.6f, Theme.Danger);
-        card.Body("Text", "Watch a video and get 5 free hints.");
-        popup.buttonGetIt = card.Button("buttonGetIt", "Get 5 hints", Icons.Video, ButtonKind.Accent);
+        card.Body("Text", TextKeys.GiftBody);
+        popup.buttonGetIt = card.Button("buttonGetIt", TextKeys.GiftGetIt, Icons.Video, ButtonKind.Accent);
         popup.buttonGetIt.pointerClick.AddListener(popup.OnGetItButtonClicked);
         popup.buttonGetIt.GameObject.AddComponent<VideoButton>();
         popup.buttonClose = ScreenLayout.CloseButton(card, "buttonClose");

@@ -39,8 +39,6 @@ public sealed class PopupImport : PopupBase
     public GameObject boardFrame = null!;
 
     public const float BoardSize = 420;
-    public const string Title = "Your picture";
-    public const string FaultTitle = "Cannot use this picture";
     /// <summary>Board sizes the size button steps through; 0 is the picture's own choice.</summary>
     public static readonly int[] Sizes = [0, 8, 12, 16, 20, 24];
 
@@ -94,7 +92,7 @@ public sealed class PopupImport : PopupBase
             return;
         }
         var t = level.Template;
-        titleText.SetText(Title);
+        titleText.SetKey(TextKeys.ImportTitle);
         faultText.Deactivate();
         choices.Activate();
         boardFrame.SetActive(true);
@@ -105,18 +103,17 @@ public sealed class PopupImport : PopupBase
         texture ??= new Texture2D(w, h) { Name = "import-board" };
         texture.SetPixels(rgba, w, h);
         boardImage.Sprite = new Sprite(texture, "import-board");
-        infoText.SetText(string.Create(CultureInfo.InvariantCulture,
-            $"{t.row} x {t.col} cells, {level.File.palette.Count} colours, {t.blockDatas.Count} shapes, {MyLevelTimes.Format(t.time)}"));
-        Label(buttonSize, "Size " + level.Size.ToString(CultureInfo.InvariantCulture));
-        Label(buttonColours, options.Colours.ToString(CultureInfo.InvariantCulture) + " colours");
-        Label(buttonShapes, options.Shapes switch { ShapeDifficulty.Easy => "Easy", ShapeDifficulty.Hard => "Hard", _ => "Normal" });
+        infoText.SetText(Texts.Format(TextKeys.ImportInfo, t.row, t.col, level.File.palette.Count, t.blockDatas.Count, MyLevelTimes.Format(t.time)));
+        Label(buttonSize, Texts.Format(TextKeys.ImportSize, level.Size));
+        Label(buttonColours, Texts.Format(TextKeys.ImportColours, options.Colours));
+        Label(buttonShapes, Texts.Get(options.Shapes switch { ShapeDifficulty.Easy => TextKeys.ImportEasy, ShapeDifficulty.Hard => TextKeys.ImportHard, _ => TextKeys.ImportNormal }));
     }
 
     private void ShowFault(string line)
     {
         Log.Info("import: " + line);
         level = null;
-        titleText.SetText(FaultTitle);
+        titleText.SetKey(TextKeys.ImportFaultTitle);
         faultText.SetText(line);
         faultText.Activate();
         // A choice that yields nothing (one colour left) may be changed back; an unreadable file may not.
@@ -201,7 +198,7 @@ public sealed class PopupImport : PopupBase
 
     public static PopupImport Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupImport", Title);
+        var (go, card) = ScreenLayout.Popup(root, "popupImport", TextKeys.ImportTitle);
         var popup = go.AddComponent<PopupImport>();
         popup.titleText = go.GetComponentInChildren<Foundation.Text>(includeInactive: true)!;
         var frame = card.Kit.Node("BoardFrame").Sized(height: BoardSize + 2 * Theme.SpaceS);
@@ -216,13 +213,13 @@ public sealed class PopupImport : PopupBase
         var row = card.Row("choices", Theme.SpaceS).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip);
         popup.choices = row.GameObject.AddComponent<Node>();
         var inRow = card.In(row);
-        popup.buttonSize = inRow.Button("buttonSize", "Size", null, ButtonKind.Neutral, 300, Theme.ButtonHeightSmall);
-        popup.buttonColours = inRow.Button("buttonColours", "Colours", null, ButtonKind.Neutral, 260, Theme.ButtonHeightSmall);
-        popup.buttonShapes = inRow.Button("buttonShapes", "Shapes", null, ButtonKind.Neutral, 300, Theme.ButtonHeightSmall);
-        popup.buttonPlay = card.Button("buttonPlay", "Play", Icons.Play, ButtonKind.Primary);
+        popup.buttonSize = inRow.Button("buttonSize", "", null, ButtonKind.Neutral, 300, Theme.ButtonHeightSmall);
+        popup.buttonColours = inRow.Button("buttonColours", "", null, ButtonKind.Neutral, 260, Theme.ButtonHeightSmall);
+        popup.buttonShapes = inRow.Button("buttonShapes", "", null, ButtonKind.Neutral, 300, Theme.ButtonHeightSmall);
+        popup.buttonPlay = card.Button("buttonPlay", TextKeys.HomePlay, Icons.Play, ButtonKind.Primary);
         var actions = card.In(card.Row("actions", Theme.SpaceM).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        popup.buttonKeep = actions.Button("buttonKeep", "Keep", null, ButtonKind.Secondary, 340, Theme.ButtonHeightSmall);
-        popup.buttonDiscard = actions.Button("buttonDiscard", "Discard", null, ButtonKind.Neutral, 340, Theme.ButtonHeightSmall);
+        popup.buttonKeep = actions.Button("buttonKeep", TextKeys.ImportKeep, null, ButtonKind.Secondary, 340, Theme.ButtonHeightSmall);
+        popup.buttonDiscard = actions.Button("buttonDiscard", TextKeys.ImportDiscard, null, ButtonKind.Neutral, 340, Theme.ButtonHeightSmall);
         popup.buttonSize.pointerClick.AddListener(popup.OnSizeClicked);
         popup.buttonColours.pointerClick.AddListener(popup.OnColoursClicked);
         popup.buttonShapes.pointerClick.AddListener(popup.OnShapesClicked);

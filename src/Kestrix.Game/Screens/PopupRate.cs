@@ -1,3 +1,4 @@
+using Kestrix.Game.Data;
 using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Game.Foundation;
@@ -25,12 +26,12 @@ public sealed class PopupRate : PopupBase
 
     public static PopupRate Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupRate", "Enjoying the game?");
+        var (go, card) = ScreenLayout.Popup(root, "popupRate", TextKeys.RateTitle);
         var popup = go.AddComponent<PopupRate>();
         var stars = card.In(card.Row("stars", Theme.SpaceS));
         for (int i = 1; i <= 5; i++) stars.Icon("star" + i, Icons.Star, Theme.IconButtonSize * 0.8f, Theme.Accent);
-        card.Body("Text", "Tell others what you think in the store.");
-        popup.buttonRate = card.Button("buttonRate", "Rate", Icons.Star, ButtonKind.Primary);
+        card.Body("Text", TextKeys.RateBody);
+        popup.buttonRate = card.Button("buttonRate", TextKeys.RateRate, Icons.Star, ButtonKind.Primary);
         popup.buttonRate.pointerClick.AddListener(popup.OnButtonRateClicked);
         go.SetActive(false);
         return popup;

@@ -1,3 +1,4 @@
+using Kestrix.Game.Data;
 using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Game.Foundation;
@@ -10,7 +11,8 @@ namespace Kestrix.Game.Screens;
 
 /// <summary>
 /// Pauses the game while open and switches sound, music, vibration and the colour symbols; continue, restart
-/// the level, or go back to the home screen.
+/// the level, or go back to the home screen. The Language row steps through the system's language, English and
+/// Chinese; every text on screen changes at once.
 /// </summary>
 public sealed class PopupSettings : PopupBase
 {
@@ -21,6 +23,9 @@ public sealed class PopupSettings : PopupBase
     public ToggleSetting toggleMusic = null!;
     public ToggleSetting toggleVibration = null!;
     public ToggleSetting toggleSymbols = null!;
+    public Foundation.Button buttonLanguage = null!;
+    /// <summary>The chosen language's name at the end of the Language row.</summary>
+    public Foundation.Text languageText = null!;
     public Node blockAll = null!;
     public Foundation.Button buttonRestart = null!;
 
@@ -33,7 +38,22 @@ public sealed class PopupSettings : PopupBase
         toggleMusic.SetEnable(SoundManager.instance?.IsMusicEnable ?? false);
         toggleVibration.SetEnable(VibrationManager.instance?.IsEnable ?? false);
         toggleSymbols.SetEnable(ColourSymbols.IsOn);
+        ShowLanguage();
     }
+
+    /// <summary>The next choice: the system's language, English, Chinese, and round again.</summary>
+    public void OnLanguageClicked()
+    {
+        Texts.Choose((Texts.Choice + 1) % 3);
+        ShowLanguage();
+    }
+
+    private void ShowLanguage() => languageText.SetKey(Texts.Choice switch
+    {
+        StoredKeys.LanguageEnglish => TextKeys.LanguageEnglish,
+        StoredKeys.LanguageChinese => TextKeys.LanguageChinese,
+        _ => TextKeys.LanguageSystem,
+    });
 
     protected override void OnEnable()
     {
@@ -101,18 +121,19 @@ public sealed class PopupSettings : PopupBase
 
     public static PopupSettings Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupSettings", "Settings");
+        var (go, card) = ScreenLayout.Popup(root, "popupSettings", TextKeys.SettingsTitle);
         var popup = go.AddComponent<PopupSettings>();
-        popup.toggleSound = Toggle(card, "toggleSound", Icons.Sound, "Sound", popup.OnToggleSoundClicked);
-        popup.toggleMusic = Toggle(card, "toggleMusic", Icons.Music, "Music", popup.OnToggleMusicClicked);
-        popup.toggleVibration = Toggle(card, "toggleVibration", Icons.Vibration, "Vibration", popup.OnToggleVibrationClicked);
-        popup.toggleSymbols = Toggle(card, "toggleSymbols", Icons.Symbols, "Symbols", popup.OnToggleSymbolsClicked);
-        popup.buttonContinue = card.Button("buttonContinue", "Continue", Icons.Play, ButtonKind.Primary);
+        popup.toggleSound = Toggle(card, "toggleSound", Icons.Sound, TextKeys.SettingsSound, popup.OnToggleSoundClicked);
+        popup.toggleMusic = Toggle(card, "toggleMusic", Icons.Music, TextKeys.SettingsMusic, popup.OnToggleMusicClicked);
+        popup.toggleVibration = Toggle(card, "toggleVibration", Icons.Vibration, TextKeys.SettingsVibration, popup.OnToggleVibrationClicked);
+        popup.toggleSymbols = Toggle(card, "toggleSymbols", Icons.Symbols, TextKeys.SettingsSymbols, popup.OnToggleSymbolsClicked);
+        (popup.buttonLanguage, popup.languageText) = Choice(card, "buttonLanguage", Icons.Settings, TextKeys.SettingsLanguage, popup.OnLanguageClicked);
+        popup.buttonContinue = card.Button("buttonContinue", TextKeys.SettingsContinue, Icons.Play, ButtonKind.Primary);
         popup.buttonContinue.pointerClick.AddListener(popup.OnContinueButtonClicked);
         var row = card.In(card.Row("buttons", Theme.SpaceM, stretch: true));
-        popup.buttonRestart = row.Button("buttonRestart", "Restart", Icons.Restart, ButtonKind.Secondary, height: Theme.ButtonHeightSmall);
+        popup.buttonRestart = row.Button("buttonRestart", TextKeys.Restart, Icons.Restart, ButtonKind.Secondary, height: Theme.ButtonHeightSmall);
         popup.buttonRestart.pointerClick.AddListener(popup.OnRestartButtonClicked);
-        popup.buttonMain = row.Button("buttonMain", "Home", Icons.Home, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
+        popup.buttonMain = row.Button("buttonMain", TextKeys.Home, Icons.Home, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
         popup.buttonMain.pointerClick.AddListener(popup.OnMainButtonClicked);
         popup.blockAll = ScreenLayout.Blocker(go.Transform);
         go.SetActive(false);
@@ -142,6 +163,24 @@ public sealed class PopupSettings : PopupBase
         toggle.onNode = Look(inFace, "on", Theme.Primary, AnchorPreset.Right, knobSize);
         toggle.offNode = Look(inFace, "off", Theme.ToggleOff, AnchorPreset.Left, knobSize);
         return toggle;
+    }
+
+    /// <summary>A row like a switch's, with the chosen value at its end; a press anywhere on it steps the value.</summary>
+    private static (Foundation.Button, Foundation.Text) Choice(GameUi card, string name, string icon, string text, Action onClick)
+    {
+        var row = card.Row(name, Theme.SpaceM, new Padding(Theme.SpaceS, 0), TextAnchor.MiddleLeft, stretch: false).Sized(height: Theme.ToggleHeight + Theme.SpaceS);
+        row.GameObject.AddComponent<UiImage>().Color = new Kestrix.Engine.Color(0, 0, 0, 0);
+        var button = row.GameObject.AddComponent<Foundation.Button>();
+        Theme.ApplyPress(button);
+        button.isDependentContent = false;
+        button.pointerClick.AddListener(onClick);
+        var inRow = card.In(row);
+        inRow.Icon("Icon", icon, Theme.IconSize, Theme.Secondary);
+        inRow.Label("Label", text, Theme.Heading, Theme.Ink, bold: true, alignment: TextAnchor.MiddleLeft).Flexible(width: 1);
+        var pill = inRow.Panel("value", Theme.Primary, Theme.ToggleHeight / 2).Sized(Theme.ToggleWidth * 1.5f, Theme.ToggleHeight);
+        var value = inRow.In(pill).Label("valueText", TextKeys.LanguageSystem, Theme.Body, Theme.OnColor, bold: true);
+        value.RectTransform!.Stretch();
+        return (button, value);
     }
 
     private static Node Look(GameUi face, string name, Kestrix.Engine.Color color, AnchorPreset knobAt, Vector2 knobSize)

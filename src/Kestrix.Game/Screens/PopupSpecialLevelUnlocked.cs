@@ -52,8 +52,8 @@ public sealed class PopupSpecialLevelUnlocked : PopupBase
 
     public static PopupSpecialLevelUnlocked Build(Transform root)
     {
-        var popup = UnlockPopup.Build<PopupSpecialLevelUnlocked>(root, "popupSpecialLevel", "New special level!",
-            "A special level has opened. Watch a video to play it right now.", out var image, out var play, out var loseIt);
+        var popup = UnlockPopup.Build<PopupSpecialLevelUnlocked>(root, "popupSpecialLevel", TextKeys.SpecialUnlockedTitle,
+            TextKeys.SpecialUnlockedBody, out var image, out var play, out var loseIt);
         popup.levelImage = image;
         popup.buttonPlay = play;
         popup.buttonLoseIt = loseIt;

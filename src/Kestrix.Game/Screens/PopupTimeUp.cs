@@ -140,7 +140,7 @@ public sealed class PopupTimeUp : PopupBase
 
     public static PopupTimeUp Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupTimeUp", "Time's up!");
+        var (go, card) = ScreenLayout.Popup(root, "popupTimeUp", TextKeys.TimeUpTitle);
         var popup = go.AddComponent<PopupTimeUp>();
         var timer = go.AddComponent<CountdownTimer>();
         popup.countdown = timer;
@@ -154,13 +154,13 @@ public sealed class PopupTimeUp : PopupBase
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         popup.progress = bar.GameObject.AddComponent<Node>();
-        card.Body("Text", "Watch a video for 60 more seconds?");
+        card.Body("Text", TextKeys.TimeUpBody);
 
-        popup.addMoreTimeButton = card.Button("addMoreTimeButton", "+60 s", Icons.Video, ButtonKind.Accent);
+        popup.addMoreTimeButton = card.Button("addMoreTimeButton", TextKeys.TimeUpAddTime, Icons.Video, ButtonKind.Accent);
         popup.addMoreTimeButton.GameObject.AddComponent<VideoButton>();
-        popup.skipLevelButton = card.Button("skipLevelButton", "Skip level", Icons.Arrow, ButtonKind.Secondary, height: Theme.ButtonHeightSmall);
+        popup.skipLevelButton = card.Button("skipLevelButton", TextKeys.SkipLevel, Icons.Arrow, ButtonKind.Secondary, height: Theme.ButtonHeightSmall);
         popup.skipLevelButton.GameObject.SetActive(false);
-        popup.buttonLoseIt = card.Button("buttonLoseIt", "Restart", Icons.Restart, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
+        popup.buttonLoseIt = card.Button("buttonLoseIt", TextKeys.Restart, Icons.Restart, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
         Bind(popup.addMoreTimeButton, popup.OnButtonAddMoreTimeClicked);
         Bind(popup.skipLevelButton, popup.OnButtonSkipLevelClicked);
         Bind(popup.buttonLoseIt, popup.OnRestartButtonClicked);

@@ -19,6 +19,7 @@ public sealed class ScreenPreview : Component
         "game", "time-up", "failed", "settings", "settings-keys", "rate", "win", "win-special", "win-stage", "win-challenge",
         "special-unlocked", "challenge-unlocked", "levels", "challenges", "my-levels",
         "levels-middle", "level-preview", "challenge-preview", "tap-to-continue", "lesson-hold",
+        "gift", "challenge-failed", "review",
     };
 
     /// <summary>The screens seen from the home screen, without a level run.</summary>
@@ -34,9 +35,9 @@ public sealed class ScreenPreview : Component
         if (!IsList(which)) LevelCreator.ForcePlay = true;
         switch (which)
         {
-            case "win-stage" or "win-challenge":
+            case "win-stage" or "win-challenge" or "challenge-failed":
                 var challenge = LevelStorage.GetChallengeCollection().challengeDatas[0];
-                challenge.CurrentChapter = which == "win-stage" ? 0 : challenge.TotalChapter - 1;
+                challenge.CurrentChapter = which == "win-challenge" ? challenge.TotalChapter - 1 : 0;
                 LevelManager.currentLevelMode = LevelMode.Challenge;
                 LevelManager.currentChallengeData = challenge;
                 LevelManager.challengeTime = challenge.time;
@@ -97,7 +98,7 @@ public sealed class ScreenPreview : Component
             {
                 var challenge = LevelStorage.GetChallengeCollection().challengeDatas[0];
                 ui.challenges.OnPreviewChallenge();
-                ui.challenges.SetPreviewTitle(ListScreenLayout.Pretty(challenge.name));
+                ui.challenges.SetPreviewTitle(TextKeys.ChallengeName(challenge.name));
                 LevelPreviewController.instance?.ShowChallengePrevew(challenge);
             }
             yield break;
@@ -134,7 +135,7 @@ public sealed class ScreenPreview : Component
             case "time-up":
                 creator.countTime!.CurrentValue = 0.01f;
                 break;
-            case "failed":
+            case "failed" or "challenge-failed":
                 creator.AddMoreTime();
                 creator.countTime!.CurrentValue = 0.01f;
                 break;
@@ -148,6 +149,12 @@ public sealed class ScreenPreview : Component
                 break;
             case "rate":
                 ui.popupRate.Activate();
+                break;
+            case "gift":
+                ui.popupGift.ShowPopup(null);
+                break;
+            case "review":
+                Services.ApplicationManager.instance?.AndroidRequestReview();
                 break;
             case "win" or "win-special" or "win-stage" or "win-challenge" or "special-unlocked" or "challenge-unlocked":
                 // The middle-of-level interstitial would cover the picture.

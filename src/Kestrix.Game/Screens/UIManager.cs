@@ -1,3 +1,4 @@
+using Kestrix.Game.Data;
 using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.Feedback;
@@ -180,7 +181,7 @@ public sealed class UIManager : Singleton<UIManager>
         look.CornerRadius = Theme.RadiusLarge;
         look.RaycastTarget = false;
         var inBar = ui.In(bar);
-        inBar.Label("Text", "No connection: check your network", Theme.Caption, Theme.OnColor, bold: true).GetComponent<UiText>()!.WordWrap = false;
+        inBar.Label("Text", TextKeys.NoConnection, Theme.Caption, Theme.OnColor, bold: true).GetComponent<UiText>()!.WordWrap = false;
         bar.GameObject.SetActive(false);
         return bar.GameObject.AddComponent<Node>();
     }
@@ -191,7 +192,7 @@ public sealed class UIManager : Singleton<UIManager>
         var ui = new GameUi(rt);
         ui.Dim();
         var card = ui.Popup("Panel", Theme.PopupWidth * 0.6f);
-        ui.In(card).Heading("Text", "Loading…");
+        ui.In(card).Heading("Text", TextKeys.Loading);
         rt.GameObject.SetActive(false);
         return rt.GameObject.AddComponent<Node>();
     }

@@ -1,3 +1,4 @@
+using Kestrix.Game.Data;
 using System.Numerics;
 using Kestrix.Ads;
 using Kestrix.Analytics;
@@ -35,10 +36,10 @@ internal static class UnlockPopup
             .Placed(AnchorPreset.Center, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(PictureSize / 2 + Theme.SpaceS, PictureSize / 2));
         star.RaycastTarget = false;
         card.Body("Text", body, Theme.InkSoft);
-        play = card.Button("buttonPlay", "Play now", Icons.Video, ButtonKind.Accent);
+        play = card.Button("buttonPlay", TextKeys.UnlockPlayNow, Icons.Video, ButtonKind.Accent);
         play.GameObject.AddComponent<VideoButton>();
         var row = card.In(card.Row("LoseItRow").Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        loseIt = row.Button("buttonLoseIt", "Let it go", null, ButtonKind.Neutral, 420, Theme.ButtonHeightSmall);
+        loseIt = row.Button("buttonLoseIt", TextKeys.UnlockLetItGo, null, ButtonKind.Neutral, 420, Theme.ButtonHeightSmall);
         go.SetActive(false);
         return popup;
     }

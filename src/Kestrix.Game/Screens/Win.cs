@@ -42,10 +42,6 @@ public sealed class Win : Node
     /// <summary>The stages of the challenge, one pip each, filled up to the stage just won.</summary>
     public readonly List<UiImage> stagePips = new();
 
-    public const string NormalHeadline = "LEVEL {0} COMPLETE!";
-    public const string NextLevelLabel = "Level {0}";
-    public const string ChallengeCompleteHeadline = "CHALLENGE COMPLETED!";
-    public const string SpecialHeadline = "关卡完成";
     public const float AnnounceDelay = 2f;
     /// <summary>The stored level at which the player is asked for a review: the third level has just been won.</summary>
     public const int ReviewLevel = 3;
@@ -116,7 +112,7 @@ public sealed class Win : Node
         Celebrate();
         int c = challenge?.CurrentChapter ?? 0;
         int total = challenge?.TotalChapter ?? 0;
-        levelCompleteText.SetText("Stage " + (c + 1).ToString(CultureInfo.InvariantCulture) + " completed");
+        levelCompleteText.SetKey(TextKeys.WinStage, c + 1);
         if (challenge != null) challenge.CurrentChapter = c + 1;
         ShowStages(c + 1, total);
         challengeImage.Sprite = challenge?.challengeSprite;
@@ -130,7 +126,7 @@ public sealed class Win : Node
             return;
         }
         if (challenge != null) challenge.IsComplete = true;
-        levelCompleteText.SetText(ChallengeCompleteHeadline);
+        levelCompleteText.SetKey(TextKeys.WinChallenge);
         nextLevelText.SetData(new[] { LevelCreator.CurrentLevel + 1 });
         playButton.Activate();
         challengeButton.Activate();
@@ -143,7 +139,7 @@ public sealed class Win : Node
         var special = LevelManager.currentSpecialLevelData;
         if (special != null) AnalyticsManager.Instance.LevelComplete("special_" + special.name);
         Celebrate();
-        levelCompleteText.SetText(SpecialHeadline);
+        levelCompleteText.SetKey(TextKeys.WinSpecial);
         nextLevelText.SetData(new[] { LevelCreator.CurrentLevel + 1 });
         completePlane.Activate();
         gamePlane.Deactivate();
@@ -295,7 +291,7 @@ public sealed class Win : Node
             .Placed(AnchorPreset.Top, new Vector2(Canvas.ReferenceSize.X - 2 * Theme.SpaceL, 0), new Vector2(0, Theme.SpaceXL));
         top.FitHeight = true;
         var inTop = ui.In(top);
-        screen.levelCompleteText = inTop.Label("levelCompleteText", NormalHeadline, Theme.Title, Theme.OnColor, bold: true);
+        screen.levelCompleteText = inTop.Label("levelCompleteText", TextKeys.WinLevel, Theme.Title, Theme.OnColor, bold: true);
         var headline = screen.levelCompleteText.GetComponent<UiText>()!;
         headline.Outline = 5;
         headline.OutlineColor = Theme.BackgroundBottom;
@@ -321,27 +317,27 @@ public sealed class Win : Node
         var inBottom = ui.In(bottom);
         // After normal and special wins: the block of five the level belonged to.
         var (complete, inPlane) = LevelProgressNode.Plate(inBottom, "completePlane", column: true);
-        inPlane.Caption("Caption", "YOUR PROGRESS", Theme.OnColor.WithAlpha(0.8f));
+        inPlane.Caption("Caption", TextKeys.WinProgress, Theme.OnColor.WithAlpha(0.8f));
         var strip = LevelProgressNode.BuildStripParent(inPlane);
         screen.progressParent = strip.GameObject.AddComponent<Node>();
         screen.completePlane = complete.GameObject.AddComponent<Node>();
         complete.GameObject.SetActive(false);
 
-        screen.challengeRewardText = ScreenLayout.Pill(inBottom, "challengeRewardText", "Win every stage to finish the model!", Theme.Caption, Theme.OnColor);
+        screen.challengeRewardText = ScreenLayout.Pill(inBottom, "challengeRewardText", TextKeys.WinReward, Theme.Caption, Theme.OnColor);
         screen.challengeRewardText = PillOf(screen.challengeRewardText);
         screen.challengeRewardText.Deactivate();
 
         var main = inBottom.In(inBottom.Row("MainRow", Theme.SpaceM).Sized(height: Theme.ButtonHeight + Theme.ButtonLip));
-        screen.playButton = main.Button("playButton", NextLevelLabel, Icons.Play, ButtonKind.Primary, 640);
+        screen.playButton = main.Button("playButton", TextKeys.WinNext, Icons.Play, ButtonKind.Primary, 640);
         screen.nextLevelText = GameUi.LabelOf(screen.playButton)!;
-        screen.nextStageButton = main.Button("nextStageButton", "Next stage", Icons.Play, ButtonKind.Primary, 640);
+        screen.nextStageButton = main.Button("nextStageButton", TextKeys.WinNextStage, Icons.Play, ButtonKind.Primary, 640);
         screen.nextStageButton.Deactivate();
 
         var more = inBottom.In(inBottom.Row("MoreRow", Theme.SpaceM).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        screen.collectionButton = more.Button("collectionButton", "Levels", Icons.Star, ButtonKind.Secondary, 420, Theme.ButtonHeightSmall);
-        screen.challengeButton = more.Button("challengeButton", "Challenges", Icons.Star, ButtonKind.Accent, 480, Theme.ButtonHeightSmall);
+        screen.collectionButton = more.Button("collectionButton", TextKeys.Levels, Icons.Star, ButtonKind.Secondary, 420, Theme.ButtonHeightSmall);
+        screen.challengeButton = more.Button("challengeButton", TextKeys.Challenges, Icons.Star, ButtonKind.Accent, 480, Theme.ButtonHeightSmall);
         screen.challengeButton.Deactivate();
-        screen.mainButton = more.Button("mainButton", "Home", Icons.Home, ButtonKind.Neutral, 420, Theme.ButtonHeightSmall);
+        screen.mainButton = more.Button("mainButton", TextKeys.Home, Icons.Home, ButtonKind.Neutral, 420, Theme.ButtonHeightSmall);
         screen.mainButton.Deactivate();
 
         screen.playButton.pointerClick.AddListener(screen.OnNextLevelButtonClicked);
@@ -361,6 +357,9 @@ public sealed class Win : Node
         var text = label.Transform.Parent!.GameObject.AddComponent<PillText>();
         text.label = label;
         text.parameter = label.parameter;
+        // The pill's text is bound now, not the label it forwards to.
+        text.key = label.key;
+        label.key = null;
         return text;
     }
 

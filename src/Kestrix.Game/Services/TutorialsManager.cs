@@ -33,10 +33,6 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
     public bool isRegister;
     public bool isRegisterTut2;
 
-    public const string TrayCaption = "选择并长按1块积木";
-    public const string HintCaption = "需要帮助时点击此处";
-    public const string HoldAndDrag = "Hold and drag it here";
-    public const string TapToContinueText = "Tap to continue";
     public const float TapToContinueDelay = 0.5f;
     /// <summary>Canvas units between the ghost and the arrow under it.</summary>
     public const float ArrowOffset = 300f;
@@ -125,6 +121,14 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
 
     // Placing lesson ---------------------------------------------------------
 
+    /// <summary>The overlay's caption, bound to a key of the string table so that it follows a change of language.</summary>
+    private void SetCaption(string key)
+    {
+        var go = highlight.CaptionRect.GameObject;
+        var label = go.GetComponent<Text>() ?? go.AddComponent<Text>();
+        label.SetKey(key);
+    }
+
     /// <summary>Once the shapes are in the tray in the first level: dims everything but the tray.</summary>
     public void ShowHighlightTray()
     {
@@ -136,7 +140,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
         var (min, max) = renderer.WorldBounds;
         var options = Options();
         highlight.Show(min, max, cam, options);
-        highlight.SetCaption(TrayCaption);
+        SetCaption(TextKeys.TutorialTray);
         // The pick itself goes through the hole to the shapes.
         highlight.CenterCatchesTouches = false;
     }
@@ -235,7 +239,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
         buttonHint.Activate();
         UiLayout.Flush();
         highlight.Show(buttonHint.RectTransform!, Options());
-        highlight.SetCaption(HintCaption);
+        SetCaption(TextKeys.TutorialHint);
         // A tap on the highlighted button presses it.
         highlight.CenterCatchesTouches = false;
     }
@@ -290,11 +294,10 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
         arrowIcon.RectTransform!.Stretch();
         // The icon points right: turned a quarter, it points up at the ghost.
         arrowIcon.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        var label = ScreenLayout.Pill(inGuide, "holdAndDragText", HoldAndDrag, Theme.Body, Theme.OnColor);
+        var label = ScreenLayout.Pill(inGuide, "holdAndDragText", TextKeys.TutorialHoldAndDrag, Theme.Body, Theme.OnColor);
         var pill = label.Transform.Parent!.GameObject.RectTransform!;
         pill.Place(AnchorPreset.Bottom, Vector2.Zero, new Vector2(0, -Theme.IconButtonSize * 0.9f));
         manager.holdAndDragText = pill.GameObject.AddComponent<Text>();
-        manager.holdAndDragText.parameter = HoldAndDrag;
         manager.arrow.Deactivate();
         manager.holdAndDragText.Deactivate();
 
@@ -302,7 +305,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
         tap.GameObject.AddComponent<UiLayer>();
         manager.tapToContinue = tap.GameObject.AddComponent<Foundation.Button>();
         manager.tapToContinue.pointerClick.AddListener(manager.OnTapToToContinue);
-        var prompt = ScreenLayout.Pill(root.In(tap), "tapText", TapToContinueText, Theme.Heading, Theme.OnColor);
+        var prompt = ScreenLayout.Pill(root.In(tap), "tapText", TextKeys.TutorialTapToContinue, Theme.Heading, Theme.OnColor);
         prompt.Transform.Parent!.GameObject.RectTransform!.Place(AnchorPreset.Bottom, Vector2.Zero, new Vector2(0, Theme.SpaceXL * 3));
         manager.tapToContinue.Deactivate();
         return manager;

@@ -32,7 +32,7 @@ public sealed class TutorialTests
         var c = play.Creator;
         var t = Tutorials;
         Assert.True(t.highlight.IsShown);
-        Assert.Equal(TutorialsManager.TrayCaption, t.highlight.Caption);
+        Assert.Equal("Press and hold a piece", t.highlight.Caption);
         Assert.False(t.highlight.CenterCatchesTouches); // the pick goes through to the tray
         Assert.False(c.countTime!.IsRunning);
         Assert.False(play.Ui.gameScreen.buttonSettings.GameObject.ActiveSelf);
@@ -111,7 +111,7 @@ public sealed class TutorialTests
         play.DragTo(c.shapes[0], c.shapes[0].originPosition);
         Assert.True(hint.GameObject.ActiveSelf);
         Assert.True(t.highlight.IsShown);
-        Assert.Equal(TutorialsManager.HintCaption, t.highlight.Caption);
+        Assert.Equal("Tap here when you need help", t.highlight.Caption);
         Assert.False(t.highlight.CenterCatchesTouches);
         var (min, size) = t.highlight.Hole;
         Span<Vector2> corners = stackalloc Vector2[4];

@@ -115,6 +115,6 @@ public class StoredKeysTests
     public void TheTableListsEveryKeyOnce()
     {
         Assert.Equal(StoredKeys.Table.Count, StoredKeys.Table.Select(r => r.Pattern).Distinct().Count());
-        Assert.Equal(15, StoredKeys.Table.Count);
+        Assert.Equal(16, StoredKeys.Table.Count);
     }
 }

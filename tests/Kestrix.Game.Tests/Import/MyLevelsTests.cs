@@ -106,7 +106,7 @@ public sealed class MyLevelsTests : IDisposable
         OpenMyLevels(g);
         var cells = Cells(g);
         Assert.Equal(["broken", "good", "painted"], cells.Select(c => c.nameText.Shown));
-        Assert.Equal(MyLevelsController.DamagedLabel, cells[0].detailText.Shown);
+        Assert.Equal("Damaged: cannot be played", cells[0].detailText.Shown);
         Assert.False(g.Shown(cells[0].buttonPlay));
         Assert.True(g.Shown(cells[0].buttonDelete));
         Assert.False(g.Shown(cells[2].buttonPlay));

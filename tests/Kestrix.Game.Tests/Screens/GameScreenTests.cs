@@ -94,7 +94,7 @@ public sealed class GameScreenTests
 
     [Theory]
     [InlineData(LevelMode.Normal, "LEVEL 7", 59.99f, "00:59")]
-    [InlineData(LevelMode.Special, "特殊关卡", 30f, "00:30")]
+    [InlineData(LevelMode.Special, "Special level", 30f, "00:30")]
     [InlineData(LevelMode.Challenge, "STAGE 1/3", 59.99f, "01:15")]
     public void TitleAndTimeFollowTheMode(LevelMode mode, string title, float templateTime, string time)
     {

@@ -136,7 +136,7 @@ public sealed class KeyboardTests
         Assert.Null(Ringed(game));
         Key(game, Kestrix.Engine.Input.Key.Escape);
         Assert.True(game.Shown(game.Ui.popupSettings));
-        var order = new[] { "toggleSound", "toggleMusic", "toggleVibration", "toggleSymbols", "buttonContinue", "buttonRestart", "buttonMain" };
+        var order = new[] { "toggleSound", "toggleMusic", "toggleVibration", "toggleSymbols", "buttonLanguage", "buttonContinue", "buttonRestart", "buttonMain" };
         foreach (var name in order.Append(order[0]))
         {
             Tab(game);

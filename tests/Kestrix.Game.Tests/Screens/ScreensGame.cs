@@ -38,7 +38,7 @@ public sealed class ScreensGame : IDisposable
     private readonly bool _forcePlay;
     private readonly Action? _navigation;
 
-    public ScreensGame(LevelTemplate[]? levels = null, int currentLevel = 1, bool forcePlay = true, Action? navigation = null, Action? prefs = null)
+    public ScreensGame(LevelTemplate[]? levels = null, int currentLevel = 1, bool forcePlay = true, Action? navigation = null, Action? prefs = null, GameOptions? options = null)
     {
         _levels = levels;
         _forcePlay = forcePlay;
@@ -50,7 +50,7 @@ public sealed class ScreensGame : IDisposable
         Prefs.SetInt(StoredKeys.TutHintDoneKey, 1);
         prefs?.Invoke();
         GameBoot.Starting += Inject;
-        try { GameBoot.Start(new GameOptions()); }
+        try { GameBoot.Start(options ?? new GameOptions()); }
         finally { GameBoot.Starting -= Inject; }
         Network.RaiseInitialized();
     }

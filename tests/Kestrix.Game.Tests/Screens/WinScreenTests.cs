@@ -391,8 +391,13 @@ public sealed class WinScreenTests
         game.WaitForCountdown();
         game.WinTheLevel();
         var win = game.Ui.winScreen;
-        Assert.Equal("关卡完成", win.levelCompleteText.Shown);
+        Assert.Equal("Level complete!", win.levelCompleteText.Shown);
         Assert.Equal("Level 7", win.nextLevelText.Shown);
+        // In Chinese, the headline is the system's own text.
+        Kestrix.Game.Foundation.Texts.Choose(StoredKeys.LanguageChinese);
+        Assert.Equal("关卡完成", win.levelCompleteText.Shown);
+        Assert.Equal("第7关", win.nextLevelText.Shown);
+        Kestrix.Game.Foundation.Texts.Choose(StoredKeys.LanguageEnglish);
         Assert.Equal(6, LevelCreator.CurrentLevel);
         Assert.True(bonus.IsUnlocked());
         Assert.Equal(new[] { "level_complete {level=special_bonus:String}" }, game.Events("level_complete"));

@@ -18,6 +18,9 @@ public sealed class GameHarness : IDisposable
     public HeadlessHost Host { get; }
     public string DataDir { get; }
 
+    // The machine's locale must not decide what a game in a test shows: English, unless a test says otherwise.
+    static GameHarness() => Environment.SetEnvironmentVariable("LC_ALL", "en_US.UTF-8");
+
     public GameHarness(GameOptions? options = null, bool boot = true, Action? beforeBoot = null, string? dataDir = null, int seed = 12345)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kestrix-test-" + Guid.NewGuid().ToString("N"));

@@ -57,7 +57,7 @@ public abstract class LinearLayout : LayoutGroup
             float len;
             if (v)
             {
-                float w = Fills(c) ? crossRoom : UiLayout.PreferredWidth(c);
+                float w = Fills(c) ? crossRoom : WidthIn(c, crossRoom);
                 len = UiLayout.Flexible(c, true) > 0 && c.GameObject.GetComponent<LayoutElement>() is { PreferredHeight: < 0 } ? 0 : UiLayout.PreferredHeight(c, w);
             }
             else len = UiLayout.Flexible(c, false) > 0 && c.GameObject.GetComponent<LayoutElement>() is { PreferredWidth: < 0 } ? 0 : UiLayout.PreferredWidth(c);
@@ -75,7 +75,7 @@ public abstract class LinearLayout : LayoutGroup
             if (flex > 0 && left > 0) len += left * UiLayout.Flexible(c, v) / flex;
             if (v)
             {
-                float w = Fills(c) ? crossRoom : UiLayout.PreferredWidth(c);
+                float w = Fills(c) ? crossRoom : WidthIn(c, crossRoom);
                 Place(c, (crossRoom - w) * align.X, pos, w, len);
             }
             else
@@ -85,6 +85,15 @@ public abstract class LinearLayout : LayoutGroup
             }
             pos += len + _spacing;
         }
+    }
+    /// <summary>
+    /// A child's width across a column: what it asks for, but a wrapping text no wider than the column, so a
+    /// long line (a longer language) breaks inside it instead of running off the screen.
+    /// </summary>
+    private static float WidthIn(RectTransform c, float room)
+    {
+        float w = UiLayout.PreferredWidth(c);
+        return c.GameObject.GetComponent<UiText>() is { WordWrap: true } && w > room ? MathF.Max(room, 0) : w;
     }
 }
 

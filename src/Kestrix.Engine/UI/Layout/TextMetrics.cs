@@ -15,7 +15,7 @@ public interface ITextMeasure
 
 /// <summary>
 /// The size a text needs, broken into lines as it is drawn: at spaces (the space at a break is dropped) and
-/// between CJK characters; a word wider than the line breaks anywhere. Allocates nothing.
+/// between CJK characters (<see cref="CanBreakAfter"/>); a word wider than the line breaks anywhere. Allocates nothing.
 /// </summary>
 public static class TextMetrics
 {
@@ -41,6 +41,22 @@ public static class TextMetrics
             UiLayout.MarkDirty();
         }
     }
+
+    /// <summary>
+    /// Whether a line may end after <paramref name="c"/> when <paramref name="next"/> follows (-1 at the end): after
+    /// a space, and between CJK characters, which carry no spaces; but a closing mark (。，！ 》) never starts a line
+    /// and an opening one (（ 《 “) never ends one. The renderer breaks by the same rule.
+    /// </summary>
+    public static bool CanBreakAfter(int c, int next)
+    {
+        if (c == ' ') return true;
+        if (IsOpening(c) || IsClosing(next)) return false;
+        return c >= 0x2E80 || next >= 0x2E80;
+    }
+
+    private static bool IsClosing(int c) => c is '，' or '。' or '！' or '？' or '：' or '；' or '、' or '）' or '》' or '」' or '』' or '】' or '〉' or '”' or '’' or '…' or '·';
+
+    private static bool IsOpening(int c) => c is '（' or '《' or '「' or '『' or '【' or '〈' or '“' or '‘';
 
     /// <summary>Width of the widest line and height of the block, in reference units, wrapped at <paramref name="maxWidth"/>.</summary>
     public static Vector2 Measure(UiText text, float maxWidth) =>
@@ -107,7 +123,7 @@ public static class TextMetrics
             lineWidth += adv;
             lineHasChars = true;
             sinceBreak++;
-            if (c == ' ' || c >= 0x2E80 || next >= 0x2E80)
+            if (CanBreakAfter(c, next))
             {
                 hasBreak = true;
                 breakIsSpace = c == ' ';
