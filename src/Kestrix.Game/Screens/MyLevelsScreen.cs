@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kestrix.Engine;
+using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Scene;
@@ -27,7 +29,9 @@ public sealed class MyLevelsScreen : ListScreen
         controller.cellViewTemplate = MyLevelCellView.Template();
         controller.screen = screen;
         var ui = new GameUi(screen.mainContent.Transform);
-        screen.emptyText = ui.Body("emptyText", TextKeys.MyLevelsEmpty, Theme.OnColor);
+        // Across the list's width, in the upper part where the first row would stand.
+        screen.emptyText = ui.Body("emptyText", TextKeys.MyLevelsEmpty, Theme.OnColor)
+            .Placed(AnchorPreset.Top, new Vector2(Canvas.ReferenceSize.X - 4 * Theme.SpaceXL, 300), new Vector2(0, 200));
         screen.emptyText.Deactivate();
         return screen;
     }
