@@ -25,6 +25,8 @@ public static class BenchTable
         ["list_scroll_alloc_bytes_per_frame"] = new(0, true, "0 B"),
         ["render_alloc_bytes_per_frame"] = new(0, true, "0 B"),
         ["scene_1080x1920_merged_frame_p99_ms"] = new(16.7, false, "< 16.7 ms"),
+        ["steady_mesh_uploads_per_frame"] = new(0, true, "0"),
+        ["drag_mesh_uploads_per_frame"] = new(0, true, "0"),
     };
 
     public static void Print(IReadOnlyList<Figure> figures, TextWriter output)

@@ -108,7 +108,7 @@ public sealed class GameSceneBench : IBenchmark
         sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     /// <summary>Whole frames as the game host runs them: poll, tick, draw, present.</summary>
-    private sealed class FrameLoop(RaylibWindow window, RaylibRenderer renderer, RaylibInput input)
+    internal sealed class FrameLoop(RaylibWindow window, RaylibRenderer renderer, RaylibInput input)
     {
         public void Step()
         {

@@ -80,6 +80,7 @@ public static class Program
         new GameSceneBench(1080, 1920),
         new ContentBench(),
         new PlayBench(),
+        new MeshUploadBench(),
         new AdsBench(),
         new ListScrollBench(),
         new ListDrawBench(),

@@ -52,7 +52,7 @@ internal static class WindowBench
             int count = 0;
             while ((line = p.StandardOutput.ReadLine()) != null)
             {
-                if (line.StartsWith(prefix, StringComparison.Ordinal) && ctx.Take(line)) count++;
+                if (IsFigure(line, prefix, figures) && ctx.Take(line)) count++;
                 else Console.WriteLine(line);
             }
             p.WaitForExit();
@@ -67,6 +67,15 @@ internal static class WindowBench
         {
             return false;
         }
+    }
+
+    /// <summary>A line of the child that reports one of <paramref name="figures"/>, or any figure under a non-empty <paramref name="prefix"/>.</summary>
+    private static bool IsFigure(string line, string prefix, IReadOnlyList<string> figures)
+    {
+        if (prefix.Length > 0 && line.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        foreach (string f in figures)
+            if (line.StartsWith(f, StringComparison.Ordinal) && line.AsSpan(f.Length).StartsWith(": ")) return true;
+        return false;
     }
 
     /// <summary>A fresh engine and a window (540 x 960 unless told) with no frame cap, its renderer installed.</summary>
