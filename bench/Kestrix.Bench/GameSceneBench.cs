@@ -90,7 +90,7 @@ public sealed class GameSceneBench : IBenchmark
     }
 
     /// <summary>The machine's one-minute load average, or null where the system does not say.</summary>
-    private static double? LoadAverage()
+    internal static double? LoadAverage()
     {
         try
         {

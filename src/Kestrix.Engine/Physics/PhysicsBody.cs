@@ -16,6 +16,8 @@ internal sealed class PhysicsBody
     public readonly Rigidbody? Component;
     public readonly List<BoxCollider> Colliders = new(4);
     public RigidBody Jitter = null!;
+    /// <summary>Where the physics keeps this body among all of them (-1: not registered).</summary>
+    public int RegistryIndex = -1;
 
     private Vector3 _com;              // centre of mass in the body frame (world units, unrotated)
     private Vector3 _scale = new(float.NaN);
@@ -166,6 +168,28 @@ internal sealed class PhysicsBody
             Jitter.AngularVelocity = JVector.Zero;
         }
         _seenVersion = Follow.Version;
+    }
+
+    /// <summary>
+    /// Before <paramref name="shape"/> joins the Jitter body: a body with no box yet goes to its transform, and
+    /// the box to its place in the body, so the broad phase first sees it where it is. The next push settles both
+    /// (the centre of mass, the mass) as for any change of boxes.
+    /// </summary>
+    public void PlaceForAttach(BoxCollider c, ColliderShape shape)
+    {
+        Quaternion bodyRot = Follow.Rotation;
+        Vector3 bodyPos = Follow.Position;
+        if (Colliders.Count == 0)
+        {
+            _com = Vector3.Zero;
+            Jitter.Orientation = ToJ(bodyRot);
+            Jitter.Position = ToJ(bodyPos);
+        }
+        Quaternion invRot = Quaternion.Inverse(bodyRot);
+        Vector3 size = Vector3.Max(Vector3.Abs(c.Size * c.Transform.LossyScale), new Vector3(0.01f));
+        shape.Box.Size = ToJ(size);
+        shape.Transformation = JMatrix.CreateFromQuaternion(ToJ(Quaternion.Normalize(invRot * c.Transform.Rotation)));
+        shape.Translation = ToJ(Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPos, invRot) - _com);
     }
 
     /// <summary>Moves the transform to where the solver put a dynamic body.</summary>

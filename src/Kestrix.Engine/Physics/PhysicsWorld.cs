@@ -16,8 +16,8 @@ namespace Kestrix.Engine.Physics;
 public static partial class Physics
 {
     private static World? _world;
-    private static readonly List<PhysicsBody> Bodies = new();
-    private static readonly List<BoxCollider> Colliders = new();
+    private static readonly OrderedRegistry<PhysicsBody> Bodies = new(static b => b.RegistryIndex, static (b, i) => b.RegistryIndex = i);
+    private static readonly OrderedRegistry<BoxCollider> Colliders = new(static c => c.RegistryIndex, static (c, i) => c.RegistryIndex = i);
     private static bool _shapesDirty;
     private static int _syncedChange = -1;
     private static int _syncedHierarchy = -1;
@@ -147,9 +147,11 @@ public static partial class Physics
     private static void ResolveOwners()
     {
         _shapesDirty = false;
-        for (int i = 0; i < Colliders.Count; i++)
+        var colliders = Colliders.Items;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = Colliders[i];
+            var c = colliders[i];
+            if (c == null) continue;
             PhysicsBody? wanted = FindRigidbody(c.Transform)?.Body;
             if (wanted == null)
             {
@@ -184,6 +186,9 @@ public static partial class Physics
         var shape = new ColliderShape(c, new BoxShape(1f));
         c.Shape = shape;
         c.Owner = body;
+        // The box goes into the broad phase where it stands: added at the origin of a body not yet moved, every
+        // box of a scene would overlap every other one there, and the pairs would grow with the square of the boxes.
+        body.PlaceForAttach(c, shape);
         body.Colliders.Add(c);
         body.Jitter.AddShape(shape);
         body.MarkGeometryDirty();
@@ -203,7 +208,8 @@ public static partial class Physics
         }
         if (!_shapesDirty && Transform.ChangeStamp == _syncedChange) return;
         if (_shapesDirty) ResolveOwners();
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Push();
+        var bodies = Bodies.Items;
+        for (int i = 0; i < bodies.Count; i++) bodies[i]?.Push();
         _syncedChange = Transform.ChangeStamp;
     }
 
@@ -211,9 +217,11 @@ public static partial class Physics
     {
         if (_world == null) return;
         SyncTransforms();
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].ApplyPending();
+        var bodies = Bodies.Items;
+        for (int i = 0; i < bodies.Count; i++) bodies[i]?.ApplyPending();
         _world.Step(dt, multiThread: false);
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Pull();
+        bodies = Bodies.Items;
+        for (int i = 0; i < bodies.Count; i++) bodies[i]?.Pull();
         _syncedChange = Transform.ChangeStamp;
     }
 
