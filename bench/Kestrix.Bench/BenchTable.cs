@@ -35,6 +35,8 @@ public static class BenchTable
         // Flat: the same draw calls for 64 times the cells.
         ["scale_draw_calls_64_over_8"] = new(1, true, "<= 1 (flat)"),
         ["scale_build_64_over_8"] = new(64, true, "<= 64 (the cells)"),
+        ["window_visible_ms_vs_fastest_peer"] = new(1, false, "< 1 (faster than every peer)"),
+        ["window_rss_mb_vs_lightest_peer"] = new(1, false, "< 1 (lighter than the lightest)"),
     };
 
     public static void Print(IReadOnlyList<Figure> figures, TextWriter output)
