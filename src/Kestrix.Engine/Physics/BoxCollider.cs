@@ -43,6 +43,7 @@ public sealed class BoxCollider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            MotionLog.All();
             // Contacts made while solid must not linger once the box turns into a trigger.
             Owner?.WakeAndClearContacts();
         }

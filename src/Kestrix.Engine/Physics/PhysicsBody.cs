@@ -27,6 +27,7 @@ internal sealed class PhysicsBody
     private Vector3 _pendingTorque;
     private Vector3 _pendingForce;
     private bool _hasPending;
+    private int _stillSteps;
 
     public PhysicsBody(Transform follow, Rigidbody? component)
     {
@@ -157,6 +158,7 @@ internal sealed class PhysicsBody
         _lastScale = scale;
         bool scaleChanged = resting ? !NearlyEqual(scale, _scale) : ScaleStep(scale, _scale) > 0.04f;
         if (version == _seenVersion && !_geometryDirty && !scaleChanged) return;
+        LogBounds(); // where its boxes were; after the move, where they are
         if (_geometryDirty || scaleChanged) RebuildGeometry(scale);
         Quaternion rot = Follow.Rotation;
         Vector3 pos = Follow.Position;
@@ -166,8 +168,10 @@ internal sealed class PhysicsBody
         {
             Jitter.Velocity = JVector.Zero;
             Jitter.AngularVelocity = JVector.Zero;
+            _stillSteps = 0;
         }
         _seenVersion = Follow.Version;
+        LogBounds();
     }
 
     /// <summary>
@@ -192,15 +196,38 @@ internal sealed class PhysicsBody
         shape.Translation = ToJ(Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPos, invRot) - _com);
     }
 
-    /// <summary>Moves the transform to where the solver put a dynamic body.</summary>
-    public void Pull()
+    /// <summary>
+    /// A kinematic body its transform left where it was for a whole step goes to sleep: Jitter then skips its
+    /// boxes in every step (a placed shape stays put for the rest of the level). Moving the transform wakes it.
+    /// </summary>
+    public void RestIfStill()
     {
-        if (!IsDynamic || !Jitter.IsActive) return;
+        if (!IsKinematic || !Jitter.IsActive) return;
+        if (Follow.Version != _seenVersion || _geometryDirty)
+        {
+            _stillSteps = 0;
+            return;
+        }
+        if (++_stillSteps >= 2) Jitter.SetActivationState(false);
+    }
+
+    /// <summary>Logs the box that holds every box of the body as it stands now (<see cref="MotionLog"/>).</summary>
+    public void LogBounds()
+    {
+        for (int i = 0; i < Colliders.Count; i++)
+            if (Colliders[i].Shape is { } shape) MotionLog.Add(shape.WorldBoundingBox);
+    }
+
+    /// <summary>Moves the transform to where the solver put a dynamic body; false when it did not move it.</summary>
+    public bool Pull()
+    {
+        if (!IsDynamic || !Jitter.IsActive) return false;
         Quaternion rot = ToQ(Jitter.Orientation);
         Vector3 pos = ToV(Jitter.Position) - Vector3.Transform(_com, rot);
         Follow.Position = pos;
         Follow.Rotation = rot;
         _seenVersion = Follow.Version;
+        return true;
     }
 
     private void RebuildGeometry(Vector3 scale)

@@ -123,6 +123,7 @@ public static partial class Physics
 
     private static void RemoveBody(PhysicsBody body)
     {
+        MotionLog.All();
         Bodies.Remove(body);
         if (_world != null && body.Jitter != null && body.Jitter.IsValid) _world.Remove(body.Jitter);
         DropWorldIfEmpty();
@@ -137,6 +138,7 @@ public static partial class Physics
 
     private static void DropWorld()
     {
+        MotionLog.All();
         _world?.Dispose();
         _world = null;
         _syncedChange = _syncedHierarchy = -1;
@@ -218,10 +220,22 @@ public static partial class Physics
         if (_world == null) return;
         SyncTransforms();
         var bodies = Bodies.Items;
-        for (int i = 0; i < bodies.Count; i++) bodies[i]?.ApplyPending();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b == null) continue;
+            b.ApplyPending();
+            if (b.IsDynamic && b.Jitter.IsActive) b.LogBounds();
+        }
         _world.Step(dt, multiThread: false);
         bodies = Bodies.Items;
-        for (int i = 0; i < bodies.Count; i++) bodies[i]?.Pull();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b == null) continue;
+            if (b.Pull()) b.LogBounds();
+            b.RestIfStill();
+        }
         _syncedChange = Transform.ChangeStamp;
     }
 
@@ -293,8 +307,30 @@ public static partial class Physics
         return results.Count;
     }
 
+    /// <summary>
+    /// A mark to ask <see cref="ChangedSince"/> about later: take it just before a query whose answer is kept
+    /// while nothing changes around it.
+    /// </summary>
+    public static int QueryMark()
+    {
+        SyncTransforms();
+        return MotionLog.Mark();
+    }
+
+    /// <summary>
+    /// Whether a box (of any layer) may have moved, appeared, gone or turned trigger inside the box from
+    /// <paramref name="min"/> to <paramref name="max"/> since <paramref name="mark"/>; false means a query made at the
+    /// mark within that box would answer the same now. Layer changes of an object are not seen.
+    /// </summary>
+    public static bool ChangedSince(int mark, Vector3 min, Vector3 max)
+    {
+        SyncTransforms();
+        return MotionLog.ChangedSince(mark, min, max);
+    }
+
     private static void Reset()
     {
+        MotionLog.Reset();
         Bodies.Clear();
         Colliders.Clear();
         _shapesDirty = false;
