@@ -54,6 +54,7 @@ public sealed class ScaleBench : IBenchmark
                     host.Step();
                 }, ctx.Quick ? 60 : 600, warmup: ctx.Quick ? 30 : 120);
                 ctx.Report($"scale_drag_ms_{side}", ms, "ms");
+                ctx.Report($"scale_drag_awake_bodies_{side}", Kestrix.Engine.Physics.Physics.AwakeBodyCount, "bodies");
                 ctx.Report($"scale_drag_alloc_{side}", bytes, "bytes");
                 Kestrix.Engine.Input.Finger.Release(Kestrix.Engine.Input.Finger.Position);
                 host.Step();

@@ -42,6 +42,9 @@ public static partial class Physics
     /// <summary>Bodies in the world, static colliders included (diagnostics, tests).</summary>
     public static int BodyCount => Bodies.Count;
 
+    /// <summary>Bodies Jitter steps now: awake, static ones never (diagnostics, benchmarks).</summary>
+    public static int AwakeBodyCount => _world?.RigidBodies.ActiveCount ?? 0;
+
     internal static World World => _world ??= CreateWorld();
 
     /// <summary>A world exists now (tests: it goes with the last body and box).</summary>
