@@ -27,6 +27,18 @@ public static class BenchTable
         ["list_scroll_alloc_bytes_per_frame"] = new(0, true, "0 B"),
         ["render_alloc_bytes_per_frame"] = new(0, true, "0 B"),
         ["scene_1080x1920_merged_frame_p99_ms"] = new(16.7, false, "< 16.7 ms"),
+        ["steady_mesh_uploads_per_frame"] = new(0, true, "0"),
+        ["drag_mesh_uploads_per_frame"] = new(0, true, "0"),
+        ["scale_build_ms_64"] = new(200, false, "< 200 ms"),
+        ["scale_heap_mb_64"] = new(150, false, "< 150 MiB"),
+        ["scale_drag_ms_64"] = new(1, false, "< 1 ms"),
+        ["scale_render_p50_ms_64_1080x1920"] = new(16.7, false, "< 16.7 ms (60 fps)"),
+        ["scale_render_p99_ms_64_1080x1920"] = new(16.7, false, "< 16.7 ms"),
+        // Flat: the same draw calls for 64 times the cells.
+        ["scale_draw_calls_64_over_8"] = new(1, true, "<= 1 (flat)"),
+        ["scale_build_64_over_8"] = new(64, true, "<= 64 (the cells)"),
+        ["window_visible_ms_vs_fastest_peer"] = new(1, false, "< 1 (faster than every peer)"),
+        ["window_rss_mb_vs_lightest_peer"] = new(1, false, "< 1 (lighter than the lightest)"),
     };
 
     public static void Print(IReadOnlyList<Figure> figures, TextWriter output)

@@ -90,7 +90,7 @@ public sealed class GameSceneBench : IBenchmark
     }
 
     /// <summary>The machine's one-minute load average, or null where the system does not say.</summary>
-    private static double? LoadAverage()
+    internal static double? LoadAverage()
     {
         try
         {
@@ -108,7 +108,7 @@ public sealed class GameSceneBench : IBenchmark
         sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     /// <summary>Whole frames as the game host runs them: poll, tick, draw, present.</summary>
-    private sealed class FrameLoop(RaylibWindow window, RaylibRenderer renderer, RaylibInput input)
+    internal sealed class FrameLoop(RaylibWindow window, RaylibRenderer renderer, RaylibInput input)
     {
         public void Step()
         {

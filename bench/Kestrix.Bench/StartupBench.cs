@@ -12,6 +12,8 @@ namespace Kestrix.Bench;
 /// replaced, headless and in a window (under xvfb-run when there is no display; the window's frames run in real
 /// time, so its figure is mostly the level's opening animation). Each figure is the median of several starts;
 /// "inprocess" is the game's own count from its process start. Each build also reports its publish time and size.
+/// Then the player's build and the installed peers from start to a visible window, and their memory then
+/// (<see cref="PeerStartup"/>).
 /// </summary>
 public sealed partial class StartupBench : IBenchmark
 {
@@ -41,6 +43,7 @@ public sealed partial class StartupBench : IBenchmark
             Measure(ctx, "startup_dev", root, starts, window: null, "dotnet", dll);
 
             string[]? window = WindowLauncher();
+            string? player = null, playerFault = null;
             foreach (var (prefix, properties) in Builds)
             {
                 string published = Path.Combine(root, prefix);
@@ -50,6 +53,7 @@ public sealed partial class StartupBench : IBenchmark
                 {
                     foreach (string f in new[] { "_first_pickable_ms", "_first_pickable_inprocess_ms", "_window_first_pickable_inprocess_ms", "_publish_s", "_folder_mb" })
                         ctx.Skip(prefix + f, fault);
+                    if (prefix == Builds[0].Prefix) playerFault = fault;
                     continue;
                 }
                 ctx.Report(prefix + "_publish_s", Stopwatch.GetElapsedTime(begin).TotalSeconds, "s");
@@ -58,7 +62,9 @@ public sealed partial class StartupBench : IBenchmark
                 Measure(ctx, prefix, root, starts, window: null, exe);
                 if (window == null) ctx.Skip(prefix + "_window_first_pickable_inprocess_ms", "no display and no xvfb-run");
                 else Measure(ctx, prefix + "_window", root, starts, window, exe);
+                if (prefix == Builds[0].Prefix) player = exe;
             }
+            PeerStartup.Run(ctx, player, playerFault, root);
         }
         finally
         {

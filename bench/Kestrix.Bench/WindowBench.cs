@@ -52,7 +52,7 @@ internal static class WindowBench
             int count = 0;
             while ((line = p.StandardOutput.ReadLine()) != null)
             {
-                if (line.StartsWith(prefix, StringComparison.Ordinal) && ctx.Take(line)) count++;
+                if (IsFigure(line, prefix, figures) && ctx.Take(line)) count++;
                 else Console.WriteLine(line);
             }
             p.WaitForExit();
@@ -67,6 +67,15 @@ internal static class WindowBench
         {
             return false;
         }
+    }
+
+    /// <summary>A line of the child that reports one of <paramref name="figures"/>, or any figure under a non-empty <paramref name="prefix"/>.</summary>
+    private static bool IsFigure(string line, string prefix, IReadOnlyList<string> figures)
+    {
+        if (prefix.Length > 0 && line.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        foreach (string f in figures)
+            if (line.StartsWith(f, StringComparison.Ordinal) && line.AsSpan(f.Length).StartsWith(": ")) return true;
+        return false;
     }
 
     /// <summary>A fresh engine and a window (540 x 960 unless told) with no frame cap, its renderer installed.</summary>
@@ -93,6 +102,21 @@ internal static class WindowBench
     public static string PlayLargestShippedLevel(RaylibWindow window)
     {
         string content = BenchPaths.Content();
+        Resources.SetContentRoot(content);
+        var largest = Directory.GetFiles(Path.Combine(content, "levels"), "*.json")
+            .Select(f => Resources.Load<Kestrix.Game.Data.LevelTemplate>("levels/" + Path.GetFileNameWithoutExtension(f)))
+            .MaxBy(t => t.blockDatas.Sum(b => b.blockPositions.Count))!;
+        return PlayLevel(window, largest);
+    }
+
+    /// <summary>
+    /// Starts the real game scene straight into <paramref name="largest"/> on a fresh data folder, which it returns.
+    /// For <paramref name="toPlace"/>, as a bench that places shapes needs it: the hint lesson done (it would dim
+    /// the tray at the first placed shape) and the network up (offline, a popup would come every few seconds).
+    /// </summary>
+    public static string PlayLevel(RaylibWindow window, Kestrix.Game.Data.LevelTemplate largest, bool toPlace = false)
+    {
+        string content = BenchPaths.Content();
         string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-scene-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         Screen.SetSize(window.Width, window.Height);
@@ -100,12 +124,14 @@ internal static class WindowBench
         Prefs.Open(dir);
         Application.DataPath = dir;
         Resources.SetContentRoot(content);
-        var largest = Directory.GetFiles(Path.Combine(content, "levels"), "*.json")
-            .Select(f => Resources.Load<Kestrix.Game.Data.LevelTemplate>("levels/" + Path.GetFileNameWithoutExtension(f)))
-            .MaxBy(t => t.blockDatas.Sum(b => b.blockPositions.Count))!;
         Prefs.SetInt("current_level", 1);
         Prefs.SetInt("game_first_open", 0);
         Prefs.SetInt(Kestrix.Game.Data.StoredKeys.TutPlaceDoneKey, 1);
+        if (toPlace)
+        {
+            Prefs.SetInt(Kestrix.Game.Data.StoredKeys.TutHintDoneKey, 1);
+            Application.ReachabilityProbe = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
         void Inject(Kestrix.Game.GameOptions _)
         {
             Kestrix.Game.Play.LevelCreator.levelCollection = new Kestrix.Game.Data.LevelCollection { levelTemplates = new() { largest } };

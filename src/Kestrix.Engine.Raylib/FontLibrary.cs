@@ -74,6 +74,7 @@ public sealed class FontLibrary : IDisposable, Kestrix.Engine.UI.ITextMeasure
             return lib;
         }
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         lib.Font = lib.Bold = font;
         lib.EmToLineHeight = LineHeightPerEm(bytes);
         lib._owned = true;
@@ -91,9 +92,24 @@ public sealed class FontLibrary : IDisposable, Kestrix.Engine.UI.ITextMeasure
             return lib;
         }
         SetTextureFilter(bold.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(bold);
         lib.Bold = bold;
         lib._boldOwned = true;
         return lib;
+    }
+
+    /// <summary>
+    /// raylib keeps a CPU image of every glyph beside the atlas, for drawing text into images, which nothing here
+    /// does; drawing reads the atlas and the glyph metrics only. Freed, the images leave the font (UnloadFont frees
+    /// nothing twice: their pointers are null).
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>Codepoints of the covered list (comment lines start with "# "), ASCII always included.</summary>

@@ -5,7 +5,9 @@ using static Raylib_cs.Raylib;
 namespace Kestrix.Engine.Raylib;
 
 /// <summary>
-/// Uploads engine meshes on first draw and again when their <see cref="Rendering.Mesh.Version"/> changes.
+/// Uploads engine meshes on first draw. When a mesh's <see cref="Rendering.Mesh.Version"/> changes and its
+/// buffers keep their sizes (a mesh rebuilt every frame, like the tray's spots), the data is written into the
+/// buffers already on the GPU; only a change of size uploads new ones.
 /// GPU buffers of meshes the game dropped are freed on the render thread by <see cref="Sweep"/>.
 /// </summary>
 internal sealed class GpuMeshes : IDisposable
@@ -16,6 +18,9 @@ internal sealed class GpuMeshes : IDisposable
         public Raylib_cs.Mesh Gpu;
         public int Version = -1;
         public bool Uploaded;
+        /// <summary>The layout of the buffers on the GPU: an update in place needs the same.</summary>
+        public int Vertices, Triangles;
+        public bool Indexed, Colored;
 
         public Entry(Rendering.Mesh owner) => Owner = new WeakReference<Rendering.Mesh>(owner);
     }
@@ -23,7 +28,11 @@ internal sealed class GpuMeshes : IDisposable
     private readonly ConditionalWeakTable<Rendering.Mesh, Entry> _byMesh = new();
     private readonly List<Entry> _all = new();
 
+    /// <summary>New buffers sent to the GPU (raylib's UploadMesh) since the start.</summary>
     public int Uploads { get; private set; }
+
+    /// <summary>Changed meshes written into the buffers they already had.</summary>
+    public int Updates { get; private set; }
 
     /// <summary>Meshes with buffers on the GPU now.</summary>
     public int Live
@@ -47,31 +56,57 @@ internal sealed class GpuMeshes : IDisposable
         }
         if (e.Version != mesh.Version)
         {
-            Free(e);
             e.Version = mesh.Version;
-            if (mesh.VertexCount > 0 && mesh.Triangles.Length >= 3)
+            if (e.Uploaded && SameLayout(e, mesh))
             {
-                e.Gpu = Upload(mesh);
-                e.Uploaded = true;
-                Uploads++;
+                Fill(ref e.Gpu, mesh, e.Indexed);
+                Update(e.Gpu, e.Indexed, e.Colored);
+                Updates++;
+            }
+            else
+            {
+                Free(e);
+                if (mesh.VertexCount > 0 && mesh.Triangles.Length >= 3)
+                {
+                    e.Gpu = Upload(mesh, out e.Indexed);
+                    e.Vertices = mesh.VertexCount;
+                    e.Triangles = mesh.Triangles.Length / 3;
+                    e.Colored = mesh.Colors != null;
+                    e.Uploaded = true;
+                    Uploads++;
+                }
             }
         }
         gpu = e.Gpu;
         return e.Uploaded;
     }
 
-    private static unsafe Raylib_cs.Mesh Upload(Rendering.Mesh src)
+    private static bool SameLayout(Entry e, Rendering.Mesh mesh) =>
+        e.Vertices == mesh.VertexCount && e.Triangles == mesh.Triangles.Length / 3 && e.Colored == (mesh.Colors != null);
+
+    private static Raylib_cs.Mesh Upload(Rendering.Mesh src, out bool indexed)
     {
-        var tris = src.Triangles;
-        int triCount = tris.Length / 3;
+        int triCount = src.Triangles.Length / 3;
         // raylib indices are 16-bit; bigger meshes go up unindexed.
-        bool indexed = src.VertexCount <= ushort.MaxValue;
+        indexed = src.VertexCount <= ushort.MaxValue;
         int vCount = indexed ? src.VertexCount : triCount * 3;
         var m = new Raylib_cs.Mesh(vCount, triCount);
         m.AllocVertices();
         m.AllocNormals();
+        if (src.Colors != null) m.AllocColors();
+        if (indexed) m.AllocIndices();
+        Fill(ref m, src, indexed);
+        // Static draw: most meshes never change; one that does is rewritten in place at the same size.
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>Copies the mesh into raylib's CPU arrays, which keep the layout <paramref name="indexed"/> chose.</summary>
+    private static unsafe void Fill(ref Raylib_cs.Mesh m, Rendering.Mesh src, bool indexed)
+    {
+        var tris = src.Triangles;
+        int triCount = tris.Length / 3;
         var colors = src.Colors;
-        if (colors != null) m.AllocColors();
         var v = m.VerticesAs<Vector3>();
         var n = m.NormalsAs<Vector3>();
         var c = colors != null ? m.ColorsAs<Raylib_cs.Color>() : default;
@@ -81,13 +116,12 @@ internal sealed class GpuMeshes : IDisposable
             src.Normals.AsSpan().CopyTo(n);
             if (colors != null)
                 for (int i = 0; i < colors.Length; i++) c[i] = RaylibConvert.ToColor(colors[i]);
-            m.AllocIndices();
             var idx = m.IndicesAs<ushort>();
             for (int i = 0; i < triCount * 3; i++) idx[i] = (ushort)tris[i];
         }
         else
         {
-            for (int i = 0; i < vCount; i++)
+            for (int i = 0; i < triCount * 3; i++)
             {
                 int s = tris[i];
                 v[i] = src.Vertices[s];
@@ -95,8 +129,16 @@ internal sealed class GpuMeshes : IDisposable
                 if (colors != null) c[i] = RaylibConvert.ToColor(colors[s]);
             }
         }
-        UploadMesh(ref m, false);
-        return m;
+    }
+
+    /// <summary>Writes the CPU arrays into the mesh's buffers on the GPU, sizes unchanged.</summary>
+    private static unsafe void Update(Raylib_cs.Mesh m, bool indexed, bool colored)
+    {
+        int verts = m.VertexCount;
+        UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, m.Vertices, verts * sizeof(Vector3), 0);
+        UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexNormals, m.Normals, verts * sizeof(Vector3), 0);
+        if (colored) UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexColors, m.Colors, verts * 4, 0);
+        if (indexed) Raylib_cs.Rlgl.UpdateVertexBufferElements(m.VboId[Raylib_cs.Mesh.VboIdIndexIndices], m.Indices, m.TriangleCount * 3 * sizeof(ushort), 0);
     }
 
     private static void Free(Entry e)

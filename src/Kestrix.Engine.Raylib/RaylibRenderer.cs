@@ -34,6 +34,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Shader _backdrop;
     private readonly bool _backdropValid;
     private readonly GpuMeshes _meshes = new();
+    /// <summary>Meshes to have on the GPU by the next frame (<see cref="Prepare"/>).</summary>
+    private readonly HashSet<Rendering.Mesh> _prepared = new(ReferenceEqualityComparer.Instance);
     private readonly GpuTextures _textures = new();
     private readonly FontLibrary _font;
     private readonly UiRenderer _ui;
@@ -47,8 +49,10 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public int DrawCalls { get; private set; }
     public int MeshDrawCalls { get; private set; }
     public int UiDrawCalls => _ui.DrawCalls;
-    /// <summary>Mesh uploads since start (a steady scene uploads nothing).</summary>
+    /// <summary>Meshes sent to the GPU in new buffers since start (a steady scene uploads nothing).</summary>
     public int MeshUploads => _meshes.Uploads;
+    /// <summary>Changed meshes written into their existing GPU buffers since start.</summary>
+    public int MeshUpdates => _meshes.Updates;
     public FontLibrary Font => _font;
 
     /// <summary>Needs an open window (GL context). Loads the shader and the UI font from <paramref name="contentRoot"/>.</summary>
@@ -63,8 +67,15 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Kestrix.Engine.UI.TextMetrics.Measurer = _font;
     }
 
+    public void Prepare(Rendering.Mesh mesh) => _prepared.Add(mesh);
+
     public void RenderFrame()
     {
+        if (_prepared.Count > 0)
+        {
+            foreach (var mesh in _prepared) _meshes.TryGet(mesh, out _);
+            _prepared.Clear();
+        }
         BeginDrawing();
         _unflushedTriangles = 0;
         ClearBackground(RaylibConvert.ToColor(RenderSettings.Background));

@@ -50,7 +50,8 @@ internal static class Lifecycle
     {
         if (!go._registeredRoot) return;
         go._registeredRoot = false;
-        Roots.Remove(go);
+        int i = Roots.LastIndexOf(go);
+        if (i >= 0) Roots.RemoveAt(i);
     }
 
     internal static int RootIndex(GameObject go) => Roots.IndexOf(go);
@@ -215,7 +216,7 @@ internal static class Lifecycle
         Tweening.Tweens.KillTarget(go, false);
         go._destroyed = true;
         if (go.IsUi) UI.UiLayout.MarkDirty();
-        if (go.Transform.Parent != null) go.Transform.Parent.Children.Remove(go.Transform);
+        if (go.Transform.Parent != null) Transform.RemoveChild(go.Transform.Parent.Children, go.Transform);
         else UnregisterRoot(go);
     }
 

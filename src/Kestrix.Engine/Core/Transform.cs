@@ -92,6 +92,17 @@ public class Transform
         return false;
     }
 
+    /// <summary>
+    /// Takes <paramref name="child"/> out of <paramref name="children"/>, looking from the end: the child that goes
+    /// is most often a recent one (a shape collecting the cubes just made, a parent destroying its children from
+    /// the last), and a board has thousands of siblings.
+    /// </summary>
+    internal static void RemoveChild(List<Transform> children, Transform child)
+    {
+        int i = children.LastIndexOf(child);
+        if (i >= 0) children.RemoveAt(i);
+    }
+
     /// <summary>Re-parents under <paramref name="parent"/> (null: scene root), keeping the world pose when <paramref name="worldPositionStays"/>.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -103,7 +114,7 @@ public class Transform
         Matrix4x4 world = LocalToWorldMatrix;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) RemoveChild(_parent._children, this);
         else Lifecycle.UnregisterRoot(GameObject);
         _parent = parent;
         if (parent != null) parent._children.Add(this);

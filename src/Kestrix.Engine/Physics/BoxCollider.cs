@@ -19,6 +19,8 @@ public sealed class BoxCollider : Component
     /// <summary>The body whose compound holds this box (its own static body when no rigidbody is above it).</summary>
     internal PhysicsBody? Owner;
     internal bool Registered;
+    /// <summary>Where the physics keeps this box among all of them (-1: not registered).</summary>
+    internal int RegistryIndex = -1;
 
     /// <summary>Full extents in the object's local space (scaled by the transform).</summary>
     public Vector3 Size
@@ -41,6 +43,7 @@ public sealed class BoxCollider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            MotionLog.All();
             // Contacts made while solid must not linger once the box turns into a trigger.
             Owner?.WakeAndClearContacts();
         }

@@ -16,6 +16,8 @@ internal sealed class PhysicsBody
     public readonly Rigidbody? Component;
     public readonly List<BoxCollider> Colliders = new(4);
     public RigidBody Jitter = null!;
+    /// <summary>Where the physics keeps this body among all of them (-1: not registered).</summary>
+    public int RegistryIndex = -1;
 
     private Vector3 _com;              // centre of mass in the body frame (world units, unrotated)
     private Vector3 _scale = new(float.NaN);
@@ -25,6 +27,7 @@ internal sealed class PhysicsBody
     private Vector3 _pendingTorque;
     private Vector3 _pendingForce;
     private bool _hasPending;
+    private int _stillSteps;
 
     public PhysicsBody(Transform follow, Rigidbody? component)
     {
@@ -155,6 +158,7 @@ internal sealed class PhysicsBody
         _lastScale = scale;
         bool scaleChanged = resting ? !NearlyEqual(scale, _scale) : ScaleStep(scale, _scale) > 0.04f;
         if (version == _seenVersion && !_geometryDirty && !scaleChanged) return;
+        LogBounds(); // where its boxes were; after the move, where they are
         if (_geometryDirty || scaleChanged) RebuildGeometry(scale);
         Quaternion rot = Follow.Rotation;
         Vector3 pos = Follow.Position;
@@ -164,19 +168,66 @@ internal sealed class PhysicsBody
         {
             Jitter.Velocity = JVector.Zero;
             Jitter.AngularVelocity = JVector.Zero;
+            _stillSteps = 0;
         }
         _seenVersion = Follow.Version;
+        LogBounds();
     }
 
-    /// <summary>Moves the transform to where the solver put a dynamic body.</summary>
-    public void Pull()
+    /// <summary>
+    /// Before <paramref name="shape"/> joins the Jitter body: a body with no box yet goes to its transform, and
+    /// the box to its place in the body, so the broad phase first sees it where it is. The next push settles both
+    /// (the centre of mass, the mass) as for any change of boxes.
+    /// </summary>
+    public void PlaceForAttach(BoxCollider c, ColliderShape shape)
     {
-        if (!IsDynamic || !Jitter.IsActive) return;
+        Quaternion bodyRot = Follow.Rotation;
+        Vector3 bodyPos = Follow.Position;
+        if (Colliders.Count == 0)
+        {
+            _com = Vector3.Zero;
+            Jitter.Orientation = ToJ(bodyRot);
+            Jitter.Position = ToJ(bodyPos);
+        }
+        Quaternion invRot = Quaternion.Inverse(bodyRot);
+        Vector3 size = Vector3.Max(Vector3.Abs(c.Size * c.Transform.LossyScale), new Vector3(0.01f));
+        shape.Box.Size = ToJ(size);
+        shape.Transformation = JMatrix.CreateFromQuaternion(ToJ(Quaternion.Normalize(invRot * c.Transform.Rotation)));
+        shape.Translation = ToJ(Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPos, invRot) - _com);
+    }
+
+    /// <summary>
+    /// A kinematic body its transform left where it was for a whole step goes to sleep: Jitter then skips its
+    /// boxes in every step (a placed shape stays put for the rest of the level). Moving the transform wakes it.
+    /// </summary>
+    public void RestIfStill()
+    {
+        if (!IsKinematic || !Jitter.IsActive) return;
+        if (Follow.Version != _seenVersion || _geometryDirty)
+        {
+            _stillSteps = 0;
+            return;
+        }
+        if (++_stillSteps >= 2) Jitter.SetActivationState(false);
+    }
+
+    /// <summary>Logs the box that holds every box of the body as it stands now (<see cref="MotionLog"/>).</summary>
+    public void LogBounds()
+    {
+        for (int i = 0; i < Colliders.Count; i++)
+            if (Colliders[i].Shape is { } shape) MotionLog.Add(shape.WorldBoundingBox);
+    }
+
+    /// <summary>Moves the transform to where the solver put a dynamic body; false when it did not move it.</summary>
+    public bool Pull()
+    {
+        if (!IsDynamic || !Jitter.IsActive) return false;
         Quaternion rot = ToQ(Jitter.Orientation);
         Vector3 pos = ToV(Jitter.Position) - Vector3.Transform(_com, rot);
         Follow.Position = pos;
         Follow.Rotation = rot;
         _seenVersion = Follow.Version;
+        return true;
     }
 
     private void RebuildGeometry(Vector3 scale)

@@ -86,9 +86,10 @@ public static partial class Physics
 
     private static IEnumerable<BoxCollider> QueryColliders(int layerMask)
     {
-        for (int i = 0; i < Colliders.Count; i++)
+        var colliders = Colliders.Items;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = Colliders[i];
+            var c = colliders[i];
             if (c == null || !c.IsActiveAndEnabled) continue;
             if (((1 << c.GameObject.Layer) & layerMask) == 0) continue;
             yield return c;

@@ -16,8 +16,8 @@ namespace Kestrix.Engine.Physics;
 public static partial class Physics
 {
     private static World? _world;
-    private static readonly List<PhysicsBody> Bodies = new();
-    private static readonly List<BoxCollider> Colliders = new();
+    private static readonly OrderedRegistry<PhysicsBody> Bodies = new(static b => b.RegistryIndex, static (b, i) => b.RegistryIndex = i);
+    private static readonly OrderedRegistry<BoxCollider> Colliders = new(static c => c.RegistryIndex, static (c, i) => c.RegistryIndex = i);
     private static bool _shapesDirty;
     private static int _syncedChange = -1;
     private static int _syncedHierarchy = -1;
@@ -41,6 +41,9 @@ public static partial class Physics
 
     /// <summary>Bodies in the world, static colliders included (diagnostics, tests).</summary>
     public static int BodyCount => Bodies.Count;
+
+    /// <summary>Bodies Jitter steps now: awake, static ones never (diagnostics, benchmarks).</summary>
+    public static int AwakeBodyCount => _world?.RigidBodies.ActiveCount ?? 0;
 
     internal static World World => _world ??= CreateWorld();
 
@@ -123,6 +126,7 @@ public static partial class Physics
 
     private static void RemoveBody(PhysicsBody body)
     {
+        MotionLog.All();
         Bodies.Remove(body);
         if (_world != null && body.Jitter != null && body.Jitter.IsValid) _world.Remove(body.Jitter);
         DropWorldIfEmpty();
@@ -137,6 +141,7 @@ public static partial class Physics
 
     private static void DropWorld()
     {
+        MotionLog.All();
         _world?.Dispose();
         _world = null;
         _syncedChange = _syncedHierarchy = -1;
@@ -147,9 +152,11 @@ public static partial class Physics
     private static void ResolveOwners()
     {
         _shapesDirty = false;
-        for (int i = 0; i < Colliders.Count; i++)
+        var colliders = Colliders.Items;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = Colliders[i];
+            var c = colliders[i];
+            if (c == null) continue;
             PhysicsBody? wanted = FindRigidbody(c.Transform)?.Body;
             if (wanted == null)
             {
@@ -184,6 +191,9 @@ public static partial class Physics
         var shape = new ColliderShape(c, new BoxShape(1f));
         c.Shape = shape;
         c.Owner = body;
+        // The box goes into the broad phase where it stands: added at the origin of a body not yet moved, every
+        // box of a scene would overlap every other one there, and the pairs would grow with the square of the boxes.
+        body.PlaceForAttach(c, shape);
         body.Colliders.Add(c);
         body.Jitter.AddShape(shape);
         body.MarkGeometryDirty();
@@ -203,7 +213,8 @@ public static partial class Physics
         }
         if (!_shapesDirty && Transform.ChangeStamp == _syncedChange) return;
         if (_shapesDirty) ResolveOwners();
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Push();
+        var bodies = Bodies.Items;
+        for (int i = 0; i < bodies.Count; i++) bodies[i]?.Push();
         _syncedChange = Transform.ChangeStamp;
     }
 
@@ -211,9 +222,23 @@ public static partial class Physics
     {
         if (_world == null) return;
         SyncTransforms();
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].ApplyPending();
+        var bodies = Bodies.Items;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b == null) continue;
+            b.ApplyPending();
+            if (b.IsDynamic && b.Jitter.IsActive) b.LogBounds();
+        }
         _world.Step(dt, multiThread: false);
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Pull();
+        bodies = Bodies.Items;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b == null) continue;
+            if (b.Pull()) b.LogBounds();
+            b.RestIfStill();
+        }
         _syncedChange = Transform.ChangeStamp;
     }
 
@@ -285,8 +310,30 @@ public static partial class Physics
         return results.Count;
     }
 
+    /// <summary>
+    /// A mark to ask <see cref="ChangedSince"/> about later: take it just before a query whose answer is kept
+    /// while nothing changes around it.
+    /// </summary>
+    public static int QueryMark()
+    {
+        SyncTransforms();
+        return MotionLog.Mark();
+    }
+
+    /// <summary>
+    /// Whether a box (of any layer) may have moved, appeared, gone or turned trigger inside the box from
+    /// <paramref name="min"/> to <paramref name="max"/> since <paramref name="mark"/>; false means a query made at the
+    /// mark within that box would answer the same now. Layer changes of an object are not seen.
+    /// </summary>
+    public static bool ChangedSince(int mark, Vector3 min, Vector3 max)
+    {
+        SyncTransforms();
+        return MotionLog.ChangedSince(mark, min, max);
+    }
+
     private static void Reset()
     {
+        MotionLog.Reset();
         Bodies.Clear();
         Colliders.Clear();
         _shapesDirty = false;

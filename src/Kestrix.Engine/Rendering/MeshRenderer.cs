@@ -6,7 +6,18 @@ public sealed class MeshRenderer : Component
     private static readonly List<MeshRenderer> All = new();
     private int _index = -1;
 
-    public Mesh? Mesh { get; set; }
+    private Mesh? _mesh;
+
+    /// <summary>The mesh drawn; a new one goes to the GPU at the next frame, while the object may still be hidden.</summary>
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (value != null && !ReferenceEquals(value, _mesh)) Renderer.Prepare(value);
+            _mesh = value;
+        }
+    }
     public Material? Material { get; set; }
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;

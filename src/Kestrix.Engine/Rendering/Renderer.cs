@@ -17,6 +17,12 @@ public interface IRenderBackend
 
     void ReleaseRenderTexture(RenderTexture rt);
 
+    /// <summary>
+    /// Sends <paramref name="mesh"/> to the GPU at the next frame, drawn or not yet: a scene's meshes go up as it
+    /// is built, not one by one in the frames in which each object first shows.
+    /// </summary>
+    void Prepare(Mesh mesh) { }
+
     /// <summary>Meshes and textures held on the GPU; buffers of collected owners are freed first.</summary>
     GpuCounts GpuResources() => default;
 
@@ -92,6 +98,9 @@ public static class Renderer
             Kept.Clear();
         }
     }
+
+    /// <summary>Asks the backend to have <paramref name="mesh"/> on the GPU by the next frame.</summary>
+    public static void Prepare(Mesh mesh) => _backend.Prepare(mesh);
 
     /// <summary>Shared meshes, materials and textures made so far (leak checks).</summary>
     public static int CachedCount => Cache.Count;

@@ -21,6 +21,8 @@ public class BoardBlock : Node
     public List<RaycastHit> raycastHits = new(4);
 
     private static int _blockMask;
+    private int _castMark;
+    private Vector3 _castFrom;
 
     /// <summary>How far towards the viewer the overlap ray reaches.</summary>
     public const float OverlapReach = 0.8f;
@@ -47,7 +49,14 @@ public class BoardBlock : Node
         var creator = LevelCreator.instance;
         if (creator != null && creator.IsHinting) return;
         if (_blockMask == 0) _blockMask = Layers.GetMask("Block");
-        Kestrix.Engine.Physics.Physics.RaycastAll(Transform.Position, -Vector3.UnitZ, OverlapReach, _blockMask, raycastHits);
+        // The answer stands while no box moved over the cell: on a big board almost every cell skips its ray
+        // while one shape is dragged.
+        var from = Transform.Position;
+        var to = from - Vector3.UnitZ * OverlapReach;
+        if (_castMark > 0 && from == _castFrom && !Kestrix.Engine.Physics.Physics.ChangedSince(_castMark, Vector3.Min(from, to), Vector3.Max(from, to))) return;
+        _castMark = Kestrix.Engine.Physics.Physics.QueryMark();
+        _castFrom = from;
+        Kestrix.Engine.Physics.Physics.RaycastAll(from, -Vector3.UnitZ, OverlapReach, _blockMask, raycastHits);
         bool show = raycastHits.Count >= 2;
         if (blockCross != null && blockCross.GameObject.ActiveSelf != show) blockCross.GameObject.SetActive(show);
     }

@@ -9,7 +9,8 @@ namespace Kestrix.Game.Scene;
 /// Soft dark spots on the tray floor under the cubes of the shapes in the tray, so a shape sits on the floor
 /// instead of floating over it. One spot per cube, a disc whose rim fades out; a spot fades as its cube is
 /// lifted and goes once the cube leaves the tray. All spots are one mesh, one draw call, built again only in a
-/// frame in which a spot changed (a resting tray costs nothing); the object stays at the origin, so the
+/// frame in which a spot changed (a resting tray costs nothing), at a size set for every cube of the level so
+/// that the renderer rewrites it in place; the object stays at the origin, so the
 /// mesh is in world units.
 /// </summary>
 public sealed class TrayShadows : Behaviour
@@ -52,9 +53,20 @@ public sealed class TrayShadows : Behaviour
     {
         int used = 0;
         bool changed = false;
+        int capacity = _spots.Length;
         var creator = LevelCreator.instance;
         if (creator != null)
         {
+            // Room for a spot under every cube of the level from its first frame: the mesh then keeps its size
+            // and is rewritten in place, never sent to the GPU again while shapes fall or move.
+            int cubes = 0;
+            foreach (var shape in creator.shapes)
+                if (shape != null) cubes += shape.shapeBlocks.Count;
+            if (cubes > _spots.Length)
+            {
+                Grow(cubes);
+                changed = true;
+            }
             var min = GameSceneBuilder.TrayCenter - GameSceneBuilder.TraySize / 2;
             var max = GameSceneBuilder.TrayCenter + GameSceneBuilder.TraySize / 2;
             float resting = GameSceneBuilder.TrayTopZ - 0.5f; // a unit cube on the floor
@@ -69,7 +81,7 @@ public sealed class TrayShadows : Behaviour
                     if (fade <= 0.01f) continue;
                     // Just above the floor, a little down and to the right as the light falls.
                     var spot = new Spot(new Vector3(p.X + 0.12f, p.Y - 0.12f, GameSceneBuilder.TrayTopZ - 0.01f), fade);
-                    if (used == _spots.Length) Grow();
+                    if (used == _spots.Length) Grow(used + 1);
                     if (used >= _count || _spots[used] != spot)
                     {
                         _spots[used] = spot;
@@ -86,14 +98,17 @@ public sealed class TrayShadows : Behaviour
             changed = true;
         }
         _count = used;
+        bool grown = _spots.Length != capacity;
         if (changed) _mesh.Set(_verts, _norms, _tris, _colors);
+        if (grown) Kestrix.Engine.Rendering.Renderer.Prepare(_mesh);
         _renderer.Enabled = used > 0;
     }
 
-    /// <summary>Room for twice as many spots (a frame that needs it allocates; every later frame reuses it).</summary>
-    private void Grow()
+    /// <summary>Room for at least <paramref name="wanted"/> spots (a frame that needs it allocates; every later frame reuses it).</summary>
+    private void Grow(int wanted)
     {
         int spots = Math.Max(32, _spots.Length * 2);
+        while (spots < wanted) spots *= 2;
         Array.Resize(ref _spots, spots);
         Array.Resize(ref _verts, spots * VertsPerSpot);
         Array.Resize(ref _norms, spots * VertsPerSpot);

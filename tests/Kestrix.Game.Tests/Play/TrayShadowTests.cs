@@ -62,4 +62,26 @@ public sealed class TrayShadowTests
         // The spots it left are drawn nowhere: all their corners on one point.
         Assert.Equal(cubes.Count - shape.shapeBlocks.Count, mesh.Colors!.Count(c => c.a > 0.001f));
     }
+
+    [Fact]
+    public void TheSpotMeshHasRoomForEveryCubeFromTheLevelsFirstFrameAndKeepsItsSize()
+    {
+        // 48 cubes in pairs: more than the spots an empty tray starts with, so a mesh that grew as shapes landed
+        // would change size (a new GPU upload) in the middle of the fall.
+        var rows = Enumerable.Repeat("RRRRRRRR", 6).ToArray();
+        var pairs = new List<(int, int)[]>();
+        for (int r = 0; r < 6; r++)
+            for (int c = 0; c < 8; c += 2) pairs.Add(P((r, c), (r, c + 1)));
+        using var play = new PlayGame(new[] { Make("many spots", rows, 600, pairs.ToArray()) });
+        play.Step(2);
+        var mesh = Shadows().Renderer.Mesh!;
+        int size = mesh.VertexCount;
+        Assert.True(size >= 48 * 21, $"room for {size / 21} spots, not 48");
+        int versions = mesh.Version;
+        play.WaitForPlay();
+        Assert.Equal(48, Spots().Count);
+        Assert.True(mesh.Version > versions, "the spots never changed while shapes fell");
+        Assert.Equal(size, mesh.VertexCount);
+        Assert.Same(mesh, Shadows().Renderer.Mesh);
+    }
 }

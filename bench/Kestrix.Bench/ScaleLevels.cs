@@ -1,0 +1,81 @@
+using System.Numerics;
+using Kestrix.Engine;
+using Kestrix.Engine.Rendering;
+using Kestrix.Game.Data;
+using Kestrix.Game.Play;
+using Kestrix.LevelTool;
+
+namespace Kestrix.Bench;
+
+/// <summary>
+/// Boards that grow: every cell of an N x N board active, cut into shapes of 3 to 6 cubes by the level tool's
+/// own cutter, and the state the scale benchmarks time on them: every shape placed but one, held over the board.
+/// </summary>
+internal static class ScaleLevels
+{
+    public static readonly int[] Sides = [8, 16, 32, 64];
+
+    private static readonly string[] Colors = ["#E53935", "#FDD835", "#1E88E5", "#43A047", "#8E24AA"];
+
+    public static LevelTemplate Board(int side)
+    {
+        var t = new LevelTemplate { name = $"bench_scale_{side}", row = side, col = side, time = 6000 };
+        t.itemSlots = new ItemSlot[side, side];
+        for (int r = 0; r < side; r++)
+            for (int c = 0; c < side; c++)
+                t.itemSlots[r, c] = new ItemSlot(true, Color.FromHex(Colors[(r / 4 + c / 4) % Colors.Length]));
+        t.blockDatas = ShapeCutter.Cut(t, 3, 6, seed: side);
+        return t;
+    }
+
+    /// <summary>
+    /// Stops the spawning, puts every shape but the last home as an accepted drop would, lays the last in the
+    /// tray and picks it up with the finger; <paramref name="step"/> runs one frame. Returns the held shape.
+    /// </summary>
+    public static Shape PlaceAllButLastAndPick(LevelCreator creator, Action step)
+    {
+        creator.StopRoutine(creator.spawnRoutine);
+        creator.spawnRoutine = null;
+        var shapes = creator.shapes;
+        for (int i = 0; i < shapes.Count - 1; i++)
+        {
+            var s = shapes[i];
+            s.Activate();
+            s.MyBody!.IsKinematic = true;
+            s.Transform.LocalScale = Vector3.One;
+            s.Transform.LocalPosition = new Vector3(s.originPosition, Shape.PlacedZ);
+            s.Transform.LocalRotation = Quaternion.Identity;
+            s.IsPlaced = true;
+            s.selectable!.Enabled = false;
+            s.OnPlaced();
+        }
+        var last = shapes[^1];
+        last.StopTweens(false, false);
+        last.Transform.LocalRotation = Quaternion.Identity;
+        last.Transform.LocalScale = Vector3.One * 0.8f;
+        last.SetPosition(creator.LevelPointOver(creator.spawnTransforms[0].Position));
+        last.Activate();
+        last.MyBody!.IsKinematic = false;
+        for (int i = 0; i < 150 || !creator.shapeSelector!.Enabled; i++)
+        {
+            if (i > 900) throw new InvalidOperationException("bench: the shape selector never came on");
+            step();
+        }
+        var cam = Camera.Main!;
+        var grab = cam.WorldToScreenPoint(last.shapeBlocks[0].Transform.Position);
+        Kestrix.Engine.Input.Finger.Press(new Vector2(grab.X, grab.Y));
+        step();
+        if (creator.shapeSelector!.Held == null) throw new InvalidOperationException("bench: could not pick the last shape");
+        return last;
+    }
+
+    /// <summary>Moves the finger to frame <paramref name="frame"/>'s point of a sweep over the board, left to right and back.</summary>
+    public static void Sweep(int frame)
+    {
+        var cam = Camera.Main!;
+        var a = cam.WorldToScreenPoint(new Vector3(-4, -2, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(4, 2, 0));
+        float k = 0.5f + 0.5f * MathF.Sin(frame * 0.05f);
+        Kestrix.Engine.Input.Finger.MoveTo(new Vector2(a.X + (b.X - a.X) * k, a.Y + (b.Y - a.Y) * k));
+    }
+}

@@ -1,0 +1,70 @@
+using Kestrix.Engine;
+using Kestrix.Engine.Input;
+using Kestrix.Engine.Raylib;
+using Kestrix.Engine.Storage;
+using Kestrix.Game.Play;
+
+namespace Kestrix.Bench;
+
+/// <summary>
+/// The scale boards in a window of 1080 x 1920 with no frame cap: whole frames (median and 99th percentile) and
+/// draw calls while the last shape is dragged over the board with every other one placed. One board per run
+/// under xvfb-run, each in a window of its own.
+/// </summary>
+public sealed class ScaleWindowBench : IBenchmark
+{
+    private readonly int _side;
+
+    public ScaleWindowBench(int side) => _side = side;
+
+    public string Name => $"scale-window-{_side}";
+
+    private string[] Figures() =>
+    [
+        $"scale_render_p50_ms_{_side}_1080x1920", $"scale_render_p99_ms_{_side}_1080x1920", $"scale_draw_calls_{_side}",
+        $"scale_mesh_draw_calls_{_side}", $"scale_render_load_average_{_side}",
+    ];
+
+    public void Run(BenchContext ctx) => WindowBench.Run(ctx, Name, "", Figures(), Measure);
+
+    private void Measure(BenchContext ctx)
+    {
+        var (opened, drawer) = WindowBench.Open("scale bench", 1080, 1920);
+        using var window = opened;
+        using var renderer = drawer;
+        var frame = new GameSceneBench.FrameLoop(window, renderer, new RaylibInput());
+        var level = ScaleLevels.Board(_side);
+        string dir = WindowBench.PlayLevel(window, level, toPlace: true);
+        for (int i = 0; i < 5; i++) frame.Step();
+        var creator = LevelCreator.instance ?? throw new InvalidOperationException("scale bench: no level run in the scene");
+        ScaleLevels.PlaceAllButLastAndPick(creator, frame.Step);
+        int n = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            ScaleLevels.Sweep(n++);
+            frame.Step();
+        }
+        int count = ctx.Quick ? 60 : 600;
+        var times = new double[count];
+        for (int i = 0; i < count; i++)
+        {
+            ScaleLevels.Sweep(n++);
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            frame.Step();
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        ctx.Report($"scale_render_p50_ms_{_side}_1080x1920", GameSceneBench.Percentile(times, 0.5), "ms");
+        ctx.Report($"scale_render_p99_ms_{_side}_1080x1920", GameSceneBench.Percentile(times, 0.99), "ms");
+        ctx.Report($"scale_draw_calls_{_side}", renderer.DrawCalls, "calls");
+        ctx.Report($"scale_mesh_draw_calls_{_side}", renderer.MeshDrawCalls, "calls");
+        if (GameSceneBench.LoadAverage() is { } load) ctx.Report($"scale_render_load_average_{_side}", load, "runnable");
+        else ctx.Skip($"scale_render_load_average_{_side}", "no /proc/loadavg");
+        Finger.Release(Finger.Position);
+        frame.Step();
+
+        Log.Close();
+        StaticReset.ResetAll();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
