@@ -3,7 +3,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Rendering;
 using Kestrix.Game.Data;
 using Kestrix.Game.Play;
-using Kestrix.LevelTool;
+using Kestrix.Game.Data.Import;
 
 namespace Kestrix.Bench;
 
