@@ -308,16 +308,16 @@ public sealed class ListTests
         Assert.Equal(10, screen.list.VisibleRange.First);
     }
 
-    // Challenges: the shipped castle (opens at 5), apple tree (10) and pirate ship (20).
+    // Challenges: the shipped castle (opens at 15), apple tree (30) and pirate ship (50).
 
     private static ChallengeCellView ChallengeCell(Challenges screen, int index) =>
         screen.list.GetActiveCell(index)!.GetComponent<ChallengeCellView>()!;
 
     [Theory]
-    [InlineData(9, false, false, "lock video unlock-text dark")]
-    [InlineData(10, false, false, "video dark")]
-    [InlineData(10, true, false, "dark")]
-    [InlineData(10, true, true, "bright")]
+    [InlineData(29, false, false, "lock video unlock-text dark")]
+    [InlineData(30, false, false, "video dark")]
+    [InlineData(30, true, false, "dark")]
+    [InlineData(30, true, true, "bright")]
     public void EachChallengeCellShowsItsState(int stored, bool watched, bool complete, string state)
     {
         using var w = AtHome(stored, prefs: () =>
@@ -330,13 +330,13 @@ public sealed class ListTests
         var cell = ChallengeCell(screen, 1);
         Assert.Equal("apple_tree", cell.Data!.name);
         Assert.Equal(state, State(cell));
-        if (stored < 10) Assert.Equal("Win 10 levels to open", cell.levelToUnlockText.Shown);
+        if (stored < 30) Assert.Equal("Win 30 levels to open", cell.levelToUnlockText.Shown);
     }
 
     [Fact]
     public void ALockedChallengeAsksToPlayMore()
     {
-        using var w = AtHome(9);
+        using var w = AtHome(29);
         var screen = OpenChallenges(w);
         w.Game.Host.Tap(ChallengeCell(screen, 1).RectTransform!);
         Assert.True(w.Shown(MessagesManager.instance!.playMore));
@@ -348,7 +348,7 @@ public sealed class ListTests
     [InlineData(true)]
     public void AnAvailableChallengeStartsAtItsFirstChapterTheFirstTimeAfterAVideo(bool watchedBefore)
     {
-        using var w = AtHome(10, prefs: () =>
+        using var w = AtHome(30, prefs: () =>
         {
             StoredKeys.ChallengeCurrentChapter("apple_tree").Value = 2;
             if (watchedBefore) StoredKeys.ChallengeWatched("apple_tree").Mark();
@@ -376,7 +376,7 @@ public sealed class ListTests
     [Fact]
     public void AChallengeVideoNotWatchedToTheEndChangesNothing()
     {
-        using var w = AtHome(10);
+        using var w = AtHome(30);
         var screen = OpenChallenges(w);
         w.VideoReady();
         w.Game.Host.Tap(ChallengeCell(screen, 1).RectTransform!);
