@@ -213,7 +213,7 @@ public sealed class LevelRowCellView : Node
 
         var play = inFace.Kit.Node("playIcon");
         play.Stretch();
-        var ring = inFace.In(play).Panel("Ring", new Color(0, 0, 0, 0), Theme.RadiusMedium);
+        var ring = inFace.In(play).Panel("Ring", Theme.Primary.WithAlpha(0.22f), Theme.RadiusMedium);
         ring.RectTransform!.Stretch();
         ring.BorderWidth = Theme.BorderWidth * 1.5f;
         ring.BorderColor = Theme.Primary;

@@ -70,7 +70,7 @@ public sealed class ListTests
     private static string State(LevelRowCellView c)
     {
         var parts = new List<string>();
-        foreach (var (name, node) in new[] { ("normal", c.backgroundNormal), ("lock-bg", c.backgroundLock), ("special", c.backgroundSpecial), ("video", c.videoIcon), ("lock", c.lockIcon) })
+        foreach (var (name, node) in new[] { ("normal", c.backgroundNormal), ("lock-bg", c.backgroundLock), ("special", c.backgroundSpecial), ("video", c.videoIcon), ("lock", c.lockIcon), ("play", c.playIcon) })
             if (node.GameObject.ActiveSelf) parts.Add(name);
         parts.Add(c.levelImage.Color == Color.White ? "bright" : "dark");
         if (c.IsCurrentLevel) parts.Add("current");
@@ -131,7 +131,7 @@ public sealed class ListTests
         w.Step();
         Assert.Equal("Cell 0 to 1", list.GetActiveCell(0)!.Name);
         Assert.Equal("normal bright", State(CellOf(screen, 0)));
-        Assert.Equal("lock-bg dark current", State(CellOf(screen, 2)));
+        Assert.Equal("lock-bg play dark current", State(CellOf(screen, 2)));
         Assert.True(CellOf(screen, 1).GameObject.ActiveSelf);
         Assert.True(list.CreatedCellCount <= list.NumberOfCells);
     }
@@ -140,7 +140,7 @@ public sealed class ListTests
     [InlineData(4, 4, "special video lock dark")]     // stored level 4: the special level opening after 4 is still locked
     [InlineData(5, 4, "special video dark")]          // from 5 on it can be played for a video
     [InlineData(5, 0, "normal bright")]               // a level won
-    [InlineData(5, 6, "lock-bg dark current")]        // the current level: locked look, no lock
+    [InlineData(5, 6, "lock-bg play dark current")]   // the current level: locked look, no lock, a play badge
     [InlineData(5, 7, "lock-bg lock dark")]           // the level after it
     public void EachLevelCellShowsItsState(int stored, int index, string state)
     {
