@@ -243,7 +243,7 @@ def write_level(name, kind, unlock, p, shapes_wanted, lo, hi, seed, twins_ok, tw
 def curve(i):
     """Shapes wanted and the size range of its pieces for main level i (1-based)."""
     q = (i - 1) / (MAIN_COUNT - 1)
-    shapes = 3 + 19 * q ** 0.85
+    shapes = 3 + 19 * q ** 0.85    # chapters of a challenge take half of this, rest or not
     rest = i % 7 == 0 or i % 15 == 1
     if rest:
         shapes *= 0.6
@@ -361,7 +361,9 @@ def build_challenge(name, at, p):
     # The model grows from the ground up, so the first chapter is the lowest band.
     for k, (a, b) in enumerate(reversed(bands)):
         band = finish({"name": f"{name} band {k + 1}", "rows": rows[a:b], "over": p["over"], "bands": None, "file": p["file"]})
-        want = max(3, min(9, band["cells"] // 4))
+        # Chapters grow with the sequence too: about half the shapes of a main level where the challenge opens.
+        q = (at - 1) / (MAIN_COUNT - 1)
+        want = max(3, min(band["cells"] // 2, round((3 + 19 * q ** 0.85) * 0.5)))
         lo, hi = chapter_shapes(band, want)
         row = write_level(f"{name}_{k + 1}", "Challenge", 0, band, want, lo, hi, seed=2000 + k + 17 * len(name), twins_ok=True)
         chapters.append(row)
