@@ -187,6 +187,34 @@ public sealed class ContentRulesTests : IDisposable
         c.Challenges.Select(ch => (ch, m: PaceModel.ChallengeSeconds(ch.chapters.Select(Model).ToList()))).Where(x => x.ch.time < x.m || x.ch.time > 2 * x.m)
             .Select(x => $"{x.ch.name}: {x.ch.time} s, the model gives {x.m} s for its chapters").ToList();
 
+    [Theory]
+    // Two red dominoes look alike; a red and a blue one, or a domino and a bar of three, do not; a shape of
+    // two colours tells its place by them.
+    [InlineData(new[] { "RR", "RR" }, 2)]
+    [InlineData(new[] { "RR", "BB" }, 0)]
+    [InlineData(new[] { "RRR", "RR." }, 0)]
+    [InlineData(new[] { "RB", "RB" }, 0)]
+    [InlineData(new[] { "RR", "RR", "RR" }, 3)]
+    public void LookAlikesAreShapesOfOneColourAndOneForm(string[] rows, int expected)
+    {
+        var t = new LevelTemplate { row = rows.Length, col = rows[0].Length };
+        t.CreateData();
+        var shapes = new List<BlockData>();
+        for (int r = 0; r < rows.Length; r++)
+        {
+            var cells = new List<System.Numerics.Vector2>();
+            for (int c = 0; c < rows[r].Length; c++)
+            {
+                if (rows[r][c] == '.') continue;
+                t.itemSlots[r, c] = new ItemSlot(true, rows[r][c] == 'R' ? Color.Red : Color.Blue);
+                cells.Add(new(r, c));
+            }
+            shapes.Add(new BlockData(cells));
+        }
+        // In the two-colour case each row is one shape of a red and a blue cube.
+        Assert.Equal(expected, PaceModel.LookAlikes(t, shapes));
+    }
+
     [Fact]
     public void TheModelGivesMoreTimeForMoreShapesAndForLookAlikes()
     {
