@@ -303,6 +303,17 @@ def main():
             if row:
                 break
         if row is None:
+            # None of this size can be cut without look-alikes: take the nearest of the next size up.
+            wider = [p for p in pool if p["name"] not in used and side_cap < p["side"] <= side_cap + 2 and (letter_ok or p not in letters)]
+            for p in sorted(wider, key=lambda p: (abs(p["cells"] - target), p["name"])):
+                k = max(2, min(want, p["cells"] // 2))
+                avg = p["cells"] / k
+                lo, hi = max(1, math.floor(avg * 0.6)), max(2, math.ceil(avg * 1.4))
+                row = write_level(f"level_{i:03d}", "Normal", 0, p, k, lo, hi, seed=i, twins_ok=i > TWINS_FROM,
+                                  twins_needed=i == TWINS_FROM)
+                if row:
+                    break
+        if row is None:
             fail(f"level {i}: no picture fits")
         used.add(p["name"])
         row["rest"] = rest
