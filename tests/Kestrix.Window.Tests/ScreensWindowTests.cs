@@ -65,18 +65,21 @@ public sealed class ScreensWindowTests
 
     [Fact]
     public void ALaterLaunchOpensOnTheHomeScreenWithTheStripOfItsBlock() =>
-        // Level 7 is next: 6 is won, the strip reads 6 (done), 7 (current), 8, 9, 10 and the challenge.
+        // Level 7 is next: 6 is won, the strip reads 6 (done), 7 (current), 8, 9 and 10 (no challenge opens at 10).
         Shoot("{\"current_level\": 6, \"game_first_open\": 0, \"IsTutPlaceDone\": 1, \"isUnlock_level_006\": 1}", new[] { "--frames", "90" }, png =>
         {
             // Play, then the two lists, then My levels under them.
             var play = png[140, 660];
             Assert.True(play.G > 160 && play.R < 130 && play.B < 150, $"the Play button should be green, got {play}");
-            var done = png[61, 448];
+            var done = png[92, 460];
             Assert.True(done.G > 160 && done.R < 130, $"the first node (level 6, won) should be green, got {done}");
-            var current = png[144, 448];
+            var current = png[170, 460];
             Assert.True(current.R > 220 && current.G > 160 && current.B < 120, $"the second node (level 7, next) should be gold, got {current}");
-            var grey = png[226, 448];
+            var grey = png[255, 462];
             Assert.True(grey.R > 200 && grey.G > 200 && grey.B > 180, $"the third node (level 8) should be light, got {grey}");
+            // The line that joins the nodes stands out of the dark plate between them.
+            var line = png[310, 472];
+            Assert.True(line.R > 150 && line.G > 130, $"the line between levels 8 and 9 should be light, got {line}");
             var sky = png[270, 620];
             Assert.True(sky.B > 90 && sky.B > sky.R, $"the home screen's sky should cover the empty table, got {sky}");
         });

@@ -30,6 +30,8 @@ public sealed class LevelProgressNode : Node
     public Node complete = null!;
     public LevelTemplate? levelData;
     public ChallengeData? challengeData;
+    /// <summary>The challenge node's look while the challenge can be played (open, not yet complete).</summary>
+    public Node? open;
 
     /// <summary>The 1-based level number on a normal node's looks.</summary>
     public readonly List<Foundation.Text> numberTexts = new();
@@ -38,6 +40,7 @@ public sealed class LevelProgressNode : Node
 
     public const float NormalSize = 124, CurrentSize = 150, SpecialSize = 96, ChallengeSize = 156;
     public const float Spacing = Theme.SpaceS;
+    public static readonly Color LineColor = Theme.SurfaceEdge.WithAlpha(0.85f);
     /// <summary>A strip on its plate wider than this is shrunk to fit its screen.</summary>
     public const float MaxStripWidth = 1020;
 
@@ -66,11 +69,28 @@ public sealed class LevelProgressNode : Node
     {
         complete.Deactivate();
         grey.Deactivate();
+        open?.Deactivate();
         this.challengeData = challengeData;
         if (picture != null) picture.Sprite = challengeData.challengeSprite;
         if (type != LevelNodeType.Challenge) return;
         if (challengeData.IsComplete) complete.Activate();
-        else grey.Activate();
+        else ShowLockOrOpen();
+    }
+
+    /// <summary>
+    /// A challenge not yet complete shows its padlock until it opens, then that it can be played. The win
+    /// screen builds its strip before the win moves the stored level on, so the node follows the level.
+    /// </summary>
+    protected override void Update()
+    {
+        if (type == LevelNodeType.Challenge && challengeData != null && !complete.GameObject.ActiveSelf) ShowLockOrOpen();
+    }
+
+    private void ShowLockOrOpen()
+    {
+        bool available = challengeData!.IsAvailable && open != null;
+        if (grey.GameObject.ActiveSelf == available) grey.GameObject.SetActive(!available);
+        if (open != null && open.GameObject.ActiveSelf != available) open.GameObject.SetActive(available);
     }
 
     public void SetNumber(int number)
@@ -173,7 +193,8 @@ public sealed class LevelProgressNode : Node
         var row = ui.Row(name, Spacing, alignment: TextAnchor.MiddleCenter);
         row.FitWidth = true;
         row.FitHeight = true;
-        var line = ui.In(row).Panel("Line", Theme.Bar, 8);
+        // Lighter than the plate under it, so the nodes read as steps of one road.
+        var line = ui.In(row).Panel("Line", LineColor, 8);
         line.RaycastTarget = false;
         var rt = line.RectTransform!;
         rt.Place(AnchorPreset.StretchHorizontal, new Vector2(0, 16), new Vector2(NormalSize / 2, 0));
@@ -227,6 +248,17 @@ public sealed class LevelProgressNode : Node
         badge.RaycastTarget = false;
         ui.In(badge).Icon("Check", Icons.Check, Theme.IconSize * 0.6f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.6f, Theme.IconSize * 0.6f));
         node.complete = badge.GameObject.AddComponent<Node>();
+
+        var open = inCard.Panel("open", Theme.Primary, Theme.IconSize * 0.6f)
+            .Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 1.2f, Theme.IconSize * 1.2f));
+        open.BorderWidth = Theme.BorderWidth;
+        open.BorderColor = Theme.OnColor;
+        open.ShadowColor = Theme.Shadow;
+        open.ShadowOffset = new Vector2(0, -6);
+        open.RaycastTarget = false;
+        ui.In(open).Icon("Play", Icons.Play, Theme.IconSize * 0.7f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.7f, Theme.IconSize * 0.7f));
+        node.open = open.GameObject.AddComponent<Node>();
+        node.open.GameObject.SetActive(false);
         return node;
     });
 

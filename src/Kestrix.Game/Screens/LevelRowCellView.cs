@@ -62,6 +62,8 @@ public sealed class LevelRowCellView : Node
     public Node backgroundSpecial = null!;
     public Node videoIcon = null!;
     public Node lockIcon = null!;
+    /// <summary>The play badge and ring of the current normal level: the one cell a tap starts.</summary>
+    public Node playIcon = null!;
     public Text numberText = null!;
     public bool IsCurrentLevel { get; private set; }
     internal LevelTemplate? data;
@@ -86,6 +88,7 @@ public sealed class LevelRowCellView : Node
         backgroundSpecial.Deactivate();
         videoIcon.Deactivate();
         lockIcon.Deactivate();
+        playIcon.Deactivate();
         bool done = template.IsUnlocked();
         var materials = MaterialsManager.GetMaterialCollection();
         levelImage.Color = (done ? materials.uiNormal : materials.uiLockWhite).DrawColor;
@@ -108,6 +111,7 @@ public sealed class LevelRowCellView : Node
                 if (IsCurrentLevelData(template))
                 {
                     lockIcon.Deactivate();
+                    playIcon.Activate();
                     IsCurrentLevel = true;
                 }
                 break;
@@ -206,6 +210,23 @@ public sealed class LevelRowCellView : Node
         video.RaycastTarget = false;
         inFace.In(video).Icon("Icon", Icons.Video, Theme.IconSize * 0.6f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.6f, Theme.IconSize * 0.6f));
         cell.videoIcon = video.GameObject.AddComponent<Node>();
+
+        var play = inFace.Kit.Node("playIcon");
+        play.Stretch();
+        var ring = inFace.In(play).Panel("Ring", Theme.Primary.WithAlpha(0.22f), Theme.RadiusMedium);
+        ring.RectTransform!.Stretch();
+        ring.BorderWidth = Theme.BorderWidth * 1.5f;
+        ring.BorderColor = Theme.Primary;
+        ring.RaycastTarget = false;
+        var badge = inFace.In(play).Panel("Badge", Theme.Primary, Theme.IconButtonSize / 2)
+            .Placed(AnchorPreset.Center, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(0, Theme.SpaceL));
+        badge.BorderWidth = Theme.BorderWidth;
+        badge.BorderColor = Theme.OnColor;
+        badge.ShadowColor = Theme.Shadow;
+        badge.ShadowOffset = new Vector2(0, -6);
+        badge.RaycastTarget = false;
+        inFace.In(badge).Icon("Icon", Icons.Play, Theme.IconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize, Theme.IconSize));
+        cell.playIcon = play.GameObject.AddComponent<Node>();
         return cell;
     }
 

@@ -92,7 +92,7 @@ public sealed class BrokenFilesTests : IDisposable
         ["a field twice"] = new(L, Text("\"time\": 25,", "\"time\": 25, \"time\": 30,"), "time: given twice", "time: given twice"),
         ["JSON syntax"] = new(L, Text("\"col\": 3,", "\"col\": 3"), "line 8, column 3: '\"' is invalid after a value. Expected either ',', '}', or ']'", "line 8, column 3: '\"' is invalid after a value"),
         ["chapters null"] = new(C, Text("\"chapters\": [\"castle_1\", \"castle_2\", \"castle_3\"]", "\"chapters\": null"), "chapters: expected a list of level names, got null", "chapters: expected a list of level names, got null"),
-        ["challenge time 0"] = new(C, Text("\"time\": 75", "\"time\": 0"), "time: needs a countdown above 0", "time: needs a countdown above 0"),
+        ["challenge time 0"] = new(C, Text("\"time\": 30", "\"time\": 0"), "time: needs a countdown above 0", "time: needs a countdown above 0"),
         ["challenge field misspelt"] = new(C, Text("\"chapters\"", "\"chapter\""), "chapter: unknown field (did you mean \"chapters\"?)", "chapter: unknown field (did you mean \"chapters\"?)"),
         ["challenge not an object"] = new(C, _ => "[]"u8.ToArray(), "$: expected a challenge (a JSON object), got a list", "$: expected a challenge (a JSON object), got a list"),
         ["model part null"] = new(C, Text("\"parts\": [", "\"parts\": [null, "), "challengePreviewTemplate.parts[0]: expected a part", "challengePreviewTemplate.parts[0]: expected a part"),

@@ -22,9 +22,9 @@ public sealed class AutoplayTests
     }
 
     [Fact]
-    public void ThirtyLevelsOnSeedSevenBuyTimeMeetAFailureAndLeaveTheSameCountsAfterEveryReload()
+    public void ThirtyLevelsOnSeedEightBuyTimeMeetAFailureAndLeaveTheSameCountsAfterEveryReload()
     {
-        using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 30, SoakReport = true }, seed: 7);
+        using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 30, SoakReport = true }, seed: 8);
         Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 120_000), string.Join("\n", Log.Recent.TakeLast(30)));
         Assert.Equal(30, Autoplay.wins);
         Assert.InRange(Autoplay.extensions, 1, 30);

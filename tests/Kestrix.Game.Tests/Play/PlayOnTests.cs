@@ -48,19 +48,20 @@ public sealed class PlayOnTests
     [Fact]
     public void AutoplayTakesTheAnnouncementsAndCountsOnlyMainLevels()
     {
-        // Level 5 opens a special level and a challenge at once, level 10 another pair: one of each is taken.
+        // Level 3 opens the first special level, level 12 the second, level 15 the castle: each is taken.
         var analytics = new RecordingAnalytics();
-        using var w = Recorded(analytics, options: new GameOptions { Autoplay = true, Levels = 11 });
-        Assert.True(w.Game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 60000), string.Join("\n", Log.Recent.TakeLast(30)));
-        Assert.Equal(11, Autoplay.wins);
-        Assert.Equal(11, LevelCreator.CurrentLevel);
+        using var w = Recorded(analytics, options: new GameOptions { Autoplay = true, Levels = 16 });
+        Assert.True(w.Game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 90000), string.Join("\n", Log.Recent.TakeLast(30)));
+        Assert.Equal(16, Autoplay.wins);
+        Assert.Equal(16, LevelCreator.CurrentLevel);
         var completes = analytics.AppMetrics.Where(e => e.StartsWith("level_complete ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(Enumerable.Range(1, 11).Select(n => $"level_complete {{level={n}:Int32}}"), completes.Where(e => e.EndsWith(":Int32}", StringComparison.Ordinal)));
-        Assert.Equal(["level_complete {level=special_special_001:String}"], completes.Where(e => e.Contains("special_", StringComparison.Ordinal)));
-        Assert.Equal(4, completes.Count(e => e == "level_complete {level=challenge_apple_tree:String}"));
-        Assert.Equal((1, 4, 1), (Autoplay.specialWins, Autoplay.stageWins, Autoplay.challengesCompleted));
-        var apple = LevelStorage.GetChallengeCollection().challengeDatas.Single(c => c.name == "apple_tree");
-        Assert.True(apple.IsComplete && apple.IsWatched);
+        Assert.Equal(Enumerable.Range(1, 16).Select(n => $"level_complete {{level={n}:Int32}}"), completes.Where(e => e.EndsWith(":Int32}", StringComparison.Ordinal)));
+        Assert.Equal(["level_complete {level=special_special_001:String}", "level_complete {level=special_special_002:String}"],
+            completes.Where(e => e.Contains("special_", StringComparison.Ordinal)));
+        Assert.Equal(3, completes.Count(e => e == "level_complete {level=challenge_castle:String}"));
+        Assert.Equal((2, 3, 1), (Autoplay.specialWins, Autoplay.stageWins, Autoplay.challengesCompleted));
+        var castle = LevelStorage.GetChallengeCollection().challengeDatas.Single(c => c.name == "castle");
+        Assert.True(castle.IsComplete && castle.IsWatched);
         Assert.Contains("review: rated 5 of 5", Log.Recent);
     }
 

@@ -17,7 +17,8 @@ public sealed class HomeScreenTests
 {
     /// <summary>
     /// The strip as it reads: "number:template" for a level, "S:name" and "C:name" for a special level and the
-    /// challenge, each followed by "*" when it is the level to play next and "+" when it is done.
+    /// challenge, each followed by "*" when it is the level to play next, "+" when it is done and ">" when the
+    /// challenge is open to play.
     /// </summary>
     public static string Strip(Node parent)
     {
@@ -26,9 +27,10 @@ public sealed class HomeScreenTests
         for (int i = 0; i < t.ChildCount; i++)
         {
             if (t.GetChild(i).GameObject.GetComponent<LevelProgressNode>() is not { } n) continue;
-            var looks = new[] { n.grey, n.current, n.complete }.Where(l => l != null && l.GameObject.ActiveSelf).ToList();
+            var looks = new[] { n.grey, n.current, n.complete, n.open }.Where(l => l != null && l.GameObject.ActiveSelf).ToList();
             Assert.True(looks.Count == (n.type == NodeType.Challenge && n.challengeData == null ? 0 : 1), $"node {i} shows {looks.Count} looks");
-            string mark = n.current != null && n.current.GameObject.ActiveSelf ? "*" : n.complete.GameObject.ActiveSelf ? "+" : "";
+            string mark = n.current != null && n.current.GameObject.ActiveSelf ? "*" : n.complete.GameObject.ActiveSelf ? "+"
+                : n.open != null && n.open.GameObject.ActiveSelf ? ">" : "";
             parts.Add(n.type switch
             {
                 NodeType.Normal => n.numberTexts[0].parameter + ":" + n.levelData!.name + mark,
@@ -94,8 +96,8 @@ public sealed class HomeScreenTests
         Assert.Equal(new[] { shown }, screens.Where(game.Shown).Select(s => s.GameObject.Name));
         Assert.Equal(forcePlay && goCollection, LevelManager.goCollection); // a forced start leaves the wish alone
         Assert.False(LevelManager.goChallenges);
-        // The strip is built even when the home screen gives way at once: five levels and the shipped castle.
-        Assert.Equal("1:pair0 2:pair1 3:pair2 4:pair3* 5:pair4 C:castle", Strip(ui.homeScreen.progressParent));
+        // The strip is built even when the home screen gives way at once: five levels and the shipped first special level.
+        Assert.Equal("1:pair0 2:pair1 3:pair2 S:special_001 4:pair3* 5:pair4", Strip(ui.homeScreen.progressParent));
         Assert.Equal(forcePlay, game.Creator.level != null);
     }
 

@@ -70,7 +70,7 @@ public sealed class ListTests
     private static string State(LevelRowCellView c)
     {
         var parts = new List<string>();
-        foreach (var (name, node) in new[] { ("normal", c.backgroundNormal), ("lock-bg", c.backgroundLock), ("special", c.backgroundSpecial), ("video", c.videoIcon), ("lock", c.lockIcon) })
+        foreach (var (name, node) in new[] { ("normal", c.backgroundNormal), ("lock-bg", c.backgroundLock), ("special", c.backgroundSpecial), ("video", c.videoIcon), ("lock", c.lockIcon), ("play", c.playIcon) })
             if (node.GameObject.ActiveSelf) parts.Add(name);
         parts.Add(c.levelImage.Color == Color.White ? "bright" : "dark");
         if (c.IsCurrentLevel) parts.Add("current");
@@ -131,7 +131,7 @@ public sealed class ListTests
         w.Step();
         Assert.Equal("Cell 0 to 1", list.GetActiveCell(0)!.Name);
         Assert.Equal("normal bright", State(CellOf(screen, 0)));
-        Assert.Equal("lock-bg dark current", State(CellOf(screen, 2)));
+        Assert.Equal("lock-bg play dark current", State(CellOf(screen, 2)));
         Assert.True(CellOf(screen, 1).GameObject.ActiveSelf);
         Assert.True(list.CreatedCellCount <= list.NumberOfCells);
     }
@@ -140,7 +140,7 @@ public sealed class ListTests
     [InlineData(4, 4, "special video lock dark")]     // stored level 4: the special level opening after 4 is still locked
     [InlineData(5, 4, "special video dark")]          // from 5 on it can be played for a video
     [InlineData(5, 0, "normal bright")]               // a level won
-    [InlineData(5, 6, "lock-bg dark current")]        // the current level: locked look, no lock
+    [InlineData(5, 6, "lock-bg play dark current")]   // the current level: locked look, no lock, a play badge
     [InlineData(5, 7, "lock-bg lock dark")]           // the level after it
     public void EachLevelCellShowsItsState(int stored, int index, string state)
     {
@@ -310,16 +310,16 @@ public sealed class ListTests
         Assert.Equal(10, screen.list.VisibleRange.First);
     }
 
-    // Challenges: the shipped castle (opens at 5), apple tree (10) and pirate ship (20).
+    // Challenges: the shipped castle (opens at 15), apple tree (30) and pirate ship (50).
 
     private static ChallengeCellView ChallengeCell(Challenges screen, int index) =>
         screen.list.GetActiveCell(index)!.GetComponent<ChallengeCellView>()!;
 
     [Theory]
-    [InlineData(9, false, false, "lock video unlock-text dark")]
-    [InlineData(10, false, false, "video dark")]
-    [InlineData(10, true, false, "dark")]
-    [InlineData(10, true, true, "bright")]
+    [InlineData(29, false, false, "lock video unlock-text dark")]
+    [InlineData(30, false, false, "video dark")]
+    [InlineData(30, true, false, "dark")]
+    [InlineData(30, true, true, "bright")]
     public void EachChallengeCellShowsItsState(int stored, bool watched, bool complete, string state)
     {
         using var w = AtHome(stored, prefs: () =>
@@ -332,13 +332,13 @@ public sealed class ListTests
         var cell = ChallengeCell(screen, 1);
         Assert.Equal("apple_tree", cell.Data!.name);
         Assert.Equal(state, State(cell));
-        if (stored < 10) Assert.Equal("Win 10 levels to open", cell.levelToUnlockText.Shown);
+        if (stored < 30) Assert.Equal("Win 30 levels to open", cell.levelToUnlockText.Shown);
     }
 
     [Fact]
     public void ALockedChallengeAsksToPlayMore()
     {
-        using var w = AtHome(9);
+        using var w = AtHome(29);
         var screen = OpenChallenges(w);
         w.Game.Host.Tap(ChallengeCell(screen, 1).RectTransform!);
         Assert.True(w.Shown(MessagesManager.instance!.playMore));
@@ -350,7 +350,7 @@ public sealed class ListTests
     [InlineData(true)]
     public void AnAvailableChallengeStartsAtItsFirstChapterTheFirstTimeAfterAVideo(bool watchedBefore)
     {
-        using var w = AtHome(10, prefs: () =>
+        using var w = AtHome(30, prefs: () =>
         {
             StoredKeys.ChallengeCurrentChapter("apple_tree").Value = 2;
             if (watchedBefore) StoredKeys.ChallengeWatched("apple_tree").Mark();
@@ -378,7 +378,7 @@ public sealed class ListTests
     [Fact]
     public void AChallengeVideoNotWatchedToTheEndChangesNothing()
     {
-        using var w = AtHome(10);
+        using var w = AtHome(30);
         var screen = OpenChallenges(w);
         w.VideoReady();
         w.Game.Host.Tap(ChallengeCell(screen, 1).RectTransform!);

@@ -147,8 +147,10 @@ public sealed class WinScreenTests
         for (int i = 5; i < 9; i++) Prefs.SetInt("isUnlock_pair" + i, 1);
         game.WaitForCountdown();
         game.WinTheLevel();
-        // Built before the level moved on: the block of 9, with 9 itself done.
-        Assert.Equal("6:pair5+ 7:pair6+ S:bonus 8:pair7+ 9:pair8+ 10:pair9+ C:tower", HomeScreenTests.Strip(game.Ui.winScreen.progressParent));
+        // Built before the level moved on: the block of 9, with 9 itself done; the challenge this win opens
+        // shows at once that it can be played.
+        game.Step(1);
+        Assert.Equal("6:pair5+ 7:pair6+ S:bonus 8:pair7+ 9:pair8+ 10:pair9+ C:tower>", HomeScreenTests.Strip(game.Ui.winScreen.progressParent));
         Assert.Equal(10, LevelCreator.CurrentLevel);
     }
 
