@@ -19,7 +19,9 @@ public sealed class StringTableTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static readonly string[] Challenges = ["apple_tree", "castle", "pirate_ship"];
+    /// <summary>The shipped challenges, each of which needs its name in both languages.</summary>
+    private static readonly string[] Challenges = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "collections", "ChallengeCollection.json")))
+        .RootElement.GetProperty("challenges").EnumerateArray().Select(e => e.GetString()!).ToArray();
 
     [Fact]
     public void TheShippedTableIsCompleteInBothLanguages()

@@ -43,15 +43,16 @@ public sealed class SeamsTests
     [Fact]
     public void TheSecondClickOfADoubleClickNeverLandsOnTheListTheFirstOpened()
     {
-        using var game = AtHome(10);
+        // Far enough on that the first challenges are open and still to be watched for.
+        using var game = AtHome(40);
         game.Step(2);
         game.VideoReady();
         var home = game.Ui.homeScreen;
         // Learn where the list's video cell lies, then come back: the second click will fall there.
         home.OnChallengeButtonClicked();
         game.Step(2);
-        var cell = game.Ui.challenges.list.GetActiveCell(1)!.GetComponent<ChallengeCellView>()!;
-        Assert.True(cell.videoIcon.GameObject.ActiveSelf);
+        var cell = game.Ui.challenges.list.GameObject.GetComponentsInChildren<ChallengeCellView>()
+            .First(c => c.Data != null && c.videoIcon.GameObject.ActiveSelf && !c.lockIcon.GameObject.ActiveSelf);
         var onCell = Centre(cell);
         game.Ui.challenges.OnBackButtonClicked();
         game.Step(2);
