@@ -35,7 +35,7 @@ internal sealed class MonkeyRules
 
     // The level run last seen won, and whether a retry was asked for since.
     private LevelCreator? _wonRun, _startedRun;
-    private int _wonLevel = -1;
+    private int _wonLevel = -1, _wonLoads;
     private bool _retrySinceWin;
     private LevelTemplate? _startedTemplate;
 
@@ -112,19 +112,23 @@ internal sealed class MonkeyRules
     {
         var run = LevelCreator.instance;
         if (LevelCreator.isRetry) _retrySinceWin = true;
-        if (run == null || LevelManager.currentLevelMode != LevelMode.Normal) return;
+        if (run == null) return;
+        // Only a main level's win moves the sequence on; a special level's win screen sets the mode back to
+        // normal, so the kind of run is taken as its win is first seen.
+        bool main = LevelManager.currentLevelMode == LevelMode.Normal && Data.Import.MyLevels.playing == null;
         if (run.isWin && !ReferenceEquals(run, _wonRun))
         {
             _wonRun = run;
-            _wonLevel = LevelCreator.CurrentLevel;
+            _wonLevel = main ? LevelCreator.CurrentLevel : -1;
+            _wonLoads = SceneManager.LoadCount;
             _retrySinceWin = false;
         }
-        if (run.level == null || (ReferenceEquals(run, _startedRun) && ReferenceEquals(run.levelTemplate, _startedTemplate))) return;
+        if (!main || run.level == null || (ReferenceEquals(run, _startedRun) && ReferenceEquals(run.levelTemplate, _startedTemplate))) return;
         _startedRun = run;
         _startedTemplate = run.levelTemplate;
         if (ReferenceEquals(run, _wonRun)) return;
         if (_wonLevel >= 0 && LevelCreator.CurrentLevel == _wonLevel && !_retrySinceWin)
-            Break(Rule.WinReplayed, $"level {_wonLevel + 1} won, then started again");
+            Break(Rule.WinReplayed, $"level {_wonLevel + 1} won, then started again as {run.levelTemplate?.name} after {SceneManager.LoadCount} scene load(s), won at load {_wonLoads}");
         _wonLevel = -1;
     }
 

@@ -102,9 +102,15 @@ public sealed class PopupSettings : PopupBase
 
     public void OnContinueButtonClicked() => Deactivate();
 
+    /// <summary>
+    /// The board is solved (the last shape may have landed while the popup came in): restarting or going home
+    /// now would throw the win away before the win screen has counted it.
+    /// </summary>
+    private static bool Solved => LevelCreator.instance is { isWin: true } or { AllShapesPlaced: true };
+
     public void OnRestartButtonClicked()
     {
-        if (LevelCreator.instance is { isWin: true }) return; // a solved board is never thrown away
+        if (Solved) return;
         blockAll.Activate();
         LevelCreator.isRetry = true;
         LevelCreator.ForcePlay = true;
@@ -114,6 +120,7 @@ public sealed class PopupSettings : PopupBase
 
     public void OnMainButtonClicked()
     {
+        if (Solved) return;
         LevelCreator.ForcePlay = false;
         UIManager.instance!.ReloadGame();
         Time.Resume(this);

@@ -180,7 +180,9 @@ public sealed class SeamsTests
         game.Step();
         Assert.False(game.Shown(game.Ui.popupSettings));
         game.Ui.popupSettings.OnRestartButtonClicked();
+        game.Ui.popupSettings.OnMainButtonClicked();
         Assert.False(LevelCreator.isRetry);
+        Assert.False(SceneManager.IsLoadPending || game.Shown(game.Ui.blockAll));
         if (game.Shown(screen.buttonHint)) game.Tap(screen.buttonHint);
         Keyboard.Press(Key.H);
         game.Step();
