@@ -16,7 +16,10 @@ public partial class LevelCreator
     /// </summary>
     public bool CanAskForHint =>
         level != null && shapeSelector != null && shapeSelector.Enabled && shapeSelector.Held == null && !IsHinting
-        && !isWin && !AllShapesPlaced && !isTimeUp;
+        && !IsSolved && !isTimeUp;
+
+    /// <summary>The win is counted, or every shape is on its cells and it is about to be: nothing may throw it away.</summary>
+    public bool IsSolved => isWin || AllShapesPlaced;
 
     /// <summary>Every shape is on its cells: the board is solved, whether or not the win has been counted yet.</summary>
     public bool AllShapesPlaced

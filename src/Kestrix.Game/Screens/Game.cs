@@ -137,7 +137,7 @@ public sealed class Game : Node
     /// <summary>Opens the settings, unless the board is solved: the win must not be thrown away from there.</summary>
     public void OnButtonSettingClicked()
     {
-        if (LevelCreator.instance is { isWin: true } or { AllShapesPlaced: true }) return;
+        if (LevelCreator.instance is { IsSolved: true }) return;
         UIManager.instance?.popupSettings.Activate();
     }
 

@@ -106,7 +106,7 @@ public sealed class PopupSettings : PopupBase
     /// The board is solved (the last shape may have landed while the popup came in): restarting or going home
     /// now would throw the win away before the win screen has counted it.
     /// </summary>
-    private static bool Solved => LevelCreator.instance is { isWin: true } or { AllShapesPlaced: true };
+    private static bool Solved => LevelCreator.instance is { IsSolved: true };
 
     public void OnRestartButtonClicked()
     {
