@@ -9,7 +9,6 @@ using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
 using Kestrix.Game.Services;
 using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 

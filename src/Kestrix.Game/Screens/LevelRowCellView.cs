@@ -6,7 +6,6 @@ using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using Kestrix.Game.Scene;
 using Color = Kestrix.Engine.Color;
 
 namespace Kestrix.Game.Screens;

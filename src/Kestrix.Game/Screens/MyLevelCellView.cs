@@ -3,7 +3,6 @@ using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 

@@ -6,7 +6,6 @@ using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
 using static Kestrix.Analytics.AnalyticsManager;
 using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 

@@ -9,7 +9,6 @@ using Kestrix.Game.Data;
 using Kestrix.Game.Data.Import;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 

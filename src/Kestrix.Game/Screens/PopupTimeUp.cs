@@ -8,7 +8,6 @@ using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
 using static Kestrix.Analytics.AnalyticsManager;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 

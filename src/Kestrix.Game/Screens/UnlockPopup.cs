@@ -5,7 +5,6 @@ using Kestrix.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Foundation;
-using Kestrix.Game.Scene;
 using static Kestrix.Analytics.AnalyticsManager;
 
 namespace Kestrix.Game.Screens;

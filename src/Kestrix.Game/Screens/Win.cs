@@ -7,7 +7,6 @@ using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using Kestrix.Game.Scene;
 using Kestrix.Game.Services;
 
 namespace Kestrix.Game.Screens;

@@ -4,7 +4,7 @@ using Kestrix.Engine.Rendering;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Foundation;
 
-namespace Kestrix.Game.Scene;
+namespace Kestrix.Game.UI;
 
 /// <summary>
 /// The engine's UI builder with the game's theme applied: texts are the game's <see cref="Foundation.Text"/>
