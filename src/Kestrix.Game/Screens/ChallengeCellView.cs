@@ -146,12 +146,8 @@ public sealed class ChallengeCellView : Node
         cell.levelToUnlockText.Flexible(1);
         cell.levelToUnlock = unlock.GameObject.AddComponent<Node>();
 
-        var video = inCard.Panel("videoIcon", Theme.Secondary, Theme.IconSize / 2)
+        var video = inCard.Badge("videoIcon", Theme.Secondary, Theme.IconSize / 2, Icons.Video, Theme.IconSize * 0.6f)
             .Placed(AnchorPreset.TopRight, new Vector2(Theme.IconSize + Theme.SpaceS, Theme.IconSize + Theme.SpaceS), new Vector2(Theme.SpaceM, Theme.SpaceM));
-        video.BorderWidth = Theme.BorderWidth;
-        video.BorderColor = Theme.OnColor;
-        video.RaycastTarget = false;
-        inCard.In(video).Icon("Icon", Icons.Video, Theme.IconSize * 0.6f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.6f, Theme.IconSize * 0.6f));
         cell.videoIcon = video.GameObject.AddComponent<Node>();
         return cell;
     });

@@ -202,12 +202,8 @@ public sealed class LevelRowCellView : Node
         lockBadge.RaycastTarget = false;
         inFace.In(lockBadge).Icon("Icon", Icons.Lock, Theme.IconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize, Theme.IconSize));
         cell.lockIcon = lockBadge.GameObject.AddComponent<Node>();
-        var video = inFace.Panel("videoIcon", Theme.Secondary, Theme.IconSize / 2)
+        var video = inFace.Badge("videoIcon", Theme.Secondary, Theme.IconSize / 2, Icons.Video, Theme.IconSize * 0.6f)
             .Placed(AnchorPreset.TopRight, new Vector2(Theme.IconSize + Theme.SpaceS, Theme.IconSize + Theme.SpaceS), new Vector2(Theme.SpaceS, Theme.SpaceS));
-        video.BorderWidth = Theme.BorderWidth;
-        video.BorderColor = Theme.OnColor;
-        video.RaycastTarget = false;
-        inFace.In(video).Icon("Icon", Icons.Video, Theme.IconSize * 0.6f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.6f, Theme.IconSize * 0.6f));
         cell.videoIcon = video.GameObject.AddComponent<Node>();
 
         var play = inFace.Kit.Node("playIcon");
@@ -217,14 +213,10 @@ public sealed class LevelRowCellView : Node
         ring.BorderWidth = Theme.BorderWidth * 1.5f;
         ring.BorderColor = Theme.Primary;
         ring.RaycastTarget = false;
-        var badge = inFace.In(play).Panel("Badge", Theme.Primary, Theme.IconButtonSize / 2)
+        var badge = inFace.In(play).Badge("Badge", Theme.Primary, Theme.IconButtonSize / 2, Icons.Play)
             .Placed(AnchorPreset.Center, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(0, Theme.SpaceL));
-        badge.BorderWidth = Theme.BorderWidth;
-        badge.BorderColor = Theme.OnColor;
         badge.ShadowColor = Theme.Shadow;
         badge.ShadowOffset = new Vector2(0, -6);
-        badge.RaycastTarget = false;
-        inFace.In(badge).Icon("Icon", Icons.Play, Theme.IconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize, Theme.IconSize));
         cell.playIcon = play.GameObject.AddComponent<Node>();
         return cell;
     }

@@ -38,7 +38,7 @@ internal static class UnlockPopup
         play = card.Button("buttonPlay", TextKeys.UnlockPlayNow, Icons.Video, ButtonKind.Accent);
         play.GameObject.AddComponent<VideoButton>();
         var row = card.In(card.Row("LoseItRow").Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        loseIt = row.Button("buttonLoseIt", TextKeys.UnlockLetItGo, null, ButtonKind.Neutral, 420, Theme.ButtonHeightSmall);
+        loseIt = row.Button("buttonLoseIt", TextKeys.UnlockLetItGo, null, ButtonKind.Neutral, Theme.SmallButtonWidth, Theme.ButtonHeightSmall);
         go.SetActive(false);
         return popup;
     }

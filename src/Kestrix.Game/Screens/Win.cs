@@ -327,16 +327,16 @@ public sealed class Win : Node
         screen.challengeRewardText.Deactivate();
 
         var main = inBottom.In(inBottom.Row("MainRow", Theme.SpaceM).Sized(height: Theme.ButtonHeight + Theme.ButtonLip));
-        screen.playButton = main.Button("playButton", TextKeys.WinNext, Icons.Play, ButtonKind.Primary, 640);
+        screen.playButton = main.Button("playButton", TextKeys.WinNext, Icons.Play, ButtonKind.Primary, Theme.NextButtonWidth);
         screen.nextLevelText = GameUi.LabelOf(screen.playButton)!;
-        screen.nextStageButton = main.Button("nextStageButton", TextKeys.WinNextStage, Icons.Play, ButtonKind.Primary, 640);
+        screen.nextStageButton = main.Button("nextStageButton", TextKeys.WinNextStage, Icons.Play, ButtonKind.Primary, Theme.NextButtonWidth);
         screen.nextStageButton.Deactivate();
 
         var more = inBottom.In(inBottom.Row("MoreRow", Theme.SpaceM).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        screen.collectionButton = more.Button("collectionButton", TextKeys.Levels, Icons.Star, ButtonKind.Secondary, 420, Theme.ButtonHeightSmall);
-        screen.challengeButton = more.Button("challengeButton", TextKeys.Challenges, Icons.Star, ButtonKind.Accent, 480, Theme.ButtonHeightSmall);
+        screen.collectionButton = more.Button("collectionButton", TextKeys.Levels, Icons.Star, ButtonKind.Secondary, Theme.SmallButtonWidth, Theme.ButtonHeightSmall);
+        screen.challengeButton = more.Button("challengeButton", TextKeys.Challenges, Icons.Star, ButtonKind.Accent, Theme.ChallengesButtonWidth, Theme.ButtonHeightSmall);
         screen.challengeButton.Deactivate();
-        screen.mainButton = more.Button("mainButton", TextKeys.Home, Icons.Home, ButtonKind.Neutral, 420, Theme.ButtonHeightSmall);
+        screen.mainButton = more.Button("mainButton", TextKeys.Home, Icons.Home, ButtonKind.Neutral, Theme.SmallButtonWidth, Theme.ButtonHeightSmall);
         screen.mainButton.Deactivate();
 
         screen.playButton.pointerClick.AddListener(screen.OnNextLevelButtonClicked);

@@ -99,6 +99,20 @@ public sealed class GameUi
     public UiImage Icon(string name, string icon, float size = Theme.IconSize, Color? color = null) =>
         Kit.Icon(name, Icons.Get(icon), size, color ?? Theme.Ink);
 
+    /// <summary>
+    /// A badge: a rounded disc of <paramref name="color"/> with a white rim, which takes no touches, with
+    /// <paramref name="icon"/> (when given) at <paramref name="iconSize"/> in its middle. The caller places it.
+    /// </summary>
+    public UiImage Badge(string name, Color color, float radius, string? icon = null, float iconSize = Theme.IconSize, string iconName = "Icon")
+    {
+        var badge = Panel(name, color, radius);
+        badge.BorderWidth = Theme.BorderWidth;
+        badge.BorderColor = Theme.OnColor;
+        badge.RaycastTarget = false;
+        if (icon != null) In(badge).Icon(iconName, icon, iconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(iconSize, iconSize));
+        return badge;
+    }
+
     /// <summary>A rounded card of the surface colour with a soft shadow.</summary>
     public UiImage Card(string name, Color? color = null, float radius = Theme.RadiusLarge)
     {

@@ -69,6 +69,42 @@ public static class Theme
     public const float CardShadowSoftness = 36;
     public static readonly Vector2 CardShadowOffset = new(0, -18);
 
+    // Button sizes: each wide enough for its longest label in every language.
+    /// <summary>The home screen's Play, a size above the others.</summary>
+    public const float ButtonHeightLarge = ButtonHeight + 30;
+    public const float PlayButtonWidth = 660;
+    /// <summary>The win screen's Next level and Next stage.</summary>
+    public const float NextButtonWidth = 640;
+    /// <summary>A small button in a row of choices: Levels, Home, Let it go.</summary>
+    public const float SmallButtonWidth = 420;
+    public const float ChallengesButtonWidth = 480;
+    public const float MySmallButtonWidth = 600;
+    /// <summary>The picture import's choices of size and shapes, and its narrower choice of colours.</summary>
+    public const float ImportChoiceWidth = 300;
+    public const float ImportColoursWidth = 260;
+    /// <summary>The picture import's Keep and Discard.</summary>
+    public const float ImportActionWidth = 340;
+
+    // Home screen: one column from the top margin to the bottom margin; the free space is shared out above and
+    // below the progress plate in these proportions, which hold the plate a little above the middle.
+    public const float HomeTopMargin = 220;
+    public const float HomeBottomMargin = 200;
+    public const float HomeSpaceAboveProgress = 1.34f;
+    public const float HomeSpaceBelowProgress = 1;
+
+    // List screens: the bar with the back button and title, the list under it, the preview over it.
+    public const float ListTopBar = IconButtonSize + 2 * SpaceL;
+    /// <summary>Room under the last cell, so it can scroll clear of the banner.</summary>
+    public const float ListPaddingBottom = SpaceXL * 3;
+    /// <summary>The 3D preview's picture (square) and how far its frame sits above the middle.</summary>
+    public const float PreviewSize = 960;
+    public const float PreviewRaise = 40;
+    /// <summary>The preview's title above the picture, and the drag hint below it: heights and gaps to the picture's edge.</summary>
+    public const float PreviewTitleHeight = 100;
+    public const float PreviewTitleGap = 140;
+    public const float PreviewHintHeight = 80;
+    public const float PreviewHintGap = 80;
+
     // Press feedback: a quick scale-down, the content pushed down a little, the face darkened while held.
     public const float PressScale = 0.93f;
     public const float PressTime = 0.06f;
