@@ -148,8 +148,22 @@ public sealed class GameUi
 
     public UiImage Image(string name, Sprite? sprite, Color? color = null) => Kit.Image(name, sprite, color ?? Color.White);
 
-    public UiToggle Toggle(string name, bool isOn = true) =>
-        Kit.Toggle(name, new Vector2(Theme.ToggleWidth, Theme.ToggleHeight), Theme.ToggleOff, Theme.Primary, Theme.OnColor, isOn);
+    /// <summary>The kit's switch in the theme: its knobs a border's width inside the track, each with a soft shadow.</summary>
+    public UiToggle Toggle(string name, bool isOn = true)
+    {
+        var toggle = Kit.Toggle(name, new Vector2(Theme.ToggleWidth, Theme.ToggleHeight), Theme.ToggleOff, Theme.Primary, Theme.OnColor, isOn, Theme.BorderWidth);
+        KnobShadow(toggle.Transform.GetChild(0));
+        KnobShadow(toggle.Checkmark!.Transform.GetChild(0));
+        return toggle;
+    }
+
+    private static void KnobShadow(Transform knob)
+    {
+        var image = knob.GameObject.GetComponent<UiImage>()!;
+        image.ShadowColor = Theme.Shadow;
+        image.ShadowOffset = new Vector2(0, -Theme.BorderWidth / 2);
+        image.ShadowSoftness = Theme.BorderWidth;
+    }
 
     public VerticalLayout Column(string name, float spacing = Theme.SpaceM, Padding padding = default, TextAnchor alignment = TextAnchor.UpperCenter, bool stretch = true) =>
         Kit.Column(name, spacing, padding, alignment, stretch);
