@@ -1,12 +1,9 @@
 using System.Numerics;
-using Kestrix.Ads;
-using Kestrix.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using Color = Kestrix.Engine.Color;
 
 namespace Kestrix.Game.Screens;
 
@@ -154,21 +151,12 @@ public sealed class LevelRowCellView : Node
         }
         if (t.levelType == LevelType.Special && t.levelToUnlock < LevelCreator.CurrentLevel)
         {
-            var ads = Advertisements.Instance;
-            if (!ads.IsRewardedVideoReady())
+            RewardedVideo.Play(this, SpecialPlacement, () =>
             {
-                messages?.noAdsAvailable.ShowMessage();
-                return;
-            }
-            AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.Show, SpecialPlacement);
-            ads.ShowRewardedAd(this, succeeded =>
-            {
-                if (!succeeded) return;
                 var screens = UIManager.instance;
                 screens?.collectionScreen.Deactivate();
                 LevelCreator.instance?.StartSpecialLevel(t);
                 screens?.gameScreen.Activate();
-                AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.RewardReceived, SpecialPlacement);
             });
             return;
         }
@@ -197,10 +185,8 @@ public sealed class LevelRowCellView : Node
         cell.numberText = inFace.Label("numberText", "", Theme.Heading, Theme.Ink, bold: true)
             .Placed(AnchorPreset.StretchBottom, new Vector2(0, Theme.SpaceXL), new Vector2(0, Theme.SpaceXS));
         cell.numberText.GetComponent<UiText>()!.WordWrap = false;
-        var lockBadge = inFace.Panel("lockIcon", Theme.Ink.WithAlpha(0.75f), Theme.IconButtonSize / 2)
+        var lockBadge = inFace.Disc("lockIcon", Theme.Ink.WithAlpha(0.75f), Theme.IconButtonSize / 2, Icons.Lock)
             .Placed(AnchorPreset.Center, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(0, Theme.SpaceL));
-        lockBadge.RaycastTarget = false;
-        inFace.In(lockBadge).Icon("Icon", Icons.Lock, Theme.IconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize, Theme.IconSize));
         cell.lockIcon = lockBadge.GameObject.AddComponent<Node>();
         var video = inFace.Badge("videoIcon", Theme.Secondary, Theme.IconSize / 2, Icons.Video, Theme.IconSize * 0.6f)
             .Placed(AnchorPreset.TopRight, new Vector2(Theme.IconSize + Theme.SpaceS, Theme.IconSize + Theme.SpaceS), new Vector2(Theme.SpaceS, Theme.SpaceS));

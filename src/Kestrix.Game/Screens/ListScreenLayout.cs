@@ -79,6 +79,29 @@ internal static class ListScreenLayout
         return p;
     }
 
+    /// <summary>A cell of a list: its object with the cell's component, and a card a small space inside its edges.</summary>
+    public static (T Cell, UiImage Card, GameUi InCard) CellCard<T>(Transform? parent, string name) where T : Component, new()
+    {
+        var go = GameObject.CreateUi(name, parent);
+        var cell = go.AddComponent<T>();
+        var ui = new GameUi(go.Transform);
+        var card = ui.Card("card", Theme.Surface, Theme.RadiusLarge);
+        card.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
+        return (cell, card, ui.In(card));
+    }
+
+    /// <summary>A cell's picture: a square frame at the card's left with the image inside it; neither takes touches.</summary>
+    public static (UiImage Frame, UiImage Picture) CellPicture(GameUi inCard, string name, float size)
+    {
+        var frame = inCard.Panel("frame", Theme.SurfaceAlt, Theme.RadiusMedium)
+            .Placed(AnchorPreset.Left, new Vector2(size, size), new Vector2(Theme.SpaceM, 0));
+        frame.RaycastTarget = false;
+        var picture = inCard.In(frame).Image(name, null);
+        picture.RaycastTarget = false;
+        picture.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
+        return (frame, picture);
+    }
+
     private static Foundation.Button BackButton(GameUi ui, string name) =>
         ui.IconButton(name, Icons.Back, ButtonKind.Neutral)
             .Placed(AnchorPreset.TopLeft, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(Theme.SpaceL, Theme.SpaceL));

@@ -69,20 +69,11 @@ public sealed class PopupTimeUp : PopupBase
 
     public void OnButtonAddMoreTimeClicked()
     {
-        var ads = Advertisements.Instance;
-        if (!ads.IsRewardedVideoReady())
+        RewardedVideo.Play(this, "add_more_time", () =>
         {
-            MessagesManager.instance?.noAdsAvailable.ShowMessage();
-            return;
-        }
-        AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "add_more_time");
-        ads.ShowRewardedAd(this, success =>
-        {
-            if (!success) return;
             countdown.StopCountdown();
             LevelCreator.instance?.AddMoreTime();
             Deactivate();
-            AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.RewardReceived, "add_more_time");
         });
     }
 

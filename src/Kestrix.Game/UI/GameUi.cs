@@ -105,12 +105,19 @@ public sealed class GameUi
     /// </summary>
     public UiImage Badge(string name, Color color, float radius, string? icon = null, float iconSize = Theme.IconSize, string iconName = "Icon")
     {
-        var badge = Panel(name, color, radius);
+        var badge = Disc(name, color, radius, icon, iconSize, iconName);
         badge.BorderWidth = Theme.BorderWidth;
         badge.BorderColor = Theme.OnColor;
-        badge.RaycastTarget = false;
-        if (icon != null) In(badge).Icon(iconName, icon, iconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(iconSize, iconSize));
         return badge;
+    }
+
+    /// <summary>A badge without the rim: a rounded disc that takes no touches, with a white icon in its middle.</summary>
+    public UiImage Disc(string name, Color color, float radius, string? icon = null, float iconSize = Theme.IconSize, string iconName = "Icon")
+    {
+        var disc = Panel(name, color, radius);
+        disc.RaycastTarget = false;
+        if (icon != null) In(disc).Icon(iconName, icon, iconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(iconSize, iconSize));
+        return disc;
     }
 
     /// <summary>A rounded card of the surface colour with a soft shadow.</summary>

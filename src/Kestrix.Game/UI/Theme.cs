@@ -104,6 +104,22 @@ public static class Theme
     public const float PreviewTitleGap = 140;
     public const float PreviewHintHeight = 80;
     public const float PreviewHintGap = 80;
+    /// <summary>How tall a row of the level list, a challenge's cell and a cell of one's own levels are.</summary>
+    public const float LevelRowHeight = 425;
+    public const float ChallengeCellHeight = 477;
+    public const float MyLevelCellHeight = 380;
+    /// <summary>The square pictures of a challenge's cell and of a cell of the player's own levels.</summary>
+    public const float ChallengePictureSize = 400;
+    public const float MyLevelPictureSize = 300;
+    /// <summary>Beside the picture of one's own level: its name and figures, one under the other, and the two buttons.</summary>
+    public const float MyLevelTextWidth = 740;
+    public const float MyLevelNameHeight = 70;
+    public const float MyLevelDetailHeight = 50;
+    public const float MyLevelDetailTop = 74;
+    public const float MyLevelButtonWidth = 230;
+    /// <summary>The line the list of one's own levels shows while it is empty: its height and its gap to the top.</summary>
+    public const float MyLevelsEmptyHeight = 300;
+    public const float MyLevelsEmptyTop = 200;
 
     // Press feedback: a quick scale-down, the content pushed down a little, the face darkened while held.
     public const float PressScale = 0.93f;
