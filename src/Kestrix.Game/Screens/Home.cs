@@ -133,7 +133,7 @@ public sealed class Home : Node
         screen.collectionButton = lists.Button("collectionButton", TextKeys.Levels, Icons.Star, ButtonKind.Secondary, Theme.SmallButtonWidth, Theme.ButtonHeightSmall);
         screen.challengeButton = lists.Button("challengeButton", TextKeys.Challenges, Icons.Star, ButtonKind.Accent, Theme.ChallengesButtonWidth, Theme.ButtonHeightSmall);
         var mine = inButtons.In(inButtons.Row("MyLevelsRow").Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        screen.myLevelsButton = mine.Button("myLevelsButton", TextKeys.MyLevels, Icons.Star, ButtonKind.Neutral, Theme.MySmallButtonWidth, Theme.ButtonHeightSmall);
+        screen.myLevelsButton = mine.Button("myLevelsButton", TextKeys.MyLevels, Icons.Star, ButtonKind.Neutral, Theme.MyLevelsButtonWidth, Theme.ButtonHeightSmall);
         screen.myLevelsButton.pointerClick.AddListener(screen.OnMyLevelsButtonClicked);
         screen.playButton.pointerClick.AddListener(screen.OnPlayButtonClicked);
         screen.collectionButton.pointerClick.AddListener(screen.OnCollectionButtonClicked);

@@ -299,12 +299,12 @@ public sealed class Win : Node
 
         // After a challenge chapter: how far the model has come.
         var (game, inGame) = LevelProgressNode.Plate(inTop, "gamePlane", column: false);
-        screen.challengeImage = inGame.Image("challengeImage", null).Sized(120, 120);
+        screen.challengeImage = inGame.Image("challengeImage", null).Sized(Theme.StageModelSize, Theme.StageModelSize);
         screen.challengeImage.CornerRadius = Theme.RadiusSmall;
         for (int i = 0; i < MaxStages; i++)
         {
-            var pip = inGame.Panel("Stage" + i.ToString(CultureInfo.InvariantCulture), Theme.Bar, 22).Sized(88, 44);
-            pip.BorderWidth = 4;
+            var pip = inGame.Panel("Stage" + i.ToString(CultureInfo.InvariantCulture), Theme.Bar, Theme.StagePipHeight / 2).Sized(Theme.StagePipWidth, Theme.StagePipHeight);
+            pip.BorderWidth = Theme.StagePipBorder;
             pip.BorderColor = Theme.OnColor;
             screen.stagePips.Add(pip);
         }

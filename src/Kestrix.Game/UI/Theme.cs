@@ -78,7 +78,7 @@ public static class Theme
     /// <summary>A small button in a row of choices: Levels, Home, Let it go.</summary>
     public const float SmallButtonWidth = 420;
     public const float ChallengesButtonWidth = 480;
-    public const float MySmallButtonWidth = 600;
+    public const float MyLevelsButtonWidth = 600;
     /// <summary>The picture import's choices of size and shapes, and its narrower choice of colours.</summary>
     public const float ImportChoiceWidth = 300;
     public const float ImportColoursWidth = 260;
@@ -120,6 +120,12 @@ public static class Theme
     /// <summary>The line the list of one's own levels shows while it is empty: its height and its gap to the top.</summary>
     public const float MyLevelsEmptyHeight = 300;
     public const float MyLevelsEmptyTop = 200;
+
+    // Win screen, after a challenge chapter: the model's picture and a pill for each chapter.
+    public const float StageModelSize = 120;
+    public const float StagePipWidth = 88;
+    public const float StagePipHeight = 44;
+    public const float StagePipBorder = 4;
 
     // Press feedback: a quick scale-down, the content pushed down a little, the face darkened while held.
     public const float PressScale = 0.93f;
