@@ -196,6 +196,7 @@ public sealed class HttpRemoteConfig : IRemoteConfigSdk
         return new RemoteConfigFetchException(why);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "A Retry-After date is the server's wall-clock time: the wait is what is left of it on the real clock.")]
     private static TimeSpan RetryAfter(RetryConditionHeaderValue? header)
     {
         if (header?.Delta is TimeSpan d) return d;

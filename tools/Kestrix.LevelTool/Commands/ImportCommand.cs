@@ -1,14 +1,28 @@
+using System.CommandLine;
 using Kestrix.Game.Data;
 using Kestrix.Game.Data.Import;
+using static Kestrix.LevelTool.OutputTarget;
+using static Kestrix.LevelTool.Report;
 
-namespace Kestrix.LevelTool;
+namespace Kestrix.LevelTool.Commands;
 
-// import: a level from a picture.
-public static partial class Program
+/// <summary>import PICTURE --out FILE.json: a level from a picture, its thumbnail beside it.</summary>
+internal sealed class ImportCommand : ToolCommand
 {
-    private static int Import(string[] rest)
+    public ImportCommand() : base("import", "a level from a PNG, JPEG, WebP, GIF or BMP picture, its thumbnail FILE.png beside it")
     {
-        var a = new Args(rest, ["background", "force"], "out", "size", "colours", "shapes", "seed");
+        Words("PICTURE", ArgumentArity.ExactlyOne, "the picture file");
+        Value("out", "FILE.json", "the level file to write", required: true);
+        Value("size", "N", $"cells on the long side, 2 to {LevelFile.MaxSide} (default from the picture)");
+        Value("colours", "K", $"at most K colours, {ImportOptions.MinColours} to {ImportOptions.MaxColours} (default {ImportOptions.DefaultColours})");
+        Value("shapes", "easy|normal|hard", "how the board is cut (default normal)");
+        Value("seed", "S", "seed of the cut (default 1)");
+        Flag("background", "drop the colour that fills the border (a backdrop behind the subject)");
+        Flag("force", "replace existing files");
+    }
+
+    public override int Run(ToolArgs a)
+    {
         if (a.Positional.Count != 1) throw new UsageException("import needs one picture file");
         string picture = a.Positional[0];
         string output = a.Require("out");
