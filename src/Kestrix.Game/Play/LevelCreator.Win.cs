@@ -1,3 +1,4 @@
+using Kestrix.Analytics;
 using Kestrix.Game.Data;
 using Kestrix.Game.Screens;
 
@@ -31,7 +32,7 @@ public partial class LevelCreator
         if (mode == LevelMode.Normal && Data.Import.MyLevels.playing is { } mine)
         {
             // The main sequence's figures stay the main sequence's.
-            PlayServices.Current.ReportEvent("time_play_to_complete", new Dictionary<string, object>
+            AnalyticsManager.Instance.ReportEvent("time_play_to_complete", new Dictionary<string, object>
             {
                 ["level"] = Data.Import.MyLevels.AnalyticsName(mine.name),
                 ["time"] = timeToComplete,
@@ -39,13 +40,12 @@ public partial class LevelCreator
         }
         else if (mode == LevelMode.Normal)
         {
-            var services = PlayServices.Current;
-            services.ReportEvent("time_play_to_complete", new Dictionary<string, object>
+            AnalyticsManager.Instance.ReportEvent("time_play_to_complete", new Dictionary<string, object>
             {
                 ["level"] = CurrentLevel + 1,
                 ["time"] = timeToComplete,
             });
-            services.ReportEvent("hint_count", new Dictionary<string, object>
+            AnalyticsManager.Instance.ReportEvent("hint_count", new Dictionary<string, object>
             {
                 ["level"] = CurrentLevel + 1,
                 ["state"] = "level_complete",

@@ -249,16 +249,15 @@ public partial class Shape : ShapeBehavior
 
     private static void TryMiddleInterstitial(LevelCreator creator)
     {
-        var services = PlayServices.Current;
         if (LevelCreator.CurrentLevel < 1) return;
         if (LevelManager.currentLevelMode != LevelMode.Normal) return;
         if (creator.isShowInter) return;
         int shapeCount = creator.levelTemplate?.blockDatas?.Count ?? 0;
         if (creator.placedBlockNum != shapeCount / 3) return;
-        if (services.GetIntValue("enableInterMiddleLevel") != 1) return;
+        if (RemoteConfig.RemoteConfigManager.GetIntValue("enableInterMiddleLevel") != 1) return;
         creator.isShowInter = true;
-        if (services.IsInterstitialReady() && services.canShowInterstitial)
-            Screens.UIManager.instance?.ShowLoading(() => services.ShowInterstitial(() => services.InterstitialAdEvent("middle_level")));
+        if (Ads.Advertisements.Instance.IsInterstitialReady() && Ads.Advertisements.Instance.canShowInterstitial)
+            Screens.UIManager.instance?.ShowLoading(() => Ads.Advertisements.Instance.ShowInterstitial(() => Analytics.AnalyticsManager.Instance.InterstitialAdEvent("middle_level")));
     }
 
     // Construction ----------------------------------------------------------

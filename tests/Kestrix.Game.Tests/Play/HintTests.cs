@@ -47,8 +47,8 @@ public sealed class HintTests
         public LevelCreator Creator => Play.Creator;
         public int Stock => ApplicationManager.instance!.HintQty;
 
-        /// <summary>The hint and rewarded-video reports, in order.</summary>
-        public List<string> Reports => Analytics.AppMetrics.Where(e => e.StartsWith("hint", StringComparison.Ordinal) || e.StartsWith("rewarded", StringComparison.Ordinal)).ToList();
+        /// <summary>The hint and rewarded-video reports, in order (the win's hint_count summary is play's, in <see cref="PlayGame.Calls"/>).</summary>
+        public List<string> Reports => Analytics.AppMetrics.Where(e => e == "hint" || e.StartsWith("rewarded", StringComparison.Ordinal)).ToList();
 
         public int Placed => Creator.shapes.Count(s => s.IsPlaced);
 
