@@ -70,7 +70,7 @@ public sealed class PlayBench : IBenchmark
         try { GameBoot.Start(new GameOptions()); }
         finally { GameBoot.Starting -= Inject; }
         host.Step();
-        var creator = LevelCreator.instance!;
+        var creator = LevelCreator.Instance!;
 
         // Building: CreateLevel alone, then the whole start including the spawning frames.
         int builds = ctx.Quick ? 3 : 20;
@@ -78,7 +78,7 @@ public sealed class PlayBench : IBenchmark
         for (int i = 0; i < builds; i++)
         {
             Reload(host, force: false);
-            creator = LevelCreator.instance!;
+            creator = LevelCreator.Instance!;
             GC.Collect();
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
@@ -105,7 +105,7 @@ public sealed class PlayBench : IBenchmark
         }
 
         Reload(host, force: true);
-        creator = LevelCreator.instance!;
+        creator = LevelCreator.Instance!;
         var spawnWatch = Stopwatch.StartNew();
         int spawnFrames = 0;
         while (creator.spawnRoutine != null || spawnFrames == 0) { host.Step(); spawnFrames++; }

@@ -21,7 +21,7 @@ public sealed class Advertisements : Component
     /// <summary>Short name of the ad network, passed with the game-analytics ad events.</summary>
     public const string MediationSdkName = "houseads";
 
-    public static Advertisements? instance;
+    private static Advertisements? _instance;
     public static GameObject? go;
     public static bool initialized;
 
@@ -43,10 +43,10 @@ public sealed class Advertisements : Component
     {
         get
         {
-            if (instance != null) return instance;
-            instance = CreateKept<Advertisements>("Advertisements");
-            go = instance.GameObject;
-            return instance;
+            if (_instance != null) return _instance;
+            _instance = CreateKept<Advertisements>("Advertisements");
+            go = _instance.GameObject;
+            return _instance;
         }
     }
 
@@ -331,7 +331,7 @@ public sealed class Advertisements : Component
 
     public static void ResetStatics()
     {
-        instance = null;
+        _instance = null;
         go = null;
         initialized = false;
         RewardedStarted = null;

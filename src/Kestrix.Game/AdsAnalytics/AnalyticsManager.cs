@@ -27,7 +27,7 @@ public sealed class AnalyticsManager : Component
         RewardReceived = 1,
     }
 
-    public static AnalyticsManager? instance;
+    private static AnalyticsManager? _instance;
 
     static AnalyticsManager() => StaticReset.Register(ResetStatics);
 
@@ -37,9 +37,9 @@ public sealed class AnalyticsManager : Component
     {
         get
         {
-            if (instance != null) return instance;
-            instance = CreateKept<AnalyticsManager>("AnalyticsManager");
-            return instance;
+            if (_instance != null) return _instance;
+            _instance = CreateKept<AnalyticsManager>("AnalyticsManager");
+            return _instance;
         }
     }
 
@@ -168,7 +168,7 @@ public sealed class AnalyticsManager : Component
     // Reporting is never worth a failure in play: a service that throws costs its event and one log line.
     private static void NotSent(string name, Exception e) => Log.Error($"analytics event not sent ({name}): {e.Message}", e);
 
-    public static void ResetStatics() => instance = null;
+    public static void ResetStatics() => _instance = null;
 }
 
 /// <summary>The attribution service's own scene object: it starts the service with its configuration.</summary>

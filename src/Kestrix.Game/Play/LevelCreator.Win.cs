@@ -70,7 +70,7 @@ public partial class LevelCreator
     private void LevelWinView()
     {
         BeginWinView();
-        UIManager.instance?.winScreen.Activate();
+        UIManager.Instance?.winScreen.Activate();
         DeactiveBoards();
         if (level == null) return;
         float s = level.GetScaleX() * 0.9f;
@@ -86,7 +86,7 @@ public partial class LevelCreator
         DeactiveBoards();
         level?.Deactivate();
         ShowChallengePreview();
-        UIManager.instance?.winScreen.Activate();
+        UIManager.Instance?.winScreen.Activate();
     }
 
     /// <summary>Height of the win view's model as a share of the board's larger side.</summary>

@@ -222,10 +222,10 @@ public partial class LevelCreator : Singleton<LevelCreator>
         }
         else AnalyticsManager.Instance.LevelStart(CurrentLevel + 1);
 
-        if (CurrentLevel >= 3 && ApplicationManager.instance?.HintQty == 0 && !ApplicationManager.showGift)
+        if (CurrentLevel >= 3 && ApplicationManager.Instance?.HintQty == 0 && !ApplicationManager.showGift)
         {
             ApplicationManager.showGift = true;
-            var gift = UIManager.instance?.popupGift;
+            var gift = UIManager.Instance?.popupGift;
             if (gift != null)
             {
                 gift.ShowPopup(() => BeginPlay(template.time, alwaysStart: true, tutorialCheck: true));
@@ -281,7 +281,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
         // chapter, it would turn the next main level's start into a retry.
         isRetry = false;
         AnalyticsManager.Instance.LevelStart("challenge" + challengeData.name);
-        UIManager.instance?.popupSettings.buttonRestart.Deactivate();
+        UIManager.Instance?.popupSettings.buttonRestart.Deactivate();
         if (!CreateLevel(chapter)) return;
         BeginPlay(LevelManager.challengeTime, alwaysStart: true, tutorialCheck: false);
     }
@@ -290,7 +290,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     private void BeginPlay(float time, bool alwaysStart, bool tutorialCheck)
     {
         spawnRoutine = StartRoutine(SpawnShapes());
-        SoundManager.instance?.OnBrickFall();
+        SoundManager.Instance?.OnBrickFall();
         Sequence(Delay(CountdownDelay), Complete(() => CountdownStep(time, alwaysStart, tutorialCheck)));
     }
 
@@ -313,7 +313,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
         if (tutorialCheck && CurrentLevel == 0 && !TutorialsManager.PlaceDone)
         {
             // A scene without the lessons has nobody to tap to continue: the countdown runs at once.
-            if (TutorialsManager.instance is { } tutorials) tutorials.ShowHighlightTray();
+            if (TutorialsManager.Instance is { } tutorials) tutorials.ShowHighlightTray();
             else StartCountDown();
         }
     }
@@ -352,7 +352,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     {
         if (isWin) return;
         isTimeUp = true;
-        var ui = UIManager.instance;
+        var ui = UIManager.Instance;
         if (!isAddMoreTime)
         {
             ui?.popupTimeUp.Activate();

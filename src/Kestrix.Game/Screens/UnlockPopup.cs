@@ -53,7 +53,7 @@ internal static class UnlockPopup
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady())
         {
-            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            MessagesManager.Instance?.noAdsAvailable.ShowMessage();
             return;
         }
         ads.ShowRewardedAd(popup, success =>
@@ -63,7 +63,7 @@ internal static class UnlockPopup
             if (!success) return;
             watched();
             popup.StopTweens(true, false);
-            UIManager.instance!.ReloadGame();
+            UIManager.Instance!.ReloadGame();
             analytics.RewardedAdEvent(VideoAdAction.RewardReceived, placement);
         });
     }

@@ -45,7 +45,7 @@ public sealed class HintTests
         }
 
         public LevelCreator Creator => Play.Creator;
-        public int Stock => ApplicationManager.instance!.HintQty;
+        public int Stock => ApplicationManager.Instance!.HintQty;
 
         /// <summary>The hint and rewarded-video reports, in order (the win's hint_count summary is play's, in <see cref="PlayGame.Calls"/>).</summary>
         public List<string> Reports => Analytics.AppMetrics.Where(e => e == "hint" || e.StartsWith("rewarded", StringComparison.Ordinal)).ToList();

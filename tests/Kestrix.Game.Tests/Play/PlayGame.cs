@@ -145,7 +145,7 @@ public sealed class PlayGame : IDisposable
     public RecordingServices Services { get; } = new();
     public RecordingAudio Audio { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
-    public LevelCreator Creator => LevelCreator.instance!;
+    public LevelCreator Creator => LevelCreator.Instance!;
     private readonly LevelTemplate[] _levels;
     private readonly bool _forcePlay;
     private readonly bool _retry;
@@ -248,10 +248,10 @@ public sealed class PlayGame : IDisposable
 
     public List<string> Calls => Services.Calls;
 
-    public Kestrix.Game.Screens.UIManager Ui => Kestrix.Game.Screens.UIManager.instance!;
+    public Kestrix.Game.Screens.UIManager Ui => Kestrix.Game.Screens.UIManager.Instance!;
 
     /// <summary>The win screen is up.</summary>
-    public bool WinShown => Kestrix.Game.Screens.UIManager.instance?.winScreen.GameObject.ActiveSelf == true;
+    public bool WinShown => Kestrix.Game.Screens.UIManager.Instance?.winScreen.GameObject.ActiveSelf == true;
 
     /// <summary>The popups of a level run that are open, by name.</summary>
     public IEnumerable<string> OpenPopups

@@ -266,7 +266,7 @@ public sealed class WinScreenTests
         game.Tap(play);
         if (!ready)
         {
-            Assert.True(game.Shown(MessagesManager.instance!.noAdsAvailable));
+            Assert.True(game.Shown(MessagesManager.Instance!.noAdsAvailable));
             Assert.True(game.Shown(popup));
             Assert.DoesNotContain("show Rewarded", game.Network.Calls);
             return;
