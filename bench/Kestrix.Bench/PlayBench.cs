@@ -122,7 +122,7 @@ public sealed class PlayBench : IBenchmark
         ctx.Report("play_steady_frame_alloc", steadyBytes, "bytes");
 
         // Every shape but the last goes home as an accepted drop would put it; no interstitial comes at a third.
-        Kestrix.Ads.Advertisements.Instance.canShowInterstitial = false;
+        Kestrix.Game.Ads.Advertisements.Instance.canShowInterstitial = false;
         var shapes = creator.shapes;
         for (int i = 0; i < shapes.Count - 1; i++)
         {

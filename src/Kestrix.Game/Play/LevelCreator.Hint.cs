@@ -1,5 +1,5 @@
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Game.Data;
 using Kestrix.Game.Services;
 

@@ -1,4 +1,4 @@
-using Kestrix.Analytics;
+using Kestrix.Game.Analytics;
 using Kestrix.Game.Data;
 using Kestrix.Game.Screens;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrix.Analytics;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.Feedback;
 using Kestrix.Engine.Rendering;

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Kestrix.Analytics;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using static Kestrix.Analytics.AnalyticsManager;
+using static Kestrix.Game.Analytics.AnalyticsManager;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Scene;
 

@@ -1,6 +1,6 @@
 using Kestrix.Game.Data;
 using System.Numerics;
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Services;

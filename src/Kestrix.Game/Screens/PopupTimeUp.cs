@@ -1,13 +1,13 @@
 using System.Numerics;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.Feedback;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using static Kestrix.Analytics.AnalyticsManager;
+using static Kestrix.Game.Analytics.AnalyticsManager;
 using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;

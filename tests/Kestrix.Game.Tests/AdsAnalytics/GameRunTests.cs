@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
 using Kestrix.Game.Play;
@@ -168,7 +168,7 @@ public sealed class GameRunTests
                 written.Add(File.ReadAllText(file));
         }
         var ads = Resources.Load<AdSettings>(Advertisements.SettingsPath);
-        var analytics = Resources.Load<Kestrix.Analytics.AnalyticSettings>(Kestrix.Analytics.AnalyticsManager.SettingsPath);
+        var analytics = Resources.Load<Kestrix.Game.Analytics.AnalyticSettings>(Kestrix.Game.Analytics.AnalyticsManager.SettingsPath);
         Assert.False(string.IsNullOrEmpty(registrationToken));
         Assert.DoesNotContain(ads.mediationSdkKeyAndroid, log, StringComparison.Ordinal);
         Assert.DoesNotContain(analytics.attributionAppTokenAndroid, log, StringComparison.Ordinal);

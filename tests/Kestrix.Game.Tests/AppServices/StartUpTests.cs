@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Feedback;
 using Kestrix.Engine.Hosting;

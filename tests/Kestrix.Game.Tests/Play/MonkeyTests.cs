@@ -80,7 +80,7 @@ public sealed class MonkeyRuleTests
         var rules = new MonkeyRules();
         rules.Attach();
         var ui = game.Ui;
-        var ads = Kestrix.Ads.Advertisements.Instance;
+        var ads = Kestrix.Game.Ads.Advertisements.Instance;
         switch (fault)
         {
             case "stacked":

@@ -4,9 +4,9 @@ using System.Globalization;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
-using Kestrix.RemoteConfig;
+using Kestrix.Game.RemoteConfig;
 
-namespace Kestrix.Ads;
+namespace Kestrix.Game.Ads;
 
 /// <summary>
 /// The game's door to the ad network: paced interstitials, rewarded ads and one banner. It flags a full-screen

@@ -3,7 +3,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
 
-namespace Kestrix.Ads;
+namespace Kestrix.Game.Ads;
 
 /// <summary>
 /// App-open ads: one ad kept loaded in advance, shown shortly after launch (never on the installation's first

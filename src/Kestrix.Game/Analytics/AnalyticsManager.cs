@@ -3,7 +3,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
 
-namespace Kestrix.Analytics;
+namespace Kestrix.Game.Analytics;
 
 /// <summary>
 /// The single door through which the game reports what players do. It starts the attribution, social and
@@ -169,16 +169,4 @@ public sealed class AnalyticsManager : Component
     private static void NotSent(string name, Exception e) => Log.Error($"analytics event not sent ({name}): {e.Message}", e);
 
     public static void ResetStatics() => _instance = null;
-}
-
-/// <summary>The attribution service's own scene object: it starts the service with its configuration.</summary>
-public sealed class AttributionAgent : Component
-{
-    public AttributionConfig? Config { get; private set; }
-
-    public void Begin(AttributionConfig config)
-    {
-        Config = config;
-        PlatformServices.Attribution.Start(config);
-    }
 }

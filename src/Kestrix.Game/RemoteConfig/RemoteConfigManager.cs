@@ -3,7 +3,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
 
-namespace Kestrix.RemoteConfig;
+namespace Kestrix.Game.RemoteConfig;
 
 /// <summary>
 /// Integer settings that a server can change without an update. At start-up the asset's defaults go to the
