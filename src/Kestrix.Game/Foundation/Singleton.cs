@@ -12,15 +12,16 @@ namespace Kestrix.Game.Foundation;
 /// <see cref="Instance"/> is null until its scene has built it (and again once its object is destroyed). The
 /// process-wide managers of ads, analytics and remote configuration (<c>Advertisements</c>, <c>AppOpenAds</c>,
 /// <c>AnalyticsManager</c>, <c>RemoteConfigManager</c>) are plain components whose <c>Instance</c> creates
-/// their kept object on first use. State that needs no scene object (<c>LevelManager</c>, <c>Events</c>) is a
-/// static class; what a phone would provide is reached through <c>PlatformServices</c>. Every static field
-/// is put back by <see cref="StaticReset"/>, so each test and each new game starts without instances.
+/// their kept object on first use. State that needs no scene object is static (<c>LevelManager</c>,
+/// <c>MaterialsManager</c>, the members of <c>Events</c>); what a phone would provide is reached through
+/// <c>PlatformServices</c>. Every mutable static is put back by <see cref="StaticReset"/> (a test lists those
+/// that are not), so each test and each new game starts without instances.
 /// </remarks>
 public class Singleton<T> : Node where T : Singleton<T>
 {
     private static T? _instance;
 
-    /// <summary>The live instance, or null when none has been created since the last load or reset.</summary>
+    /// <summary>The live instance, or null when there is none (not built yet, destroyed, or reset).</summary>
     public static T? Instance => _instance;
 
     static Singleton() => StaticReset.Register(static () => _instance = null);

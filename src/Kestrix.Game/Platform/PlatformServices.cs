@@ -71,6 +71,12 @@ public static class PlatformServices
 
     public static IExternalPages Pages { get => _pages ??= new DesktopExternalPages(); set => _pages = value; }
 
+    /// <summary>
+    /// The desktop's ad overlay covers the game with a full-screen ad (an app-open ad shows there without the
+    /// ad layer's flag); false when no overlay was ever made.
+    /// </summary>
+    public static bool IsFullScreenAdOpen => AdOverlay.Current is { IsFullScreenOpen: true };
+
     // One house-ad network serves the mediation and the app-open roles.
     private static DesktopAdNetwork DesktopAds()
     {

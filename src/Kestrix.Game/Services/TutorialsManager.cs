@@ -267,7 +267,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
     {
         var ui = UIManager.Instance;
         if (ui != null && (ui.IsPopupOpen || ui.winScreen.GameObject.ActiveInHierarchy)) return true;
-        return Kestrix.Game.Ads.Advertisements.Instance.IsShowingAd || Platform.AdOverlay.Current is { IsFullScreenOpen: true };
+        return Kestrix.Game.Ads.Advertisements.Instance.IsShowingAd || Platform.PlatformServices.IsFullScreenAdOpen;
     }
 
     private HighlightOptions Options() => defaultOptions.ToHighlight();
