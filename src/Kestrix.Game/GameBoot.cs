@@ -39,7 +39,6 @@ public static class GameBoot
         if (options.MonkeySeconds > 0) Play.Monkey.Start(options.MonkeySeconds);
         Platform.PlatformServices.Configure(options);
         Platform.PlatformHost.Ensure();
-        AdsAnalytics.AdsAnalyticsPlayServices.Install();
         SceneManager.LoadNow(GameSceneName, Scene.GameSceneBuilder.Build);
     }
 

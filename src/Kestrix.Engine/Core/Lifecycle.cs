@@ -35,6 +35,7 @@ internal static class Lifecycle
         DestroyQueue.Clear();
         BatchPending.Clear();
         _batchDepth = 0;
+        _updatablesHoles = false;
     }
 
     internal static void Register(GameObject go) => RegisterRoot(go);

@@ -73,6 +73,7 @@ public static class SceneManager
     {
         _builder = null;
         _pending = null;
+        _pendingName = "";
         ActiveSceneName = "";
         SceneLoaded = null;
         SceneUnloaded = null;

@@ -307,5 +307,6 @@ public static class UiPointer
         _dragging = _swallowed = false;
         IsPressOnUi = false;
         SwallowedPresses = 0;
+        _lastCanvas = default;
     }
 }

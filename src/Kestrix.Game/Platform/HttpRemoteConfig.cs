@@ -238,9 +238,9 @@ public sealed class HttpRemoteConfig : IRemoteConfigSdk
     /// <summary>The remote configuration as the settings asset and the command line give it.</summary>
     public static HttpRemoteConfig FromContent(string? addressOverride, IClock clock)
     {
-        Kestrix.RemoteConfig.RemoteConfigSettings settings;
-        try { settings = Resources.Load<Kestrix.RemoteConfig.RemoteConfigSettings>(Kestrix.RemoteConfig.RemoteConfigManager.SettingsPath); }
-        catch (ResourceException) { settings = new Kestrix.RemoteConfig.RemoteConfigSettings(); }
+        Kestrix.Game.RemoteConfig.RemoteConfigSettings settings;
+        try { settings = Resources.Load<Kestrix.Game.RemoteConfig.RemoteConfigSettings>(Kestrix.Game.RemoteConfig.RemoteConfigManager.SettingsPath); }
+        catch (ResourceException) { settings = new Kestrix.Game.RemoteConfig.RemoteConfigSettings(); }
         string address = !string.IsNullOrEmpty(addressOverride) ? addressOverride : settings.serverAddress;
         float timeout = settings.fetchTimeoutSeconds > 0 ? settings.fetchTimeoutSeconds : 5f;
         int cap = settings.maxResponseBytes > 0 ? settings.maxResponseBytes : 64 * 1024;

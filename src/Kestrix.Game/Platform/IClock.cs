@@ -5,10 +5,3 @@ public interface IClock
 {
     DateTime UtcNow { get; }
 }
-
-/// <summary>The operating system's clock.</summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The one place the game reads the wall clock.")]
-public sealed class SystemClock : IClock
-{
-    public DateTime UtcNow => DateTime.UtcNow;
-}

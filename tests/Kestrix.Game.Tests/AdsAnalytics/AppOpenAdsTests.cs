@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.Audio;

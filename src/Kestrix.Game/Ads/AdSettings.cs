@@ -1,4 +1,4 @@
-namespace Kestrix.Ads;
+namespace Kestrix.Game.Ads;
 
 /// <summary>
 /// The ad settings asset (content/settings/AdSettingsData.json). The SDK key and unit ids are settings, never

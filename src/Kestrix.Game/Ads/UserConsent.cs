@@ -1,4 +1,4 @@
-namespace Kestrix.Ads;
+namespace Kestrix.Game.Ads;
 
 public enum UserConsent
 {

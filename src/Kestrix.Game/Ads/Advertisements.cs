@@ -4,9 +4,9 @@ using System.Globalization;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
-using Kestrix.RemoteConfig;
+using Kestrix.Game.RemoteConfig;
 
-namespace Kestrix.Ads;
+namespace Kestrix.Game.Ads;
 
 /// <summary>
 /// The game's door to the ad network: paced interstitials, rewarded ads and one banner. It flags a full-screen
@@ -21,7 +21,7 @@ public sealed class Advertisements : Component
     /// <summary>Short name of the ad network, passed with the game-analytics ad events.</summary>
     public const string MediationSdkName = "houseads";
 
-    public static Advertisements? instance;
+    private static Advertisements? _instance;
     public static GameObject? go;
     public static bool initialized;
 
@@ -43,10 +43,10 @@ public sealed class Advertisements : Component
     {
         get
         {
-            if (instance != null) return instance;
-            instance = CreateKept<Advertisements>("Advertisements");
-            go = instance.GameObject;
-            return instance;
+            if (_instance != null) return _instance;
+            _instance = CreateKept<Advertisements>("Advertisements");
+            go = _instance.GameObject;
+            return _instance;
         }
     }
 
@@ -331,7 +331,7 @@ public sealed class Advertisements : Component
 
     public static void ResetStatics()
     {
-        instance = null;
+        _instance = null;
         go = null;
         initialized = false;
         RewardedStarted = null;

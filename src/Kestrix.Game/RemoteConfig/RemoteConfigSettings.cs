@@ -1,4 +1,4 @@
-namespace Kestrix.RemoteConfig;
+namespace Kestrix.Game.RemoteConfig;
 
 /// <summary>
 /// The remote configuration asset (content/settings/RemoteConfigSettingsData.json): the integer defaults, and

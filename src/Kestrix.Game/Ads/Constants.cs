@@ -1,4 +1,4 @@
-namespace Kestrix.Ads;
+namespace Kestrix.Game.Ads;
 
 /// <summary>Names of the build switches that go with the ad settings asset; nothing at run time reads them.</summary>
 public static class Constants

@@ -3,7 +3,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
 
-namespace Kestrix.Ads;
+namespace Kestrix.Game.Ads;
 
 /// <summary>
 /// App-open ads: one ad kept loaded in advance, shown shortly after launch (never on the installation's first
@@ -15,7 +15,7 @@ public sealed class AppOpenAds : Component
     public const double StaleAfterHours = 4;
     public const float LaunchWindowSeconds = 3f;
 
-    public static AppOpenAds? instance;
+    private static AppOpenAds? _instance;
     public static GameObject? go;
     public static bool initialized;
 
@@ -32,10 +32,10 @@ public sealed class AppOpenAds : Component
     {
         get
         {
-            if (instance != null) return instance;
-            instance = CreateKept<AppOpenAds>("AppOpenAds");
-            go = instance.GameObject;
-            return instance;
+            if (_instance != null) return _instance;
+            _instance = CreateKept<AppOpenAds>("AppOpenAds");
+            go = _instance.GameObject;
+            return _instance;
         }
     }
 
@@ -149,7 +149,7 @@ public sealed class AppOpenAds : Component
 
     public static void ResetStatics()
     {
-        instance = null;
+        _instance = null;
         go = null;
         initialized = false;
     }

@@ -3,7 +3,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
 
-namespace Kestrix.Analytics;
+namespace Kestrix.Game.Analytics;
 
 /// <summary>
 /// The single door through which the game reports what players do. It starts the attribution, social and
@@ -27,7 +27,7 @@ public sealed class AnalyticsManager : Component
         RewardReceived = 1,
     }
 
-    public static AnalyticsManager? instance;
+    private static AnalyticsManager? _instance;
 
     static AnalyticsManager() => StaticReset.Register(ResetStatics);
 
@@ -37,9 +37,9 @@ public sealed class AnalyticsManager : Component
     {
         get
         {
-            if (instance != null) return instance;
-            instance = CreateKept<AnalyticsManager>("AnalyticsManager");
-            return instance;
+            if (_instance != null) return _instance;
+            _instance = CreateKept<AnalyticsManager>("AnalyticsManager");
+            return _instance;
         }
     }
 
@@ -168,17 +168,5 @@ public sealed class AnalyticsManager : Component
     // Reporting is never worth a failure in play: a service that throws costs its event and one log line.
     private static void NotSent(string name, Exception e) => Log.Error($"analytics event not sent ({name}): {e.Message}", e);
 
-    public static void ResetStatics() => instance = null;
-}
-
-/// <summary>The attribution service's own scene object: it starts the service with its configuration.</summary>
-public sealed class AttributionAgent : Component
-{
-    public AttributionConfig? Config { get; private set; }
-
-    public void Begin(AttributionConfig config)
-    {
-        Config = config;
-        PlatformServices.Attribution.Start(config);
-    }
+    public static void ResetStatics() => _instance = null;
 }

@@ -3,7 +3,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
 
-namespace Kestrix.RemoteConfig;
+namespace Kestrix.Game.RemoteConfig;
 
 /// <summary>
 /// Integer settings that a server can change without an update. At start-up the asset's defaults go to the
@@ -16,7 +16,7 @@ public sealed class RemoteConfigManager : Component
     /// <summary>Resource path of the settings asset.</summary>
     public const string SettingsPath = "settings/RemoteConfigSettingsData";
 
-    public static RemoteConfigManager? instance;
+    private static RemoteConfigManager? _instance;
 
     static RemoteConfigManager() => StaticReset.Register(ResetStatics);
 
@@ -33,9 +33,9 @@ public sealed class RemoteConfigManager : Component
     {
         get
         {
-            if (instance != null) return instance;
-            instance = CreateKept<RemoteConfigManager>("RemoteConfigManager");
-            return instance;
+            if (_instance != null) return _instance;
+            _instance = CreateKept<RemoteConfigManager>("RemoteConfigManager");
+            return _instance;
         }
     }
 
@@ -124,5 +124,5 @@ public sealed class RemoteConfigManager : Component
 
     private void OnMessageReceived(string from) => Log.Info("Received a new message from: " + from);
 
-    public static void ResetStatics() => instance = null;
+    public static void ResetStatics() => _instance = null;
 }

@@ -1,4 +1,4 @@
-namespace Kestrix.Analytics;
+namespace Kestrix.Game.Analytics;
 
 /// <summary>The analytics asset (content/settings/AnalyticSettingsData.json). The app token is a setting, never logged.</summary>
 public sealed class AnalyticSettings : Kestrix.Engine.Storage.IJsonAsset
