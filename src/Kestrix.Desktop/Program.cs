@@ -219,6 +219,7 @@ namespace Kestrix.Desktop
             bool useRemembered = remembered != null && !options.SizeGiven;
             return new WindowSettings
             {
+                Title = GameApp.Name,
                 Width = useRemembered ? remembered!.Width : o.Width,
                 Height = useRemembered ? remembered!.Height : o.Height,
                 Position = remembered?.Position,
@@ -229,6 +230,8 @@ namespace Kestrix.Desktop
 
         private static void StartScene(LaunchOptions options)
         {
+            // The test scenes draw on the game's canvas and layers too.
+            GameApp.Definition.Apply();
             if (options.Scene == LaunchOptions.RenderTestScene)
                 SceneManager.LoadNow("RenderTest", RenderTestScene.Build);
             else if (options.Scene == LaunchOptions.UiListScene)

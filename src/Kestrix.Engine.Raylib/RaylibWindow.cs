@@ -9,7 +9,7 @@ namespace Kestrix.Engine.Raylib;
 /// <summary>Where and how big the window opens.</summary>
 public sealed record WindowSettings
 {
-    public string Title { get; init; } = "Kestrix";
+    public string Title { get; init; } = "";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     /// <summary>Top-left corner on the desktop, or null to let the system place it.</summary>

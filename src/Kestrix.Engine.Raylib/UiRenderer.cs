@@ -68,7 +68,7 @@ internal sealed class UiRenderer : IDisposable
         Graphic? graphic = null;
         UiButton? button = null;
         bool mask = false;
-        var comps = go.ComponentList;
+        var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])

@@ -5,7 +5,8 @@ public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, 
 /// <summary>Application-level facts and requests: identifier, quit, pause state, external addresses, network.</summary>
 public static class Application
 {
-    public static string Identifier { get; set; } = "com.kestrix.blockpuzzle";
+    /// <summary>The game's identifier, from its <see cref="Hosting.AppDefinition"/>.</summary>
+    public static string Identifier { get; internal set; } = "";
     public static string Version { get; set; } = "1.0.0";
     public static bool IsPaused { get; internal set; }
     public static bool IsFocused { get; internal set; } = true;

@@ -22,6 +22,9 @@ public sealed class GameObject : EngineObject
     public bool KeepAcrossLoads => _keepAcrossLoads;
     internal List<Component> ComponentList => _components;
 
+    /// <summary>The components in the order they were added (a backend walks them to draw); read only.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
     /// <summary>Active when it and every ancestor are active.</summary>
     public bool ActiveInHierarchy
     {

@@ -106,7 +106,7 @@ public static class Renderer
     public static int CachedCount => Cache.Count;
 
     /// <summary>True for a shared mesh, material or texture made through the cache.</summary>
-    internal static bool IsKept(object o) => Kept.Contains(o);
+    public static bool IsKept(object o) => Kept.Contains(o);
 
     internal static T Cached<T>(RenderCached<T> key, Func<T> make) where T : class
     {

@@ -3,13 +3,17 @@ using System.Numerics;
 namespace Kestrix.Engine.UI;
 
 /// <summary>
-/// A root of UI. Its rectangle is the reference canvas (1080 x 1920, portrait), which the host scales to the
-/// window with letterboxing. Canvases draw after the 3D pass in <see cref="SortingOrder"/>, then creation order;
+/// A root of UI. Its rectangle is the reference canvas the game defines (<see cref="Hosting.AppDefinition"/>),
+/// which the host scales to the window with letterboxing. Canvases draw after the 3D pass in <see cref="SortingOrder"/>, then creation order;
 /// inside a canvas, elements draw in hierarchy order (later siblings on top).
 /// </summary>
 public sealed class Canvas : Component
 {
-    public static readonly Vector2 ReferenceSize = new(1080, 1920);
+    /// <summary>
+    /// The size of the reference canvas, set by the game at boot. Until then a canvas unit is a pixel of the
+    /// engine's default window.
+    /// </summary>
+    public static Vector2 ReferenceSize { get; internal set; } = new(540, 960);
 
     private static readonly List<Canvas> All = new();
     private static readonly List<Canvas> Sorted = new();
