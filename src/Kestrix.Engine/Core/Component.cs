@@ -122,8 +122,3 @@ public abstract class Component : EngineObject
 
     public override string ToString() => $"{GetType().Name}({_gameObject?.Name})";
 }
-
-/// <summary>The base most game components derive from; same lifecycle as <see cref="Component"/>.</summary>
-public abstract class Behaviour : Component
-{
-}

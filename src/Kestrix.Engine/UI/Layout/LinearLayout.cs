@@ -96,15 +96,3 @@ public abstract class LinearLayout : LayoutGroup
         return c.GameObject.GetComponent<UiText>() is { WordWrap: true } && w > room ? MathF.Max(room, 0) : w;
     }
 }
-
-/// <summary>Children from top to bottom.</summary>
-public sealed class VerticalLayout : LinearLayout
-{
-    protected override bool Vertical => true;
-}
-
-/// <summary>Children from left to right.</summary>
-public sealed class HorizontalLayout : LinearLayout
-{
-    protected override bool Vertical => false;
-}

@@ -2,39 +2,6 @@ using System.Numerics;
 
 namespace Kestrix.Engine.UI;
 
-/// <summary>What a UI handler learns of the finger.</summary>
-public sealed class PointerEventData
-{
-    /// <summary>Screen point, pixels, lower-left origin.</summary>
-    public Vector2 Position { get; internal set; }
-    /// <summary>Point on the canvas, reference units, centre origin.</summary>
-    public Vector2 CanvasPosition { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
-    /// <summary>Where the press began, on the canvas.</summary>
-    public Vector2 PressCanvasPosition { get; internal set; }
-    public GameObject? PressTarget { get; internal set; }
-    public GameObject? HitTarget { get; internal set; }
-    /// <summary>Canvas movement since the previous move event of this press.</summary>
-    public Vector2 CanvasDelta { get; internal set; }
-    /// <summary>Wheel turn of a scroll event, in notches: +y away from the user, +x right.</summary>
-    public Vector2 ScrollDelta { get; internal set; }
-    /// <summary>True from the begin-drag event until the release.</summary>
-    public bool Dragging { get; internal set; }
-}
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
-/// <summary>Told at the press that a drag may follow (a scroll view stops its glide here).</summary>
-public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-/// <summary>The mouse wheel over the element.</summary>
-public interface IScrollHandler { void OnScroll(PointerEventData e); }
-
 /// <summary>
 /// Routes the finger to UI: the topmost raycast target under the point wins; down, up and click go to the
 /// nearest ancestor (itself included) that handles them. A click fires on release over the same click
