@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrix.Engine;
+namespace Kestrix.Engine.Hosting;
 
 /// <summary>The window's drawable size in pixels, set by the host.</summary>
 public static class Screen

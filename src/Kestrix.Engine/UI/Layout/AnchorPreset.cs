@@ -1,4 +1,4 @@
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>Where an element hangs in its parent: a corner, an edge's middle, the centre, or stretched along edges.</summary>
 public enum AnchorPreset

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 public static class AnchorPresetExtensions
 {

@@ -1,4 +1,4 @@
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>Children from left to right.</summary>
 public sealed class HorizontalLayout : LinearLayout

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>Widths of characters in the UI font. The window backend installs the real font's; headless runs estimate.</summary>
 public interface ITextMeasure

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>
 /// Children in a line, one after another with <see cref="Spacing"/> between them: each takes its preferred

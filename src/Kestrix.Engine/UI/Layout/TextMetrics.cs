@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>
 /// The size a text needs, broken into lines as it is drawn: at spaces (the space at a break is dropped) and

@@ -1,4 +1,4 @@
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>Children from top to bottom.</summary>
 public sealed class VerticalLayout : LinearLayout

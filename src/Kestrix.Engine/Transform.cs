@@ -109,7 +109,7 @@ public class Transform
         if (parent == _parent) return;
         if (parent != null && parent.IsChildOf(this)) throw new InvalidOperationException("cannot parent a transform under its own descendant");
         HierarchyStamp++;
-        if (this is RectTransform) UI.UiLayout.MarkDirty();
+        if (this is RectTransform) UI.Layout.UiLayout.MarkDirty();
         bool wasActive = GameObject.ActiveInHierarchy;
         Matrix4x4 world = LocalToWorldMatrix;
         Quaternion worldRot = Rotation;

@@ -215,7 +215,7 @@ internal static class Lifecycle
         Tweening.Tweens.KillTarget(go.Transform, false);
         Tweening.Tweens.KillTarget(go, false);
         go._destroyed = true;
-        if (go.IsUi) UI.UiLayout.MarkDirty();
+        if (go.IsUi) UI.Layout.UiLayout.MarkDirty();
         if (go.Transform.Parent != null) Transform.RemoveChild(go.Transform.Parent.Children, go.Transform);
         else UnregisterRoot(go);
     }
