@@ -25,6 +25,7 @@ public static class GameBoot
 
     public static void Start(GameOptions options)
     {
+        GameApp.Definition.Apply();
         Options = options;
         if (options.LevelPath != null)
         {

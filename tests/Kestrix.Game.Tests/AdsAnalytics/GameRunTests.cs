@@ -88,7 +88,7 @@ public sealed class GameRunTests
         game.Host.Tap(overlay.CloseButton.RectTransform!);
         game.Host.Step(2);
         Assert.False(overlay.IsFullScreenOpen);
-        Assert.False(Kestrix.Engine.Time.IsPaused);
+        Assert.False(Kestrix.Engine.Timing.Time.IsPaused);
 
         game.Host.StepSeconds(1f);
         Assert.True(countdown.CurrentValue < left - 0.5f, $"the countdown did not go on after the close: {countdown.CurrentValue} of {left}");
@@ -121,11 +121,11 @@ public sealed class GameRunTests
         if (adClosesFirst) CloseAd(); else social.SimulateVisibility(true);
         game.Host.StepSeconds(2f);
         Assert.Equal(left, countdown.CurrentValue);
-        Assert.True(Kestrix.Engine.Time.IsPaused);
+        Assert.True(Kestrix.Engine.Timing.Time.IsPaused);
 
         if (adClosesFirst) social.SimulateVisibility(true); else CloseAd();
         game.Host.StepSeconds(1f);
-        Assert.False(Kestrix.Engine.Time.IsPaused);
+        Assert.False(Kestrix.Engine.Timing.Time.IsPaused);
         Assert.True(countdown.CurrentValue < left - 0.5f, $"the countdown did not go on once both let go: {countdown.CurrentValue} of {left}");
     }
 
@@ -193,7 +193,7 @@ public sealed class GameRunTests
         var overlay = AdOverlay.Current!;
         Assert.True(overlay.IsFullScreenOpen);
         // The ad layer and the overlay each hold game time for themselves.
-        Assert.Equal(new object[] { overlay, ads }, Kestrix.Engine.Time.PauseOwners);
+        Assert.Equal(new object[] { overlay, ads }, Kestrix.Engine.Timing.Time.PauseOwners);
         Assert.StartsWith("Reward in ", overlay.CountdownText, StringComparison.Ordinal);
 
         game.Host.StepSeconds(waitForCountdown ? 5.1f : 2f);
@@ -202,7 +202,7 @@ public sealed class GameRunTests
 
         Assert.Equal(new[] { waitForCountdown }, results);
         Assert.Equal(waitForCountdown, Log.Contains("Rewarded ad received reward"));
-        Assert.False(Kestrix.Engine.Time.IsPaused);
+        Assert.False(Kestrix.Engine.Timing.Time.IsPaused);
         Assert.False(overlay.IsFullScreenOpen);
         Assert.True(Log.Contains("Rewarded ad dismissed"));
     }

@@ -188,7 +188,7 @@ public sealed class SoundAndVibrationTests
         var level = Make("pair", new[] { "RRY", "BBG", "BG." }, 90, P((0, 0), (0, 1)), P((1, 0), (1, 1), (2, 0)));
         using var play = new PlayGame(new[] { level }, platform: () => PlatformServices.Haptics = new DesktopHaptics());
         play.WaitForPlay();
-        Assert.Equal((540, 960), (Kestrix.Engine.Screen.Width, Kestrix.Engine.Screen.Height));
+        Assert.Equal((540, 960), (Kestrix.Engine.Hosting.Screen.Width, Kestrix.Engine.Hosting.Screen.Height));
         // The picture's shift is that of a fixed point of the board on screen.
         var mark = play.Creator.level!.Transform.Position;
         var rest = play.ScreenOf(mark);

@@ -279,7 +279,7 @@ public sealed class NodeTests : IDisposable
         Events.ButtonClicked += () => log.Add("bus");
         _host.Step();
 
-        var p = Kestrix.Engine.Screen.CanvasToScreen(Vector2.Zero);
+        var p = Kestrix.Engine.Hosting.Screen.CanvasToScreen(Vector2.Zero);
         _host.Press(p);
         _host.Step(10);
         Assert.True(button.active);
@@ -302,7 +302,7 @@ public sealed class NodeTests : IDisposable
     {
         var (go, child, button) = ButtonWithLabel();
         _host.Step();
-        var p = Kestrix.Engine.Screen.CanvasToScreen(Vector2.Zero);
+        var p = Kestrix.Engine.Hosting.Screen.CanvasToScreen(Vector2.Zero);
 
         _host.Press(p);
         _host.Step();
