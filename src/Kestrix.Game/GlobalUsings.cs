@@ -2,5 +2,10 @@
 // that imports the foundation is not left with an ambiguous name.
 global using Math = System.Math;
 
+// Screen, Time and the layout kit live in the namespaces of their folders; most files here use them.
+global using Kestrix.Engine.Hosting;
+global using Kestrix.Engine.Timing;
+global using Kestrix.Engine.UI.Layout;
+
 // The game's UI kit (theme, builder, icons) is used by every screen, popup and platform stand-in.
 global using Kestrix.Game.UI;

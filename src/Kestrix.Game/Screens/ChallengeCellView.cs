@@ -56,13 +56,13 @@ public sealed class ChallengeCellView : Node
     {
         var d = data;
         if (d == null) return;
-        var ui = UIManager.instance;
-        var messages = MessagesManager.instance;
+        var ui = UIManager.Instance;
+        var messages = MessagesManager.Instance;
         if (d.IsComplete)
         {
             ui?.challenges.OnPreviewChallenge();
             ui?.challenges.SetPreviewTitle(TextKeys.ChallengeName(d.name));
-            LevelPreviewController.instance?.ShowChallengePrevew(d);
+            LevelPreviewController.Instance?.ShowChallengePrevew(d);
             return;
         }
         if (LevelCreator.CurrentLevel < d.levelToUnlock)
@@ -85,13 +85,13 @@ public sealed class ChallengeCellView : Node
     /// <summary>From the list a challenge always starts at its first chapter with its full time.</summary>
     private static void StartChallenge(ChallengeData d)
     {
-        var ui = UIManager.instance;
+        var ui = UIManager.Instance;
         d.CurrentChapter = 0;
         ui?.challenges.Deactivate();
         LevelManager.currentLevelMode = LevelMode.Challenge;
         LevelManager.currentChallengeData = d;
         LevelManager.challengeTime = d.time;
-        LevelCreator.instance?.StartChallenge(d);
+        LevelCreator.Instance?.StartChallenge(d);
         ui?.gameScreen.Activate();
     }
 

@@ -15,7 +15,7 @@ public sealed class Challenges : ListScreen
     /// <summary>The preview panel over the list; the cell asks the preview controller for the model.</summary>
     public void OnPreviewChallenge() => OpenPreviewPanel("");
 
-    protected override void HidePreview() => LevelPreviewController.instance?.HideAllChallengePreviews();
+    protected override void HidePreview() => LevelPreviewController.Instance?.HideAllChallengePreviews();
 
     public static Challenges Build(Transform root)
     {

@@ -47,13 +47,13 @@ public sealed class Collection : ListScreen
     public void OnPreviewLevel(LevelTemplate data)
     {
         int index = LevelStorage.GetMainCollection().levelTemplates.IndexOf(data);
-        string number = LevelCollectionController.instance?.NumberOf(index) ?? "";
+        string number = LevelCollectionController.Instance?.NumberOf(index) ?? "";
         if (data.levelType == LevelType.Special) OpenPreviewPanel(TextKeys.GameSpecial);
         else OpenPreviewPanel(TextKeys.ListLevel, number);
-        LevelPreviewController.instance?.CreateLevelPreview(data);
+        LevelPreviewController.Instance?.CreateLevelPreview(data);
     }
 
-    protected override void HidePreview() => LevelPreviewController.instance?.Hide();
+    protected override void HidePreview() => LevelPreviewController.Instance?.Hide();
 
     public static Collection Build(Transform root)
     {

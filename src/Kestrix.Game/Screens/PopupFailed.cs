@@ -21,8 +21,8 @@ public sealed class PopupFailed : PopupBase
         blockAll.Activate();
         LevelCreator.isRetry = true;
         LevelCreator.ForcePlay = true;
-        PopupTimeUp.ReportHintCount(LevelCreator.instance);
-        UIManager.instance!.ReloadGame();
+        PopupTimeUp.ReportHintCount(LevelCreator.Instance);
+        UIManager.Instance!.ReloadGame();
         PopupTimeUp.RetryInterstitial();
     }
 
@@ -34,7 +34,7 @@ public sealed class PopupFailed : PopupBase
             // A level of one's own is left, not skipped past: the main sequence stays where it was.
             if (LevelManager.currentLevelMode == LevelMode.Normal && Data.Import.MyLevels.playing == null)
             {
-                var template = LevelCreator.instance?.levelTemplate;
+                var template = LevelCreator.Instance?.levelTemplate;
                 if (template != null && !template.IsUnlocked()) template.Unlock();
                 LevelCreator.CurrentLevel += 1;
             }
@@ -42,7 +42,7 @@ public sealed class PopupFailed : PopupBase
             LevelManager.currentLevelMode = LevelMode.Normal;
             Data.Import.MyLevels.playing = null;
             LevelCreator.ForcePlay = true;
-            UIManager.instance!.ReloadGame();
+            UIManager.Instance!.ReloadGame();
         });
     }
 

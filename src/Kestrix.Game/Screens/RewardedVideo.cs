@@ -1,7 +1,7 @@
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
-using static Kestrix.Analytics.AnalyticsManager;
+using static Kestrix.Game.Analytics.AnalyticsManager;
 
 namespace Kestrix.Game.Screens;
 
@@ -18,7 +18,7 @@ internal static class RewardedVideo
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady())
         {
-            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            MessagesManager.Instance?.noAdsAvailable.ShowMessage();
             return;
         }
         AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, placement);

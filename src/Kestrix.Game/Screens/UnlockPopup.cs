@@ -1,12 +1,12 @@
 using Kestrix.Game.Data;
 using System.Numerics;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.Rendering;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Foundation;
-using static Kestrix.Analytics.AnalyticsManager;
+using static Kestrix.Game.Analytics.AnalyticsManager;
 
 namespace Kestrix.Game.Screens;
 
@@ -84,7 +84,7 @@ public abstract class UnlockPopup : PopupBase
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady())
         {
-            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            MessagesManager.Instance?.noAdsAvailable.ShowMessage();
             return;
         }
         ads.ShowRewardedAd(this, success =>
@@ -94,7 +94,7 @@ public abstract class UnlockPopup : PopupBase
             if (!success) return;
             watched();
             StopTweens(true, false);
-            UIManager.instance!.ReloadGame();
+            UIManager.Instance!.ReloadGame();
             analytics.RewardedAdEvent(VideoAdAction.RewardReceived, placement);
         });
     }

@@ -244,18 +244,18 @@ public sealed class NodeTests : IDisposable
             new GameObject("scene").AddComponent<SceneBound>();
         }
         _host.Load("s", Build);
-        var firstManager = Manager.instance;
-        var firstScene = SceneBound.instance;
+        var firstManager = Manager.Instance;
+        var firstScene = SceneBound.Instance;
         Assert.NotNull(firstManager);
 
         SceneManager.ReloadScene();
         _host.Step(2);
-        Assert.Same(firstManager, Manager.instance);
-        Assert.Equal(1, Manager.instance!.Serial);
+        Assert.Same(firstManager, Manager.Instance);
+        Assert.Equal(1, Manager.Instance!.Serial);
         Assert.Single(EngineLoop.Roots, r => r.Name == "manager");
         Assert.True(firstScene == null);
-        Assert.NotNull(SceneBound.instance);
-        Assert.NotSame(firstScene, SceneBound.instance);
+        Assert.NotNull(SceneBound.Instance);
+        Assert.NotSame(firstScene, SceneBound.Instance);
     }
 
     /// <summary>A 300 x 120 button at the canvas centre with one child label.</summary>
@@ -279,7 +279,7 @@ public sealed class NodeTests : IDisposable
         Events.ButtonClicked += () => log.Add("bus");
         _host.Step();
 
-        var p = Kestrix.Engine.Screen.CanvasToScreen(Vector2.Zero);
+        var p = Kestrix.Engine.Hosting.Screen.CanvasToScreen(Vector2.Zero);
         _host.Press(p);
         _host.Step(10);
         Assert.True(button.active);
@@ -302,7 +302,7 @@ public sealed class NodeTests : IDisposable
     {
         var (go, child, button) = ButtonWithLabel();
         _host.Step();
-        var p = Kestrix.Engine.Screen.CanvasToScreen(Vector2.Zero);
+        var p = Kestrix.Engine.Hosting.Screen.CanvasToScreen(Vector2.Zero);
 
         _host.Press(p);
         _host.Step();

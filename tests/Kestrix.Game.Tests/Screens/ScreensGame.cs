@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
@@ -73,8 +73,8 @@ public sealed class ScreensGame : IDisposable
 
     public void Dispose() => Game.Dispose();
 
-    public UIManager Ui => UIManager.instance!;
-    public LevelCreator Creator => LevelCreator.instance!;
+    public UIManager Ui => UIManager.Instance!;
+    public LevelCreator Creator => LevelCreator.Instance!;
 
     public void Step(int frames = 1) => Game.Host.Step(frames);
     public void Seconds(float s) => Game.Host.StepSeconds(s);
@@ -83,7 +83,7 @@ public sealed class ScreensGame : IDisposable
     public void WaitForCountdown()
     {
         Step();
-        Assert.True(Game.Host.RunUntil(() => LevelCreator.instance is { IsStartCountdown: true }, 600), "the countdown never started");
+        Assert.True(Game.Host.RunUntil(() => LevelCreator.Instance is { IsStartCountdown: true }, 600), "the countdown never started");
     }
 
     /// <summary>Runs the level's countdown out.</summary>
