@@ -21,6 +21,7 @@ public sealed class StaticResetCoverageTests
     {
         ["StaticReset.Resets"] = "the registry itself: classes register once, from their static constructors",
         ["Application.Identifier"] = "set once by the program before the first host; the same for the whole process",
+        ["Canvas.ReferenceSize"] = "the game's canvas, handed over once by its app definition before the first host; the same for the whole process",
         ["Application.Version"] = "set once by the program before the first host; the same for the whole process",
         ["AudioPlayer.Backend"] = "the host's audio device, put in before the game starts (tests put a recorder in after the host's reset)",
         ["TextMetrics._measure"] = "the window backend's text measure, put in with the window; a reset would measure a live window by estimates",
