@@ -67,12 +67,12 @@ public sealed class RenderBench : IBenchmark
             round.RectTransform.SizeDelta = new Vector2(600, 120);
             round.AddComponent<Kestrix.Engine.UI.UiImage>().CornerRadius = 30;
             // A themed popup: shadows, borders, distance-field icons and bold text.
-            var ui = new Kestrix.Game.Scene.GameUi(canvas);
+            var ui = new Kestrix.Game.UI.GameUi(canvas);
             var card = ui.In(ui.Popup("Popup"));
             card.Title("Title", "Time is up").GetComponent<Kestrix.Engine.UI.UiText>()!.Bold = true;
             var buttons = card.In(card.Row("Buttons"));
-            buttons.Button("No", "No", Kestrix.Game.Scene.Icons.Close, Kestrix.Game.Scene.ButtonKind.Neutral);
-            buttons.Button("Yes", "Watch", Kestrix.Game.Scene.Icons.Video, Kestrix.Game.Scene.ButtonKind.Accent);
+            buttons.Button("No", "No", Kestrix.Game.UI.Icons.Close, Kestrix.Game.UI.ButtonKind.Neutral);
+            buttons.Button("Yes", "Watch", Kestrix.Game.UI.Icons.Video, Kestrix.Game.UI.ButtonKind.Accent);
         });
         int frames = ctx.Quick ? 60 : 600;
         var (sepFrame, sepCpu, sepCalls, sepAlloc) = Frames(window, renderer, frames);

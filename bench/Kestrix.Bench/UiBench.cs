@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.Hosting;
 using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
+using Kestrix.Game.UI;
 
 namespace Kestrix.Bench;
 

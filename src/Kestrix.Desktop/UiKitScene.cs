@@ -3,7 +3,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
+using Kestrix.Game.UI;
 using Button = Kestrix.Game.Foundation.Button;
 
 namespace Kestrix.Desktop;

@@ -6,3 +6,6 @@ global using Math = System.Math;
 global using Kestrix.Engine.Hosting;
 global using Kestrix.Engine.Timing;
 global using Kestrix.Engine.UI.Layout;
+
+// The game's UI kit (theme, builder, icons) is used by every screen, popup and platform stand-in.
+global using Kestrix.Game.UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.Rendering;
 using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
 using Color = Kestrix.Engine.Color;
 
 namespace Kestrix.Game.Screens;

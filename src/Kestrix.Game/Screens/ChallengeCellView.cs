@@ -1,13 +1,9 @@
 using System.Numerics;
-using Kestrix.Game.Ads;
-using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using Kestrix.Game.Scene;
-using Color = Kestrix.Engine.Color;
 
 namespace Kestrix.Game.Screens;
 
@@ -76,19 +72,10 @@ public sealed class ChallengeCellView : Node
         }
         if (!d.IsWatched)
         {
-            var ads = Advertisements.Instance;
-            if (!ads.IsRewardedVideoReady())
+            RewardedVideo.Play(this, ChallengePlacement, () =>
             {
-                messages?.noAdsAvailable.ShowMessage();
-                return;
-            }
-            AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.Show, ChallengePlacement);
-            ads.ShowRewardedAd(this, succeeded =>
-            {
-                if (!succeeded) return;
                 d.IsWatched = true;
                 StartChallenge(d);
-                AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.RewardReceived, ChallengePlacement);
             });
             return;
         }
@@ -110,29 +97,16 @@ public sealed class ChallengeCellView : Node
 
     public static Template<ChallengeCellView> Template() => new("challenge cell", parent =>
     {
-        var go = GameObject.CreateUi("challenge cell", parent);
-        var cell = go.AddComponent<ChallengeCellView>();
-        var ui = new GameUi(go.Transform);
-        var card = ui.Card("card", Theme.Surface, Theme.RadiusLarge);
-        card.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
+        var (cell, card, inCard) = ListScreenLayout.CellCard<ChallengeCellView>(parent, "challenge cell");
         var button = card.GameObject.AddComponent<Foundation.Button>();
         Theme.ApplyPress(button);
         button.pointerClick.AddListener(cell.OnChallengeClicked);
-        var inCard = ui.In(card);
-        const float picture = 400;
-        var frame = inCard.Panel("frame", Theme.SurfaceAlt, Theme.RadiusMedium)
-            .Placed(AnchorPreset.Left, new Vector2(picture, picture), new Vector2(Theme.SpaceM, 0));
-        frame.RaycastTarget = false;
-        cell.challengeImage = inCard.In(frame).Image("challengeImage", null);
-        cell.challengeImage.RaycastTarget = false;
-        cell.challengeImage.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
-        var lockBadge = inCard.In(frame).Panel("lockIcon", Theme.Ink.WithAlpha(0.75f), Theme.IconButtonSize / 2)
+        (var frame, cell.challengeImage) = ListScreenLayout.CellPicture(inCard, "challengeImage", Theme.ChallengePictureSize);
+        var lockBadge = inCard.In(frame).Disc("lockIcon", Theme.Ink.WithAlpha(0.75f), Theme.IconButtonSize / 2, Icons.Lock)
             .Placed(AnchorPreset.Center, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize));
-        lockBadge.RaycastTarget = false;
-        inCard.In(lockBadge).Icon("Icon", Icons.Lock, Theme.IconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize, Theme.IconSize));
         cell.lockIcon = lockBadge.GameObject.AddComponent<Node>();
 
-        float textLeft = picture + 2 * Theme.SpaceM + Theme.SpaceS;
+        float textLeft = Theme.ChallengePictureSize + 2 * Theme.SpaceM + Theme.SpaceS;
         var column = inCard.Column("text", Theme.SpaceM, new Padding(0), TextAnchor.MiddleLeft);
         column.RectTransform!.Stretch(textLeft, Theme.SpaceL, Theme.SpaceL, Theme.SpaceL);
         var inColumn = inCard.In(column);
@@ -147,12 +121,8 @@ public sealed class ChallengeCellView : Node
         cell.levelToUnlockText.Flexible(1);
         cell.levelToUnlock = unlock.GameObject.AddComponent<Node>();
 
-        var video = inCard.Panel("videoIcon", Theme.Secondary, Theme.IconSize / 2)
+        var video = inCard.Badge("videoIcon", Theme.Secondary, Theme.IconSize / 2, Icons.Video, Theme.IconSize * 0.6f)
             .Placed(AnchorPreset.TopRight, new Vector2(Theme.IconSize + Theme.SpaceS, Theme.IconSize + Theme.SpaceS), new Vector2(Theme.SpaceM, Theme.SpaceM));
-        video.BorderWidth = Theme.BorderWidth;
-        video.BorderColor = Theme.OnColor;
-        video.RaycastTarget = false;
-        inCard.In(video).Icon("Icon", Icons.Video, Theme.IconSize * 0.6f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.6f, Theme.IconSize * 0.6f));
         cell.videoIcon = video.GameObject.AddComponent<Node>();
         return cell;
     });

@@ -17,7 +17,7 @@ public sealed class ChallengeCollectionController : Singleton<ChallengeCollectio
     private bool isLoad;
     private string[] _names = Array.Empty<string>();
 
-    public const float CellHeight = 477f;
+    public const float CellHeight = Theme.ChallengeCellHeight;
 
     public IReadOnlyList<ChallengeData> Data => _data;
 

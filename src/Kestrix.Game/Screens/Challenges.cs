@@ -12,17 +12,10 @@ public sealed class Challenges : ListScreen
 
     public void OnButtonBackClicked() => BackHome();
 
-    public override void OnBackButtonClicked() => OnButtonBackClicked();
-
     /// <summary>The preview panel over the list; the cell asks the preview controller for the model.</summary>
     public void OnPreviewChallenge() => OpenPreviewPanel("");
 
-    public override void OnPreviewBackButtonClicked()
-    {
-        ClosePreviewPanel();
-        LevelPreviewController.Instance?.HideAllChallengePreviews();
-        ShowList();
-    }
+    protected override void HidePreview() => LevelPreviewController.Instance?.HideAllChallengePreviews();
 
     public static Challenges Build(Transform root)
     {

@@ -23,8 +23,6 @@ public sealed class Collection : ListScreen
     private float _jumpSeconds;
     private bool _jumpPending;
 
-    public override void OnBackButtonClicked() => BackHome();
-
     /// <summary>Scrolls the list to <paramref name="row"/> over <paramref name="seconds"/>, once the list has its rows.</summary>
     public void JumpToRow(int row, float seconds)
     {
@@ -55,12 +53,7 @@ public sealed class Collection : ListScreen
         LevelPreviewController.Instance?.CreateLevelPreview(data);
     }
 
-    public override void OnPreviewBackButtonClicked()
-    {
-        ClosePreviewPanel();
-        LevelPreviewController.Instance?.Hide();
-        ShowList();
-    }
+    protected override void HidePreview() => LevelPreviewController.Instance?.Hide();
 
     public static Collection Build(Transform root)
     {

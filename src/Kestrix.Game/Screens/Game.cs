@@ -9,7 +9,6 @@ using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
 using Kestrix.Game.Services;
 using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -180,18 +179,12 @@ public sealed class Game : Node
         screen.buttonHint.pointerClick.AddListener(screen.OnHintButtonClicked);
         var onHint = ui.In(screen.buttonHint);
         var badgeSize = new Vector2(Theme.IconSize, Theme.IconSize);
-        var badge = onHint.Panel("hintTextNode", Theme.Primary, Theme.IconSize / 2).Placed(AnchorPreset.TopRight, badgeSize, new Vector2(-Theme.SpaceM, -Theme.SpaceM));
-        badge.BorderWidth = Theme.BorderWidth;
-        badge.BorderColor = Theme.OnColor;
-        badge.RaycastTarget = false;
+        var badge = onHint.Badge("hintTextNode", Theme.Primary, Theme.IconSize / 2).Placed(AnchorPreset.TopRight, badgeSize, new Vector2(-Theme.SpaceM, -Theme.SpaceM));
         screen.hintTextNode = badge.GameObject.AddComponent<Node>();
         screen.hintText = onHint.In(badge).Label("hintText", "0", Theme.Caption, Theme.OnColor, bold: true);
         screen.hintText.RectTransform!.Stretch();
-        var video = onHint.Panel("hintVideoNode", Theme.Secondary, Theme.IconSize / 2).Placed(AnchorPreset.TopRight, badgeSize, new Vector2(-Theme.SpaceM, -Theme.SpaceM));
-        video.BorderWidth = Theme.BorderWidth;
-        video.BorderColor = Theme.OnColor;
-        video.RaycastTarget = false;
-        onHint.In(video).Icon("Icon", Icons.Video, Theme.IconSize * 0.55f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.55f, Theme.IconSize * 0.55f));
+        var video = onHint.Badge("hintVideoNode", Theme.Secondary, Theme.IconSize / 2, Icons.Video, Theme.IconSize * 0.55f)
+            .Placed(AnchorPreset.TopRight, badgeSize, new Vector2(-Theme.SpaceM, -Theme.SpaceM));
         screen.hintVideoNode = video.GameObject.AddComponent<Node>();
         rt.GameObject.SetActive(false);
         return screen;

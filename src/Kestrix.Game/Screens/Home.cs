@@ -4,7 +4,6 @@ using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -95,42 +94,46 @@ public sealed class Home : Node
         var rt = ScreenLayout.Screen(root, "homeScreen");
         var screen = rt.GameObject.AddComponent<Home>();
         var ui = new GameUi(rt);
-        Backdrop.Build(ui);
+        var backdrop = Backdrop.Build(ui);
         screen.normalNodeTemplate = LevelProgressNode.NormalTemplate();
         screen.specialNodeTemplate = LevelProgressNode.SpecialTemplate();
         screen.challengeNodeTemplate = LevelProgressNode.ChallengeTemplate();
 
-        var logo = ui.Column("Logo", Theme.SpaceXS, alignment: TextAnchor.UpperCenter, stretch: false)
-            .Placed(AnchorPreset.Top, new Vector2(Canvas.ReferenceSize.X, 0), new Vector2(0, 220));
-        logo.FitHeight = true;
+        // One column down the screen: the logo, the progress plate and the buttons, with the free space
+        // between them shared so the plate sits a little above the middle.
+        var column = rt.GameObject.AddComponent<VerticalLayout>();
+        column.Padding = new Padding(0, Theme.HomeTopMargin, 0, Theme.HomeBottomMargin);
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        backdrop.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+
+        var logo = ui.Column("Logo", Theme.SpaceXS, alignment: TextAnchor.UpperCenter, stretch: false).Sized(width: Canvas.ReferenceSize.X);
         var inLogo = ui.In(logo);
         var title = inLogo.Label("Title", TextKeys.AppName, Theme.Display, Theme.OnColor, bold: true).GetComponent<UiText>()!;
         title.Outline = 6;
         title.OutlineColor = Theme.BackgroundBottom;
         title.WordWrap = false;
         inLogo.Label("Tagline", TextKeys.HomeTagline, Theme.Caption, Theme.OnColor.WithAlpha(0.85f));
+        ui.Kit.Node("SpaceAbove").Flexible(height: Theme.HomeSpaceAboveProgress);
 
-        var middle = ui.Column("Progress", Theme.SpaceM, alignment: TextAnchor.MiddleCenter, stretch: false)
-            .Placed(AnchorPreset.Center, new Vector2(Canvas.ReferenceSize.X, 0), new Vector2(0, 80));
-        middle.FitHeight = true;
+        var middle = ui.Column("Progress", Theme.SpaceM, alignment: TextAnchor.MiddleCenter, stretch: false).Sized(width: Canvas.ReferenceSize.X);
         var inMiddle = ui.In(middle);
         var (_, inCard) = LevelProgressNode.Plate(inMiddle, "Strip", column: true, Theme.SpaceM);
         screen.levelText = inCard.Label("levelText", TextKeys.HomeLevel, Theme.Heading, Theme.OnColor, bold: true);
         screen.levelText.GetComponent<UiText>()!.WordWrap = false;
         var strip = LevelProgressNode.BuildStripParent(inCard);
         screen.progressParent = strip.GameObject.AddComponent<Node>();
+        ui.Kit.Node("SpaceBelow").Flexible(height: Theme.HomeSpaceBelowProgress);
 
         var buttons = ui.Column("Buttons", Theme.SpaceM, alignment: TextAnchor.LowerCenter, stretch: false)
-            .Placed(AnchorPreset.Bottom, new Vector2(Canvas.ReferenceSize.X - 2 * Theme.SpaceXL, 0), new Vector2(0, 200));
-        buttons.FitHeight = true;
+            .Sized(width: Canvas.ReferenceSize.X - 2 * Theme.SpaceXL);
         var inButtons = ui.In(buttons);
-        var playRow = inButtons.In(inButtons.Row("PlayRow").Sized(height: Theme.ButtonHeight + 30 + Theme.ButtonLip));
-        screen.playButton = playRow.Button("playButton", TextKeys.HomePlay, Icons.Play, ButtonKind.Primary, 660, Theme.ButtonHeight + 30);
+        var playRow = inButtons.In(inButtons.Row("PlayRow").Sized(height: Theme.ButtonHeightLarge + Theme.ButtonLip));
+        screen.playButton = playRow.Button("playButton", TextKeys.HomePlay, Icons.Play, ButtonKind.Primary, Theme.PlayButtonWidth, Theme.ButtonHeightLarge);
         var lists = inButtons.In(inButtons.Row("ListRow", Theme.SpaceM).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        screen.collectionButton = lists.Button("collectionButton", TextKeys.Levels, Icons.Star, ButtonKind.Secondary, 420, Theme.ButtonHeightSmall);
-        screen.challengeButton = lists.Button("challengeButton", TextKeys.Challenges, Icons.Star, ButtonKind.Accent, 480, Theme.ButtonHeightSmall);
+        screen.collectionButton = lists.Button("collectionButton", TextKeys.Levels, Icons.Star, ButtonKind.Secondary, Theme.SmallButtonWidth, Theme.ButtonHeightSmall);
+        screen.challengeButton = lists.Button("challengeButton", TextKeys.Challenges, Icons.Star, ButtonKind.Accent, Theme.ChallengesButtonWidth, Theme.ButtonHeightSmall);
         var mine = inButtons.In(inButtons.Row("MyLevelsRow").Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        screen.myLevelsButton = mine.Button("myLevelsButton", TextKeys.MyLevels, Icons.Star, ButtonKind.Neutral, 600, Theme.ButtonHeightSmall);
+        screen.myLevelsButton = mine.Button("myLevelsButton", TextKeys.MyLevels, Icons.Star, ButtonKind.Neutral, Theme.MyLevelsButtonWidth, Theme.ButtonHeightSmall);
         screen.myLevelsButton.pointerClick.AddListener(screen.OnMyLevelsButtonClicked);
         screen.playButton.pointerClick.AddListener(screen.OnPlayButtonClicked);
         screen.collectionButton.pointerClick.AddListener(screen.OnCollectionButtonClicked);

@@ -22,7 +22,7 @@ public sealed class LevelCollectionController : Singleton<LevelCollectionControl
     private string[] _rowNames = Array.Empty<string>();
     private string[] _numbers = Array.Empty<string>();
 
-    public const float RowHeight = 425f;
+    public const float RowHeight = Theme.LevelRowHeight;
 
     public IReadOnlyList<LevelTemplate> Data => _data;
     public bool IsLoaded => isLoadData;

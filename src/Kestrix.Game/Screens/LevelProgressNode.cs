@@ -6,7 +6,6 @@ using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using Kestrix.Game.Scene;
 using Color = Kestrix.Engine.Color;
 
 namespace Kestrix.Game.Screens;
@@ -241,22 +240,14 @@ public sealed class LevelProgressNode : Node
         ui.In(grey).Icon("Lock", Icons.Lock, Theme.IconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize, Theme.IconSize));
         node.grey = grey.GameObject.AddComponent<Node>();
 
-        var badge = inCard.Panel("complete", Theme.Primary, Theme.IconSize / 2)
+        var badge = inCard.Badge("complete", Theme.Primary, Theme.IconSize / 2, Icons.Check, Theme.IconSize * 0.6f, iconName: "Check")
             .Placed(AnchorPreset.TopRight, new Vector2(Theme.IconSize, Theme.IconSize), new Vector2(-Theme.SpaceS, -Theme.SpaceS));
-        badge.BorderWidth = Theme.BorderWidth;
-        badge.BorderColor = Theme.OnColor;
-        badge.RaycastTarget = false;
-        ui.In(badge).Icon("Check", Icons.Check, Theme.IconSize * 0.6f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.6f, Theme.IconSize * 0.6f));
         node.complete = badge.GameObject.AddComponent<Node>();
 
-        var open = inCard.Panel("open", Theme.Primary, Theme.IconSize * 0.6f)
+        var open = inCard.Badge("open", Theme.Primary, Theme.IconSize * 0.6f, Icons.Play, Theme.IconSize * 0.7f, iconName: "Play")
             .Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 1.2f, Theme.IconSize * 1.2f));
-        open.BorderWidth = Theme.BorderWidth;
-        open.BorderColor = Theme.OnColor;
         open.ShadowColor = Theme.Shadow;
         open.ShadowOffset = new Vector2(0, -6);
-        open.RaycastTarget = false;
-        ui.In(open).Icon("Play", Icons.Play, Theme.IconSize * 0.7f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.7f, Theme.IconSize * 0.7f));
         node.open = open.GameObject.AddComponent<Node>();
         node.open.GameObject.SetActive(false);
         return node;

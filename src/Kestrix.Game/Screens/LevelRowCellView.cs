@@ -1,13 +1,9 @@
 using System.Numerics;
-using Kestrix.Game.Ads;
-using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using Kestrix.Game.Scene;
-using Color = Kestrix.Engine.Color;
 
 namespace Kestrix.Game.Screens;
 
@@ -155,21 +151,12 @@ public sealed class LevelRowCellView : Node
         }
         if (t.levelType == LevelType.Special && t.levelToUnlock < LevelCreator.CurrentLevel)
         {
-            var ads = Advertisements.Instance;
-            if (!ads.IsRewardedVideoReady())
+            RewardedVideo.Play(this, SpecialPlacement, () =>
             {
-                messages?.noAdsAvailable.ShowMessage();
-                return;
-            }
-            AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.Show, SpecialPlacement);
-            ads.ShowRewardedAd(this, succeeded =>
-            {
-                if (!succeeded) return;
                 var screens = UIManager.Instance;
                 screens?.collectionScreen.Deactivate();
                 LevelCreator.Instance?.StartSpecialLevel(t);
                 screens?.gameScreen.Activate();
-                AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.RewardReceived, SpecialPlacement);
             });
             return;
         }
@@ -198,17 +185,11 @@ public sealed class LevelRowCellView : Node
         cell.numberText = inFace.Label("numberText", "", Theme.Heading, Theme.Ink, bold: true)
             .Placed(AnchorPreset.StretchBottom, new Vector2(0, Theme.SpaceXL), new Vector2(0, Theme.SpaceXS));
         cell.numberText.GetComponent<UiText>()!.WordWrap = false;
-        var lockBadge = inFace.Panel("lockIcon", Theme.Ink.WithAlpha(0.75f), Theme.IconButtonSize / 2)
+        var lockBadge = inFace.Disc("lockIcon", Theme.Ink.WithAlpha(0.75f), Theme.IconButtonSize / 2, Icons.Lock)
             .Placed(AnchorPreset.Center, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(0, Theme.SpaceL));
-        lockBadge.RaycastTarget = false;
-        inFace.In(lockBadge).Icon("Icon", Icons.Lock, Theme.IconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize, Theme.IconSize));
         cell.lockIcon = lockBadge.GameObject.AddComponent<Node>();
-        var video = inFace.Panel("videoIcon", Theme.Secondary, Theme.IconSize / 2)
+        var video = inFace.Badge("videoIcon", Theme.Secondary, Theme.IconSize / 2, Icons.Video, Theme.IconSize * 0.6f)
             .Placed(AnchorPreset.TopRight, new Vector2(Theme.IconSize + Theme.SpaceS, Theme.IconSize + Theme.SpaceS), new Vector2(Theme.SpaceS, Theme.SpaceS));
-        video.BorderWidth = Theme.BorderWidth;
-        video.BorderColor = Theme.OnColor;
-        video.RaycastTarget = false;
-        inFace.In(video).Icon("Icon", Icons.Video, Theme.IconSize * 0.6f, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize * 0.6f, Theme.IconSize * 0.6f));
         cell.videoIcon = video.GameObject.AddComponent<Node>();
 
         var play = inFace.Kit.Node("playIcon");
@@ -218,14 +199,10 @@ public sealed class LevelRowCellView : Node
         ring.BorderWidth = Theme.BorderWidth * 1.5f;
         ring.BorderColor = Theme.Primary;
         ring.RaycastTarget = false;
-        var badge = inFace.In(play).Panel("Badge", Theme.Primary, Theme.IconButtonSize / 2)
+        var badge = inFace.In(play).Badge("Badge", Theme.Primary, Theme.IconButtonSize / 2, Icons.Play)
             .Placed(AnchorPreset.Center, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(0, Theme.SpaceL));
-        badge.BorderWidth = Theme.BorderWidth;
-        badge.BorderColor = Theme.OnColor;
         badge.ShadowColor = Theme.Shadow;
         badge.ShadowOffset = new Vector2(0, -6);
-        badge.RaycastTarget = false;
-        inFace.In(badge).Icon("Icon", Icons.Play, Theme.IconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(Theme.IconSize, Theme.IconSize));
         cell.playIcon = play.GameObject.AddComponent<Node>();
         return cell;
     }

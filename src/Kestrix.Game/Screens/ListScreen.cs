@@ -29,8 +29,18 @@ public abstract class ListScreen : Node, IListScreen
     public RenderTexture? PreviewTexture => previewTexture;
     protected Node Title => title;
 
-    public abstract void OnBackButtonClicked();
-    public abstract void OnPreviewBackButtonClicked();
+    public void OnBackButtonClicked() => BackHome();
+
+    /// <summary>Back from the preview: the panel closes, what it showed goes, the list comes back.</summary>
+    public void OnPreviewBackButtonClicked()
+    {
+        ClosePreviewPanel();
+        HidePreview();
+        ShowList();
+    }
+
+    /// <summary>Takes away what the preview showed (a level's picture, a challenge's models); nothing here.</summary>
+    protected virtual void HidePreview() { }
 
     /// <summary>Back on a list: the list goes, the home screen comes back.</summary>
     protected void BackHome()

@@ -3,7 +3,6 @@ using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Foundation;
-using Kestrix.Game.Scene;
 using Color = Kestrix.Engine.Color;
 
 namespace Kestrix.Game.Screens;
@@ -26,9 +25,6 @@ internal sealed class ListScreenParts
 /// <summary>The layout both list screens share, built with the kit and the theme.</summary>
 internal static class ListScreenLayout
 {
-    public const float TopBar = Theme.IconButtonSize + 2 * Theme.SpaceL;
-    public const float PreviewSize = 960;
-
     public static ListScreenParts Build(Transform root, string name, string title)
     {
         var p = new ListScreenParts { Root = ScreenLayout.Screen(root, name) };
@@ -36,7 +32,7 @@ internal static class ListScreenLayout
         Backdrop.Build(ui);
 
         var content = ui.Kit.Node("mainContent");
-        content.Stretch(0, 0, 0, TopBar);
+        content.Stretch(0, 0, 0, Theme.ListTopBar);
         content.GameObject.AddComponent<CanvasGroup>();
         p.MainContent = content.GameObject.AddComponent<Node>();
         var listRt = ui.In(content).Kit.Node("list");
@@ -47,7 +43,7 @@ internal static class ListScreenLayout
         listRt.GameObject.AddComponent<UiMask>();
         p.List = listRt.GameObject.AddComponent<UiListView>();
         p.List.PaddingTop = Theme.SpaceM;
-        p.List.PaddingBottom = Theme.SpaceXL * 3; // room above the banner
+        p.List.PaddingBottom = Theme.ListPaddingBottom;
         p.List.Spacing = Theme.SpaceS;
 
         p.Back = BackButton(ui, "buttonBack");
@@ -65,22 +61,45 @@ internal static class ListScreenLayout
         p.Preview = preview.GameObject.AddComponent<Node>();
         var inPreview = ui.In(preview);
         var frame = inPreview.Card("Frame", Theme.Surface, Theme.RadiusLarge)
-            .Placed(AnchorPreset.Center, new Vector2(PreviewSize + 2 * Theme.SpaceM, PreviewSize + 2 * Theme.SpaceM), new Vector2(0, 40));
+            .Placed(AnchorPreset.Center, new Vector2(Theme.PreviewSize + 2 * Theme.SpaceM, Theme.PreviewSize + 2 * Theme.SpaceM), new Vector2(0, Theme.PreviewRaise));
         frame.RaycastTarget = false;
         var picture = inPreview.In(frame).Kit.Node("previewImage");
-        picture.Place(AnchorPreset.Center, new Vector2(PreviewSize, PreviewSize));
+        picture.Place(AnchorPreset.Center, new Vector2(Theme.PreviewSize, Theme.PreviewSize));
         p.PreviewImage = picture.GameObject.AddComponent<RawImage>();
         p.DragArea = picture.GameObject.AddComponent<PreviewDragArea>();
         p.PreviewTitle = inPreview.Label("previewTitle", "", Theme.Heading, Theme.OnColor, bold: true)
-            .Placed(AnchorPreset.Center, new Vector2(PreviewSize, 100), new Vector2(0, PreviewSize / 2 + 140));
+            .Placed(AnchorPreset.Center, new Vector2(Theme.PreviewSize, Theme.PreviewTitleHeight), new Vector2(0, Theme.PreviewSize / 2 + Theme.PreviewTitleGap));
         p.PreviewTitle.GetComponent<UiText>()!.WordWrap = false;
         inPreview.Label("dragHint", TextKeys.ListDragHint, Theme.Caption, Theme.OnColor.WithAlpha(0.8f))
-            .Placed(AnchorPreset.Center, new Vector2(PreviewSize, 80), new Vector2(0, -PreviewSize / 2 - 80));
+            .Placed(AnchorPreset.Center, new Vector2(Theme.PreviewSize, Theme.PreviewHintHeight), new Vector2(0, -Theme.PreviewSize / 2 - Theme.PreviewHintGap));
         p.PreviewBack = BackButton(inPreview, "buttonPreviewBack");
         preview.GameObject.SetActive(false);
 
         p.Root.GameObject.SetActive(false);
         return p;
+    }
+
+    /// <summary>A cell of a list: its object with the cell's component, and a card a small space inside its edges.</summary>
+    public static (T Cell, UiImage Card, GameUi InCard) CellCard<T>(Transform? parent, string name) where T : Component, new()
+    {
+        var go = GameObject.CreateUi(name, parent);
+        var cell = go.AddComponent<T>();
+        var ui = new GameUi(go.Transform);
+        var card = ui.Card("card", Theme.Surface, Theme.RadiusLarge);
+        card.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
+        return (cell, card, ui.In(card));
+    }
+
+    /// <summary>A cell's picture: a square frame at the card's left with the image inside it; neither takes touches.</summary>
+    public static (UiImage Frame, UiImage Picture) CellPicture(GameUi inCard, string name, float size)
+    {
+        var frame = inCard.Panel("frame", Theme.SurfaceAlt, Theme.RadiusMedium)
+            .Placed(AnchorPreset.Left, new Vector2(size, size), new Vector2(Theme.SpaceM, 0));
+        frame.RaycastTarget = false;
+        var picture = inCard.In(frame).Image(name, null);
+        picture.RaycastTarget = false;
+        picture.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
+        return (frame, picture);
     }
 
     private static Foundation.Button BackButton(GameUi ui, string name) =>

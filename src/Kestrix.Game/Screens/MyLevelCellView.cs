@@ -3,7 +3,6 @@ using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -41,28 +40,17 @@ public sealed class MyLevelCellView : Node
 
     public static Template<MyLevelCellView> Template() => new("my level cell", parent =>
     {
-        var go = GameObject.CreateUi("my level cell", parent);
-        var cell = go.AddComponent<MyLevelCellView>();
-        var ui = new GameUi(go.Transform);
-        var card = ui.Card("card", Theme.Surface, Theme.RadiusLarge);
-        card.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
-        var inCard = ui.In(card);
-        const float picture = 300;
-        var frame = inCard.Panel("frame", Theme.SurfaceAlt, Theme.RadiusMedium)
-            .Placed(AnchorPreset.Left, new Vector2(picture, picture), new Vector2(Theme.SpaceM, 0));
-        frame.RaycastTarget = false;
-        cell.levelImage = inCard.In(frame).Image("levelImage", null);
+        var (cell, _, inCard) = ListScreenLayout.CellCard<MyLevelCellView>(parent, "my level cell");
+        (_, cell.levelImage) = ListScreenLayout.CellPicture(inCard, "levelImage", Theme.MyLevelPictureSize);
         cell.levelImage.PreserveAspect = true;
-        cell.levelImage.RaycastTarget = false;
-        cell.levelImage.RectTransform!.Stretch(Theme.SpaceS, Theme.SpaceS, Theme.SpaceS, Theme.SpaceS);
 
         // Placed, not flowed: picture on the left, name and figures beside it, the two buttons under them on the right.
-        float textLeft = picture + 2 * Theme.SpaceM;
-        const float buttonWidth = 230, textWidth = 740;
+        float textLeft = Theme.MyLevelPictureSize + 2 * Theme.SpaceM;
+        const float buttonWidth = Theme.MyLevelButtonWidth, textWidth = Theme.MyLevelTextWidth;
         cell.nameText = inCard.Label("nameText", "", Theme.Heading, Theme.Ink, bold: true, alignment: TextAnchor.MiddleLeft)
-            .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, 70), new Vector2(textLeft, Theme.SpaceM));
+            .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, Theme.MyLevelNameHeight), new Vector2(textLeft, Theme.SpaceM));
         cell.detailText = inCard.Label("detailText", "", Theme.Caption, Theme.InkSoft, alignment: TextAnchor.MiddleLeft)
-            .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, 50), new Vector2(textLeft, Theme.SpaceM + 74));
+            .Placed(AnchorPreset.TopLeft, new Vector2(textWidth, Theme.MyLevelDetailHeight), new Vector2(textLeft, Theme.SpaceM + Theme.MyLevelDetailTop));
         cell.buttonDelete = inCard.Button("buttonDelete", TextKeys.Delete, null, ButtonKind.Neutral, buttonWidth, Theme.ButtonHeightSmall)
             .Placed(AnchorPreset.BottomRight, new Vector2(buttonWidth, Theme.ButtonHeightSmall), new Vector2(Theme.SpaceL, Theme.SpaceL));
         cell.buttonPlay = inCard.Button("buttonPlay", TextKeys.HomePlay, Icons.Play, ButtonKind.Primary, buttonWidth, Theme.ButtonHeightSmall)

@@ -20,7 +20,7 @@ public sealed class MyLevelsController : Singleton<MyLevelsController>, IUiListD
     public MyLevelsScreen screen = null!;
     private readonly List<Entry> _data = new();
 
-    public const float CellHeight = 380f;
+    public const float CellHeight = Theme.MyLevelCellHeight;
 
     /// <summary>One row: the level and what its cell shows.</summary>
     public sealed record Entry(MyLevel Level, string Title, string Detail, Sprite? Picture, string CellName);

@@ -3,7 +3,6 @@ using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -12,14 +11,6 @@ public sealed class MyLevelsScreen : ListScreen
 {
     public Foundation.Text emptyText = null!;
 
-
-    public override void OnBackButtonClicked() => BackHome();
-
-    public override void OnPreviewBackButtonClicked()
-    {
-        ClosePreviewPanel();
-        ShowList();
-    }
 
     public static MyLevelsScreen Build(Transform root)
     {
@@ -31,7 +22,7 @@ public sealed class MyLevelsScreen : ListScreen
         var ui = new GameUi(screen.mainContent.Transform);
         // Across the list's width, in the upper part where the first row would stand.
         screen.emptyText = ui.Body("emptyText", TextKeys.MyLevelsEmpty, Theme.OnColor)
-            .Placed(AnchorPreset.Top, new Vector2(Canvas.ReferenceSize.X - 4 * Theme.SpaceXL, 300), new Vector2(0, 200));
+            .Placed(AnchorPreset.Top, new Vector2(Canvas.ReferenceSize.X - 4 * Theme.SpaceXL, Theme.MyLevelsEmptyHeight), new Vector2(0, Theme.MyLevelsEmptyTop));
         screen.emptyText.Deactivate();
         return screen;
     }

@@ -19,6 +19,13 @@ public abstract class PopupBase : Node
     /// <summary>Esc simply closes it: it holds nothing that closing would lose.</summary>
     public virtual bool EscCloses => false;
 
+    /// <summary>Hides <paramref name="button"/> now and brings it back after <paramref name="seconds"/>: a way out that waits.</summary>
+    protected void ShowLater(Node button, float seconds)
+    {
+        button.Deactivate();
+        Sequence(Delay(seconds), Complete(() => button.Activate()));
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();

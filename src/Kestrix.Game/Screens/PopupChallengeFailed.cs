@@ -1,12 +1,9 @@
-using System.Numerics;
 using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
 using static Kestrix.Game.Analytics.AnalyticsManager;
-using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -22,11 +19,7 @@ public sealed class PopupChallengeFailed : PopupBase
 
     public const float LoseItDelay = 2f;
 
-    protected override void Start()
-    {
-        buttonLoseIt.Deactivate();
-        Sequence(Delay(LoseItDelay), Complete(() => buttonLoseIt.Activate()));
-    }
+    protected override void Start() => ShowLater(buttonLoseIt, LoseItDelay);
 
     /// <summary>The whole challenge again, from its first chapter with its full time; no video is played.</summary>
     public void OnTryAgainButtonClicked()
@@ -54,13 +47,9 @@ public sealed class PopupChallengeFailed : PopupBase
 
     public static PopupChallengeFailed Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupChallengeFailed", TextKeys.ChallengeFailedTitle);
-        var popup = go.AddComponent<PopupChallengeFailed>();
-        card.Body("Text", TextKeys.ChallengeFailedBody);
-        popup.buttonTryAgain = card.Button("buttonTryAgain", TextKeys.TryAgain, Icons.Restart, ButtonKind.Primary);
-        popup.buttonTryAgain.pointerClick.AddListener(popup.OnTryAgainButtonClicked);
-        popup.buttonLoseIt = card.Button("buttonLoseIt", TextKeys.ChallengeFailedGiveUp, Icons.Home, ButtonKind.Neutral, height: Theme.ButtonHeightSmall);
-        popup.buttonLoseIt.pointerClick.AddListener(popup.OnLoseItButtonClicked);
+        var (go, popup, card) = ScreenLayout.Popup<PopupChallengeFailed>(root, "popupChallengeFailed", TextKeys.ChallengeFailedTitle, TextKeys.ChallengeFailedBody);
+        popup.buttonTryAgain = ScreenLayout.TryAgain(card, popup.OnTryAgainButtonClicked);
+        popup.buttonLoseIt = ScreenLayout.SecondChoice(card, "buttonLoseIt", TextKeys.ChallengeFailedGiveUp, Icons.Home, ButtonKind.Neutral, popup.OnLoseItButtonClicked);
         go.SetActive(false);
         return popup;
     }

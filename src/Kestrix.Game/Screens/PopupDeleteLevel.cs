@@ -2,7 +2,6 @@ using Kestrix.Engine;
 using Kestrix.Game.Data.Import;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 

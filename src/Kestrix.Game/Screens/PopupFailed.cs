@@ -1,13 +1,7 @@
-using System.Numerics;
-using Kestrix.Game.Ads;
-using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using static Kestrix.Game.Analytics.AnalyticsManager;
-using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -34,16 +28,8 @@ public sealed class PopupFailed : PopupBase
 
     public void OnSkipLevelClicked()
     {
-        var ads = Advertisements.Instance;
-        if (!ads.IsRewardedVideoReady())
+        RewardedVideo.Play(this, "skip_level", () =>
         {
-            MessagesManager.Instance?.noAdsAvailable.ShowMessage();
-            return;
-        }
-        AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "skip_level");
-        ads.ShowRewardedAd(this, success =>
-        {
-            if (!success) return;
             blockAll.Activate();
             // A level of one's own is left, not skipped past: the main sequence stays where it was.
             if (LevelManager.currentLevelMode == LevelMode.Normal && Data.Import.MyLevels.playing == null)
@@ -57,19 +43,14 @@ public sealed class PopupFailed : PopupBase
             Data.Import.MyLevels.playing = null;
             LevelCreator.ForcePlay = true;
             UIManager.Instance!.ReloadGame();
-            AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.RewardReceived, "skip_level");
         });
     }
 
     public static PopupFailed Build(Transform root)
     {
-        var (go, card) = ScreenLayout.Popup(root, "popupFailed", TextKeys.FailedTitle);
-        var popup = go.AddComponent<PopupFailed>();
-        card.Body("Text", TextKeys.FailedBody);
-        popup.buttonTryAgain = card.Button("buttonTryAgain", TextKeys.TryAgain, Icons.Restart, ButtonKind.Primary);
-        popup.buttonTryAgain.pointerClick.AddListener(popup.OnTryAgainClicked);
-        popup.buttonSkipLevel = card.Button("buttonSkipLevel", TextKeys.SkipLevel, Icons.Video, ButtonKind.Accent, height: Theme.ButtonHeightSmall);
-        popup.buttonSkipLevel.pointerClick.AddListener(popup.OnSkipLevelClicked);
+        var (go, popup, card) = ScreenLayout.Popup<PopupFailed>(root, "popupFailed", TextKeys.FailedTitle, TextKeys.FailedBody);
+        popup.buttonTryAgain = ScreenLayout.TryAgain(card, popup.OnTryAgainClicked);
+        popup.buttonSkipLevel = ScreenLayout.SecondChoice(card, "buttonSkipLevel", TextKeys.SkipLevel, Icons.Video, ButtonKind.Accent, popup.OnSkipLevelClicked);
         popup.buttonSkipLevel.GameObject.AddComponent<VideoButton>();
         popup.blockAll = ScreenLayout.Blocker(go.Transform);
         go.SetActive(false);

@@ -5,7 +5,6 @@ using Kestrix.Engine;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Services;
 using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 

@@ -9,7 +9,6 @@ using Kestrix.Game.Data;
 using Kestrix.Game.Data.Import;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -213,13 +212,13 @@ public sealed class PopupImport : PopupBase
         var row = card.Row("choices", Theme.SpaceS).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip);
         popup.choices = row.GameObject.AddComponent<Node>();
         var inRow = card.In(row);
-        popup.buttonSize = inRow.Button("buttonSize", "", null, ButtonKind.Neutral, 300, Theme.ButtonHeightSmall);
-        popup.buttonColours = inRow.Button("buttonColours", "", null, ButtonKind.Neutral, 260, Theme.ButtonHeightSmall);
-        popup.buttonShapes = inRow.Button("buttonShapes", "", null, ButtonKind.Neutral, 300, Theme.ButtonHeightSmall);
+        popup.buttonSize = inRow.Button("buttonSize", "", null, ButtonKind.Neutral, Theme.ImportChoiceWidth, Theme.ButtonHeightSmall);
+        popup.buttonColours = inRow.Button("buttonColours", "", null, ButtonKind.Neutral, Theme.ImportColoursWidth, Theme.ButtonHeightSmall);
+        popup.buttonShapes = inRow.Button("buttonShapes", "", null, ButtonKind.Neutral, Theme.ImportChoiceWidth, Theme.ButtonHeightSmall);
         popup.buttonPlay = card.Button("buttonPlay", TextKeys.HomePlay, Icons.Play, ButtonKind.Primary);
         var actions = card.In(card.Row("actions", Theme.SpaceM).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        popup.buttonKeep = actions.Button("buttonKeep", TextKeys.ImportKeep, null, ButtonKind.Secondary, 340, Theme.ButtonHeightSmall);
-        popup.buttonDiscard = actions.Button("buttonDiscard", TextKeys.ImportDiscard, null, ButtonKind.Neutral, 340, Theme.ButtonHeightSmall);
+        popup.buttonKeep = actions.Button("buttonKeep", TextKeys.ImportKeep, null, ButtonKind.Secondary, Theme.ImportActionWidth, Theme.ButtonHeightSmall);
+        popup.buttonDiscard = actions.Button("buttonDiscard", TextKeys.ImportDiscard, null, ButtonKind.Neutral, Theme.ImportActionWidth, Theme.ButtonHeightSmall);
         popup.buttonSize.pointerClick.AddListener(popup.OnSizeClicked);
         popup.buttonColours.pointerClick.AddListener(popup.OnColoursClicked);
         popup.buttonShapes.pointerClick.AddListener(popup.OnShapesClicked);

@@ -4,7 +4,6 @@ using Kestrix.Engine;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Platform;
 using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 

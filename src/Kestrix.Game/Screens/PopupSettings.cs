@@ -5,7 +5,6 @@ using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
 using Kestrix.Game.Services;
 using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -164,11 +163,10 @@ public sealed class PopupSettings : PopupBase
         var inRow = card.In(row);
         inRow.Icon("Icon", icon, Theme.IconSize, Theme.Secondary);
         inRow.Label("Label", text, Theme.Heading, Theme.Ink, bold: true, alignment: TextAnchor.MiddleLeft).Flexible(width: 1);
-        var knobSize = new Vector2(Theme.ToggleHeight - 2 * Theme.BorderWidth, Theme.ToggleHeight - 2 * Theme.BorderWidth);
-        var face = inRow.Panel("switch", Theme.ToggleOff, Theme.ToggleHeight / 2).Sized(Theme.ToggleWidth, Theme.ToggleHeight);
-        var inFace = inRow.In(face);
-        toggle.onNode = Look(inFace, "on", Theme.Primary, AnchorPreset.Right, knobSize);
-        toggle.offNode = Look(inFace, "off", Theme.ToggleOff, AnchorPreset.Left, knobSize);
+        toggle.toggle = inRow.Toggle("switch", isOn: false);
+        // The row takes the press and flips the setting; the switch under it only shows the state.
+        toggle.toggle.Interactable = false;
+        toggle.toggle.GetComponent<UiImage>()!.RaycastTarget = false;
         return toggle;
     }
 
@@ -188,16 +186,5 @@ public sealed class PopupSettings : PopupBase
         var value = inRow.In(pill).Label("valueText", TextKeys.LanguageSystem, Theme.Body, Theme.OnColor, bold: true);
         value.RectTransform!.Stretch();
         return (button, value);
-    }
-
-    private static Node Look(GameUi face, string name, Kestrix.Engine.Color color, AnchorPreset knobAt, Vector2 knobSize)
-    {
-        var look = face.Panel(name, color, Theme.ToggleHeight / 2);
-        look.RectTransform!.Stretch();
-        var knob = face.In(look).Panel("knob", Theme.OnColor, knobSize.Y / 2).Placed(knobAt, knobSize, new Vector2(Theme.BorderWidth, 0));
-        knob.ShadowColor = Theme.Shadow;
-        knob.ShadowOffset = new Vector2(0, -Theme.BorderWidth / 2);
-        knob.ShadowSoftness = Theme.BorderWidth;
-        return look.GameObject.AddComponent<Node>();
     }
 }

@@ -8,7 +8,6 @@ using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
 using static Kestrix.Game.Analytics.AnalyticsManager;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 
@@ -70,20 +69,11 @@ public sealed class PopupTimeUp : PopupBase
 
     public void OnButtonAddMoreTimeClicked()
     {
-        var ads = Advertisements.Instance;
-        if (!ads.IsRewardedVideoReady())
+        RewardedVideo.Play(this, "add_more_time", () =>
         {
-            MessagesManager.Instance?.noAdsAvailable.ShowMessage();
-            return;
-        }
-        AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "add_more_time");
-        ads.ShowRewardedAd(this, success =>
-        {
-            if (!success) return;
             countdown.StopCountdown();
             LevelCreator.Instance?.AddMoreTime();
             Deactivate();
-            AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.RewardReceived, "add_more_time");
         });
     }
 

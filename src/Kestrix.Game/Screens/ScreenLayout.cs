@@ -1,7 +1,7 @@
 using System.Numerics;
+using Kestrix.Game.Data;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
-using Kestrix.Game.Scene;
 using Color = Kestrix.Engine.Color;
 
 namespace Kestrix.Game.Screens;
@@ -32,6 +32,31 @@ internal static class ScreenLayout
         var inCard = ui.In(card);
         inCard.Title("Title", title);
         return (root.GameObject, inCard);
+    }
+
+    /// <summary>A popup as above with its component and, under the title, a line of text.</summary>
+    public static (GameObject Root, T Popup, GameUi Card) Popup<T>(Transform parent, string name, string title, string body) where T : PopupBase, new()
+    {
+        var (go, card) = Popup(parent, name, title);
+        var popup = go.AddComponent<T>();
+        card.Body("Text", body);
+        return (go, popup, card);
+    }
+
+    /// <summary>The main button of a popup after a failure: the level or challenge again.</summary>
+    public static Foundation.Button TryAgain(GameUi card, Action onClick)
+    {
+        var button = card.Button("buttonTryAgain", TextKeys.TryAgain, Icons.Restart, ButtonKind.Primary);
+        button.pointerClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A popup's smaller second choice, under its main button.</summary>
+    public static Foundation.Button SecondChoice(GameUi card, string name, string text, string icon, ButtonKind kind, Action onClick)
+    {
+        var button = card.Button(name, text, icon, kind, height: Theme.ButtonHeightSmall);
+        button.pointerClick.AddListener(onClick);
+        return button;
     }
 
     /// <summary>A round close button in the card's top right corner.</summary>

@@ -1,26 +1,17 @@
+using Kestrix.Engine.UI;
 using Kestrix.Game.Foundation;
 
 namespace Kestrix.Game.Screens;
 
-/// <summary>An on/off switch with one look for each state; exactly one is shown.</summary>
+/// <summary>
+/// A settings row with its switch. The row is the button (a press anywhere on it flips the setting); the
+/// switch only shows the state it is given.
+/// </summary>
 public sealed class ToggleSetting : Node
 {
-    public Node onNode = null!;
-    public Node offNode = null!;
+    public UiToggle toggle = null!;
 
-    public bool IsOn => onNode.GameObject.ActiveSelf;
+    public bool IsOn => toggle.IsOn;
 
-    public void SetEnable(bool isEnable)
-    {
-        if (isEnable)
-        {
-            onNode.Activate();
-            offNode.Deactivate();
-        }
-        else
-        {
-            onNode.Deactivate();
-            offNode.Activate();
-        }
-    }
+    public void SetEnable(bool isEnable) => toggle.SetIsOnWithoutNotify(isEnable);
 }

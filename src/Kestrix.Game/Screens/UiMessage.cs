@@ -4,7 +4,6 @@ using Kestrix.Engine.Feedback;
 using Kestrix.Engine.Input;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Foundation;
-using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
 

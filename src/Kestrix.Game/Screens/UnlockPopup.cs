@@ -3,24 +3,54 @@ using System.Numerics;
 using Kestrix.Game.Ads;
 using Kestrix.Game.Analytics;
 using Kestrix.Engine;
+using Kestrix.Engine.Rendering;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Foundation;
-using Kestrix.Game.Scene;
 using static Kestrix.Game.Analytics.AnalyticsManager;
 
 namespace Kestrix.Game.Screens;
 
-/// <summary>What the two announcements of something new share: their card and their play-for-a-video flow.</summary>
-internal static class UnlockPopup
+/// <summary>
+/// What the two announcements of something new share: their card, the play-for-a-video button as the main
+/// one, and the let-it-go button as the way out, which appears only after a delay of each popup's own.
+/// </summary>
+public abstract class UnlockPopup : PopupBase
 {
     public const float PictureSize = 380;
+
+    public Foundation.Button buttonLoseIt = null!;
+    public Foundation.Button buttonPlay = null!;
+
+    public override Foundation.Button? MainButton => buttonPlay;
+    public override Foundation.Button? WayOut => buttonLoseIt;
+
+    /// <summary>Raised when the popup is let go, not when what it announces is played.</summary>
+    public event Action? PopupClosed;
+
+    /// <summary>Comes up with <paramref name="sprite"/> in its picture; the let-it-go button after <paramref name="loseItDelay"/> seconds.</summary>
+    protected void Show(UiImage picture, Sprite? sprite, float loseItDelay)
+    {
+        picture.Sprite = sprite;
+        // Hidden before the popup comes up, so it is never shown for a frame.
+        buttonLoseIt.Deactivate();
+        Activate();
+        ShowLater(buttonLoseIt, loseItDelay);
+    }
+
+    /// <summary>Let go: the popup closes and says so.</summary>
+    public void Hide()
+    {
+        PopupClosed?.Invoke();
+        Deactivate();
+    }
+
+    public void OnButtonLoseItClicked() => Hide();
 
     /// <summary>
     /// A popup with a title, a picture, a line of text, the play-for-a-video button and, under it, a place for
     /// the let-it-go button that keeps its room while the button waits to appear.
     /// </summary>
-    public static T Build<T>(Transform root, string name, string title, string body,
-        out UiImage picture, out Foundation.Button play, out Foundation.Button loseIt) where T : PopupBase, new()
+    protected static T Build<T>(Transform root, string name, string title, string body, out UiImage picture) where T : UnlockPopup, new()
     {
         var (go, card) = ScreenLayout.Popup(root, name, title);
         var popup = go.AddComponent<T>();
@@ -36,10 +66,11 @@ internal static class UnlockPopup
             .Placed(AnchorPreset.Center, new Vector2(Theme.IconButtonSize, Theme.IconButtonSize), new Vector2(PictureSize / 2 + Theme.SpaceS, PictureSize / 2));
         star.RaycastTarget = false;
         card.Body("Text", body, Theme.InkSoft);
-        play = card.Button("buttonPlay", TextKeys.UnlockPlayNow, Icons.Video, ButtonKind.Accent);
-        play.GameObject.AddComponent<VideoButton>();
+        popup.buttonPlay = card.Button("buttonPlay", TextKeys.UnlockPlayNow, Icons.Video, ButtonKind.Accent);
+        popup.buttonPlay.GameObject.AddComponent<VideoButton>();
         var row = card.In(card.Row("LoseItRow").Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        loseIt = row.Button("buttonLoseIt", TextKeys.UnlockLetItGo, null, ButtonKind.Neutral, 420, Theme.ButtonHeightSmall);
+        popup.buttonLoseIt = row.Button("buttonLoseIt", TextKeys.UnlockLetItGo, null, ButtonKind.Neutral, Theme.SmallButtonWidth, Theme.ButtonHeightSmall);
+        popup.buttonLoseIt.pointerClick.AddListener(popup.OnButtonLoseItClicked);
         go.SetActive(false);
         return popup;
     }
@@ -48,7 +79,7 @@ internal static class UnlockPopup
     /// Plays a rewarded video for <paramref name="placement"/> and, once it was watched, runs
     /// <paramref name="watched"/> (which reloads into the announced level). No video ready: the message says so.
     /// </summary>
-    public static void PlayForVideo(Node popup, string placement, Action watched)
+    protected void PlayForVideo(string placement, Action watched)
     {
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady())
@@ -56,13 +87,13 @@ internal static class UnlockPopup
             MessagesManager.Instance?.noAdsAvailable.ShowMessage();
             return;
         }
-        ads.ShowRewardedAd(popup, success =>
+        ads.ShowRewardedAd(this, success =>
         {
             var analytics = AnalyticsManager.Instance;
             analytics.RewardedAdEvent(VideoAdAction.Show, placement);
             if (!success) return;
             watched();
-            popup.StopTweens(true, false);
+            StopTweens(true, false);
             UIManager.Instance!.ReloadGame();
             analytics.RewardedAdEvent(VideoAdAction.RewardReceived, placement);
         });

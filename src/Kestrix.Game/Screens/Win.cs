@@ -7,7 +7,6 @@ using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using Kestrix.Game.Scene;
 using Kestrix.Game.Services;
 
 namespace Kestrix.Game.Screens;
@@ -300,12 +299,12 @@ public sealed class Win : Node
 
         // After a challenge chapter: how far the model has come.
         var (game, inGame) = LevelProgressNode.Plate(inTop, "gamePlane", column: false);
-        screen.challengeImage = inGame.Image("challengeImage", null).Sized(120, 120);
+        screen.challengeImage = inGame.Image("challengeImage", null).Sized(Theme.StageModelSize, Theme.StageModelSize);
         screen.challengeImage.CornerRadius = Theme.RadiusSmall;
         for (int i = 0; i < MaxStages; i++)
         {
-            var pip = inGame.Panel("Stage" + i.ToString(CultureInfo.InvariantCulture), Theme.Bar, 22).Sized(88, 44);
-            pip.BorderWidth = 4;
+            var pip = inGame.Panel("Stage" + i.ToString(CultureInfo.InvariantCulture), Theme.Bar, Theme.StagePipHeight / 2).Sized(Theme.StagePipWidth, Theme.StagePipHeight);
+            pip.BorderWidth = Theme.StagePipBorder;
             pip.BorderColor = Theme.OnColor;
             screen.stagePips.Add(pip);
         }
@@ -328,16 +327,16 @@ public sealed class Win : Node
         screen.challengeRewardText.Deactivate();
 
         var main = inBottom.In(inBottom.Row("MainRow", Theme.SpaceM).Sized(height: Theme.ButtonHeight + Theme.ButtonLip));
-        screen.playButton = main.Button("playButton", TextKeys.WinNext, Icons.Play, ButtonKind.Primary, 640);
+        screen.playButton = main.Button("playButton", TextKeys.WinNext, Icons.Play, ButtonKind.Primary, Theme.NextButtonWidth);
         screen.nextLevelText = GameUi.LabelOf(screen.playButton)!;
-        screen.nextStageButton = main.Button("nextStageButton", TextKeys.WinNextStage, Icons.Play, ButtonKind.Primary, 640);
+        screen.nextStageButton = main.Button("nextStageButton", TextKeys.WinNextStage, Icons.Play, ButtonKind.Primary, Theme.NextButtonWidth);
         screen.nextStageButton.Deactivate();
 
         var more = inBottom.In(inBottom.Row("MoreRow", Theme.SpaceM).Sized(height: Theme.ButtonHeightSmall + Theme.ButtonLip));
-        screen.collectionButton = more.Button("collectionButton", TextKeys.Levels, Icons.Star, ButtonKind.Secondary, 420, Theme.ButtonHeightSmall);
-        screen.challengeButton = more.Button("challengeButton", TextKeys.Challenges, Icons.Star, ButtonKind.Accent, 480, Theme.ButtonHeightSmall);
+        screen.collectionButton = more.Button("collectionButton", TextKeys.Levels, Icons.Star, ButtonKind.Secondary, Theme.SmallButtonWidth, Theme.ButtonHeightSmall);
+        screen.challengeButton = more.Button("challengeButton", TextKeys.Challenges, Icons.Star, ButtonKind.Accent, Theme.ChallengesButtonWidth, Theme.ButtonHeightSmall);
         screen.challengeButton.Deactivate();
-        screen.mainButton = more.Button("mainButton", TextKeys.Home, Icons.Home, ButtonKind.Neutral, 420, Theme.ButtonHeightSmall);
+        screen.mainButton = more.Button("mainButton", TextKeys.Home, Icons.Home, ButtonKind.Neutral, Theme.SmallButtonWidth, Theme.ButtonHeightSmall);
         screen.mainButton.Deactivate();
 
         screen.playButton.pointerClick.AddListener(screen.OnNextLevelButtonClicked);

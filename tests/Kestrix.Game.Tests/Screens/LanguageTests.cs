@@ -4,7 +4,7 @@ using Kestrix.Engine.Storage;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
-using Kestrix.Game.Scene;
+using Kestrix.Game.UI;
 using Kestrix.Game.Screens;
 using Kestrix.Game.Tests.Support;
 

@@ -325,7 +325,7 @@ public sealed class WinScreenTests
         Assert.Equal(new[] { "main", "nextStage", "reward" }, game.ShownButtons());
         Assert.Equal(LevelMode.Challenge, LevelManager.currentLevelMode);
         Assert.Equal(4, LevelCreator.CurrentLevel);
-        Assert.Equal(new[] { true, true, false }, win.stagePips.Take(3).Select(p => p.Color == Scene.Theme.Accent));
+        Assert.Equal(new[] { true, true, false }, win.stagePips.Take(3).Select(p => p.Color == UI.Theme.Accent));
 
         LeaveThroughAnInterstitial(game, win.nextStageButton, () => Assert.True(LevelCreator.ForcePlay));
         Assert.Equal(new[] { "interstitial_ad_showed {placement=next_challenge_stage:String}" }, game.Events("interstitial_ad_showed"));

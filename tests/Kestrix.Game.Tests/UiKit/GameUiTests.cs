@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Foundation;
-using Kestrix.Game.Scene;
+using Kestrix.Game.UI;
 using Kestrix.Game.Tests.Support;
 
 namespace Kestrix.Game.Tests.UiKit;

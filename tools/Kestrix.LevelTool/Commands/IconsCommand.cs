@@ -15,7 +15,7 @@ internal sealed class IconsCommand : ToolCommand
     {
         string dir = Path.Combine(a.Positional.FirstOrDefault() ?? "content", "ui");
         Directory.CreateDirectory(dir);
-        var names = Kestrix.Game.Scene.Icons.All;
+        var names = Kestrix.Game.UI.Icons.All;
         var unknown = names.Where(n => !IconShapes.All.ContainsKey(n)).ToList();
         if (unknown.Count > 0) return Fail($"icons: no shape for {string.Join(", ", unknown)}", 1);
         var atlas = new Kestrix.Engine.UI.IconAtlas { cell = 128, columns = 4, spread = 16, icons = names.ToList() };

@@ -89,19 +89,20 @@ public sealed class UiBuilder
 
     /// <summary>
     /// A switch: a pill track in <paramref name="offColor"/> with its knob at the left; while on, the child
-    /// "On" covers it in <paramref name="onColor"/> with the knob at the right.
+    /// "On" covers it in <paramref name="onColor"/> with the knob at the right. The knobs keep
+    /// <paramref name="knobInset"/> from the track's edge.
     /// </summary>
-    public UiToggle Toggle(string name, Vector2 size, Color offColor, Color onColor, Color knobColor, bool isOn = true)
+    public UiToggle Toggle(string name, Vector2 size, Color offColor, Color onColor, Color knobColor, bool isOn = true, float knobInset = 8)
     {
-        float r = size.Y / 2, knob = size.Y - 16;
+        float r = size.Y / 2, knob = size.Y - 2 * knobInset;
         var track = Panel(name, offColor, r).Sized(size.X, size.Y);
         var toggle = track.GameObject.AddComponent<UiToggle>();
         var inside = In(track);
-        inside.Panel("KnobOff", knobColor, knob / 2).Placed(AnchorPreset.Left, new Vector2(knob, knob), new Vector2(8, 0)).RaycastTarget = false;
+        inside.Panel("KnobOff", knobColor, knob / 2).Placed(AnchorPreset.Left, new Vector2(knob, knob), new Vector2(knobInset, 0)).RaycastTarget = false;
         var on = inside.Panel("On", onColor, r);
         on.RectTransform!.Stretch();
         on.RaycastTarget = false;
-        In(on).Panel("KnobOn", knobColor, knob / 2).Placed(AnchorPreset.Right, new Vector2(knob, knob), new Vector2(8, 0)).RaycastTarget = false;
+        In(on).Panel("KnobOn", knobColor, knob / 2).Placed(AnchorPreset.Right, new Vector2(knob, knob), new Vector2(knobInset, 0)).RaycastTarget = false;
         toggle.Checkmark = on.GameObject;
         toggle.SetIsOnWithoutNotify(isOn);
         return toggle;

@@ -2,7 +2,7 @@ using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.UI;
 
-namespace Kestrix.Game.Scene;
+namespace Kestrix.Game.UI;
 
 /// <summary>The game's icons (content/ui/icons.png, baked by the level tool's icons command) by name.</summary>
 public static class Icons

@@ -2,22 +2,7 @@ using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Game.Foundation;
 
-namespace Kestrix.Game.Scene;
-
-/// <summary>What a button is for; each kind has its face colour and the darker lip under it.</summary>
-public enum ButtonKind
-{
-    /// <summary>The main way on (play, continue, claim).</summary>
-    Primary,
-    /// <summary>A second choice beside the main one.</summary>
-    Secondary,
-    /// <summary>Something that costs or rewards (watch an ad, a hint).</summary>
-    Accent,
-    /// <summary>Give up, quit.</summary>
-    Danger,
-    /// <summary>A light button: on a dark screen, or a plain choice on a card.</summary>
-    Neutral,
-}
+namespace Kestrix.Game.UI;
 
 /// <summary>
 /// The game's look in one place: one palette, one type scale, corner radii, spacing, sizes and the press
@@ -83,6 +68,64 @@ public static class Theme
     public const float ButtonLip = 12;
     public const float CardShadowSoftness = 36;
     public static readonly Vector2 CardShadowOffset = new(0, -18);
+
+    // Button sizes: each wide enough for its longest label in every language.
+    /// <summary>The home screen's Play, a size above the others.</summary>
+    public const float ButtonHeightLarge = ButtonHeight + 30;
+    public const float PlayButtonWidth = 660;
+    /// <summary>The win screen's Next level and Next stage.</summary>
+    public const float NextButtonWidth = 640;
+    /// <summary>A small button in a row of choices: Levels, Home, Let it go.</summary>
+    public const float SmallButtonWidth = 420;
+    public const float ChallengesButtonWidth = 480;
+    public const float MyLevelsButtonWidth = 600;
+    /// <summary>The picture import's choices of size and shapes, and its narrower choice of colours.</summary>
+    public const float ImportChoiceWidth = 300;
+    public const float ImportColoursWidth = 260;
+    /// <summary>The picture import's Keep and Discard.</summary>
+    public const float ImportActionWidth = 340;
+
+    // Home screen: one column from the top margin to the bottom margin; the free space is shared out above and
+    // below the progress plate in these proportions, which hold the plate a little above the middle.
+    public const float HomeTopMargin = 220;
+    public const float HomeBottomMargin = 200;
+    public const float HomeSpaceAboveProgress = 1.34f;
+    public const float HomeSpaceBelowProgress = 1;
+
+    // List screens: the bar with the back button and title, the list under it, the preview over it.
+    public const float ListTopBar = IconButtonSize + 2 * SpaceL;
+    /// <summary>Room under the last cell, so it can scroll clear of the banner.</summary>
+    public const float ListPaddingBottom = SpaceXL * 3;
+    /// <summary>The 3D preview's picture (square) and how far its frame sits above the middle.</summary>
+    public const float PreviewSize = 960;
+    public const float PreviewRaise = 40;
+    /// <summary>The preview's title above the picture, and the drag hint below it: heights and gaps to the picture's edge.</summary>
+    public const float PreviewTitleHeight = 100;
+    public const float PreviewTitleGap = 140;
+    public const float PreviewHintHeight = 80;
+    public const float PreviewHintGap = 80;
+    /// <summary>How tall a row of the level list, a challenge's cell and a cell of one's own levels are.</summary>
+    public const float LevelRowHeight = 425;
+    public const float ChallengeCellHeight = 477;
+    public const float MyLevelCellHeight = 380;
+    /// <summary>The square pictures of a challenge's cell and of a cell of the player's own levels.</summary>
+    public const float ChallengePictureSize = 400;
+    public const float MyLevelPictureSize = 300;
+    /// <summary>Beside the picture of one's own level: its name and figures, one under the other, and the two buttons.</summary>
+    public const float MyLevelTextWidth = 740;
+    public const float MyLevelNameHeight = 70;
+    public const float MyLevelDetailHeight = 50;
+    public const float MyLevelDetailTop = 74;
+    public const float MyLevelButtonWidth = 230;
+    /// <summary>The line the list of one's own levels shows while it is empty: its height and its gap to the top.</summary>
+    public const float MyLevelsEmptyHeight = 300;
+    public const float MyLevelsEmptyTop = 200;
+
+    // Win screen, after a challenge chapter: the model's picture and a pill for each chapter.
+    public const float StageModelSize = 120;
+    public const float StagePipWidth = 88;
+    public const float StagePipHeight = 44;
+    public const float StagePipBorder = 4;
 
     // Press feedback: a quick scale-down, the content pushed down a little, the face darkened while held.
     public const float PressScale = 0.93f;

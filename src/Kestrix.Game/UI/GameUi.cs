@@ -4,7 +4,7 @@ using Kestrix.Engine.Rendering;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Foundation;
 
-namespace Kestrix.Game.Scene;
+namespace Kestrix.Game.UI;
 
 /// <summary>
 /// The engine's UI builder with the game's theme applied: texts are the game's <see cref="Foundation.Text"/>
@@ -99,6 +99,27 @@ public sealed class GameUi
     public UiImage Icon(string name, string icon, float size = Theme.IconSize, Color? color = null) =>
         Kit.Icon(name, Icons.Get(icon), size, color ?? Theme.Ink);
 
+    /// <summary>
+    /// A badge: a rounded disc of <paramref name="color"/> with a white rim, which takes no touches, with
+    /// <paramref name="icon"/> (when given) at <paramref name="iconSize"/> in its middle. The caller places it.
+    /// </summary>
+    public UiImage Badge(string name, Color color, float radius, string? icon = null, float iconSize = Theme.IconSize, string iconName = "Icon")
+    {
+        var badge = Disc(name, color, radius, icon, iconSize, iconName);
+        badge.BorderWidth = Theme.BorderWidth;
+        badge.BorderColor = Theme.OnColor;
+        return badge;
+    }
+
+    /// <summary>A badge without the rim: a rounded disc that takes no touches, with a white icon in its middle.</summary>
+    public UiImage Disc(string name, Color color, float radius, string? icon = null, float iconSize = Theme.IconSize, string iconName = "Icon")
+    {
+        var disc = Panel(name, color, radius);
+        disc.RaycastTarget = false;
+        if (icon != null) In(disc).Icon(iconName, icon, iconSize, Theme.OnColor).Placed(AnchorPreset.Center, new Vector2(iconSize, iconSize));
+        return disc;
+    }
+
     /// <summary>A rounded card of the surface colour with a soft shadow.</summary>
     public UiImage Card(string name, Color? color = null, float radius = Theme.RadiusLarge)
     {
@@ -134,8 +155,22 @@ public sealed class GameUi
 
     public UiImage Image(string name, Sprite? sprite, Color? color = null) => Kit.Image(name, sprite, color ?? Color.White);
 
-    public UiToggle Toggle(string name, bool isOn = true) =>
-        Kit.Toggle(name, new Vector2(Theme.ToggleWidth, Theme.ToggleHeight), Theme.ToggleOff, Theme.Primary, Theme.OnColor, isOn);
+    /// <summary>The kit's switch in the theme: its knobs a border's width inside the track, each with a soft shadow.</summary>
+    public UiToggle Toggle(string name, bool isOn = true)
+    {
+        var toggle = Kit.Toggle(name, new Vector2(Theme.ToggleWidth, Theme.ToggleHeight), Theme.ToggleOff, Theme.Primary, Theme.OnColor, isOn, Theme.BorderWidth);
+        KnobShadow(toggle.Transform.GetChild(0));
+        KnobShadow(toggle.Checkmark!.Transform.GetChild(0));
+        return toggle;
+    }
+
+    private static void KnobShadow(Transform knob)
+    {
+        var image = knob.GameObject.GetComponent<UiImage>()!;
+        image.ShadowColor = Theme.Shadow;
+        image.ShadowOffset = new Vector2(0, -Theme.BorderWidth / 2);
+        image.ShadowSoftness = Theme.BorderWidth;
+    }
 
     public VerticalLayout Column(string name, float spacing = Theme.SpaceM, Padding padding = default, TextAnchor alignment = TextAnchor.UpperCenter, bool stretch = true) =>
         Kit.Column(name, spacing, padding, alignment, stretch);
