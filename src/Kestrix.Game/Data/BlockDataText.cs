@@ -3,28 +3,6 @@ using System.Numerics;
 
 namespace Kestrix.Game.Data;
 
-/// <summary>The one way the block-data text can fail: a piece that is not "x;y".</summary>
-public sealed class BlockDataFormatException : Exception
-{
-    /// <summary>Index of the faulty string in blockRawDatas.</summary>
-    public int ShapeIndex { get; }
-    /// <summary>Index of the faulty piece inside that string.</summary>
-    public int PieceIndex { get; }
-    public string Piece { get; }
-
-    public BlockDataFormatException(int shapeIndex, int pieceIndex, string piece, string reason)
-        : base($"blockRawDatas[{shapeIndex}]: piece {pieceIndex} \"{piece}\" {reason}")
-    {
-        ShapeIndex = shapeIndex;
-        PieceIndex = pieceIndex;
-        Piece = piece;
-    }
-
-    public BlockDataFormatException() : this(0, 0, "", "is unreadable") { }
-    public BlockDataFormatException(string message) : base(message) { Piece = ""; }
-    public BlockDataFormatException(string message, Exception inner) : base(message, inner) { Piece = ""; }
-}
-
 /// <summary>
 /// The text form of block data, as levels are written: "(0;0),(0;1),(1;1)", one string per shape.
 /// Pieces are split at commas (empty pieces kept), stripped of surrounding parentheses only (not of

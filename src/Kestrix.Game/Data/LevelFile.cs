@@ -2,16 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Kestrix.Engine.Storage;
 using Kestrix.Engine;
+using Kestrix.Engine.Storage;
 
 namespace Kestrix.Game.Data;
-
-/// <summary>One shape as stored: its points as [row, column] pairs.</summary>
-public sealed class BlockDataFile
-{
-    public List<int[]> blockPositions = new();
-}
 
 /// <summary>
 /// A level as a person draws it: a palette of one-character colour names and one string per board row,
