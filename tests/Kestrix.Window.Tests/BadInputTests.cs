@@ -23,20 +23,12 @@ namespace Kestrix.Window.Tests;
 [SupportedOSPlatform("linux")]
 public sealed class BadInputTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "kestrix-bad-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("kestrix-bad");
     private readonly ITestOutputHelper _output;
 
-    public BadInputTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Directory.CreateDirectory(_root);
-    }
+    public BadInputTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _root.Dispose();
 
     private const string Played = "autoplay: 2 level(s) won, quitting";
     private const string GoodSave = "{\n  \"IsTutPlaceDone\": 1,\n  \"current_level\": 4,\n  \"game_first_open\": 0,\n  \"hint_qty\": 2\n}";
@@ -426,7 +418,7 @@ public sealed class BadInputTests : IDisposable
     public void BadInputGivesOneClearLineAndLosesNothing(string row)
     {
         var c = Cases[row];
-        var s = new Setup(_root);
+        var s = new Setup(_root.Path);
         c.Arrange?.Invoke(s);
         var before = Snapshot(s.Data);
         // Every line of the log on the console: some rows look for an information line there.

@@ -59,17 +59,16 @@ public sealed class PublishedPlayerBuild
 public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDisposable
 {
     private readonly PublishedPlayerBuild _build;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "kestrix-player-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("kestrix-player");
     private readonly ITestOutputHelper _output;
 
     public PlayerBuildTests(PublishedPlayerBuild build, ITestOutputHelper output)
     {
         _build = build;
         _output = output;
-        Directory.CreateDirectory(_root);
     }
 
-    public void Dispose() => Tool.Delete(_root);
+    public void Dispose() => _root.Dispose();
 
     private string Folder => _build.Folder;
 
@@ -99,9 +98,9 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
         Assert.Equal(shipped, listed);
 
         // Started from elsewhere, with nothing but an empty folder on the PATH: no dotnet, no DOTNET_ROOT.
-        string empty = Directory.CreateDirectory(Path.Combine(_root, "path")).FullName;
-        string home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
-        string data = Path.Combine(_root, "data");
+        string empty = Directory.CreateDirectory(_root.Combine("path")).FullName;
+        string home = Directory.CreateDirectory(_root.Combine("home")).FullName;
+        string data = _root.Combine("data");
         var play = new ProcessStartInfo(Path.Combine(Folder, "kestrix"), ["--headless", "--autoplay", "--levels", "3", "--data-dir", data])
         {
             WorkingDirectory = home,
@@ -120,7 +119,7 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
         Assert.Equal(3, prefs.RootElement.GetProperty("current_level").GetInt32());
 
         // A photo becomes a level through Skia's native decoders, kept and won, in the same folder.
-        string photo = Path.Combine(_root, "photo.jpg");
+        string photo = _root.Combine("photo.jpg");
         using (var bmp = new SkiaSharp.SKBitmap(320, 200))
         {
             using (var canvas = new SkiaSharp.SKCanvas(bmp))
@@ -202,7 +201,7 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
     public void InstallPutsTheGameInTheUsersMenuAndUninstallLeavesTheHomeAsItWas()
     {
         // A home that already has things of its own: another game's menu entry, a command, the player's saves.
-        string home = Path.Combine(_root, "home");
+        string home = _root.Combine("home");
         string share = Path.Combine(home, ".local", "share");
         Directory.CreateDirectory(Path.Combine(share, "applications"));
         File.WriteAllText(Path.Combine(share, "applications", "other.desktop"), "[Desktop Entry]\nType=Application\nName=Other\nExec=other\n");
@@ -226,7 +225,7 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
         Assert.Equal("{ \"current_level\": 7 }\n", File.ReadAllText(Path.Combine(share, "kestrix", "prefs.json")));
 
         // Started through the command's link, it finds its content and raylib beside the real file; a plain run is quiet.
-        string data = Path.Combine(_root, "data");
+        string data = _root.Combine("data");
         var run = Tool.Run(Path.Combine(home, ".local", "bin", "kestrix"), ["--headless", "--frames", "300", "--data-dir", data]);
         Assert.True(run.Code == 0, $"the installed game: exit {run.Code}: {run.Err}");
         var printed = (run.Out + run.Err).Split('\n', StringSplitOptions.RemoveEmptyEntries);

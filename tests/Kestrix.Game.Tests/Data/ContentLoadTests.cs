@@ -9,7 +9,7 @@ namespace Kestrix.Game.Tests.Data;
 [Collection(GameCollection.Name)]
 public sealed class ContentLoadTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-content-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-content", create: false);
 
     public ContentLoadTests()
     {
@@ -19,7 +19,7 @@ public sealed class ContentLoadTests : IDisposable
     public void Dispose()
     {
         StaticReset.ResetAll();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     [Fact]
@@ -101,11 +101,11 @@ public sealed class ContentLoadTests : IDisposable
     [Fact]
     public void AMissingSoundFileIsNamed()
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "sounds"));
+        Directory.CreateDirectory(_dir.Combine("sounds"));
         string clips = string.Join(", ", new[] { "buttonClicked", "placed", "win", "lose", "failPlaced", "fallBrick", "holdBrick", "dropBrick" }
             .Select(f => $"\"{f}\": \"sounds/{f}.wav\""));
         foreach (var f in new[] { "buttonClicked", "placed", "win", "lose", "failPlaced", "fallBrick", "dropBrick" })
-            File.Copy(Path.Combine(RepoPaths.Content, "sounds", f + ".wav"), Path.Combine(_dir, "sounds", f + ".wav"));
+            File.Copy(Path.Combine(RepoPaths.Content, "sounds", f + ".wav"), _dir.Combine("sounds", f + ".wav"));
         Write("collections/SoundCollection.json", "{ " + clips + " }");
         var e = Assert.Throws<ResourceException>(() => Resources.Load<SoundCollection>(ContentPaths.SoundCollection));
         Assert.Contains("SoundCollection.json: holdBrick: missing sound file", e.Message);
@@ -120,9 +120,9 @@ public sealed class ContentLoadTests : IDisposable
 
     private void Write(string rel, string text)
     {
-        string path = Path.Combine(_dir, rel);
+        string path = _dir.Combine(rel);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
-        Resources.SetContentRoot(_dir);
+        Resources.SetContentRoot(_dir.Path);
     }
 }

@@ -8,14 +8,14 @@ namespace Kestrix.Game.Tests.Data;
 [Collection(GameCollection.Name)]
 public sealed class ContentValidatorTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-validate-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-validate", create: false);
 
     public ContentValidatorTests() => Prefs.OpenInMemory();
 
     public void Dispose()
     {
         Resources.SetContentRoot(RepoPaths.Content);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class ContentValidatorTests : IDisposable
     public void ABrokenLevelGivesItsFileFieldMessageLine(string[] raw, string? structured, string expected)
     {
         string path = WriteLevel("broken", raw, structured);
-        var errors = ContentValidator.ValidateLevelFile(path, _dir);
+        var errors = ContentValidator.ValidateLevelFile(path, _dir.Path);
         Assert.Contains(errors, e => e.StartsWith(path + ": ", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
     }
 
@@ -74,7 +74,7 @@ public sealed class ContentValidatorTests : IDisposable
     public void AGoodLevelPasses()
     {
         string path = WriteLevel("good", ["(0;0),(0;1),(1;0)", "(1;1),(1;2)"], null);
-        Assert.Empty(ContentValidator.ValidateLevelFile(path, _dir));
+        Assert.Empty(ContentValidator.ValidateLevelFile(path, _dir.Path));
     }
 
     public static TheoryData<string, string, string, string> BrokenContent => new()
@@ -93,11 +93,11 @@ public sealed class ContentValidatorTests : IDisposable
     public void ABrokenAssetIsNamedInTheReport(string file, string find, string replace, string expected)
     {
         CopyShippedContent();
-        string path = Path.Combine(_dir, file);
+        string path = _dir.Combine(file);
         string text = File.ReadAllText(path);
         Assert.Contains(find, text);
         File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
-        var report = ContentValidator.Validate(_dir);
+        var report = ContentValidator.Validate(_dir.Path);
         Assert.Contains(report.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
         Assert.EndsWith($"{report.Errors.Count} errors", report.Summary);
     }
@@ -106,8 +106,8 @@ public sealed class ContentValidatorTests : IDisposable
     public void TwoAssetsOfOneNameAreReported()
     {
         CopyShippedContent();
-        File.Copy(Path.Combine(_dir, "levels/level_001.json"), Path.Combine(_dir, "challenges/level_001.json"));
-        var report = ContentValidator.Validate(_dir);
+        File.Copy(_dir.Combine("levels/level_001.json"), _dir.Combine("challenges/level_001.json"));
+        var report = ContentValidator.Validate(_dir.Path);
         Assert.Contains(report.Errors, e => e.Contains("name: asset name \"level_001\" is also used by", StringComparison.Ordinal));
     }
 
@@ -115,13 +115,13 @@ public sealed class ContentValidatorTests : IDisposable
     public void AnEmptyCollectionStopsTheStartWithOneLine()
     {
         CopyShippedContent();
-        File.WriteAllText(Path.Combine(_dir, "collections/MainLevelCollection.json"), "{ \"levels\": [] }");
-        string? line = ContentCheck.Run(_dir);
+        File.WriteAllText(_dir.Combine("collections/MainLevelCollection.json"), "{ \"levels\": [] }");
+        string? line = ContentCheck.Run(_dir.Path);
         Assert.NotNull(line);
         Assert.EndsWith("MainLevelCollection.json: levels: the collection is empty", line);
-        Assert.Equal(line, GameBoot.CheckContent(_dir));
+        Assert.Equal(line, GameBoot.CheckContent(_dir.Path));
         Assert.Null(GameBoot.CheckContent(RepoPaths.Content));
-        Assert.Contains(ContentValidator.Validate(_dir).Errors, e => e == "collections/MainLevelCollection.json: levels: the collection is empty");
+        Assert.Contains(ContentValidator.Validate(_dir.Path).Errors, e => e == "collections/MainLevelCollection.json: levels: the collection is empty");
     }
 
     private string WriteLevel(string name, string[] raw, string? structured)
@@ -142,7 +142,7 @@ public sealed class ContentValidatorTests : IDisposable
                 {
                     blockPositions = System.Text.Json.JsonSerializer.Deserialize<List<int[]>>(s)!,
                 });
-        string path = Path.Combine(_dir, "levels", name + ".json");
+        string path = _dir.Combine("levels", name + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, file.ToJson());
         return path;
@@ -152,7 +152,7 @@ public sealed class ContentValidatorTests : IDisposable
     {
         foreach (var f in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
         {
-            string to = Path.Combine(_dir, Path.GetRelativePath(RepoPaths.Content, f));
+            string to = _dir.Combine(Path.GetRelativePath(RepoPaths.Content, f));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(f, to);
         }

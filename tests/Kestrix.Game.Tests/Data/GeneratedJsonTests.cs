@@ -21,7 +21,7 @@ namespace Kestrix.Game.Tests.Data;
 [Collection(GameCollection.Name)]
 public sealed class GeneratedJsonTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-genjson-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-genjson", create: false);
 
     /// <summary>The reader before: the same settings, members and enums found by reflection.</summary>
     private static readonly JsonSerializerOptions Reflection = new(Resources.JsonOptions)
@@ -35,7 +35,7 @@ public sealed class GeneratedJsonTests : IDisposable
     public void Dispose()
     {
         StaticReset.ResetAll();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     [Fact]
@@ -97,9 +97,9 @@ public sealed class GeneratedJsonTests : IDisposable
     [MemberData(nameof(Files))]
     public void SmallFilesReadAndFailAsWithReflection(string type, string json)
     {
-        Directory.CreateDirectory(Path.Combine(_dir, "a"));
-        File.WriteAllText(Path.Combine(_dir, "a", "asset.json"), json);
-        AssertSameAsReflection(type, _dir, "a/asset");
+        Directory.CreateDirectory(_dir.Combine("a"));
+        File.WriteAllText(_dir.Combine("a", "asset.json"), json);
+        AssertSameAsReflection(type, _dir.Path, "a/asset");
     }
 
     private static void AssertSameAsReflection(string type, string root, string path)

@@ -10,15 +10,13 @@ namespace Kestrix.Game.Tests.Data;
 [Collection(GameCollection.Name)]
 public sealed class TryLevelTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-try-" + Guid.NewGuid().ToString("N"));
-
-    public TryLevelTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _dir = new("kestrix-try");
 
     public void Dispose()
     {
         StaticReset.ResetAll();
         Resources.SetContentRoot(RepoPaths.Content);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     private string WriteLevel(string name, float time = 20, LevelType type = LevelType.Normal)
@@ -34,7 +32,7 @@ public sealed class TryLevelTests : IDisposable
             blockRawDatas = ["(0;0),(0;1),(1;0)", "(0;2),(1;2)"],
         };
         file.LoadBlockDatas();
-        string path = Path.Combine(_dir, name + ".json");
+        string path = _dir.Combine(name + ".json");
         File.WriteAllText(path, file.ToJson());
         return path;
     }
@@ -81,8 +79,8 @@ public sealed class TryLevelTests : IDisposable
         {
             "time" => WriteLevel("no_time", time: 0),
             "chapter" => WriteLevel("lonely_chapter", time: 0, type: LevelType.Challenge),
-            "missing" => Path.Combine(_dir, "nowhere.json"),
-            _ => Path.Combine(_dir, "notes.txt"),
+            "missing" => _dir.Combine("nowhere.json"),
+            _ => _dir.Combine("notes.txt"),
         };
         string? line = GameBoot.CheckContent(RepoPaths.Content, new GameOptions { LevelPath = path });
         Assert.NotNull(line);

@@ -15,29 +15,23 @@ namespace Kestrix.Game.Tests.LevelTool;
 [Collection(GameCollection.Name)]
 public sealed class BrokenFilesTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-broken-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-broken", create: false);
     private readonly string _content;
-    private readonly StringWriter _out = new();
-    private readonly StringWriter _err = new();
-    private readonly TextWriter _stdout = Console.Out;
-    private readonly TextWriter _stderr = Console.Error;
+    private readonly ConsoleCapture _console = new();
 
     public BrokenFilesTests()
     {
         Prefs.OpenInMemory();
-        _content = Path.Combine(_dir, "content");
+        _content = _dir.Combine("content");
         CopyTree(RepoPaths.Content, _content);
-        Console.SetOut(_out);
-        Console.SetError(_err);
     }
 
     public void Dispose()
     {
-        Console.SetOut(_stdout);
-        Console.SetError(_stderr);
+        _console.Dispose();
         StaticReset.ResetAll();
         Resources.SetContentRoot(RepoPaths.Content);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     /// <summary>
@@ -145,23 +139,23 @@ public sealed class BrokenFilesTests : IDisposable
 
         // The tool: every fault on stderr as "file: field: message", the summary last on stdout, exit 1.
         Assert.Equal(1, Program.Main(["validate", _content]));
-        var faults = _err.ToString().TrimEnd().Split('\n');
+        var faults = _console.Err.ToString().TrimEnd().Split('\n');
         Assert.Contains(faults, f => System.Text.RegularExpressions.Regex.IsMatch(f, Expected(named + ": " + c.Tool)));
-        Assert.Matches(@"\d+ main levels, \d+ special levels, \d+ challenges, [1-9]\d* errors$", _out.ToString().TrimEnd());
+        Assert.Matches(@"\d+ main levels, \d+ special levels, \d+ challenges, [1-9]\d* errors$", _console.Out.ToString().TrimEnd());
 
         // Commands that read the file on their own refuse it or work around it, but write nothing to the content.
         if (c.File.EndsWith(".json", StringComparison.Ordinal))
         {
             Assert.Equal(1, Program.Main(["validate", target]));
-            Program.Main(["thumbnail", target, "--out", Path.Combine(_dir, "thumb.png")]);
+            Program.Main(["thumbnail", target, "--out", _dir.Combine("thumb.png")]);
             // Convert mends a structured list that differs from the block text; that is its job, not damage.
             if (c.File.StartsWith("levels/", StringComparison.Ordinal) && !ConvertMends.Contains(name))
             {
                 Program.Main(["convert", target]);
-                Program.Main(["generate", "--picture", target, "--seed", "1", "--out", Path.Combine(_dir, "cut.json")]);
+                Program.Main(["generate", "--picture", target, "--seed", "1", "--out", _dir.Combine("cut.json")]);
             }
         }
-        string all = _out.ToString() + _err.ToString();
+        string all = _console.Out.ToString() + _console.Err.ToString();
         Assert.DoesNotContain("   at ", all);
         Assert.DoesNotContain("internal error", all);
         Assert.Equal(before, Snapshot(_content));
