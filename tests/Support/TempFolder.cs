@@ -12,18 +12,24 @@ public sealed class TempFolder : IDisposable
     /// <param name="create">False where the code under test must create the folder itself.</param>
     public TempFolder(string name = "kestrix", bool create = true)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N"));
+        Path = NewPath(name);
         if (create) Directory.CreateDirectory(Path);
     }
+
+    /// <summary>A path under the temporary folder that nothing holds yet; its owner removes it.</summary>
+    public static string NewPath(string name) => System.IO.Path.Combine(System.IO.Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>A path inside the folder.</summary>
     public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
 
     public override string ToString() => Path;
 
-    public void Dispose()
+    public void Dispose() => Delete(Path);
+
+    /// <summary>Removes a folder a test made, best effort.</summary>
+    public static void Delete(string path)
     {
-        try { Directory.Delete(Path, recursive: true); }
+        try { Directory.Delete(path, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -18,7 +18,7 @@ public sealed class GameImportTests : IDisposable
 
     public void Dispose() => _pictures.Dispose();
 
-    private static string LevelsDir(ScreensGame g) => Path.Combine(g.Game.DataDir, MyLevels.Folder);
+    private static string LevelsDir(ScreensGame g) => Path.Combine(g.DataDir, MyLevels.Folder);
 
     private static void Drop(ScreensGame g, string path)
     {
@@ -96,9 +96,9 @@ public sealed class GameImportTests : IDisposable
 
         // The autoplayer wins it through the finger.
         var player = new GameObject("autoplay").AddComponent<Autoplay>();
-        Assert.True(g.Game.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the level was not won");
+        Assert.True(g.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the level was not won");
         EngineObject.Destroy(player.GameObject);
-        Assert.True(g.Game.Host.RunUntil(() => g.Shown(g.Ui.winScreen), 600));
+        Assert.True(g.Host.RunUntil(() => g.Shown(g.Ui.winScreen), 600));
         g.Step(2);
         Assert.Equal(3, LevelCreator.CurrentLevel);
         Assert.Contains(g.Analytics.GameAnalytics, e => e == "progression Complete level_mine_sunset");
