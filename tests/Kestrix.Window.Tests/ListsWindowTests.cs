@@ -117,15 +117,22 @@ public sealed class ListsWindowTests
     public void AFreshInstallationPlaysBothLessonsThroughInTwelveLevelsAndExitsCleanly()
     {
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
-        using var dir = new TempFolder("kestrix-lessons", create: false);
-        var run = Executable.Run(new[] { "--headless", "--autoplay", "--levels", "12", "--data-dir", dir.Path, "--verbose" }, underXvfb: false, timeoutSeconds: 240);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
-        Assert.Contains("autoplay: tap to continue", run.StdOut);
-        Assert.Contains("autoplay: hint lesson, pressing the hint button", run.StdOut);
-        Assert.Contains("autoplay: level preview turned", run.StdOut);
-        Assert.Contains("autoplay: 12 level(s) won, quitting", run.StdOut);
-        string prefs = File.ReadAllText(dir.Combine("prefs.json"));
-        Assert.Contains("\"IsTutPlaceDone\": 1", prefs);
-        Assert.Contains("\"IsTutHintDone\": 1", prefs);
+        string dir = Path.Combine(Path.GetTempPath(), "kestrix-lessons-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = Executable.Run(new[] { "--headless", "--autoplay", "--levels", "12", "--data-dir", dir, "--verbose" }, underXvfb: false, timeoutSeconds: 240);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+            Assert.Contains("autoplay: tap to continue", run.StdOut);
+            Assert.Contains("autoplay: hint lesson, pressing the hint button", run.StdOut);
+            Assert.Contains("autoplay: level preview turned", run.StdOut);
+            Assert.Contains("autoplay: 12 level(s) won, quitting", run.StdOut);
+            string prefs = File.ReadAllText(Path.Combine(dir, "prefs.json"));
+            Assert.Contains("\"IsTutPlaceDone\": 1", prefs);
+            Assert.Contains("\"IsTutHintDone\": 1", prefs);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }
