@@ -71,7 +71,6 @@ public sealed class ScreensGame : GameHarness
     public UIManager Ui => UIManager.instance!;
     public LevelCreator Creator => LevelCreator.instance!;
 
-
     /// <summary>Until the countdown runs.</summary>
     public void WaitForCountdown()
     {
