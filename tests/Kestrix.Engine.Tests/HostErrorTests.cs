@@ -19,7 +19,7 @@ public sealed class HostErrorTests : IDisposable
     [Fact]
     public void AnErrorLineNobodyExpectedFailsTheNextStepAndNamesTheLine()
     {
-        using var host = new HeadlessHost(_dir.Path);
+        using var host = new HeadlessHost(_dir);
         host.Step();
         Log.Error("level 3: no shapes");
         var e = Assert.Throws<UnexpectedErrorException>(host.Step);
@@ -30,7 +30,7 @@ public sealed class HostErrorTests : IDisposable
     [Fact]
     public void ExpectedErrorLinesPassAndAnExpectationNeverMetFailsAtTheEnd()
     {
-        var host = new HeadlessHost(_dir.Path);
+        var host = new HeadlessHost(_dir);
         host.ExpectError("no shapes");
         host.ExpectError("never logged");
         Log.Error("level 3: no shapes");
@@ -45,7 +45,7 @@ public sealed class HostErrorTests : IDisposable
     [Fact]
     public void AHostForPlayersOnlyCollects()
     {
-        using var host = new HeadlessHost(_dir.Path, failOnErrors: false);
+        using var host = new HeadlessHost(_dir, failOnErrors: false);
         Log.Error("content: bad file");
         host.Step();
         Assert.Equal(new[] { "content: bad file" }, host.Errors);
@@ -63,7 +63,7 @@ public sealed class HostErrorTests : IDisposable
     [InlineData(Fault.Timer, "timer of Owner(owner) failed")]
     public void ACallbackThatThrowsIsLoggedOnceWithItsTraceInTheFileAndTheRestPlaysOn(Fault fault, string line)
     {
-        using var host = new HeadlessHost(_dir.Path);
+        using var host = new HeadlessHost(_dir);
         host.ExpectError(line);
         var owner = new GameObject("owner").AddComponent<Owner>();
         float other = 0;
@@ -90,7 +90,7 @@ public sealed class HostErrorTests : IDisposable
         Assert.Equal(1f, other, 3); // the healthy tween finished
         Assert.Single(host.Errors);
         Log.Close();
-        Assert.Contains("InvalidOperationException", File.ReadAllText(_dir.Combine("kestrix.log")), StringComparison.Ordinal);
+        Assert.Contains("InvalidOperationException", File.ReadAllText(Path.Combine(_dir, "kestrix.log")), StringComparison.Ordinal);
     }
 
     private static IEnumerator Throwing()

@@ -418,7 +418,7 @@ public sealed class BadInputTests : IDisposable
     public void BadInputGivesOneClearLineAndLosesNothing(string row)
     {
         var c = Cases[row];
-        var s = new Setup(_root.Path);
+        var s = new Setup(_root);
         c.Arrange?.Invoke(s);
         var before = Snapshot(s.Data);
         // Every line of the log on the console: some rows look for an information line there.

@@ -21,12 +21,12 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose()
     {
         // A test leaves the folder unwritable: make it the user's again before it goes.
-        try { File.SetUnixFileMode(_dir.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+        try { File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         _dir.Dispose();
     }
 
-    private string PrefsPath => _dir.Combine("prefs.json");
+    private string PrefsPath => Path.Combine(_dir, "prefs.json");
 
     private const string Saved = "{\n  \"IsTutPlaceDone\": 1,\n  \"current_level\": 7,\n  \"game_first_open\": 0\n}";
 
@@ -81,15 +81,15 @@ public sealed class DataFolderTests : IDisposable
     public void AFolderThatCannotBeWrittenGivesOneLineAndExit1AndIsLeftAsItWas()
     {
         File.WriteAllText(PrefsPath, Saved);
-        File.SetUnixFileMode(_dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute
+        File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute
             | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
-        var before = Contents(_dir.Path);
+        var before = Contents(_dir);
 
-        var run = Executable.Run(["--headless", "--frames", "30", "--data-dir", _dir.Path], underXvfb: false, prefix: Executable.AsPlainUser);
+        var run = Executable.Run(["--headless", "--frames", "30", "--data-dir", _dir], underXvfb: false, prefix: Executable.AsPlainUser);
 
         Assert.Equal(1, run.ExitCode);
-        AssertOneLine(run, $"kestrix: {_dir.Path}: the data folder cannot be written (");
-        Assert.Equal(before, Contents(_dir.Path));
+        AssertOneLine(run, $"kestrix: {_dir}: the data folder cannot be written (");
+        Assert.Equal(before, Contents(_dir));
     }
 
     public static TheoryData<string> UnreadableKinds => new() { "no read permission", "a folder in its place" };
@@ -98,7 +98,7 @@ public sealed class DataFolderTests : IDisposable
     [MemberData(nameof(UnreadableKinds))]
     public void ASaveThatCannotBeReadIsLeftAsItIsAndTheGameDoesNotPlayOverIt(string kind)
     {
-        File.SetUnixFileMode(_dir.Path, (UnixFileMode)0b111_111_111);
+        File.SetUnixFileMode(_dir, (UnixFileMode)0b111_111_111);
         if (kind == "no read permission")
         {
             File.WriteAllText(PrefsPath, Saved);
@@ -109,15 +109,15 @@ public sealed class DataFolderTests : IDisposable
             Directory.CreateDirectory(PrefsPath);
             File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "kept");
         }
-        var before = Contents(_dir.Path);
+        var before = Contents(_dir);
 
-        var run = Executable.Run(["--headless", "--autoplay", "--levels", "1", "--data-dir", _dir.Path], underXvfb: false, prefix: Executable.AsPlainUser);
+        var run = Executable.Run(["--headless", "--autoplay", "--levels", "1", "--data-dir", _dir], underXvfb: false, prefix: Executable.AsPlainUser);
 
         Assert.Equal(1, run.ExitCode);
         AssertOneLine(run, $"kestrix: {PrefsPath}: cannot read the saved progress (");
         Assert.Contains("the file is left as it is", run.StdErr);
-        foreach (var (file, content) in before) Assert.Equal(content, File.ReadAllText(_dir.Combine(file)));
-        Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.corrupt-*"));
+        foreach (var (file, content) in before) Assert.Equal(content, File.ReadAllText(Path.Combine(_dir, file)));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.corrupt-*"));
         Assert.DoesNotContain("autoplay:", run.StdOut);
     }
 
@@ -125,13 +125,13 @@ public sealed class DataFolderTests : IDisposable
     public void ASecondGameOnAFolderInUseSaysSoAndTheFirstPlaysOnUntouched()
     {
         File.WriteAllText(PrefsPath, Saved);
-        using var first = Executable.Running.Start(["--headless", "--autoplay", "--levels", "400", "--data-dir", _dir.Path], prefix: FromATerminal);
+        using var first = Executable.Running.Start(["--headless", "--autoplay", "--levels", "400", "--data-dir", _dir], prefix: FromATerminal);
         int reached = WaitForLevel(8, first);
 
-        var second = Executable.Run(["--headless", "--autoplay", "--levels", "1", "--data-dir", _dir.Path], underXvfb: false);
+        var second = Executable.Run(["--headless", "--autoplay", "--levels", "1", "--data-dir", _dir], underXvfb: false);
 
         Assert.Equal(1, second.ExitCode);
-        AssertOneLine(second, $"kestrix: {_dir.Path}: the data folder is in use by another game; close it or choose another folder with --data-dir");
+        AssertOneLine(second, $"kestrix: {_dir}: the data folder is in use by another game; close it or choose another folder with --data-dir");
         Assert.Equal("", second.StdOut);
         int later = WaitForLevel(reached + 1, first);
         Signal(first.Id, "TERM");
@@ -147,7 +147,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("HUP")]
     public void AQuitSignalDuringALevelSavesFlushesAndExits0(string signal)
     {
-        using var game = Executable.Running.Start(["--headless", "--autoplay", "--levels", "400", "--data-dir", _dir.Path], prefix: FromATerminal);
+        using var game = Executable.Running.Start(["--headless", "--autoplay", "--levels", "400", "--data-dir", _dir], prefix: FromATerminal);
         int reached = WaitForLevel(2, game);
 
         Signal(game.Id, signal);
@@ -158,12 +158,12 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal("", run.StdErr);
         Assert.True(CurrentLevel(PrefsPath) >= reached);
         Assert.False(File.Exists(PrefsPath + ".tmp"));
-        string[] log = File.ReadAllLines(_dir.Combine("kestrix.log"));
+        string[] log = File.ReadAllLines(Path.Combine(_dir, "kestrix.log"));
         int quitting = Array.FindIndex(log, l => l.EndsWith($"SIG{signal}: quitting", StringComparison.Ordinal));
         Assert.True(quitting >= 0, "no quitting line in the log");
         Assert.Contains(log[quitting..], l => l.Contains("quit after", StringComparison.Ordinal));
         // The analytics buffers reached the disk whole: every line is one complete event.
-        foreach (string file in Directory.GetFiles(_dir.Combine("analytics"), "*.jsonl"))
+        foreach (string file in Directory.GetFiles(Path.Combine(_dir, "analytics"), "*.jsonl"))
         {
             string text = File.ReadAllText(file);
             Assert.EndsWith("\n", text);
@@ -177,13 +177,13 @@ public sealed class DataFolderTests : IDisposable
     /// </summary>
     private Executable.Result RunOnAFullDisk(int freePages, string copyTo, params string[] args)
     {
-        string mount = _dir.Combine("disk");
+        string mount = Path.Combine(_dir, "disk");
         Directory.CreateDirectory(mount);
         Directory.CreateDirectory(copyTo);
-        File.WriteAllText(_dir.Combine("seed.json"), Saved);
+        File.WriteAllText(Path.Combine(_dir, "seed.json"), Saved);
         string script = $"""
             mount -t tmpfs -o size=256k tmpfs '{mount}' || exit 97
-            cp '{_dir.Path}/seed.json' '{mount}/prefs.json'
+            cp '{_dir}/seed.json' '{mount}/prefs.json'
             head -c {freePages * 4096} /dev/zero > '{mount}/spare'
             cat /dev/zero > '{mount}/filler' 2>/dev/null
             rm '{mount}/spare'
@@ -202,7 +202,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void ADiskThatFillsUpKeepsTheGameRunningWithOneLineAndTheSaveWhole()
     {
-        string after = _dir.Combine("after");
+        string after = Path.Combine(_dir, "after");
         // Two free pages: one for the lock, one for the log's first lines; then every write fails for want of room.
         var run = RunOnAFullDisk(2, after, "--headless", "--autoplay", "--levels", "3");
 
@@ -217,7 +217,7 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void ADiskFullAtTheStartIsAFolderThatCannotBeWritten()
     {
-        string after = _dir.Combine("after");
+        string after = Path.Combine(_dir, "after");
         var run = RunOnAFullDisk(0, after, "--headless", "--autoplay", "--levels", "1");
 
         Assert.Equal(1, run.ExitCode);
@@ -232,7 +232,7 @@ public sealed class DataFolderTests : IDisposable
     public void ThreeHundredLevelsKeepTheLogAndAnalyticsFilesUnderTheirCaps()
     {
         const long logCap = 1024 * 1024, analyticsCap = 10 * 1024 * 1024;
-        string log = _dir.Combine("kestrix.log"), metrics = _dir.Combine("analytics", "app-metrics.jsonl");
+        string log = Path.Combine(_dir, "kestrix.log"), metrics = Path.Combine(_dir, "analytics", "app-metrics.jsonl");
         Directory.CreateDirectory(Path.GetDirectoryName(metrics)!);
         File.WriteAllText(log, string.Concat(Enumerable.Repeat("2020-01-01 00:00:00.000 INFO an earlier run\n", (int)((logCap - 64 * 1024) / 43))));
         string oldEvent = "{\"time\":\"2020-01-01T00:00:00.000Z\",\"event\":\"earlier\"}\n";
@@ -240,7 +240,7 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllText(metrics + ".1", "first previous\n");
         File.WriteAllText(metrics + ".2", "second previous\n");
 
-        var run = Executable.Run(["--headless", "--autoplay", "--levels", "300", "--data-dir", _dir.Path], underXvfb: false, timeoutSeconds: 240);
+        var run = Executable.Run(["--headless", "--autoplay", "--levels", "300", "--data-dir", _dir], underXvfb: false, timeoutSeconds: 240);
 
         Assert.True(run.ExitCode == 0, run.StdErr);
         // Each win stored the next level, and each level the player skipped after a failure moved it on without one.

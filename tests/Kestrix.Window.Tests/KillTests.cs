@@ -21,7 +21,7 @@ public sealed class KillTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private string PrefsPath => _dir.Combine("prefs.json");
+    private string PrefsPath => Path.Combine(_dir, "prefs.json");
 
     /// <summary>
     /// The lines a kill is aimed just after, or null: a plain delay from the start of the process (the first
@@ -67,7 +67,7 @@ public sealed class KillTests : IDisposable
             string? moment = Moments[rng.Next(Moments.Length)];
             int delayMs = moment == null ? rng.Next(0, 1200) : rng.Next(0, 40);
             var psi = new ProcessStartInfo(Executable.Dotnet,
-                [Executable.GameDll, "--headless", "--autoplay", "--levels", "1000", "--data-dir", _dir.Path, "--seed", i.ToString()])
+                [Executable.GameDll, "--headless", "--autoplay", "--levels", "1000", "--data-dir", _dir, "--seed", i.ToString()])
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             };
@@ -91,7 +91,7 @@ public sealed class KillTests : IDisposable
             game.Kill();
             game.WaitForExit();
             var after = ReadSave($"kill {i} ({moment ?? "no moment"} + {delayMs} ms), after");
-            if (Directory.EnumerateFiles(_dir.Path, "*.tmp").Any())
+            if (Directory.EnumerateFiles(_dir, "*.tmp").Any())
             {
                 // Killed in the middle of a save: the next clean start clears the half-written copy.
                 leftBehind++;
@@ -110,7 +110,7 @@ public sealed class KillTests : IDisposable
                 Assert.Empty(keys.Except(after.Keys));
                 keys.UnionWith(after.Keys);
             }
-            Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.corrupt-*"));
+            Assert.Empty(Directory.GetFiles(_dir, "prefs.corrupt-*"));
         }
         _output.WriteLine($"{kills} kills, {killedAfterMoment} aimed just after a moment, {leftBehind} left a temporary file; current_level reached {best}");
         // About one kill in ten falls after a win has been saved, so the runs between the kills do get on.
@@ -125,12 +125,12 @@ public sealed class KillTests : IDisposable
     /// <summary>A clean start and quit: the temporary files of the killed runs are gone, the save loads as it was.</summary>
     private void AssertCleanStartLeavesNothing(int best)
     {
-        var clean = Executable.Run(["--headless", "--frames", "5", "--data-dir", _dir.Path], underXvfb: false);
+        var clean = Executable.Run(["--headless", "--frames", "5", "--data-dir", _dir], underXvfb: false);
         Assert.Equal(0, clean.ExitCode);
         Assert.Equal("", clean.StdErr.Trim());
         Assert.DoesNotContain("corrupt", clean.StdOut);
-        var leftovers = Directory.GetFiles(_dir.Path, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(_dir.Path, f))
+        var leftovers = Directory.GetFiles(_dir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(_dir, f))
             .Where(f => f.EndsWith(".tmp", StringComparison.Ordinal) || f.Contains(".write-check", StringComparison.Ordinal) || f.Contains("corrupt", StringComparison.Ordinal));
         Assert.Empty(leftovers);
         Assert.True((ReadSave("after the clean start")?.GetValueOrDefault("current_level") ?? 0) >= best);

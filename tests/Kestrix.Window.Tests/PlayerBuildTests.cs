@@ -98,9 +98,9 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
         Assert.Equal(shipped, listed);
 
         // Started from elsewhere, with nothing but an empty folder on the PATH: no dotnet, no DOTNET_ROOT.
-        string empty = Directory.CreateDirectory(_root.Combine("path")).FullName;
-        string home = Directory.CreateDirectory(_root.Combine("home")).FullName;
-        string data = _root.Combine("data");
+        string empty = Directory.CreateDirectory(Path.Combine(_root, "path")).FullName;
+        string home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
+        string data = Path.Combine(_root, "data");
         var play = new ProcessStartInfo(Path.Combine(Folder, "kestrix"), ["--headless", "--autoplay", "--levels", "3", "--data-dir", data])
         {
             WorkingDirectory = home,
@@ -119,7 +119,7 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
         Assert.Equal(3, prefs.RootElement.GetProperty("current_level").GetInt32());
 
         // A photo becomes a level through Skia's native decoders, kept and won, in the same folder.
-        string photo = _root.Combine("photo.jpg");
+        string photo = Path.Combine(_root, "photo.jpg");
         using (var bmp = new SkiaSharp.SKBitmap(320, 200))
         {
             using (var canvas = new SkiaSharp.SKCanvas(bmp))
@@ -201,7 +201,7 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
     public void InstallPutsTheGameInTheUsersMenuAndUninstallLeavesTheHomeAsItWas()
     {
         // A home that already has things of its own: another game's menu entry, a command, the player's saves.
-        string home = _root.Combine("home");
+        string home = Path.Combine(_root, "home");
         string share = Path.Combine(home, ".local", "share");
         Directory.CreateDirectory(Path.Combine(share, "applications"));
         File.WriteAllText(Path.Combine(share, "applications", "other.desktop"), "[Desktop Entry]\nType=Application\nName=Other\nExec=other\n");
@@ -225,7 +225,7 @@ public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDis
         Assert.Equal("{ \"current_level\": 7 }\n", File.ReadAllText(Path.Combine(share, "kestrix", "prefs.json")));
 
         // Started through the command's link, it finds its content and raylib beside the real file; a plain run is quiet.
-        string data = _root.Combine("data");
+        string data = Path.Combine(_root, "data");
         var run = Tool.Run(Path.Combine(home, ".local", "bin", "kestrix"), ["--headless", "--frames", "300", "--data-dir", data]);
         Assert.True(run.Code == 0, $"the installed game: exit {run.Code}: {run.Err}");
         var printed = (run.Out + run.Err).Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -24,6 +24,9 @@ public sealed class TempFolder : IDisposable
 
     public override string ToString() => Path;
 
+    /// <summary>A folder stands for its path wherever a path is asked for.</summary>
+    public static implicit operator string(TempFolder folder) => folder.Path;
+
     public void Dispose() => Delete(Path);
 
     /// <summary>Removes a folder a test made, best effort.</summary>

@@ -101,11 +101,11 @@ public sealed class ContentLoadTests : IDisposable
     [Fact]
     public void AMissingSoundFileIsNamed()
     {
-        Directory.CreateDirectory(_dir.Combine("sounds"));
+        Directory.CreateDirectory(Path.Combine(_dir, "sounds"));
         string clips = string.Join(", ", new[] { "buttonClicked", "placed", "win", "lose", "failPlaced", "fallBrick", "holdBrick", "dropBrick" }
             .Select(f => $"\"{f}\": \"sounds/{f}.wav\""));
         foreach (var f in new[] { "buttonClicked", "placed", "win", "lose", "failPlaced", "fallBrick", "dropBrick" })
-            File.Copy(Path.Combine(RepoPaths.Content, "sounds", f + ".wav"), _dir.Combine("sounds", f + ".wav"));
+            File.Copy(Path.Combine(RepoPaths.Content, "sounds", f + ".wav"), Path.Combine(_dir, "sounds", f + ".wav"));
         Write("collections/SoundCollection.json", "{ " + clips + " }");
         var e = Assert.Throws<ResourceException>(() => Resources.Load<SoundCollection>(ContentPaths.SoundCollection));
         Assert.Contains("SoundCollection.json: holdBrick: missing sound file", e.Message);
@@ -120,9 +120,9 @@ public sealed class ContentLoadTests : IDisposable
 
     private void Write(string rel, string text)
     {
-        string path = _dir.Combine(rel);
+        string path = Path.Combine(_dir, rel);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
-        Resources.SetContentRoot(_dir.Path);
+        Resources.SetContentRoot(_dir);
     }
 }

@@ -66,7 +66,7 @@ public sealed class ContentValidatorTests : IDisposable
     public void ABrokenLevelGivesItsFileFieldMessageLine(string[] raw, string? structured, string expected)
     {
         string path = WriteLevel("broken", raw, structured);
-        var errors = ContentValidator.ValidateLevelFile(path, _dir.Path);
+        var errors = ContentValidator.ValidateLevelFile(path, _dir);
         Assert.Contains(errors, e => e.StartsWith(path + ": ", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
     }
 
@@ -74,7 +74,7 @@ public sealed class ContentValidatorTests : IDisposable
     public void AGoodLevelPasses()
     {
         string path = WriteLevel("good", ["(0;0),(0;1),(1;0)", "(1;1),(1;2)"], null);
-        Assert.Empty(ContentValidator.ValidateLevelFile(path, _dir.Path));
+        Assert.Empty(ContentValidator.ValidateLevelFile(path, _dir));
     }
 
     public static TheoryData<string, string, string, string> BrokenContent => new()
@@ -93,11 +93,11 @@ public sealed class ContentValidatorTests : IDisposable
     public void ABrokenAssetIsNamedInTheReport(string file, string find, string replace, string expected)
     {
         CopyShippedContent();
-        string path = _dir.Combine(file);
+        string path = Path.Combine(_dir, file);
         string text = File.ReadAllText(path);
         Assert.Contains(find, text);
         File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
-        var report = ContentValidator.Validate(_dir.Path);
+        var report = ContentValidator.Validate(_dir);
         Assert.Contains(report.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
         Assert.EndsWith($"{report.Errors.Count} errors", report.Summary);
     }
@@ -106,8 +106,8 @@ public sealed class ContentValidatorTests : IDisposable
     public void TwoAssetsOfOneNameAreReported()
     {
         CopyShippedContent();
-        File.Copy(_dir.Combine("levels/level_001.json"), _dir.Combine("challenges/level_001.json"));
-        var report = ContentValidator.Validate(_dir.Path);
+        File.Copy(Path.Combine(_dir, "levels/level_001.json"), Path.Combine(_dir, "challenges/level_001.json"));
+        var report = ContentValidator.Validate(_dir);
         Assert.Contains(report.Errors, e => e.Contains("name: asset name \"level_001\" is also used by", StringComparison.Ordinal));
     }
 
@@ -115,13 +115,13 @@ public sealed class ContentValidatorTests : IDisposable
     public void AnEmptyCollectionStopsTheStartWithOneLine()
     {
         CopyShippedContent();
-        File.WriteAllText(_dir.Combine("collections/MainLevelCollection.json"), "{ \"levels\": [] }");
-        string? line = ContentCheck.Run(_dir.Path);
+        File.WriteAllText(Path.Combine(_dir, "collections/MainLevelCollection.json"), "{ \"levels\": [] }");
+        string? line = ContentCheck.Run(_dir);
         Assert.NotNull(line);
         Assert.EndsWith("MainLevelCollection.json: levels: the collection is empty", line);
-        Assert.Equal(line, GameBoot.CheckContent(_dir.Path));
+        Assert.Equal(line, GameBoot.CheckContent(_dir));
         Assert.Null(GameBoot.CheckContent(RepoPaths.Content));
-        Assert.Contains(ContentValidator.Validate(_dir.Path).Errors, e => e == "collections/MainLevelCollection.json: levels: the collection is empty");
+        Assert.Contains(ContentValidator.Validate(_dir).Errors, e => e == "collections/MainLevelCollection.json: levels: the collection is empty");
     }
 
     private string WriteLevel(string name, string[] raw, string? structured)
@@ -142,7 +142,7 @@ public sealed class ContentValidatorTests : IDisposable
                 {
                     blockPositions = System.Text.Json.JsonSerializer.Deserialize<List<int[]>>(s)!,
                 });
-        string path = _dir.Combine("levels", name + ".json");
+        string path = Path.Combine(_dir, "levels", name + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, file.ToJson());
         return path;
@@ -152,7 +152,7 @@ public sealed class ContentValidatorTests : IDisposable
     {
         foreach (var f in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
         {
-            string to = _dir.Combine(Path.GetRelativePath(RepoPaths.Content, f));
+            string to = Path.Combine(_dir, Path.GetRelativePath(RepoPaths.Content, f));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(f, to);
         }

@@ -97,9 +97,9 @@ public sealed class GeneratedJsonTests : IDisposable
     [MemberData(nameof(Files))]
     public void SmallFilesReadAndFailAsWithReflection(string type, string json)
     {
-        Directory.CreateDirectory(_dir.Combine("a"));
-        File.WriteAllText(_dir.Combine("a", "asset.json"), json);
-        AssertSameAsReflection(type, _dir.Path, "a/asset");
+        Directory.CreateDirectory(Path.Combine(_dir, "a"));
+        File.WriteAllText(Path.Combine(_dir, "a", "asset.json"), json);
+        AssertSameAsReflection(type, _dir, "a/asset");
     }
 
     private static void AssertSameAsReflection(string type, string root, string path)

@@ -68,14 +68,14 @@ public sealed class StringTableTests : IDisposable
     public void EachFaultGivesOneLineAtTheStartAndInTheTool(string language, string change, string expected)
     {
         CopyShippedContent();
-        Edit(_dir.Combine("texts", language + ".json"), change);
+        Edit(Path.Combine(_dir, "texts", language + ".json"), change);
         var errors = new List<string>();
-        Assert.Null(StringTable.Load(_dir.Path, Challenges, errors));
+        Assert.Null(StringTable.Load(_dir, Challenges, errors));
         Assert.Equal(new[] { expected }, errors);
         // The game's start: the same line, with the file in full; the tool: the same line among its report.
-        string? line = GameBoot.CheckContent(_dir.Path);
-        Assert.Equal(_dir.Combine(expected), line);
-        Assert.Contains(expected, ContentValidator.Validate(_dir.Path).Errors);
+        string? line = GameBoot.CheckContent(_dir);
+        Assert.Equal(Path.Combine(_dir, expected), line);
+        Assert.Contains(expected, ContentValidator.Validate(_dir).Errors);
     }
 
     [Theory]
@@ -85,14 +85,14 @@ public sealed class StringTableTests : IDisposable
     public void AMissingOrUnreadableFileIsOneLine(string content, string expected)
     {
         CopyShippedContent();
-        string zh = _dir.Combine("texts", "zh.json");
+        string zh = Path.Combine(_dir, "texts", "zh.json");
         if (content.Length == 0) File.Delete(zh);
         else File.WriteAllText(zh, content);
         var errors = new List<string>();
-        Assert.Null(StringTable.Load(_dir.Path, Challenges, errors));
+        Assert.Null(StringTable.Load(_dir, Challenges, errors));
         Assert.Single(errors);
         Assert.StartsWith(expected, errors[0], StringComparison.Ordinal);
-        Assert.StartsWith(_dir.Combine(expected), GameBoot.CheckContent(_dir.Path), StringComparison.Ordinal);
+        Assert.StartsWith(Path.Combine(_dir, expected), GameBoot.CheckContent(_dir), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -145,7 +145,7 @@ public sealed class StringTableTests : IDisposable
     {
         foreach (var f in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
         {
-            string to = _dir.Combine(Path.GetRelativePath(RepoPaths.Content, f));
+            string to = Path.Combine(_dir, Path.GetRelativePath(RepoPaths.Content, f));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(f, to);
         }

@@ -32,7 +32,7 @@ public sealed class TryLevelTests : IDisposable
             blockRawDatas = ["(0;0),(0;1),(1;0)", "(0;2),(1;2)"],
         };
         file.LoadBlockDatas();
-        string path = _dir.Combine(name + ".json");
+        string path = Path.Combine(_dir, name + ".json");
         File.WriteAllText(path, file.ToJson());
         return path;
     }
@@ -79,8 +79,8 @@ public sealed class TryLevelTests : IDisposable
         {
             "time" => WriteLevel("no_time", time: 0),
             "chapter" => WriteLevel("lonely_chapter", time: 0, type: LevelType.Challenge),
-            "missing" => _dir.Combine("nowhere.json"),
-            _ => _dir.Combine("notes.txt"),
+            "missing" => Path.Combine(_dir, "nowhere.json"),
+            _ => Path.Combine(_dir, "notes.txt"),
         };
         string? line = GameBoot.CheckContent(RepoPaths.Content, new GameOptions { LevelPath = path });
         Assert.NotNull(line);

@@ -31,7 +31,7 @@ public sealed class GameImportTests : IDisposable
     {
         using var g = new ScreensGame(forcePlay: false);
         g.Step(5);
-        string path = Pictures.Write(_pictures.Path, "Holiday Photo", Pictures.Landscape(320, 240), "jpg");
+        string path = Pictures.Write(_pictures, "Holiday Photo", Pictures.Landscape(320, 240), "jpg");
         Drop(g, path);
         var popup = g.Ui.popupImport;
         Assert.True(g.Shown(popup));
@@ -63,7 +63,7 @@ public sealed class GameImportTests : IDisposable
     {
         using var g = new ScreensGame(forcePlay: false);
         g.Step(5);
-        var (path, says) = HostilePictures.Make(_pictures.Path, kind);
+        var (path, says) = HostilePictures.Make(_pictures, kind);
         Drop(g, path);
         var popup = g.Ui.popupImport;
         Assert.True(g.Shown(popup));
@@ -82,7 +82,7 @@ public sealed class GameImportTests : IDisposable
     {
         using var g = new ScreensGame(forcePlay: false, currentLevel: 3);
         g.Step(5);
-        Drop(g, Pictures.Write(_pictures.Path, "sunset", Pictures.Landscape(160, 120), "png"));
+        Drop(g, Pictures.Write(_pictures, "sunset", Pictures.Landscape(160, 120), "png"));
         int loads = SceneManager.LoadCount;
         g.Tap(g.Ui.popupImport.buttonPlay);
         g.WaitForReload(loads);
@@ -110,7 +110,7 @@ public sealed class GameImportTests : IDisposable
     [Fact]
     public void WithAutoplayImportKeepsTheLevelWithTheDefaultsAndThePlayerWinsIt()
     {
-        string path = Pictures.Write(_pictures.Path, "garden", Pictures.Landscape(200, 150), "webp");
+        string path = Pictures.Write(_pictures, "garden", Pictures.Landscape(200, 150), "webp");
         using var game = new GameHarness(new GameOptions { Autoplay = true, ImportPath = path });
         Assert.True(game.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the imported level was not won");
         // A fresh folder: the first-play lesson waits for level 1, and the main sequence has not moved.

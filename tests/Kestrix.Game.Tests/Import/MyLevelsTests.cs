@@ -32,7 +32,7 @@ public sealed class MyLevelsTests : IDisposable
     {
         using var g = new ScreensGame(forcePlay: false, currentLevel: 2);
         g.Step(5);
-        string picture = Pictures.Write(_pictures.Path, "lake", Pictures.Landscape(180, 120), "png");
+        string picture = Pictures.Write(_pictures, "lake", Pictures.Landscape(180, 120), "png");
         FileDrops.Drop([picture]);
         g.Step(2);
         // The smallest board: a short level for the built-in player.
@@ -90,7 +90,7 @@ public sealed class MyLevelsTests : IDisposable
         using var g = new ScreensGame(forcePlay: false);
         string dir = Path.Combine(g.DataDir, MyLevels.Folder);
         Directory.CreateDirectory(dir);
-        var made = PictureImport.Import(Pictures.Write(_pictures.Path, "good", Pictures.Landscape(90, 60), "bmp"), new ImportOptions { Size = 9 }, "good");
+        var made = PictureImport.Import(Pictures.Write(_pictures, "good", Pictures.Landscape(90, 60), "bmp"), new ImportOptions { Size = 9 }, "good");
         MyLevels.Save(made, "good");
         File.WriteAllText(Path.Combine(dir, "broken.json"), "{ \"row\": 3, ");
         var wrong = made.File;

@@ -16,13 +16,16 @@ namespace Kestrix.Game.Tests.LevelTool;
 public sealed class BrokenFilesTests : IDisposable
 {
     private readonly TempFolder _dir = new("kestrix-broken", create: false);
-    private readonly string _content;
     private readonly ConsoleCapture _console = new();
+    private readonly string _content;
+    private readonly StringWriter _out;
+    private readonly StringWriter _err;
 
     public BrokenFilesTests()
     {
+        (_out, _err) = (_console.Out, _console.Err);
         Prefs.OpenInMemory();
-        _content = _dir.Combine("content");
+        _content = Path.Combine(_dir, "content");
         CopyTree(RepoPaths.Content, _content);
     }
 
@@ -139,23 +142,23 @@ public sealed class BrokenFilesTests : IDisposable
 
         // The tool: every fault on stderr as "file: field: message", the summary last on stdout, exit 1.
         Assert.Equal(1, Program.Main(["validate", _content]));
-        var faults = _console.Err.ToString().TrimEnd().Split('\n');
+        var faults = _err.ToString().TrimEnd().Split('\n');
         Assert.Contains(faults, f => System.Text.RegularExpressions.Regex.IsMatch(f, Expected(named + ": " + c.Tool)));
-        Assert.Matches(@"\d+ main levels, \d+ special levels, \d+ challenges, [1-9]\d* errors$", _console.Out.ToString().TrimEnd());
+        Assert.Matches(@"\d+ main levels, \d+ special levels, \d+ challenges, [1-9]\d* errors$", _out.ToString().TrimEnd());
 
         // Commands that read the file on their own refuse it or work around it, but write nothing to the content.
         if (c.File.EndsWith(".json", StringComparison.Ordinal))
         {
             Assert.Equal(1, Program.Main(["validate", target]));
-            Program.Main(["thumbnail", target, "--out", _dir.Combine("thumb.png")]);
+            Program.Main(["thumbnail", target, "--out", Path.Combine(_dir, "thumb.png")]);
             // Convert mends a structured list that differs from the block text; that is its job, not damage.
             if (c.File.StartsWith("levels/", StringComparison.Ordinal) && !ConvertMends.Contains(name))
             {
                 Program.Main(["convert", target]);
-                Program.Main(["generate", "--picture", target, "--seed", "1", "--out", _dir.Combine("cut.json")]);
+                Program.Main(["generate", "--picture", target, "--seed", "1", "--out", Path.Combine(_dir, "cut.json")]);
             }
         }
-        string all = _console.Out.ToString() + _console.Err.ToString();
+        string all = _out.ToString() + _err.ToString();
         Assert.DoesNotContain("   at ", all);
         Assert.DoesNotContain("internal error", all);
         Assert.Equal(before, Snapshot(_content));

@@ -14,9 +14,12 @@ public sealed class LevelToolTests : IDisposable
 {
     private readonly TempFolder _dir = new("kestrix-tool");
     private readonly ConsoleCapture _console = new();
+    private readonly StringWriter _out;
+    private readonly StringWriter _err;
 
     public LevelToolTests()
     {
+        (_out, _err) = (_console.Out, _console.Err);
         Prefs.OpenInMemory();
     }
 
@@ -30,12 +33,12 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void TheShippedAppIconIsWhatTheToolDrawsAtEverySize()
     {
-        Assert.Equal(0, Program.Main(["app-icon", _dir.Path]));
+        Assert.Equal(0, Program.Main(["app-icon", _dir]));
         string shipped = Path.Combine(RepoPaths.Root, "packaging", "linux", "share", "icons", "hicolor");
         foreach (int size in AppIcon.Sizes)
         {
             string rel = Path.Combine($"{size}x{size}", "apps", "kestrix.png");
-            Assert.True(File.ReadAllBytes(Path.Combine(shipped, rel)).AsSpan().SequenceEqual(File.ReadAllBytes(_dir.Combine(rel))),
+            Assert.True(File.ReadAllBytes(Path.Combine(shipped, rel)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(_dir, rel))),
                 $"{rel} differs from what the tool draws: run leveltool app-icon");
             // A tile with transparent corners, opaque inside.
             var img = AppIcon.Draw(size);
@@ -48,27 +51,27 @@ public sealed class LevelToolTests : IDisposable
     public void ValidatePassesOnTheShippedContentAndPrintsTheSummary()
     {
         Assert.Equal(0, Program.Main(["validate", RepoPaths.Content]));
-        string last = _console.Out.ToString().TrimEnd().Split('\n')[^1];
+        string last = _out.ToString().TrimEnd().Split('\n')[^1];
         Assert.Matches(@"^\d+ main levels, \d+ special levels, \d+ challenges, 0 errors$", last);
     }
 
     [Fact]
     public void ValidateFailsWithTheFileFieldMessageLine()
     {
-        BrokenFilesTests.CopyTree(RepoPaths.Content, _dir.Path);
-        string level = _dir.Combine("levels", "level_002.json");
+        BrokenFilesTests.CopyTree(RepoPaths.Content, _dir);
+        string level = Path.Combine(_dir, "levels", "level_002.json");
         var file = LevelFile.Parse(File.ReadAllText(level));
         file.board[0] = "?" + file.board[0][1..];
         File.WriteAllText(level, file.ToJson());
-        Assert.Equal(1, Program.Main(["validate", _dir.Path]));
-        Assert.Equal(["levels/level_002.json: board: row 0 column 0: \"?\" is not in the palette"], _console.Err.ToString().TrimEnd().Split('\n'));
-        Assert.EndsWith("1 errors", _console.Out.ToString().TrimEnd());
+        Assert.Equal(1, Program.Main(["validate", _dir]));
+        Assert.Equal(["levels/level_002.json: board: row 0 column 0: \"?\" is not in the palette"], _err.ToString().TrimEnd().Split('\n'));
+        Assert.EndsWith("1 errors", _out.ToString().TrimEnd());
     }
 
     [Fact]
     public void CreateThenGenerateThenConvertMakesAValidLevel()
     {
-        string content = _dir.Combine("content");
+        string content = Path.Combine(_dir, "content");
         Directory.CreateDirectory(content);
         Assert.Equal(0, Program.Main(["create", "drawn", "--rows", "4", "--cols", "5", "--content", content]));
         string path = Path.Combine(content, "levels", "drawn.json");
@@ -96,11 +99,11 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void ConvertReportsTheFaultyPieceAndExitsNonZero()
     {
-        string path = _dir.Combine("bad.json");
+        string path = Path.Combine(_dir, "bad.json");
         File.WriteAllText(path, new LevelFile { row = 1, col = 2, time = 9, blockRawDatas = ["(0;0)", "(0;x)"] }.ToJson());
         byte[] before = File.ReadAllBytes(path);
         Assert.Equal(1, Program.Main(["convert", path]));
-        Assert.Contains("bad.json: blockRawDatas[1]: piece 0 \"(0;x)\"", _console.Err.ToString());
+        Assert.Contains("bad.json: blockRawDatas[1]: piece 0 \"(0;x)\"", _err.ToString());
         // The stored shapes are not replaced by the ones read before the fault.
         Assert.Equal(before, File.ReadAllBytes(path));
     }
@@ -112,14 +115,14 @@ public sealed class LevelToolTests : IDisposable
     public void BadCommandLinesExitNonZero(string[] args, int code)
     {
         Assert.Equal(code, Program.Main(args));
-        Assert.StartsWith("leveltool: ", _console.Err.ToString());
-        Assert.Single(_console.Err.ToString().TrimEnd().Split('\n'));
+        Assert.StartsWith("leveltool: ", _err.ToString());
+        Assert.Single(_err.ToString().TrimEnd().Split('\n'));
     }
 
     [Fact]
     public void ConvertChangesOnlyTheStructuredShapesAndKeepsTheAuthorsNotes()
     {
-        string path = _dir.Combine("noted.json");
+        string path = Path.Combine(_dir, "noted.json");
         // Hand-written: notes, a comment, its own field order and layout.
         string text = """
             {
@@ -138,41 +141,41 @@ public sealed class LevelToolTests : IDisposable
         string after = File.ReadAllText(path);
         const string shapes = "[\n    { \"blockPositions\": [[0, 0], [1, 0]] },\n    { \"blockPositions\": [[0, 1]] }\n  ]";
         Assert.Equal(text.Replace("\"blockDatas\": []", "\"blockDatas\": " + shapes, StringComparison.Ordinal), after);
-        Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp", SearchOption.AllDirectories).Concat(Directory.GetFiles(_dir.Path, ".*")));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories).Concat(Directory.GetFiles(_dir, ".*")));
 
         // Converted again it is up to date and not written.
         var stamp = File.GetLastWriteTimeUtc(path);
         Assert.Equal(0, Program.Main(["convert", path]));
         Assert.Equal(after, File.ReadAllText(path));
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(path));
-        Assert.Contains("already up to date", _console.Out.ToString());
+        Assert.Contains("already up to date", _out.ToString());
     }
 
     [Fact]
     public void ConvertOnTheShippedLevelsChangesNothing()
     {
-        string levels = _dir.Combine("levels");
+        string levels = Path.Combine(_dir, "levels");
         BrokenFilesTests.CopyTree(Path.Combine(RepoPaths.Content, "levels"), levels);
         var files = Directory.GetFiles(levels, "*.json").Order(StringComparer.Ordinal).ToArray();
         var before = files.Select(File.ReadAllBytes).ToList();
         Assert.Equal(0, Program.Main(["convert", .. files]));
         Assert.Equal(before, files.Select(File.ReadAllBytes).ToList());
-        Assert.EndsWith($"{files.Length} files: 0 converted, {files.Length} already up to date, 0 left as they were because of faults", _console.Out.ToString().TrimEnd());
+        Assert.EndsWith($"{files.Length} files: 0 converted, {files.Length} already up to date, 0 left as they were because of faults", _out.ToString().TrimEnd());
     }
 
     [Fact]
     public void AMultiFileConvertReportsEachFileAndStopsOnNone()
     {
-        string good = _dir.Combine("good.json"), missing = _dir.Combine("missing.json"), bad = _dir.Combine("bad.json");
+        string good = Path.Combine(_dir, "good.json"), missing = Path.Combine(_dir, "missing.json"), bad = Path.Combine(_dir, "bad.json");
         File.WriteAllText(good, new LevelFile { row = 1, col = 1, time = 9, palette = { ["R"] = "#FF0000" }, board = ["R"], blockRawDatas = ["(0;0)"] }.ToJson());
         File.WriteAllText(bad, "{ \"row\": 1, }}");
         Assert.Equal(1, Program.Main(["convert", missing, bad, good]));
-        string err = _console.Err.ToString();
+        string err = _err.ToString();
         Assert.Contains($"{missing}: $: file not found", err);
         Assert.Contains($"{bad}: line 1, column 14: ", err);
-        Assert.Contains($"{good}: 1 shapes", _console.Out.ToString());
+        Assert.Contains($"{good}: 1 shapes", _out.ToString());
         Assert.Single(LevelFile.Parse(File.ReadAllText(good)).blockDatas);
-        Assert.EndsWith("3 files: 1 converted, 0 already up to date, 2 left as they were because of faults", _console.Out.ToString().TrimEnd());
+        Assert.EndsWith("3 files: 1 converted, 0 already up to date, 2 left as they were because of faults", _out.ToString().TrimEnd());
     }
 
     public static TheoryData<string[], string> RefusedArguments => new()
@@ -202,7 +205,7 @@ public sealed class LevelToolTests : IDisposable
     [MemberData(nameof(RefusedArguments))]
     public void ABadArgumentIsRefusedBeforeAnythingIsWritten(string[] args, string expected)
     {
-        string content = _dir.Combine("content");
+        string content = Path.Combine(_dir, "content");
         BrokenFilesTests.CopyTree(RepoPaths.Content, content);
         string notPng = Path.Combine(content, "fonts", "OFL.png");
         File.Copy(Path.Combine(content, "fonts", "OFL.txt"), notPng);
@@ -223,7 +226,7 @@ public sealed class LevelToolTests : IDisposable
         }
         var before = BrokenFilesTests.Snapshot(content);
         Assert.Equal(2, Program.Main(resolved));
-        string line = _console.Err.ToString().TrimEnd();
+        string line = _err.ToString().TrimEnd();
         Assert.StartsWith("leveltool: ", line);
         Assert.Contains(paths.Aggregate(expected, (s, kv) => s.Replace(kv.Key, kv.Value, StringComparison.Ordinal)), line);
         Assert.Single(line.Split('\n'));
@@ -233,13 +236,13 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void GenerateRefusesABoardWithoutActiveCellsAndLeavesItAsItWas()
     {
-        string content = _dir.Combine("content");
+        string content = Path.Combine(_dir, "content");
         Directory.CreateDirectory(content);
         Assert.Equal(0, Program.Main(["create", "empty", "--rows", "3", "--cols", "4", "--content", content]));
         string path = Path.Combine(content, "levels", "empty.json");
         byte[] before = File.ReadAllBytes(path);
         Assert.Equal(1, Program.Main(["generate", "--picture", path, "--seed", "1"]));
-        Assert.Contains($"{path}: board: no active cell to cut into shapes", _console.Err.ToString());
+        Assert.Contains($"{path}: board: no active cell to cut into shapes", _err.ToString());
         Assert.Equal(before, File.ReadAllBytes(path));
     }
 
@@ -255,7 +258,7 @@ public sealed class LevelToolTests : IDisposable
     [MemberData(nameof(UnplaceableShapes))]
     public void ConvertRefusesShapesOffTheBoardOrOnAnInactiveCellAndLeavesTheFile(string firstShape, string fault)
     {
-        string path = _dir.Combine("off.json");
+        string path = Path.Combine(_dir, "off.json");
         bool inactive = fault.Contains("inactive", StringComparison.Ordinal);
         var file = new LevelFile
         {
@@ -265,8 +268,8 @@ public sealed class LevelToolTests : IDisposable
         File.WriteAllText(path, file.ToJson());
         byte[] before = File.ReadAllBytes(path);
         Assert.Equal(1, Program.Main(["convert", path]));
-        Assert.Contains($"{path}: {fault}", _console.Err.ToString());
-        Assert.Contains($"{path}: not converted; the file is left as it was", _console.Err.ToString());
+        Assert.Contains($"{path}: {fault}", _err.ToString());
+        Assert.Contains($"{path}: not converted; the file is left as it was", _err.ToString());
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.Equal(1, Program.Main(["validate", path]));
     }
@@ -275,7 +278,7 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void ALevelWithAByteOrderMarkIsReadAndConvertKeepsTheMark()
     {
-        string content = _dir.Combine("content");
+        string content = Path.Combine(_dir, "content");
         BrokenFilesTests.CopyTree(RepoPaths.Content, content);
         string path = Path.Combine(content, "levels", "level_003.json");
         string text = File.ReadAllText(path).Replace("[[1, 0]]", "[[1, 2]]", StringComparison.Ordinal);
@@ -293,12 +296,12 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void ConvertRefusesAFileWithoutBlockText()
     {
-        string path = _dir.Combine("blank.json");
+        string path = Path.Combine(_dir, "blank.json");
         var file = new LevelFile { row = 1, col = 1, time = 9, palette = { ["R"] = "#FF0000" }, board = ["R"], blockDatas = [new() { blockPositions = [[0, 0]] }] };
         File.WriteAllText(path, file.ToJson());
         byte[] before = File.ReadAllBytes(path);
         Assert.Equal(1, Program.Main(["convert", path]));
-        Assert.Contains($"{path}: blockRawDatas: the list is empty; there is no block text to convert", _console.Err.ToString());
+        Assert.Contains($"{path}: blockRawDatas: the list is empty; there is no block text to convert", _err.ToString());
         Assert.Equal(before, File.ReadAllBytes(path));
     }
 
@@ -348,7 +351,7 @@ public sealed class LevelToolTests : IDisposable
         img.Set(0, 0, 0xFF0000FF);
         img.Set(2, 1, 0x00FF0080);
         byte[] png = Png.Encode(img);
-        string path = _dir.Combine("p.png");
+        string path = Path.Combine(_dir, "p.png");
         File.WriteAllBytes(path, png);
         Assert.Equal((3, 2), SpriteAssets.ReadPngSize(path));
         // The game's own check reads it as the backend will, and the pixels come back exactly.
@@ -362,16 +365,16 @@ public sealed class LevelToolTests : IDisposable
     [Fact]
     public void SoundsAreSmallDeterministicWavs()
     {
-        Assert.Equal(0, Program.Main(["sounds", "--out", _dir.Path]));
+        Assert.Equal(0, Program.Main(["sounds", "--out", _dir]));
         foreach (var name in Synth.EffectNames)
         {
-            byte[] wav = File.ReadAllBytes(_dir.Combine(name + ".wav"));
+            byte[] wav = File.ReadAllBytes(Path.Combine(_dir, name + ".wav"));
             Assert.Equal("RIFF", Encoding.ASCII.GetString(wav, 0, 4));
             Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
             Assert.Equal(Synth.Wav(Synth.Effect(name)), wav);
             Assert.True(wav.Skip(44).Any(b => b != 0), name + " is silent");
         }
-        var music = new FileInfo(_dir.Combine(Synth.MusicName + ".wav"));
+        var music = new FileInfo(Path.Combine(_dir, Synth.MusicName + ".wav"));
         double seconds = (music.Length - 44) / 2.0 / Synth.Rate;
         Assert.InRange(seconds, 30, 60);
         Assert.True(music.Length < 3_000_000);
@@ -381,7 +384,7 @@ public sealed class LevelToolTests : IDisposable
     public void ThumbnailsDrawTheBoardAndTheModel()
     {
         string level = Path.Combine(RepoPaths.Content, "levels", "level_002.json");
-        string png = _dir.Combine("l.png");
+        string png = Path.Combine(_dir, "l.png");
         Assert.Equal(0, Program.Main(["thumbnail", level, "--out", png, "--size", "90"]));
         var t = LevelFile.Parse(File.ReadAllText(level)).ToTemplate([]);
         Assert.Equal((t.col * (90 / t.col), t.row * (90 / t.row)), SpriteAssets.ReadPngSize(png));
@@ -402,7 +405,7 @@ public sealed class LevelToolTests : IDisposable
     public void ASymbolsThumbnailMarksEveryCellWithItsColoursGlyph()
     {
         string level = Path.Combine(RepoPaths.Content, "levels", "level_040.json");
-        string png = _dir.Combine("s.png");
+        string png = Path.Combine(_dir, "s.png");
         Assert.Equal(0, Program.Main(["thumbnail", level, "--out", png, "--size", "280", "--symbols"]));
         var t = LevelFile.Parse(File.ReadAllText(level)).ToTemplate([]);
         var img = Thumbnails.Level(t, 280, symbols: true);
