@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Physics;

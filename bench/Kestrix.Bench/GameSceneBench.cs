@@ -44,7 +44,7 @@ public sealed class GameSceneBench : IBenchmark
         string dir = WindowBench.PlayLargestShippedLevel(window);
         var frame = new FrameLoop(window, renderer, input);
         for (int i = 0; i < WindowBench.SettleFrames; i++) frame.Step();
-        var creator = LevelCreator.instance ?? throw new InvalidOperationException("scene bench: no level run in the scene");
+        var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scene bench: no level run in the scene");
         int frames = ctx.Quick ? 60 : 600;
         // The frames are timed on whatever else the machine runs: a software rasteriser's threads wait on every
         // busy core, so the tail of the figures grows with the load.

@@ -100,7 +100,7 @@ public sealed class LevelListBench : IBenchmark
         LevelCreator.ForcePlay = false;
         GameBoot.Start(new GameOptions());
         EngineLoop.Tick(1f / 60f);
-        var ui = UIManager.instance!;
+        var ui = UIManager.Instance!;
         ui.homeScreen.OnCollectionButtonClicked();
         return ui.collectionScreen.list;
     }
@@ -157,6 +157,6 @@ public sealed class PreviewBench : IBenchmark
     private static void OpenList(out Collection screen)
     {
         LevelListBench.OpenLongList(progress: 14);
-        screen = UIManager.instance!.collectionScreen;
+        screen = UIManager.Instance!.collectionScreen;
     }
 }

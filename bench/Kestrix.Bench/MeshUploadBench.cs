@@ -31,7 +31,7 @@ public sealed class MeshUploadBench : IBenchmark
         var frame = new GameSceneBench.FrameLoop(window, renderer, new RaylibInput());
         string dir = WindowBench.PlayLargestShippedLevel(window);
         for (int i = 0; i < 60; i++) frame.Step();
-        var creator = LevelCreator.instance ?? throw new InvalidOperationException("uploads bench: no level run in the scene");
+        var creator = LevelCreator.Instance ?? throw new InvalidOperationException("uploads bench: no level run in the scene");
 
         int steady = WindowBench.SettleFrames - 60;
         int uploads = renderer.MeshUploads, updates = renderer.MeshUpdates;

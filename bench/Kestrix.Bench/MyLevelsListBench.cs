@@ -45,7 +45,7 @@ public sealed class MyLevelsListBench : IBenchmark
             LevelCreator.ForcePlay = false;
             GameBoot.Start(new GameOptions());
             EngineLoop.Tick(1f / 60f);
-            var ui = Kestrix.Game.Screens.UIManager.instance!;
+            var ui = Kestrix.Game.Screens.UIManager.Instance!;
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             ui.homeScreen.OnMyLevelsButtonClicked();
             ctx.Report("my_levels_list_open_ms", System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, "ms");

@@ -7,6 +7,7 @@ using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
 using Kestrix.Game;
 using Kestrix.Game.Data;
+using Kestrix.Game.Platform;
 using Kestrix.Game.Play;
 
 namespace Kestrix.Bench;
@@ -19,10 +20,15 @@ public sealed class PlayBench : IBenchmark
 {
     public string Name => "play";
 
-    private sealed class Quiet : LoggedPlayServices
+    /// <summary>Analytics that keep nothing: play's reports cost no file writes inside the timed frames.</summary>
+    private sealed class QuietAnalytics : IGameAnalyticsSdk, IAppMetricsSdk
     {
-        public override void LevelStart(int level) { }
-        public override void ReportEvent(string eventName, IReadOnlyDictionary<string, object> parameters) { }
+        public void Initialize() { }
+        public void ProgressionEvent(ProgressionStatus status, string progression) { }
+        public void AdEvent(AdAction action, AdType adType, string adSdkName, string placement) { }
+        public void ReportEvent(string message) { }
+        public void ReportEvent(string message, IDictionary<string, object> parameters) { }
+        public void SendEventsBuffer() { }
     }
 
     /// <summary>A full 10 x 10 board cut into 25 squares of four cubes, in five colours.</summary>
@@ -56,13 +62,15 @@ public sealed class PlayBench : IBenchmark
         {
             LevelCreator.levelCollection = new LevelCollection { levelTemplates = new List<LevelTemplate> { level } };
             LevelCreator.isLoadLevel = true;
-            PlayServices.Current = new Quiet();
+            var quiet = new QuietAnalytics();
+            PlatformServices.GameAnalytics = quiet;
+            PlatformServices.AppMetrics = quiet;
         }
         GameBoot.Starting += Inject;
         try { GameBoot.Start(new GameOptions()); }
         finally { GameBoot.Starting -= Inject; }
         host.Step();
-        var creator = LevelCreator.instance!;
+        var creator = LevelCreator.Instance!;
 
         // Building: CreateLevel alone, then the whole start including the spawning frames.
         int builds = ctx.Quick ? 3 : 20;
@@ -70,7 +78,7 @@ public sealed class PlayBench : IBenchmark
         for (int i = 0; i < builds; i++)
         {
             Reload(host, force: false);
-            creator = LevelCreator.instance!;
+            creator = LevelCreator.Instance!;
             GC.Collect();
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
@@ -97,7 +105,7 @@ public sealed class PlayBench : IBenchmark
         }
 
         Reload(host, force: true);
-        creator = LevelCreator.instance!;
+        creator = LevelCreator.Instance!;
         var spawnWatch = Stopwatch.StartNew();
         int spawnFrames = 0;
         while (creator.spawnRoutine != null || spawnFrames == 0) { host.Step(); spawnFrames++; }
@@ -113,7 +121,8 @@ public sealed class PlayBench : IBenchmark
         ctx.Report("play_steady_frame_time", steadyMs, "ms");
         ctx.Report("play_steady_frame_alloc", steadyBytes, "bytes");
 
-        // Every shape but the last goes home as an accepted drop would put it.
+        // Every shape but the last goes home as an accepted drop would put it; no interstitial comes at a third.
+        Kestrix.Game.Ads.Advertisements.Instance.canShowInterstitial = false;
         var shapes = creator.shapes;
         for (int i = 0; i < shapes.Count - 1; i++)
         {

@@ -99,6 +99,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The benches that build scenes without booting the game still lay out on its canvas and layers.
+        Kestrix.Game.GameApp.Definition.Apply();
         var ctx = new BenchContext { Quick = args.Contains("--quick") };
         string? only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
         int failed = 0;

@@ -44,7 +44,7 @@ public sealed class ScaleBench : IBenchmark
                 using (var self = Process.GetCurrentProcess())
                     ctx.Report($"scale_rss_mb_{side}", self.WorkingSet64 / (1024.0 * 1024.0), "MiB");
 
-                var creator = LevelCreator.instance ?? throw new InvalidOperationException("scale bench: no level in the scene");
+                var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scale bench: no level in the scene");
                 if (creator.shapes.Count != level.blockDatas.Count) throw new InvalidOperationException($"scale bench: {level.name} did not start");
                 ScaleLevels.PlaceAllButLastAndPick(creator, host.Step);
                 int frame = 0;
@@ -99,7 +99,7 @@ public sealed class ScaleBench : IBenchmark
     private static double CreateOnly(HeadlessHost host, LevelTemplate level)
     {
         Reload(host, force: false);
-        var creator = LevelCreator.instance ?? throw new InvalidOperationException("scale bench: no level creator");
+        var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scale bench: no level creator");
         GC.Collect();
         long start = Stopwatch.GetTimestamp();
         if (!creator.CreateLevel(level)) throw new InvalidOperationException($"scale bench: {level.name} did not build");

@@ -36,7 +36,7 @@ public sealed class ScaleWindowBench : IBenchmark
         var level = ScaleLevels.Board(_side);
         string dir = WindowBench.PlayLevel(window, level, toPlace: true);
         for (int i = 0; i < 5; i++) frame.Step();
-        var creator = LevelCreator.instance ?? throw new InvalidOperationException("scale bench: no level run in the scene");
+        var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scale bench: no level run in the scene");
         ScaleLevels.PlaceAllButLastAndPick(creator, frame.Step);
         int n = 0;
         for (int i = 0; i < 60; i++)

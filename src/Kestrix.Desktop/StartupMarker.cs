@@ -25,7 +25,7 @@ internal static class StartupMarker
     private static void Check()
     {
         _frame++;
-        if (LevelCreator.instance?.shapeSelector is not { Enabled: true }) return;
+        if (LevelCreator.Instance?.shapeSelector is not { Enabled: true }) return;
         EngineLoop.FrameEnded -= Check;
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Notice(FormattableString.Invariant($"{Prefix} at frame {_frame}, {ms:0} ms after the process started"));

@@ -10,7 +10,7 @@ namespace Kestrix.Engine.Raylib;
 /// beside them. raylib only rasterises the codepoints it is given, so every character of the list is loaded
 /// into each atlas. It also tells the layout how wide characters are.
 /// </summary>
-public sealed class FontLibrary : IDisposable, Kestrix.Engine.UI.ITextMeasure
+public sealed class FontLibrary : IDisposable, Kestrix.Engine.UI.Layout.ITextMeasure
 {
     /// <summary>The shipped UI font and the list of what it covers (both relative to the content folder).</summary>
     public const string UiFontFile = "fonts/kestrix-ui.otf";
@@ -29,7 +29,7 @@ public sealed class FontLibrary : IDisposable, Kestrix.Engine.UI.ITextMeasure
 
     public Font For(bool bold) => bold ? Bold : Font;
 
-    float Kestrix.Engine.UI.ITextMeasure.LineHeightPerEm => EmToLineHeight;
+    float Kestrix.Engine.UI.Layout.ITextMeasure.LineHeightPerEm => EmToLineHeight;
 
     public float Advance(int codepoint, bool bold)
     {

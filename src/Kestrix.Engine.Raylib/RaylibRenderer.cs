@@ -64,7 +64,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         _backdropValid = IsShaderValid(_backdrop) && _backdrop.Id != Rlgl.GetShaderIdDefault();
         _font = FontLibrary.LoadUi(contentRoot);
         _ui = new UiRenderer(_textures, _font);
-        Kestrix.Engine.UI.TextMetrics.Measurer = _font;
+        Kestrix.Engine.UI.Layout.TextMetrics.Measurer = _font;
     }
 
     public void Prepare(Rendering.Mesh mesh) => _prepared.Add(mesh);
@@ -329,7 +329,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
-        Kestrix.Engine.UI.TextMetrics.Measurer = null;
+        Kestrix.Engine.UI.Layout.TextMetrics.Measurer = null;
         _ui.Dispose();
         _font.Dispose();
         _shader.Dispose();

@@ -99,7 +99,7 @@ internal sealed class TextLayout
             }
             lineWidth += adv;
             // Break opportunities: the layout's own rule (after a space, around CJK characters, not before 。).
-            if (Kestrix.Engine.UI.TextMetrics.CanBreakAfter(c, i + 1 < n ? Codepoints[i + 1] : -1))
+            if (Kestrix.Engine.UI.Layout.TextMetrics.CanBreakAfter(c, i + 1 < n ? Codepoints[i + 1] : -1))
             {
                 lastBreak = i;
                 widthAtBreak = lineWidth;

@@ -25,6 +25,7 @@ public static class GameBoot
 
     public static void Start(GameOptions options)
     {
+        GameApp.Definition.Apply();
         Options = options;
         if (options.LevelPath != null)
         {
@@ -39,7 +40,6 @@ public static class GameBoot
         if (options.MonkeySeconds > 0) Play.Monkey.Start(options.MonkeySeconds);
         Platform.PlatformServices.Configure(options);
         Platform.PlatformHost.Ensure();
-        AdsAnalytics.AdsAnalyticsPlayServices.Install();
         SceneManager.LoadNow(GameSceneName, Scene.GameSceneBuilder.Build);
     }
 

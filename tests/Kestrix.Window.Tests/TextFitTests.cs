@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // The font's advances are read with raylib's own loader, as the back end reads them.
 using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.Hosting;

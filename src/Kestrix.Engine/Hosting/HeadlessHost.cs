@@ -217,11 +217,3 @@ public sealed class HeadlessHost : IDisposable
             throw new UnexpectedErrorException("expected error line(s) never logged: " + string.Join(", ", missing.Select(m => $"\"{m}\"")));
     }
 }
-
-/// <summary>A headless run logged an error line its test did not declare, or missed one it did.</summary>
-public sealed class UnexpectedErrorException : Exception
-{
-    public UnexpectedErrorException(string message) : base(message) { }
-    public UnexpectedErrorException() { }
-    public UnexpectedErrorException(string message, Exception inner) : base(message, inner) { }
-}

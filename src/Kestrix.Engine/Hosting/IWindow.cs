@@ -25,10 +25,3 @@ public interface IWindow : IDisposable
     /// <summary>Brings a minimised window back.</summary>
     void Restore();
 }
-
-/// <summary>Feeds the finger from a device.</summary>
-public interface IInputBackend
-{
-    /// <summary>Reads the device and feeds <see cref="Input.Finger"/>.</summary>
-    void Poll();
-}

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrix.Engine;
+namespace Kestrix.Engine.Hosting;
 
 /// <summary>The window's drawable size in pixels, set by the host.</summary>
 public static class Screen
@@ -24,7 +24,7 @@ public static class Screen
         Height = System.Math.Max(1, height);
     }
 
-    /// <summary>Scale and offset that fit the 1080 x 1920 canvas into the window with letterboxing.</summary>
+    /// <summary>Scale and offset that fit the reference canvas into the window with letterboxing.</summary>
     public static float CanvasScale => MathF.Min(Width / UI.Canvas.ReferenceSize.X, Height / UI.Canvas.ReferenceSize.Y);
 
     /// <summary>Window pixel (origin lower-left) of the canvas's lower-left corner.</summary>

@@ -39,9 +39,3 @@ public sealed class ScriptedWindow : IWindow
     public void Restore() => _minimizedByCall = false;
     public void Dispose() { }
 }
-
-/// <summary>No input device: the finger moves only when a test moves it.</summary>
-public sealed class NullInputBackend : IInputBackend
-{
-    public void Poll() { }
-}

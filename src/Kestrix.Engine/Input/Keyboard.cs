@@ -1,20 +1,5 @@
 namespace Kestrix.Engine.Input;
 
-/// <summary>Keys the game reads; a backend maps its own key codes onto these.</summary>
-public enum Key
-{
-    H,
-    Escape,
-    Enter,
-    Space,
-    Tab,
-    Left,
-    Right,
-    Up,
-    Down,
-    S,
-}
-
 /// <summary>
 /// Key presses of the frame. Backends and tests feed presses; the engine applies them at the start of the
 /// next frame, so <see cref="WasPressed"/> is true for exactly one frame per press. A held key that repeats

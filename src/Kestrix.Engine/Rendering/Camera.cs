@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Kestrix.Engine.Rendering;
 
-public enum CameraClear { SolidColor, DepthOnly, Nothing }
-
-/// <summary>A ray: origin and unit direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
 /// <summary>
 /// Looks along its transform's forward (+z), left-handed: +x right on screen, +y up. Orthographic size is half
 /// the view height in world units. Cameras render in <see cref="Depth"/> order, into the window or a render texture.

@@ -1,6 +1,6 @@
 namespace Kestrix.Engine.Rendering;
 
-/// <summary>Named layers (0..31) for cameras and physics queries.</summary>
+/// <summary>Named layers (0..31) for cameras and physics queries: the engine's own, then those the game defines from 8 on.</summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -14,9 +14,6 @@ public static class Layers
         Names[Default] = "Default";
         Names[IgnoreRaycast] = "Ignore Raycast";
         Names[UI] = "UI";
-        Names[8] = "Board";
-        Names[9] = "Block";
-        Names[10] = "Preview";
     }
 
     /// <summary>The layer's index, or -1 when no layer has that name.</summary>

@@ -2,12 +2,6 @@ using System.Text;
 
 namespace Kestrix.Engine.Storage;
 
-/// <summary>A data folder the game cannot play on; the message is the one line the player sees.</summary>
-public sealed class DataFolderException : Exception
-{
-    public DataFolderException(string message) : base(message) { }
-}
-
 /// <summary>
 /// The data folder as a game claims it at start: it must take a write (a temporary file written, flushed and
 /// renamed away), and it is held by one game at a time through an exclusive lock on kestrix.lock. The lock is

@@ -2,26 +2,6 @@ using System.Text.Json;
 
 namespace Kestrix.Engine.Storage;
 
-/// <summary>A content asset that is missing or malformed. The message names the file and what is wrong.</summary>
-public sealed class ResourceException : Exception
-{
-    public ResourceException(string message) : base(message) { }
-    public ResourceException(string message, Exception inner) : base(message, inner) { }
-    public ResourceException() { }
-}
-
-/// <summary>An asset that wants to know the name it was loaded under (asset names identify levels and challenges).</summary>
-public interface INamedAsset
-{
-    string name { get; set; }
-}
-
-/// <summary>An asset that links or checks itself once after it is read.</summary>
-public interface ILoadedAsset
-{
-    void OnLoaded(string path);
-}
-
 /// <summary>
 /// Loads assets by resource path from the content folder: content/&lt;path&gt;.json, read once per process
 /// and cached. Asset names are file names without the extension.

@@ -1,14 +1,5 @@
 namespace Kestrix.Engine.Timing;
 
-/// <summary>Something stepped once a frame on behalf of a component, until it stops.</summary>
-internal interface IOwnedTicker
-{
-    Component? Owner { get; }
-    bool IsRunning { get; }
-    void Stop();
-    void Advance();
-}
-
 /// <summary>
 /// Steps every entry once a frame over a copy (entries may start or stop others while stepping), then drops
 /// the stopped ones. Owners stop their entries when they are hidden or destroyed.

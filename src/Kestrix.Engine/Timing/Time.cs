@@ -1,4 +1,4 @@
-namespace Kestrix.Engine;
+namespace Kestrix.Engine.Timing;
 
 /// <summary>
 /// Frame time. Only the engine loop steps it, so a headless host controls time completely.

@@ -3,13 +3,17 @@ using System.Numerics;
 namespace Kestrix.Engine.UI;
 
 /// <summary>
-/// A root of UI. Its rectangle is the reference canvas (1080 x 1920, portrait), which the host scales to the
-/// window with letterboxing. Canvases draw after the 3D pass in <see cref="SortingOrder"/>, then creation order;
+/// A root of UI. Its rectangle is the reference canvas the game defines (<see cref="Hosting.AppDefinition"/>),
+/// which the host scales to the window with letterboxing. Canvases draw after the 3D pass in <see cref="SortingOrder"/>, then creation order;
 /// inside a canvas, elements draw in hierarchy order (later siblings on top).
 /// </summary>
 public sealed class Canvas : Component
 {
-    public static readonly Vector2 ReferenceSize = new(1080, 1920);
+    /// <summary>
+    /// The size of the reference canvas, set by the game at boot. Until then a canvas unit is a pixel of the
+    /// engine's default window.
+    /// </summary>
+    public static Vector2 ReferenceSize { get; internal set; } = new(540, 960);
 
     private static readonly List<Canvas> All = new();
     private static readonly List<Canvas> Sorted = new();
@@ -73,52 +77,4 @@ public sealed class Canvas : Component
         Sorted.Clear();
         _sortDirty = false;
     }
-}
-
-/// <summary>Alpha, interactability and touch blocking for a UI subtree.</summary>
-public sealed class CanvasGroup : Component
-{
-    public float Alpha { get; set; } = 1f;
-    public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
-
-    /// <summary>Alpha after every enclosing group's.</summary>
-    public static float EffectiveAlpha(Transform t)
-    {
-        float a = 1f;
-        for (var g = Enclosing(t); g != null; g = g.IgnoreParentGroups ? null : Enclosing(g.Transform.Parent))
-            a *= g.Alpha;
-        return a;
-    }
-
-    public static bool EffectiveInteractable(Transform t)
-    {
-        for (var g = Enclosing(t); g != null; g = g.IgnoreParentGroups ? null : Enclosing(g.Transform.Parent))
-            if (!g.Interactable) return false;
-        return true;
-    }
-
-    public static bool EffectiveBlocksRaycasts(Transform t)
-    {
-        for (var g = Enclosing(t); g != null; g = g.IgnoreParentGroups ? null : Enclosing(g.Transform.Parent))
-            if (!g.BlocksRaycasts) return false;
-        return true;
-    }
-
-    /// <summary>The nearest enabled group on <paramref name="t"/> or an ancestor.</summary>
-    private static CanvasGroup? Enclosing(Transform? t)
-    {
-        for (var x = t; x != null; x = x.Parent)
-        {
-            var g = x.GameObject.GetComponent<CanvasGroup>();
-            if (g != null && g.Enabled) return g;
-        }
-        return null;
-    }
-}
-
-/// <summary>Clips the drawing and touches of its descendants to its own rectangle (axis-aligned).</summary>
-public sealed class UiMask : Component
-{
 }

@@ -4,12 +4,6 @@ using System.Text.Json;
 
 namespace Kestrix.Engine.UI;
 
-/// <summary>A component that may refuse the finger for reasons of its own (a game button switched off).</summary>
-public interface IInteractableElement
-{
-    bool IsInteractable { get; }
-}
-
 /// <summary>
 /// Every UI element of the frame as JSON, for tests that look for a button by its text or name instead of at
 /// fixed pixels: name, hierarchy path, kind (button, toggle, text, image, list, overlay), text (a button's

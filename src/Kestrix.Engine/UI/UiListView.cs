@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Kestrix.Engine.UI;
 
-/// <summary>What a <see cref="UiListView"/> asks of the one who owns the data.</summary>
-public interface IUiListDataSource
-{
-    int GetNumberOfCells(UiListView list);
-    /// <summary>Height of the cell at <paramref name="dataIndex"/>, canvas units.</summary>
-    float GetCellViewSize(UiListView list, int dataIndex);
-    /// <summary>A filled cell for <paramref name="dataIndex"/>: normally <see cref="UiListView.GetCellView{T}"/> of a template, then its data set.</summary>
-    Component GetCellView(UiListView list, int dataIndex);
-}
-
 /// <summary>
 /// A vertical list of any length that only keeps the cells in view: as cells leave the viewport they go
 /// back to a pool kept per template (switched off, not destroyed), and cells coming into view are taken from

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
-using Kestrix.Ads;
-using Kestrix.Analytics;
-using Kestrix.RemoteConfig;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
+using Kestrix.Game.RemoteConfig;
 
 namespace Kestrix.Game.Data;
 

@@ -1,6 +1,6 @@
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Data;
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 

@@ -196,6 +196,7 @@ public sealed class HttpRemoteConfig : IRemoteConfigSdk
         return new RemoteConfigFetchException(why);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "A Retry-After date is the server's wall-clock time: the wait is what is left of it on the real clock.")]
     private static TimeSpan RetryAfter(RetryConditionHeaderValue? header)
     {
         if (header?.Delta is TimeSpan d) return d;
@@ -237,9 +238,9 @@ public sealed class HttpRemoteConfig : IRemoteConfigSdk
     /// <summary>The remote configuration as the settings asset and the command line give it.</summary>
     public static HttpRemoteConfig FromContent(string? addressOverride, IClock clock)
     {
-        Kestrix.RemoteConfig.RemoteConfigSettings settings;
-        try { settings = Resources.Load<Kestrix.RemoteConfig.RemoteConfigSettings>(Kestrix.RemoteConfig.RemoteConfigManager.SettingsPath); }
-        catch (ResourceException) { settings = new Kestrix.RemoteConfig.RemoteConfigSettings(); }
+        Kestrix.Game.RemoteConfig.RemoteConfigSettings settings;
+        try { settings = Resources.Load<Kestrix.Game.RemoteConfig.RemoteConfigSettings>(Kestrix.Game.RemoteConfig.RemoteConfigManager.SettingsPath); }
+        catch (ResourceException) { settings = new Kestrix.Game.RemoteConfig.RemoteConfigSettings(); }
         string address = !string.IsNullOrEmpty(addressOverride) ? addressOverride : settings.serverAddress;
         float timeout = settings.fetchTimeoutSeconds > 0 ? settings.fetchTimeoutSeconds : 5f;
         int cap = settings.maxResponseBytes > 0 ? settings.maxResponseBytes : 64 * 1024;

@@ -7,19 +7,6 @@ public sealed class AdRequest
 {
 }
 
-/// <summary>One loaded app-open ad. Its events arrive on the main thread.</summary>
-public interface IAppOpenAd
-{
-    event Action? Closed;
-    event Action<string>? FailedToPresent;
-    event Action? Presented;
-    event Action? ImpressionRecorded;
-    /// <summary>Currency code and value in micros, as the network reports them.</summary>
-    event Action<string, long>? Paid;
-
-    void Show();
-}
-
 /// <summary>Loads app-open ads; the completion runs on the main thread with the ad or an error message.</summary>
 public interface IAppOpenAdNetwork
 {

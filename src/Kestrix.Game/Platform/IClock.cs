@@ -5,9 +5,3 @@ public interface IClock
 {
     DateTime UtcNow { get; }
 }
-
-/// <summary>The operating system's clock.</summary>
-public sealed class SystemClock : IClock
-{
-    public DateTime UtcNow => DateTime.UtcNow;
-}

@@ -2,14 +2,6 @@ using Kestrix.Engine;
 
 namespace Kestrix.Game.Platform;
 
-/// <summary>A stand-in that needs the frame: timers of the ad network, buffers of the analytics files.</summary>
-public interface IPlatformTickable
-{
-    void Tick(float unscaledDelta);
-    void OnPause(bool paused) { }
-    void OnQuit() { }
-}
-
 /// <summary>
 /// The scene object that drives the desktop stand-ins: it runs main-thread continuations and ticks each
 /// stand-in once per frame on unscaled time, and passes pause and quit on so buffers reach the disk.

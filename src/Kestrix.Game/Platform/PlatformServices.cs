@@ -6,6 +6,11 @@ namespace Kestrix.Game.Platform;
 /// The services a phone would provide, one per role, created on first use as their desktop stand-ins. A test
 /// puts a scripted one in a role before the game asks for it; <see cref="Reset"/> forgets them all.
 /// </summary>
+/// <remarks>
+/// The one way to the platform: game code asks <c>PlatformServices.Role</c> each time (a manager may wrap it
+/// in a private property) and never creates a stand-in itself, so a role swapped by a test reaches every
+/// caller. Managers, the game's own rules, are reached as <c>X.Instance</c> instead (see <c>Singleton&lt;T&gt;</c>).
+/// </remarks>
 public static class PlatformServices
 {
     private static IClock? _clock;
@@ -65,6 +70,12 @@ public static class PlatformServices
     public static INetworkReachability Reachability { get => _reachability ??= new DesktopNetworkReachability(); set => _reachability = value; }
 
     public static IExternalPages Pages { get => _pages ??= new DesktopExternalPages(); set => _pages = value; }
+
+    /// <summary>
+    /// The desktop's ad overlay covers the game with a full-screen ad (an app-open ad shows there without the
+    /// ad layer's flag); false when no overlay was ever made.
+    /// </summary>
+    public static bool IsFullScreenAdOpen => AdOverlay.Current is { IsFullScreenOpen: true };
 
     // One house-ad network serves the mediation and the app-open roles.
     private static DesktopAdNetwork DesktopAds()

@@ -96,11 +96,11 @@ public sealed class Autoplay : Component
     private IEnumerator Play()
     {
         // Half a second of game time, or less when a picture to import stops the time at once.
-        for (float waited = 0; waited < 0.5f && !(UIManager.instance is { } shown && Shown(shown.popupImport)); waited += Time.DeltaTime)
+        for (float waited = 0; waited < 0.5f && !(UIManager.Instance is { } shown && Shown(shown.popupImport)); waited += Time.DeltaTime)
             yield return null;
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (creator == null) yield break;
-        if (UIManager.instance is { } screens0 && Shown(screens0.popupImport))
+        if (UIManager.Instance is { } screens0 && Shown(screens0.popupImport))
         {
             // A picture to import: keep it with the default choices and play it (the reload starts it).
             var import = screens0.popupImport;
@@ -120,12 +120,12 @@ public sealed class Autoplay : Component
             // Play reloads into the level; the player of the next scene takes it on.
             if (played) yield break;
         }
-        if (creator.level == null && UIManager.instance is { } home) yield return PlayFromHome(home, creator);
+        if (creator.level == null && UIManager.Instance is { } home) yield return PlayFromHome(home, creator);
         var pace = ChoosePace();
         bool timeUpSeen = false;
         while (!creator.isWin)
         {
-            var ui = UIManager.instance;
+            var ui = UIManager.Instance;
             switch (ui?.TopPopup)
             {
                 case PopupGift gift:
@@ -146,7 +146,7 @@ public sealed class Autoplay : Component
                     yield return Tap(challengeFailed.buttonTryAgain);
                     yield break;
             }
-            var tutorials = Services.TutorialsManager.instance;
+            var tutorials = Services.TutorialsManager.Instance;
             if (tutorials != null && tutorials.isRegister && tutorials.IsTutorialPlaceDone && !creator.IsStartCountdown && !Shown(tutorials.tapToContinue))
             {
                 // The lesson's first shape is placed: its tap-to-continue is on the way.
@@ -201,7 +201,7 @@ public sealed class Autoplay : Component
             LevelMode.Special => "autoplay: special level won",
             _ => "autoplay: challenge stage won",
         });
-        var screens = UIManager.instance;
+        var screens = UIManager.Instance;
         if (screens == null) yield break;
         yield return Wait.Until(() => Shown(screens.winScreen));
         yield return null; // its start-up has run: the win is stored and reported
@@ -289,7 +289,7 @@ public sealed class Autoplay : Component
         }
         if (start)
         {
-            var creator = LevelCreator.instance!;
+            var creator = LevelCreator.Instance!;
             yield return BringIntoView(levels.list, CurrentLevelRow());
             var cell = VisibleLevelCells(levels.list).FirstOrDefault(c => c.IsCurrentLevel && InView(levels.list, c));
             if (cell != null)
@@ -373,7 +373,7 @@ public sealed class Autoplay : Component
     /// <summary>The level list's row of the level to play, or -1 when it is not listed.</summary>
     private static int CurrentLevelRow()
     {
-        var current = LevelCreator.instance?.GetCurrentLevelData();
+        var current = LevelCreator.Instance?.GetCurrentLevelData();
         int index = current == null ? -1 : LevelStorage.GetMainCollection().levelTemplates.FindIndex(t => ReferenceEquals(t, current) || t.name == current.name);
         return index < 0 ? -1 : index / Collection.CellsPerRow;
     }
@@ -651,7 +651,7 @@ public sealed class Autoplay : Component
     /// <summary>Where the finger must be for the held shape to snap onto its own cells.</summary>
     public static Vector2 HomeFingerPoint(Shape shape, Camera cam)
     {
-        var creator = LevelCreator.instance!;
+        var creator = LevelCreator.Instance!;
         var home = creator.level != null ? creator.level.Transform.TransformPoint(new Vector3(shape.originPosition, 0)) : new Vector3(shape.originPosition, 0);
         var world = new Vector3(home.X, home.Y - shape.height * 0.5f - Shape.FingerLift, 0);
         var p = cam.WorldToScreenPoint(world);
@@ -674,7 +674,7 @@ public sealed class Autoplay : Component
         Finger.Press(from);
         yield return null;
         // Shapes lie on each other in the tray: carry home whichever one the finger took.
-        var held = LevelCreator.instance?.shapeSelector?.Held?.GetComponent<Shape>();
+        var held = LevelCreator.Instance?.shapeSelector?.Held?.GetComponent<Shape>();
         if (held == null)
         {
             Finger.Release(from);

@@ -29,7 +29,7 @@ public class BoardBlock : Node
 
     public void Init(Vector2 matrixPos, Color color)
     {
-        var creator = LevelCreator.instance!;
+        var creator = LevelCreator.Instance!;
         var material = creator.GetMaterial(color);
         var r = cylinder?.GetComponent<MeshRenderer>();
         if (r != null) r.Material = material;
@@ -46,7 +46,7 @@ public class BoardBlock : Node
 
     protected override void Update()
     {
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (creator != null && creator.IsHinting) return;
         if (_blockMask == 0) _blockMask = Layers.GetMask("Block");
         // The answer stands while no box moved over the cell: on a big board almost every cell skips its ray

@@ -58,10 +58,10 @@ public sealed class KeyboardPlay : Singleton<KeyboardPlay>
     private void OnInput()
     {
         if (Keyboard.Consume(Key.S)) ColourSymbols.Toggle();
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         var selector = creator != null ? creator.shapeSelector : null;
         if (creator == null || creator.level == null || selector == null || !selector.IsActiveAndEnabled
-            || Screens.UIManager.instance is { IsPopupOpen: true })
+            || Screens.UIManager.Instance is { IsPopupOpen: true })
         {
             // Selection switched off (hint, win, time-up) or a popup over the board: a held shape is let go as a
             // drag would be, and the keys are the popup's.

@@ -1,5 +1,5 @@
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Game.Data;
 using Kestrix.Game.Services;
 
@@ -45,7 +45,7 @@ public partial class LevelCreator
         if (shape == null) return;
 
         // The hint lesson's flag: the first hint of the installation is its lesson, and free.
-        var tutorials = TutorialsManager.instance;
+        var tutorials = TutorialsManager.Instance;
         if (tutorials != null ? !tutorials.IsTutorialHintDone : !StoredKeys.TutHintDone.IsSet)
         {
             if (tutorials != null) tutorials.IsTutorialHintDone = true;
@@ -53,7 +53,7 @@ public partial class LevelCreator
             FlyHome(shape);
             return;
         }
-        var app = ApplicationManager.instance;
+        var app = ApplicationManager.Instance;
         int stock = app?.HintQty ?? 0;
         if (app != null && stock >= 1)
         {
@@ -67,7 +67,7 @@ public partial class LevelCreator
         if (!ads.IsRewardedVideoReady())
         {
             // The button shows a video badge: a press that buys nothing says why.
-            Screens.MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            Screens.MessagesManager.Instance?.noAdsAvailable.ShowMessage();
             return;
         }
         AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.Show, HintPlacement);

@@ -1,3 +1,4 @@
+using Kestrix.Game.Analytics;
 using Kestrix.Game.Data;
 using Kestrix.Game.Screens;
 
@@ -31,7 +32,7 @@ public partial class LevelCreator
         if (mode == LevelMode.Normal && Data.Import.MyLevels.playing is { } mine)
         {
             // The main sequence's figures stay the main sequence's.
-            PlayServices.Current.ReportEvent("time_play_to_complete", new Dictionary<string, object>
+            AnalyticsManager.Instance.ReportEvent("time_play_to_complete", new Dictionary<string, object>
             {
                 ["level"] = Data.Import.MyLevels.AnalyticsName(mine.name),
                 ["time"] = timeToComplete,
@@ -39,13 +40,12 @@ public partial class LevelCreator
         }
         else if (mode == LevelMode.Normal)
         {
-            var services = PlayServices.Current;
-            services.ReportEvent("time_play_to_complete", new Dictionary<string, object>
+            AnalyticsManager.Instance.ReportEvent("time_play_to_complete", new Dictionary<string, object>
             {
                 ["level"] = CurrentLevel + 1,
                 ["time"] = timeToComplete,
             });
-            services.ReportEvent("hint_count", new Dictionary<string, object>
+            AnalyticsManager.Instance.ReportEvent("hint_count", new Dictionary<string, object>
             {
                 ["level"] = CurrentLevel + 1,
                 ["state"] = "level_complete",
@@ -70,7 +70,7 @@ public partial class LevelCreator
     private void LevelWinView()
     {
         BeginWinView();
-        UIManager.instance?.winScreen.Activate();
+        UIManager.Instance?.winScreen.Activate();
         DeactiveBoards();
         if (level == null) return;
         float s = level.GetScaleX() * 0.9f;
@@ -86,7 +86,7 @@ public partial class LevelCreator
         DeactiveBoards();
         level?.Deactivate();
         ShowChallengePreview();
-        UIManager.instance?.winScreen.Activate();
+        UIManager.Instance?.winScreen.Activate();
     }
 
     /// <summary>Height of the win view's model as a share of the board's larger side.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.Feedback;
 using Kestrix.Engine.Rendering;
@@ -214,18 +215,17 @@ public partial class LevelCreator : Singleton<LevelCreator>
             return;
         }
         if (!CreateLevel(template)) return;
-        var services = PlayServices.Current;
         if (isRetry)
         {
             isRetry = false;
-            services.ReportEvent("level_retry", new Dictionary<string, object> { ["level"] = CurrentLevel + 1 });
+            AnalyticsManager.Instance.ReportEvent("level_retry", new Dictionary<string, object> { ["level"] = CurrentLevel + 1 });
         }
-        else services.LevelStart(CurrentLevel + 1);
+        else AnalyticsManager.Instance.LevelStart(CurrentLevel + 1);
 
-        if (CurrentLevel >= 3 && ApplicationManager.instance?.HintQty == 0 && !ApplicationManager.showGift)
+        if (CurrentLevel >= 3 && ApplicationManager.Instance?.HintQty == 0 && !ApplicationManager.showGift)
         {
             ApplicationManager.showGift = true;
-            var gift = UIManager.instance?.popupGift;
+            var gift = UIManager.Instance?.popupGift;
             if (gift != null)
             {
                 gift.ShowPopup(() => BeginPlay(template.time, alwaysStart: true, tutorialCheck: true));
@@ -243,13 +243,12 @@ public partial class LevelCreator : Singleton<LevelCreator>
     {
         LevelManager.currentLevelMode = LevelMode.Normal;
         MyLevels.playing = data;
-        var services = PlayServices.Current;
         if (isRetry)
         {
             isRetry = false;
-            services.ReportEvent("level_retry", new Dictionary<string, object> { ["level"] = MyLevels.AnalyticsName(data.name) });
+            AnalyticsManager.Instance.ReportEvent("level_retry", new Dictionary<string, object> { ["level"] = MyLevels.AnalyticsName(data.name) });
         }
-        else services.LevelStart(MyLevels.AnalyticsName(data.name));
+        else AnalyticsManager.Instance.LevelStart(MyLevels.AnalyticsName(data.name));
         if (!CreateLevel(data)) return;
         BeginPlay(data.time, alwaysStart: true, tutorialCheck: false);
     }
@@ -257,13 +256,12 @@ public partial class LevelCreator : Singleton<LevelCreator>
     public void StartSpecialLevel(LevelTemplate data)
     {
         MyLevels.playing = null;
-        var services = PlayServices.Current;
         if (isRetry)
         {
             isRetry = false;
-            services.ReportEvent("level_retry", new Dictionary<string, object> { ["level_special"] = data.name });
+            AnalyticsManager.Instance.ReportEvent("level_retry", new Dictionary<string, object> { ["level_special"] = data.name });
         }
-        else services.LevelStart("special" + data.name);
+        else AnalyticsManager.Instance.LevelStart("special" + data.name);
         LevelManager.currentSpecialLevelData = data;
         LevelManager.currentLevelMode = LevelMode.Special;
         if (!CreateLevel(data)) return;
@@ -282,9 +280,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
         // A challenge start reports no retry, but it takes the flag all the same: left set by a restarted
         // chapter, it would turn the next main level's start into a retry.
         isRetry = false;
-        var services = PlayServices.Current;
-        services.LevelStart("challenge" + challengeData.name);
-        UIManager.instance?.popupSettings.buttonRestart.Deactivate();
+        AnalyticsManager.Instance.LevelStart("challenge" + challengeData.name);
+        UIManager.Instance?.popupSettings.buttonRestart.Deactivate();
         if (!CreateLevel(chapter)) return;
         BeginPlay(LevelManager.challengeTime, alwaysStart: true, tutorialCheck: false);
     }
@@ -293,7 +290,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     private void BeginPlay(float time, bool alwaysStart, bool tutorialCheck)
     {
         spawnRoutine = StartRoutine(SpawnShapes());
-        SoundManager.instance?.OnBrickFall();
+        SoundManager.Instance?.OnBrickFall();
         Sequence(Delay(CountdownDelay), Complete(() => CountdownStep(time, alwaysStart, tutorialCheck)));
     }
 
@@ -316,7 +313,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
         if (tutorialCheck && CurrentLevel == 0 && !TutorialsManager.PlaceDone)
         {
             // A scene without the lessons has nobody to tap to continue: the countdown runs at once.
-            if (TutorialsManager.instance is { } tutorials) tutorials.ShowHighlightTray();
+            if (TutorialsManager.Instance is { } tutorials) tutorials.ShowHighlightTray();
             else StartCountDown();
         }
     }
@@ -355,8 +352,7 @@ public partial class LevelCreator : Singleton<LevelCreator>
     {
         if (isWin) return;
         isTimeUp = true;
-        var services = PlayServices.Current;
-        var ui = UIManager.instance;
+        var ui = UIManager.Instance;
         if (!isAddMoreTime)
         {
             ui?.popupTimeUp.Activate();
@@ -365,12 +361,12 @@ public partial class LevelCreator : Singleton<LevelCreator>
         if (LevelManager.currentLevelMode == LevelMode.Challenge)
         {
             ui?.popupChallengeFailed.Activate();
-            services.LevelFail("challenge_" + (levelTemplate?.name ?? ""));
+            AnalyticsManager.Instance.LevelFail("challenge_" + (levelTemplate?.name ?? ""));
         }
         else
         {
-            if (MyLevels.playing is { } mine) services.LevelFail(MyLevels.AnalyticsName(mine.name));
-            else services.LevelFail(CurrentLevel + 1);
+            if (MyLevels.playing is { } mine) AnalyticsManager.Instance.LevelFail(MyLevels.AnalyticsName(mine.name));
+            else AnalyticsManager.Instance.LevelFail(CurrentLevel + 1);
             ui?.popupFailed.Activate();
         }
     }

@@ -203,7 +203,7 @@ public sealed class Monkey : Component
         var from = RandomPoint();
         var to = RandomPoint();
         var cam = Camera.Main;
-        if (cam != null && LevelCreator.instance is { } creator && Rng.Value < 0.6f)
+        if (cam != null && LevelCreator.Instance is { } creator && Rng.Value < 0.6f)
         {
             var loose = creator.shapes.FindAll(s => s && !s.IsPlaced && s.GameObject.ActiveInHierarchy);
             if (loose.Count > 0)
@@ -240,15 +240,15 @@ public sealed class Monkey : Component
 
     private void Watch(float dt)
     {
-        var creator = LevelCreator.instance;
-        var ui = UIManager.instance;
+        var creator = LevelCreator.Instance;
+        var ui = UIManager.Instance;
         bool popup = ui is { IsPopupOpen: true };
         bool adUp = Ads.Advertisements.Instance.IsShowingAd || Platform.AdOverlay.Current is { IsFullScreenOpen: true }
             || Platform.PlatformServices.Review is Platform.DesktopReviewDialog { IsOpen: true };
         bool loading = SceneManager.IsLoadPending;
 
         var held = creator?.shapeSelector?.Held;
-        bool keysHold = KeyboardPlay.instance is { IsHolding: true };
+        bool keysHold = KeyboardPlay.Instance is { IsHolding: true };
         Track(Stuck.HeldFingerUp, dt, held != null && !Finger.IsDown && !_down && !keysHold, () => $"shape {held?.GetComponent<Shape>()?.shapeID} selected");
 
         Shape? hanging = creator != null && !creator.IsHinting && !creator.isWin ? Hanging(creator) : null;
@@ -288,7 +288,7 @@ public sealed class Monkey : Component
     /// <summary>The screens and popups up now, for the error line.</summary>
     private static string ScreenName()
     {
-        if (UIManager.instance is not { } ui) return "no screen";
+        if (UIManager.Instance is not { } ui) return "no screen";
         var up = new List<string>();
         void Add(Component c, string name) { if (c.GameObject.ActiveInHierarchy) up.Add(name); }
         Add(ui.homeScreen, "home"); Add(ui.gameScreen, "play"); Add(ui.winScreen, "win"); Add(ui.collectionScreen, "level list");

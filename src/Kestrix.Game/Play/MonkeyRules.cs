@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Input;
 using Kestrix.Engine.Storage;
@@ -62,7 +62,7 @@ internal sealed class MonkeyRules
 
     /// <summary>An ad, a dialog, a fade or a popup coming in stands over the play.</summary>
     public static bool SomethingCovers() =>
-        Keyboard.IsHeld || UiLayer.IsSettling || SceneManager.IsLoadPending || UIManager.instance is { IsPopupOpen: true };
+        Keyboard.IsHeld || UiLayer.IsSettling || SceneManager.IsLoadPending || UIManager.Instance is { IsPopupOpen: true };
 
     private void OnPressed(System.Numerics.Vector2 point, bool overUi)
     {
@@ -82,7 +82,7 @@ internal sealed class MonkeyRules
 
     private static bool IsVideoButton(GameObject? target)
     {
-        var hint = UIManager.instance?.gameScreen.buttonHint;
+        var hint = UIManager.Instance?.gameScreen.buttonHint;
         for (var t = target?.Transform; t != null; t = t.Parent)
         {
             var go = t.GameObject;
@@ -110,7 +110,7 @@ internal sealed class MonkeyRules
 
     private void WatchWins()
     {
-        var run = LevelCreator.instance;
+        var run = LevelCreator.Instance;
         if (LevelCreator.isRetry) _retrySinceWin = true;
         if (run == null) return;
         // Only a main level's win moves the sequence on; a special level's win screen sets the mode back to
@@ -148,8 +148,8 @@ internal sealed class MonkeyRules
 
     private void WatchCover(float dt)
     {
-        var ui = UIManager.instance;
-        var highlight = TutorialsManager.instance?.highlight;
+        var ui = UIManager.Instance;
+        var highlight = TutorialsManager.Instance?.highlight;
         bool adUp = Advertisements.Instance.IsShowingAd;
         bool popupUp = ui != null && (ui.OpenPopups.Count > 0 || ui.winScreen.GameObject.ActiveInHierarchy);
         bool dimmed = highlight != null && highlight && highlight.IsShown && !highlight.IsDismissing && (popupUp || adUp);
@@ -190,11 +190,11 @@ internal sealed class MonkeyRules
 
         public static Snapshot Take()
         {
-            var run = LevelCreator.instance;
+            var run = LevelCreator.Instance;
             return new Snapshot
             {
                 _loads = SceneManager.LoadCount,
-                _hints = ApplicationManager.instance?.HintQty ?? 0,
+                _hints = ApplicationManager.Instance?.HintQty ?? 0,
                 _run = run,
                 _template = run?.levelTemplate,
                 _placed = run?.placedBlockNum ?? 0,
@@ -204,12 +204,12 @@ internal sealed class MonkeyRules
 
         public bool Changed()
         {
-            var run = LevelCreator.instance;
+            var run = LevelCreator.Instance;
             if (SceneManager.LoadCount != _loads || SceneManager.IsLoadPending) return true;
-            if (UIManager.instance is { } ui && ui.blockAll.GameObject.ActiveSelf) return true;
+            if (UIManager.Instance is { } ui && ui.blockAll.GameObject.ActiveSelf) return true;
             if (!ReferenceEquals(run, _run) || run == null) return true;
             if (!ReferenceEquals(run.levelTemplate, _template)) return true;
-            if ((ApplicationManager.instance?.HintQty ?? 0) > _hints) return true;
+            if ((ApplicationManager.Instance?.HintQty ?? 0) > _hints) return true;
             if (run.IsHinting || run.placedBlockNum > _placed) return true;
             return (run.countTime?.CurrentValue ?? 0) > _time + 1;
         }

@@ -71,7 +71,7 @@ public partial class Shape : ShapeBehavior
         // A shape picked while it still grows into the tray would be pulled back to 0.8 after it is placed;
         // the held shape's own scale step takes over from here.
         StopTweens(false, false);
-        SoundManager.instance?.OnHoldBrick();
+        SoundManager.Instance?.OnHoldBrick();
         Events.OnShapeSelected(shapeID);
     }
 
@@ -88,7 +88,7 @@ public partial class Shape : ShapeBehavior
         if (sel is null || !sel.IsSelected) return;
         if (localScale == -1)
         {
-            var lvl = LevelCreator.instance?.level;
+            var lvl = LevelCreator.Instance?.level;
             localScale = lvl != null ? lvl.GetScaleX() : 1f;
         }
         float t = damping < 0 ? 1f : 1f - MathF.Exp(-damping * Time.DeltaTime);
@@ -155,10 +155,10 @@ public partial class Shape : ShapeBehavior
     /// <summary>Accepted on its own cells, resting on wrong ones, or back to the tray.</summary>
     public void CheckIsRightPosition()
     {
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (shapeBlocks.Count > 0 && shapeBlocks[0].CheckBelow())
         {
-            VibrationManager.instance?.Haptic(HapticPreset.LightImpact);
+            VibrationManager.Instance?.Haptic(HapticPreset.LightImpact);
             IsPlaced = true;
             SetPosition(originPosition.X, originPosition.Y);
             SetPositionZ(PlacedZ);
@@ -169,8 +169,8 @@ public partial class Shape : ShapeBehavior
         }
         if (TutorialsManager.PlaceDone && IsOverBoard())
         {
-            VibrationManager.instance?.Haptic(HapticPreset.Failure);
-            SoundManager.instance?.OnFailPlaced();
+            VibrationManager.Instance?.Haptic(HapticPreset.Failure);
+            SoundManager.Instance?.OnFailPlaced();
             SetColliderTrigger(false);
             var p = Transform.LocalPosition;
             var g = GetClosestGridPosition(p.X, p.Y);
@@ -191,8 +191,8 @@ public partial class Shape : ShapeBehavior
 
     private void ReturnToTray()
     {
-        var creator = LevelCreator.instance;
-        SoundManager.instance?.OnDropBrick();
+        var creator = LevelCreator.Instance;
+        SoundManager.Instance?.OnDropBrick();
         SetColliderTrigger(false);
         var sel = Selectable;
         if (sel != null) sel.Enabled = false;
@@ -230,9 +230,9 @@ public partial class Shape : ShapeBehavior
     public void OnPlaced()
     {
         SetColliderTrigger(true);
-        SoundManager.instance?.OnPlaced();
+        SoundManager.Instance?.OnPlaced();
         Sequence(Scale(0.2, 1.05), Scale(0.2, 1), Complete(ShowPlacedLook));
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (creator != null)
         {
             creator.placedBlockNum++;
@@ -249,16 +249,15 @@ public partial class Shape : ShapeBehavior
 
     private static void TryMiddleInterstitial(LevelCreator creator)
     {
-        var services = PlayServices.Current;
         if (LevelCreator.CurrentLevel < 1) return;
         if (LevelManager.currentLevelMode != LevelMode.Normal) return;
         if (creator.isShowInter) return;
         int shapeCount = creator.levelTemplate?.blockDatas?.Count ?? 0;
         if (creator.placedBlockNum != shapeCount / 3) return;
-        if (services.GetIntValue("enableInterMiddleLevel") != 1) return;
+        if (RemoteConfig.RemoteConfigManager.GetIntValue("enableInterMiddleLevel") != 1) return;
         creator.isShowInter = true;
-        if (services.IsInterstitialReady() && services.canShowInterstitial)
-            Screens.UIManager.instance?.ShowLoading(() => services.ShowInterstitial(() => services.InterstitialAdEvent("middle_level")));
+        if (Ads.Advertisements.Instance.IsInterstitialReady() && Ads.Advertisements.Instance.canShowInterstitial)
+            Screens.UIManager.Instance?.ShowLoading(() => Ads.Advertisements.Instance.ShowInterstitial(() => Analytics.AnalyticsManager.Instance.InterstitialAdEvent("middle_level")));
     }
 
     // Construction ----------------------------------------------------------

@@ -35,7 +35,7 @@ public class ShapeBlock : Node
     public void Init(Vector2 matrixPos, Color color)
     {
         matrixPosition = matrixPos;
-        var material = LevelCreator.instance!.GetMaterial(color);
+        var material = LevelCreator.Instance!.GetMaterial(color);
         var a = block?.GetComponent<MeshRenderer>();
         if (a != null) a.Material = material;
         var b = rendererBlock?.GetComponent<MeshRenderer>();

@@ -14,11 +14,11 @@ public sealed class HintShortcut : Component
     protected override void Update()
     {
         if (!Keyboard.WasPressed(Key.H)) return;
-        var ui = Screens.UIManager.instance;
+        var ui = Screens.UIManager.Instance;
         if (ui == null || ui.IsPopupOpen) return; // the board is covered
         var button = ui.gameScreen.buttonHint;
         if (!button || !button.GameObject.ActiveInHierarchy || !button.interactable) return;
-        if (LevelCreator.instance is not { CanAskForHint: true }) return;
+        if (LevelCreator.Instance is not { CanAskForHint: true }) return;
         Keyboard.Consume(Key.H);
         button.pointerClick.Invoke();
     }

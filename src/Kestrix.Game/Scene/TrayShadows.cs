@@ -54,7 +54,7 @@ public sealed class TrayShadows : Behaviour
         int used = 0;
         bool changed = false;
         int capacity = _spots.Length;
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (creator != null)
         {
             // Room for a spot under every cube of the level from its first frame: the mesh then keeps its size

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
@@ -60,13 +60,13 @@ public sealed class ChallengeCellView : Node
     {
         var d = data;
         if (d == null) return;
-        var ui = UIManager.instance;
-        var messages = MessagesManager.instance;
+        var ui = UIManager.Instance;
+        var messages = MessagesManager.Instance;
         if (d.IsComplete)
         {
             ui?.challenges.OnPreviewChallenge();
             ui?.challenges.SetPreviewTitle(TextKeys.ChallengeName(d.name));
-            LevelPreviewController.instance?.ShowChallengePrevew(d);
+            LevelPreviewController.Instance?.ShowChallengePrevew(d);
             return;
         }
         if (LevelCreator.CurrentLevel < d.levelToUnlock)
@@ -98,13 +98,13 @@ public sealed class ChallengeCellView : Node
     /// <summary>From the list a challenge always starts at its first chapter with its full time.</summary>
     private static void StartChallenge(ChallengeData d)
     {
-        var ui = UIManager.instance;
+        var ui = UIManager.Instance;
         d.CurrentChapter = 0;
         ui?.challenges.Deactivate();
         LevelManager.currentLevelMode = LevelMode.Challenge;
         LevelManager.currentChallengeData = d;
         LevelManager.challengeTime = d.time;
-        LevelCreator.instance?.StartChallenge(d);
+        LevelCreator.Instance?.StartChallenge(d);
         ui?.gameScreen.Activate();
     }
 

@@ -37,7 +37,7 @@ public sealed class ChallengePreview : Node
         if (currentChapter < 0 || currentChapter >= parts.Count) return;
         var current = parts[currentChapter];
         current.SetScale(GrowFrom);
-        var curve = LevelCreator.instance?.endCurve;
+        var curve = LevelCreator.Instance?.endCurve;
         Sequence(Delay(GrowDelay), Complete(() =>
         {
             current.Activate();

@@ -20,7 +20,7 @@ public sealed class Challenges : ListScreen
     public override void OnPreviewBackButtonClicked()
     {
         ClosePreviewPanel();
-        LevelPreviewController.instance?.HideAllChallengePreviews();
+        LevelPreviewController.Instance?.HideAllChallengePreviews();
         ShowList();
     }
 

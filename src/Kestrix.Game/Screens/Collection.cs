@@ -49,16 +49,16 @@ public sealed class Collection : ListScreen
     public void OnPreviewLevel(LevelTemplate data)
     {
         int index = LevelStorage.GetMainCollection().levelTemplates.IndexOf(data);
-        string number = LevelCollectionController.instance?.NumberOf(index) ?? "";
+        string number = LevelCollectionController.Instance?.NumberOf(index) ?? "";
         if (data.levelType == LevelType.Special) OpenPreviewPanel(TextKeys.GameSpecial);
         else OpenPreviewPanel(TextKeys.ListLevel, number);
-        LevelPreviewController.instance?.CreateLevelPreview(data);
+        LevelPreviewController.Instance?.CreateLevelPreview(data);
     }
 
     public override void OnPreviewBackButtonClicked()
     {
         ClosePreviewPanel();
-        LevelPreviewController.instance?.Hide();
+        LevelPreviewController.Instance?.Hide();
         ShowList();
     }
 

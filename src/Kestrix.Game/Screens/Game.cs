@@ -40,7 +40,7 @@ public sealed class Game : Node
 
     protected override void Start()
     {
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         switch (LevelManager.currentLevelMode)
         {
             case LevelMode.Special:
@@ -60,7 +60,7 @@ public sealed class Game : Node
                 break;
         }
         buttonHint.Deactivate();
-        var ui = UIManager.instance;
+        var ui = UIManager.Instance;
         bool giftShown = ui != null && ui.popupGift.GameObject.ActiveSelf;
         if (HintButtonDue() && !giftShown) DelayShowHint();
         OnHintQtyChanged();
@@ -75,7 +75,7 @@ public sealed class Game : Node
 
     protected override void Update()
     {
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (creator == null || !creator.IsStartCountdown || creator.countTime == null) return;
         string t = creator.countTime.Text;
         if (!ReferenceEquals(t, timeText.parameter)) timeText.SetText(t);
@@ -99,7 +99,7 @@ public sealed class Game : Node
     {
         int level = LevelCreator.CurrentLevel;
         if (level >= 2) return true;
-        var tutorials = Services.TutorialsManager.instance;
+        var tutorials = Services.TutorialsManager.Instance;
         bool lessonDone = tutorials != null ? tutorials.IsTutorialHintDone : StoredKeys.TutHintDone.IsSet;
         return level == 1 && lessonDone;
     }
@@ -111,7 +111,7 @@ public sealed class Game : Node
     /// <summary>One pulse of the hint button, when the player has not placed a shape for a while.</summary>
     public void PlayHintButtonAnim()
     {
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (creator == null || creator.timeFromPlaced <= IdleSeconds) return;
         var b = buttonHint;
         b.SetScale(1);
@@ -128,7 +128,7 @@ public sealed class Game : Node
 
     public void OnHintButtonClicked()
     {
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (creator == null || !creator.CanAskForHint) return;
         creator.Hint();
         Events.OnHintClicked();
@@ -137,13 +137,13 @@ public sealed class Game : Node
     /// <summary>Opens the settings, unless the board is solved: the win must not be thrown away from there.</summary>
     public void OnButtonSettingClicked()
     {
-        if (LevelCreator.instance is { IsSolved: true }) return;
-        UIManager.instance?.popupSettings.Activate();
+        if (LevelCreator.Instance is { IsSolved: true }) return;
+        UIManager.Instance?.popupSettings.Activate();
     }
 
     private void OnHintQtyChanged()
     {
-        int qty = ApplicationManager.instance?.HintQty ?? 0;
+        int qty = ApplicationManager.Instance?.HintQty ?? 0;
         hintText.SetText(qty.ToString(CultureInfo.InvariantCulture));
         if (qty <= 0)
         {

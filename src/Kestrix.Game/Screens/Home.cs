@@ -33,7 +33,7 @@ public sealed class Home : Node
         if (LevelCreator.ForcePlay)
         {
             Deactivate();
-            UIManager.instance?.gameScreen.Activate();
+            UIManager.Instance?.gameScreen.Activate();
         }
         else
         {
@@ -56,30 +56,30 @@ public sealed class Home : Node
     public void OnPlayButtonClicked()
     {
         Deactivate();
-        UIManager.instance?.gameScreen.Activate();
-        LevelCreator.instance?.StartLevel();
+        UIManager.Instance?.gameScreen.Activate();
+        LevelCreator.Instance?.StartLevel();
     }
 
     public void OnCollectionButtonClicked()
     {
         Deactivate();
-        UIManager.instance?.collectionScreen.Activate();
-        LevelCollectionController.instance?.LoadData();
+        UIManager.Instance?.collectionScreen.Activate();
+        LevelCollectionController.Instance?.LoadData();
     }
 
     public void OnChallengeButtonClicked()
     {
         Deactivate();
-        UIManager.instance?.challenges.Activate();
-        ChallengeCollectionController.instance?.LoadData();
+        UIManager.Instance?.challenges.Activate();
+        ChallengeCollectionController.Instance?.LoadData();
     }
 
     /// <summary>The player's own levels, made from pictures.</summary>
     public void OnMyLevelsButtonClicked()
     {
         Deactivate();
-        UIManager.instance?.myLevels.Activate();
-        MyLevelsController.instance?.LoadData();
+        UIManager.Instance?.myLevels.Activate();
+        MyLevelsController.Instance?.LoadData();
     }
 
     /// <summary>The strip of the stored level's block, once per home screen.</summary>

@@ -85,7 +85,7 @@ public sealed class LevelPreviewController : Singleton<LevelPreviewController>
     {
         levelTemplate = template;
         DestroyLevel();
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (levelPreviewTemplate == null || shapeBlockTemplate == null || creator == null) return;
         level = levelPreviewTemplate.Instantiate(null);
         level.SetPosition(Vector3.Zero);
@@ -155,7 +155,7 @@ public sealed class LevelPreviewController : Singleton<LevelPreviewController>
     /// <summary>The level preview took colours from the run's table: give it back fresh, then take the stage away.</summary>
     public void Hide()
     {
-        LevelCreator.instance?.ClearMaterials();
+        LevelCreator.Instance?.ClearMaterials();
         container.Deactivate();
     }
 

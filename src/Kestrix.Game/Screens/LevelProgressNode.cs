@@ -53,8 +53,8 @@ public sealed class LevelProgressNode : Node
         switch (type)
         {
             case LevelNodeType.Normal:
-                var winShown = UIManager.instance is { } ui && ui.winScreen.GameObject.ActiveSelf;
-                if (!winShown && current != null && ReferenceEquals(levelData, LevelCreator.instance?.GetCurrentLevelData())) current.Activate();
+                var winShown = UIManager.Instance is { } ui && ui.winScreen.GameObject.ActiveSelf;
+                if (!winShown && current != null && ReferenceEquals(levelData, LevelCreator.Instance?.GetCurrentLevelData())) current.Activate();
                 else if (levelData.IsUnlocked()) complete.Activate();
                 else grey.Activate();
                 break;
@@ -113,7 +113,7 @@ public sealed class LevelProgressNode : Node
     /// <summary>Opens the level list at this special level; only while the home screen is up.</summary>
     public void OnSpecialClicked()
     {
-        var ui = UIManager.instance;
+        var ui = UIManager.Instance;
         if (type != LevelNodeType.Special || ui == null || !ui.homeScreen.GameObject.ActiveInHierarchy) return;
         int idx = levelData == null ? -1 : LevelStorage.GetMainCollection().levelTemplates.IndexOf(levelData);
         ui.homeScreen.OnCollectionButtonClicked();

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
@@ -19,7 +19,7 @@ public sealed class LevelCellView : Component
     /// <summary>Gives the i-th cell the template at <paramref name="startingIndex"/> + i, or nothing past the end.</summary>
     public void SetData(IReadOnlyList<LevelTemplate> list, int startingIndex)
     {
-        var numbers = LevelCollectionController.instance;
+        var numbers = LevelCollectionController.Instance;
         for (int i = 0; i < rowCellViews.Length; i++)
         {
             int index = startingIndex + i;
@@ -127,7 +127,7 @@ public sealed class LevelRowCellView : Node
 
     private static bool IsCurrentLevelData(LevelTemplate template)
     {
-        var current = LevelCreator.instance?.GetCurrentLevelData();
+        var current = LevelCreator.Instance?.GetCurrentLevelData();
         return current != null && (ReferenceEquals(current, template) || current.name == template.name);
     }
 
@@ -135,14 +135,14 @@ public sealed class LevelRowCellView : Node
     {
         var t = data;
         if (t == null) return;
-        var ui = UIManager.instance;
-        var messages = MessagesManager.instance;
+        var ui = UIManager.Instance;
+        var messages = MessagesManager.Instance;
         if (t.levelType == LevelType.Normal && !t.IsUnlocked())
         {
             if (IsCurrentLevel)
             {
                 ui?.collectionScreen.Deactivate();
-                LevelCreator.instance?.StartLevel();
+                LevelCreator.Instance?.StartLevel();
                 ui?.gameScreen.Activate();
             }
             else messages?.playMore.ShowMessage();
@@ -165,9 +165,9 @@ public sealed class LevelRowCellView : Node
             ads.ShowRewardedAd(this, succeeded =>
             {
                 if (!succeeded) return;
-                var screens = UIManager.instance;
+                var screens = UIManager.Instance;
                 screens?.collectionScreen.Deactivate();
-                LevelCreator.instance?.StartSpecialLevel(t);
+                LevelCreator.Instance?.StartSpecialLevel(t);
                 screens?.gameScreen.Activate();
                 AnalyticsManager.Instance.RewardedAdEvent(AnalyticsManager.VideoAdAction.RewardReceived, SpecialPlacement);
             });

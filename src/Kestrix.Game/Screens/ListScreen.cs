@@ -36,7 +36,7 @@ public abstract class ListScreen : Node, IListScreen
     protected void BackHome()
     {
         Deactivate();
-        UIManager.instance?.homeScreen.Activate();
+        UIManager.Instance?.homeScreen.Activate();
     }
 
     /// <summary>Names what the preview panel shows: a key of the string table (a challenge's name).</summary>
@@ -48,7 +48,7 @@ public abstract class ListScreen : Node, IListScreen
         ListScreenLayout.SetListShown(mainContent, false);
         BackButton.Deactivate();
         title.Deactivate();
-        var previews = LevelPreviewController.instance;
+        var previews = LevelPreviewController.Instance;
         camera = previews?.previewCamera;
         previewTexture = previews?.previewTexture;
         ListScreenLayout.ShowPreview(preview, previewImage, dragArea, titleKey, values, previewTitle);

@@ -99,7 +99,7 @@ internal static class ListScreenLayout
     /// <summary>The preview panel shows the preview camera's picture, turned by a drag on it.</summary>
     public static void ShowPreview(Node preview, RawImage image, PreviewDragArea area, string titleKey, string[] values, Text titleText)
     {
-        var previews = LevelPreviewController.instance;
+        var previews = LevelPreviewController.Instance;
         if (previews != null)
         {
             image.Texture = previews.previewTexture;

@@ -36,7 +36,7 @@ public sealed class MyLevelCellView : Node
 
     public void OnDeleteClicked()
     {
-        if (data != null) UIManager.instance?.popupDeleteLevel.Show(data.Level);
+        if (data != null) UIManager.Instance?.popupDeleteLevel.Show(data.Level);
     }
 
     public static Template<MyLevelCellView> Template() => new("my level cell", parent =>

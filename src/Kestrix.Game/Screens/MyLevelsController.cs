@@ -76,7 +76,7 @@ public sealed class MyLevelsController : Singleton<MyLevelsController>, IUiListD
         MyLevels.playing = level.Template;
         Kestrix.Game.Data.LevelManager.currentLevelMode = Kestrix.Game.Data.LevelMode.Normal;
         Kestrix.Game.Play.LevelCreator.ForcePlay = true;
-        UIManager.instance?.ReloadGame();
+        UIManager.Instance?.ReloadGame();
     }
 
     /// <summary>Deletes the level once the player has confirmed, then shows the list without it.</summary>

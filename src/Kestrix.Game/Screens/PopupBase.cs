@@ -22,12 +22,12 @@ public abstract class PopupBase : Node
     protected override void OnEnable()
     {
         base.OnEnable();
-        UIManager.instance?.OnPopupShown(this);
+        UIManager.Instance?.OnPopupShown(this);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (UIManager.instance is { } ui) ui.OnPopupHidden(this);
+        if (UIManager.Instance is { } ui) ui.OnPopupHidden(this);
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Kestrix.Analytics;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using static Kestrix.Analytics.AnalyticsManager;
+using static Kestrix.Game.Analytics.AnalyticsManager;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Scene;
 
@@ -42,14 +42,14 @@ public sealed class PopupChallengeFailed : PopupBase
         var analytics = AnalyticsManager.Instance;
         analytics.ReportEvent("challenge_retry", new Dictionary<string, object> { ["challenge"] = challenge?.name ?? "" });
         analytics.RewardedAdEvent(VideoAdAction.RewardReceived, "challenge_retry");
-        UIManager.instance!.ReloadGame();
+        UIManager.Instance!.ReloadGame();
     }
 
     public void OnLoseItButtonClicked()
     {
         LevelCreator.ForcePlay = false;
         LevelManager.currentLevelMode = LevelMode.Normal;
-        UIManager.instance!.ReloadGame();
+        UIManager.Instance!.ReloadGame();
     }
 
     public static PopupChallengeFailed Build(Transform root)

@@ -31,7 +31,7 @@ public sealed class PopupDeleteLevel : PopupBase
         var target = level;
         level = null;
         Deactivate();
-        if (target != null) MyLevelsController.instance?.Delete(target);
+        if (target != null) MyLevelsController.Instance?.Delete(target);
     }
 
     public void OnCancelClicked()

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using static Kestrix.Analytics.AnalyticsManager;
+using static Kestrix.Game.Analytics.AnalyticsManager;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Scene;
 
@@ -27,8 +27,8 @@ public sealed class PopupFailed : PopupBase
         blockAll.Activate();
         LevelCreator.isRetry = true;
         LevelCreator.ForcePlay = true;
-        PopupTimeUp.ReportHintCount(LevelCreator.instance);
-        UIManager.instance!.ReloadGame();
+        PopupTimeUp.ReportHintCount(LevelCreator.Instance);
+        UIManager.Instance!.ReloadGame();
         PopupTimeUp.RetryInterstitial();
     }
 
@@ -37,7 +37,7 @@ public sealed class PopupFailed : PopupBase
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady())
         {
-            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            MessagesManager.Instance?.noAdsAvailable.ShowMessage();
             return;
         }
         AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "skip_level");
@@ -48,7 +48,7 @@ public sealed class PopupFailed : PopupBase
             // A level of one's own is left, not skipped past: the main sequence stays where it was.
             if (LevelManager.currentLevelMode == LevelMode.Normal && Data.Import.MyLevels.playing == null)
             {
-                var template = LevelCreator.instance?.levelTemplate;
+                var template = LevelCreator.Instance?.levelTemplate;
                 if (template != null && !template.IsUnlocked()) template.Unlock();
                 LevelCreator.CurrentLevel += 1;
             }
@@ -56,7 +56,7 @@ public sealed class PopupFailed : PopupBase
             LevelManager.currentLevelMode = LevelMode.Normal;
             Data.Import.MyLevels.playing = null;
             LevelCreator.ForcePlay = true;
-            UIManager.instance!.ReloadGame();
+            UIManager.Instance!.ReloadGame();
             AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.RewardReceived, "skip_level");
         });
     }

@@ -1,6 +1,6 @@
 using Kestrix.Game.Data;
 using System.Numerics;
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Services;
@@ -39,14 +39,14 @@ public sealed class PopupGift : PopupBase
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady())
         {
-            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            MessagesManager.Instance?.noAdsAvailable.ShowMessage();
             return;
         }
         ads.ShowRewardedAd(this, success =>
         {
             if (!success) return;
             ClosePopup();
-            if (ApplicationManager.instance is { } app) app.HintQty += GiftHints;
+            if (ApplicationManager.Instance is { } app) app.HintQty += GiftHints;
         });
     }
 
@@ -56,7 +56,7 @@ public sealed class PopupGift : PopupBase
         PopupClosed = null;
         closed?.Invoke();
         Deactivate();
-        UIManager.instance?.gameScreen.DelayShowHint();
+        UIManager.Instance?.gameScreen.DelayShowHint();
     }
 
     public static PopupGift Build(Transform root)

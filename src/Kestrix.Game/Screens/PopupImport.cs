@@ -158,7 +158,7 @@ public sealed class PopupImport : PopupBase
         MyLevels.playing = t;
         LevelManager.currentLevelMode = LevelMode.Normal;
         LevelCreator.ForcePlay = true;
-        UIManager.instance?.ReloadGame();
+        UIManager.Instance?.ReloadGame();
     }
 
     public void OnKeepClicked()

@@ -34,9 +34,9 @@ public sealed class PopupSettings : PopupBase
 
     protected override void Start()
     {
-        toggleSound.SetEnable(SoundManager.instance?.IsSoundEnable ?? false);
-        toggleMusic.SetEnable(SoundManager.instance?.IsMusicEnable ?? false);
-        toggleVibration.SetEnable(VibrationManager.instance?.IsEnable ?? false);
+        toggleSound.SetEnable(SoundManager.Instance?.IsSoundEnable ?? false);
+        toggleMusic.SetEnable(SoundManager.Instance?.IsMusicEnable ?? false);
+        toggleVibration.SetEnable(VibrationManager.Instance?.IsEnable ?? false);
         toggleSymbols.SetEnable(ColourSymbols.IsOn);
         ShowLanguage();
     }
@@ -73,7 +73,7 @@ public sealed class PopupSettings : PopupBase
 
     public void OnToggleSoundClicked()
     {
-        var sound = SoundManager.instance;
+        var sound = SoundManager.Instance;
         if (sound == null) return;
         sound.IsSoundEnable = !sound.IsSoundEnable;
         toggleSound.SetEnable(sound.IsSoundEnable);
@@ -81,7 +81,7 @@ public sealed class PopupSettings : PopupBase
 
     public void OnToggleMusicClicked()
     {
-        var sound = SoundManager.instance;
+        var sound = SoundManager.Instance;
         if (sound == null) return;
         sound.IsMusicEnable = !sound.IsMusicEnable;
         toggleMusic.SetEnable(sound.IsMusicEnable);
@@ -89,7 +89,7 @@ public sealed class PopupSettings : PopupBase
 
     public void OnToggleVibrationClicked()
     {
-        var vibration = VibrationManager.instance;
+        var vibration = VibrationManager.Instance;
         if (vibration == null) return;
         vibration.IsEnable = !vibration.IsEnable;
         toggleVibration.SetEnable(vibration.IsEnable);
@@ -106,7 +106,7 @@ public sealed class PopupSettings : PopupBase
     /// The board is solved (the last shape may have landed while the popup came in): restarting or going home
     /// now would throw the win away before the win screen has counted it.
     /// </summary>
-    private static bool Solved => LevelCreator.instance is { IsSolved: true };
+    private static bool Solved => LevelCreator.Instance is { IsSolved: true };
 
     public void OnRestartButtonClicked()
     {
@@ -114,7 +114,7 @@ public sealed class PopupSettings : PopupBase
         blockAll.Activate();
         LevelCreator.isRetry = true;
         LevelCreator.ForcePlay = true;
-        UIManager.instance!.ReloadGame();
+        UIManager.Instance!.ReloadGame();
         Time.Resume(this);
     }
 
@@ -122,7 +122,7 @@ public sealed class PopupSettings : PopupBase
     {
         if (Solved) return;
         LevelCreator.ForcePlay = false;
-        UIManager.instance!.ReloadGame();
+        UIManager.Instance!.ReloadGame();
         Time.Resume(this);
     }
 

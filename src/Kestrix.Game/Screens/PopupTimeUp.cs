@@ -1,13 +1,13 @@
 using System.Numerics;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.Feedback;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Play;
-using static Kestrix.Analytics.AnalyticsManager;
+using static Kestrix.Game.Analytics.AnalyticsManager;
 using Kestrix.Game.Scene;
 
 namespace Kestrix.Game.Screens;
@@ -73,7 +73,7 @@ public sealed class PopupTimeUp : PopupBase
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady())
         {
-            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            MessagesManager.Instance?.noAdsAvailable.ShowMessage();
             return;
         }
         AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.Show, "add_more_time");
@@ -81,7 +81,7 @@ public sealed class PopupTimeUp : PopupBase
         {
             if (!success) return;
             countdown.StopCountdown();
-            LevelCreator.instance?.AddMoreTime();
+            LevelCreator.Instance?.AddMoreTime();
             Deactivate();
             AnalyticsManager.Instance.RewardedAdEvent(VideoAdAction.RewardReceived, "add_more_time");
         });
@@ -95,7 +95,7 @@ public sealed class PopupTimeUp : PopupBase
         // Lose-it and the end of the countdown can meet; the level restarts once.
         if (_leaving) return;
         _leaving = true;
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         var analytics = AnalyticsManager.Instance;
         switch (LevelManager.currentLevelMode)
         {
@@ -117,7 +117,7 @@ public sealed class PopupTimeUp : PopupBase
         LevelCreator.isRetry = true;
         LevelCreator.ForcePlay = true;
         if (LevelManager.currentLevelMode == LevelMode.Normal) ReportHintCount(creator);
-        UIManager.instance!.ReloadGame();
+        UIManager.Instance!.ReloadGame();
         RetryInterstitial();
     }
 

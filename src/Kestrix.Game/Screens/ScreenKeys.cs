@@ -80,7 +80,7 @@ public sealed class ScreenKeys : Component
             return true;
         }
         var game = ui.gameScreen;
-        if (!game.GameObject.ActiveInHierarchy || LevelCreator.instance is not { level: not null } creator || creator.isWin) return true;
+        if (!game.GameObject.ActiveInHierarchy || LevelCreator.Instance is not { level: not null } creator || creator.isWin) return true;
         if (esc && Keyboard.Consume(Key.Escape)) Press(game.buttonSettings);
         return true;
     }
@@ -125,7 +125,7 @@ public sealed class ScreenKeys : Component
     private Foundation.Button? ScreenButton(bool enter)
     {
         // The first lesson's full-screen "tap to continue" is a button like any other.
-        if (enter && Services.TutorialsManager.instance is { tapToContinue: { } tap } && Open(tap)) return tap;
+        if (enter && Services.TutorialsManager.Instance is { tapToContinue: { } tap } && Open(tap)) return tap;
         if (enter && Open(ui.winScreen))
             return ui.winScreen.nextStageButton.GameObject.ActiveSelf ? ui.winScreen.nextStageButton : ui.winScreen.playButton;
         if (enter && Open(ui.homeScreen)) return ui.homeScreen.playButton;

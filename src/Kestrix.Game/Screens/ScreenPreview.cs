@@ -72,7 +72,7 @@ public sealed class ScreenPreview : Component
 
     private IEnumerator Open()
     {
-        var ui = UIManager.instance!;
+        var ui = UIManager.Instance!;
         if (IsList(screen))
         {
             yield return null;
@@ -99,16 +99,16 @@ public sealed class ScreenPreview : Component
                 var challenge = LevelStorage.GetChallengeCollection().challengeDatas[0];
                 ui.challenges.OnPreviewChallenge();
                 ui.challenges.SetPreviewTitle(TextKeys.ChallengeName(challenge.name));
-                LevelPreviewController.instance?.ShowChallengePrevew(challenge);
+                LevelPreviewController.Instance?.ShowChallengePrevew(challenge);
             }
             yield break;
         }
         if (screen == "lesson-hold")
         {
             // The first level's lesson while a shape is held: its ghost, the arrow and the label.
-            yield return Wait.Until(() => LevelCreator.instance is { shapeSelector.Enabled: true });
+            yield return Wait.Until(() => LevelCreator.Instance is { shapeSelector.Enabled: true });
             yield return Wait.Seconds(1.5f);
-            var held = LevelCreator.instance!.shapes[0];
+            var held = LevelCreator.Instance!.shapes[0];
             var cam = Kestrix.Engine.Rendering.Camera.Main!;
             var p = cam.WorldToScreenPoint(held.shapeBlocks[0].Transform.Position);
             var from = new System.Numerics.Vector2(p.X, p.Y);
@@ -123,13 +123,13 @@ public sealed class ScreenPreview : Component
         if (screen == "tap-to-continue")
         {
             // The first level's lesson: its first shape placed, the countdown held for the tap.
-            yield return Wait.Until(() => LevelCreator.instance is { shapeSelector.Enabled: true });
-            var first = LevelCreator.instance!.shapes[0];
+            yield return Wait.Until(() => LevelCreator.Instance is { shapeSelector.Enabled: true });
+            var first = LevelCreator.Instance!.shapes[0];
             first.OnHint(null);
             yield break;
         }
-        yield return Wait.Until(() => LevelCreator.instance is { IsStartCountdown: true });
-        var creator = LevelCreator.instance!;
+        yield return Wait.Until(() => LevelCreator.Instance is { IsStartCountdown: true });
+        var creator = LevelCreator.Instance!;
         switch (screen)
         {
             case "time-up":
@@ -154,7 +154,7 @@ public sealed class ScreenPreview : Component
                 ui.popupGift.ShowPopup(null);
                 break;
             case "review":
-                Services.ApplicationManager.instance?.AndroidRequestReview();
+                Services.ApplicationManager.Instance?.AndroidRequestReview();
                 break;
             case "win" or "win-special" or "win-stage" or "win-challenge" or "special-unlocked" or "challenge-unlocked":
                 // The middle-of-level interstitial would cover the picture.

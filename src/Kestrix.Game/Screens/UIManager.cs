@@ -156,7 +156,7 @@ public sealed class UIManager : Singleton<UIManager>
         ui.popupImport = PopupImport.Build(root);
         ui.popupImport.Kept += () =>
         {
-            if (ui.myLevels.GameObject.ActiveInHierarchy) MyLevelsController.instance?.LoadData();
+            if (ui.myLevels.GameObject.ActiveInHierarchy) MyLevelsController.Instance?.LoadData();
         };
         MessagesManager.Build(root);
         ui.popupCheckInternet = BuildNotice(root);

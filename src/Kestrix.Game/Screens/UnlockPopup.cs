@@ -1,12 +1,12 @@
 using Kestrix.Game.Data;
 using System.Numerics;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Foundation;
 using Kestrix.Game.Scene;
-using static Kestrix.Analytics.AnalyticsManager;
+using static Kestrix.Game.Analytics.AnalyticsManager;
 
 namespace Kestrix.Game.Screens;
 
@@ -53,7 +53,7 @@ internal static class UnlockPopup
         var ads = Advertisements.Instance;
         if (!ads.IsRewardedVideoReady())
         {
-            MessagesManager.instance?.noAdsAvailable.ShowMessage();
+            MessagesManager.Instance?.noAdsAvailable.ShowMessage();
             return;
         }
         ads.ShowRewardedAd(popup, success =>
@@ -63,7 +63,7 @@ internal static class UnlockPopup
             if (!success) return;
             watched();
             popup.StopTweens(true, false);
-            UIManager.instance!.ReloadGame();
+            UIManager.Instance!.ReloadGame();
             analytics.RewardedAdEvent(VideoAdAction.RewardReceived, placement);
         });
     }

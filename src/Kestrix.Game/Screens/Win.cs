@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
@@ -81,7 +81,7 @@ public sealed class Win : Node
         nextLevelText.SetData(new[] { n + 2 });
         completePlane.Activate();
         gamePlane.Deactivate();
-        if (LevelCreator.CurrentLevel == ReviewLevel) ApplicationManager.instance?.AndroidRequestReview();
+        if (LevelCreator.CurrentLevel == ReviewLevel) ApplicationManager.Instance?.AndroidRequestReview();
     }
 
     public const string MyLevelHeadline = "YOUR LEVEL COMPLETE!";
@@ -93,7 +93,7 @@ public sealed class Win : Node
         CreateProgressLevel();
         AnalyticsManager.Instance.LevelComplete(Data.Import.MyLevels.AnalyticsName(mine.name));
         Celebrate();
-        float seconds = LevelCreator.instance?.timeToComplete ?? 0;
+        float seconds = LevelCreator.Instance?.timeToComplete ?? 0;
         bool best = Data.Import.MyLevels.RecordTime(mine.name, seconds);
         levelCompleteText.SetText(MyLevelHeadline);
         timeText.Activate();
@@ -148,8 +148,8 @@ public sealed class Win : Node
 
     private void Celebrate()
     {
-        SoundManager.instance?.OnWin();
-        UIManager.instance?.gameScreen.Deactivate();
+        SoundManager.Instance?.OnWin();
+        UIManager.Instance?.gameScreen.Deactivate();
     }
 
     /// <summary>The strip of the block of the stored level, rebuilt on every win.</summary>
@@ -175,9 +175,9 @@ public sealed class Win : Node
         var opened = LevelStorage.GetSpecialLevelCollection().levelTemplates.Find(t => t.levelToUnlock == n);
         if (opened == null) return;
         HideLeaveButtons();
-        Sequence(Delay(AnnounceDelay), Complete(() => UIManager.instance!.ShowWhenFree(() =>
+        Sequence(Delay(AnnounceDelay), Complete(() => UIManager.Instance!.ShowWhenFree(() =>
         {
-            var popup = UIManager.instance!.popupSpecialLevel;
+            var popup = UIManager.Instance!.popupSpecialLevel;
             popup.Show(opened);
             popup.PopupClosed += OnSpecialPopupClosed;
         })));
@@ -192,9 +192,9 @@ public sealed class Win : Node
             if (challenge.levelToUnlock != n) continue;
             HideLeaveButtons();
             var announced = challenge;
-            Sequence(Delay(AnnounceDelay), Complete(() => UIManager.instance!.ShowWhenFree(() =>
+            Sequence(Delay(AnnounceDelay), Complete(() => UIManager.Instance!.ShowWhenFree(() =>
             {
-                var popup = UIManager.instance!.popupChallengeUnlocked;
+                var popup = UIManager.Instance!.popupChallengeUnlocked;
                 popup.Show(announced);
                 popup.PopupClosed += OnChallengeUnlockedPopupClosed;
             })));
@@ -209,13 +209,13 @@ public sealed class Win : Node
 
     private void OnSpecialPopupClosed()
     {
-        if (UIManager.instance is { } ui) ui.popupSpecialLevel.PopupClosed -= OnSpecialPopupClosed;
+        if (UIManager.Instance is { } ui) ui.popupSpecialLevel.PopupClosed -= OnSpecialPopupClosed;
         ShowLeaveButtons();
     }
 
     private void OnChallengeUnlockedPopupClosed()
     {
-        if (UIManager.instance is { } ui) ui.popupChallengeUnlocked.PopupClosed -= OnChallengeUnlockedPopupClosed;
+        if (UIManager.Instance is { } ui) ui.popupChallengeUnlocked.PopupClosed -= OnChallengeUnlockedPopupClosed;
         ShowLeaveButtons();
     }
 
@@ -270,7 +270,7 @@ public sealed class Win : Node
     /// <summary>The reload first, so that an interstitial covers it; the ad reports its placement once closed.</summary>
     private static void Leave(string placement, bool whenReady)
     {
-        UIManager.instance!.ReloadGame();
+        UIManager.Instance!.ReloadGame();
         var ads = Advertisements.Instance;
         if (whenReady && !ads.IsInterstitialReady()) return;
         ads.ShowInterstitial(() => AnalyticsManager.Instance.InterstitialAdEvent(placement));

@@ -1,5 +1,5 @@
 using System.Collections;
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Timing;
 using Kestrix.Game.Data;

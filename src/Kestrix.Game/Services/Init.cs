@@ -1,11 +1,11 @@
 using System.Collections;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.Feedback;
 using Kestrix.Engine.Input;
 using Kestrix.Engine.Timing;
-using Kestrix.RemoteConfig;
+using Kestrix.Game.RemoteConfig;
 
 namespace Kestrix.Game.Services;
 

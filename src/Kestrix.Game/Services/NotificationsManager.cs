@@ -1,5 +1,5 @@
 using System.Collections;
-using Kestrix.Analytics;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.Timing;
 using Kestrix.Game.Foundation;

@@ -59,7 +59,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
     }
 
     /// <summary>The placing lesson is over: the manager's answer, or the stored flag in a scene without one.</summary>
-    public static bool PlaceDone => instance != null ? instance.IsTutorialPlaceDone : StoredKeys.TutPlaceDone.IsSet;
+    public static bool PlaceDone => Instance != null ? Instance.IsTutorialPlaceDone : StoredKeys.TutPlaceDone.IsSet;
 
     protected override void Awake()
     {
@@ -134,7 +134,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
     {
         if (IsTutorialPlaceDone || LevelCreator.CurrentLevel != 0) return;
         isHighlightTray = true;
-        var cam = LevelCreator.instance?.mainCamera?.cam ?? Camera.Main;
+        var cam = LevelCreator.Instance?.mainCamera?.cam ?? Camera.Main;
         var renderer = tray?.GetComponent<MeshRenderer>();
         if (cam == null || renderer == null) return;
         var (min, max) = renderer.WorldBounds;
@@ -148,7 +148,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
     private void OnShapeSelected(int shapeID)
     {
         if (isTutorialPlaceDone) return;
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (creator == null) return;
         foreach (var ghost in creator.tutorialShapes)
         {
@@ -161,7 +161,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
             ghost.Activate();
             arrow.Activate();
             holdAndDragText.Activate();
-            var canvas = UIManager.instance?.GetComponent<Canvas>();
+            var canvas = UIManager.Instance?.GetComponent<Canvas>();
             var cam = creator.mainCamera?.cam ?? Camera.Main;
             if (canvas != null) arrow.SetPosition(canvas.WorldToCanvas(GhostCentre(ghost), cam) - new Vector2(0, ArrowOffset));
         }
@@ -204,7 +204,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
 
     private void HideGuides()
     {
-        var creator = LevelCreator.instance;
+        var creator = LevelCreator.Instance;
         if (creator != null)
             foreach (var ghost in creator.tutorialShapes)
                 if (ghost) ghost.Deactivate();
@@ -218,7 +218,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
     /// </summary>
     private void ShowTapToContinue()
     {
-        if (LevelCreator.instance is { isWin: true }) return;
+        if (LevelCreator.Instance is { isWin: true }) return;
         tapToContinue.Activate();
     }
 
@@ -226,8 +226,8 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
     public void OnTapToToContinue()
     {
         tapToContinue.Deactivate();
-        LevelCreator.instance?.StartCountDown();
-        UIManager.instance?.gameScreen.buttonSettings.Activate();
+        LevelCreator.Instance?.StartCountDown();
+        UIManager.Instance?.gameScreen.buttonSettings.Activate();
     }
 
     // Hint lesson --------------------------------------------------------------
@@ -235,7 +235,7 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
     private void OnShapePlacedHint(int shapeID)
     {
         // The last shape placed solves the board: the win screen comes, a hint has nothing left to do.
-        if (buttonHint == null || LevelCreator.instance is { AllShapesPlaced: true }) return;
+        if (buttonHint == null || LevelCreator.Instance is { AllShapesPlaced: true }) return;
         buttonHint.Activate();
         UiLayout.Flush();
         highlight.Show(buttonHint.RectTransform!, Options());
@@ -265,9 +265,9 @@ public sealed class TutorialsManager : Singleton<TutorialsManager>
 
     private static bool IsPlayCovered()
     {
-        var ui = UIManager.instance;
+        var ui = UIManager.Instance;
         if (ui != null && (ui.IsPopupOpen || ui.winScreen.GameObject.ActiveInHierarchy)) return true;
-        return Kestrix.Ads.Advertisements.Instance.IsShowingAd || Platform.AdOverlay.Current is { IsFullScreenOpen: true };
+        return Kestrix.Game.Ads.Advertisements.Instance.IsShowingAd || Platform.PlatformServices.IsFullScreenAdOpen;
     }
 
     private HighlightOptions Options() => defaultOptions.ToHighlight();

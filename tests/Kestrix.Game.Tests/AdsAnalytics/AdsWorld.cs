@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Game.Platform;
 using Kestrix.Game.Tests.Support;
 

@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Kestrix.Analytics;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Storage;

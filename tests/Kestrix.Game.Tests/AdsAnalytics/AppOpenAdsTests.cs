@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.Audio;
@@ -64,7 +64,7 @@ public sealed class AppOpenAdsTests
     public void TheLaunchWindowIsRealTime()
     {
         using var w = new AdsWorld(start: false);
-        Kestrix.Engine.Time.TimeScale = 0;
+        Kestrix.Engine.Timing.Time.TimeScale = 0;
         Start(w, firstOpen: false);
         w.Seconds(3.1f);
         var ad = w.AppOpen.CompleteLoad();

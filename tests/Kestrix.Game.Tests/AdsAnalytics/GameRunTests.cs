@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
 using Kestrix.Game.Play;
@@ -74,8 +74,8 @@ public sealed class GameRunTests
     {
         using var game = new GameHarness(new GameOptions(), beforeBoot: () => Prefs.SetInt("IsTutPlaceDone", 1));
         var ads = Advertisements.Instance;
-        Assert.True(game.Host.RunUntil(() => LevelCreator.instance?.countTime?.IsRunning == true), "the first level never started its countdown");
-        var countdown = LevelCreator.instance!.countTime!;
+        Assert.True(game.Host.RunUntil(() => LevelCreator.Instance?.countTime?.IsRunning == true), "the first level never started its countdown");
+        var countdown = LevelCreator.Instance!.countTime!;
         Assert.True(game.Host.StepUntilReal(ads.IsInterstitialReady), "no interstitial loaded");
         ads.ShowInterstitial(() => { });
         game.Host.Step(2);
@@ -88,7 +88,7 @@ public sealed class GameRunTests
         game.Host.Tap(overlay.CloseButton.RectTransform!);
         game.Host.Step(2);
         Assert.False(overlay.IsFullScreenOpen);
-        Assert.False(Kestrix.Engine.Time.IsPaused);
+        Assert.False(Kestrix.Engine.Timing.Time.IsPaused);
 
         game.Host.StepSeconds(1f);
         Assert.True(countdown.CurrentValue < left - 0.5f, $"the countdown did not go on after the close: {countdown.CurrentValue} of {left}");
@@ -101,8 +101,8 @@ public sealed class GameRunTests
     {
         using var game = new GameHarness(new GameOptions(), beforeBoot: () => Prefs.SetInt("IsTutPlaceDone", 1));
         var ads = Advertisements.Instance;
-        Assert.True(game.Host.RunUntil(() => LevelCreator.instance?.countTime?.IsRunning == true), "the first level never started its countdown");
-        var countdown = LevelCreator.instance!.countTime!;
+        Assert.True(game.Host.RunUntil(() => LevelCreator.Instance?.countTime?.IsRunning == true), "the first level never started its countdown");
+        var countdown = LevelCreator.Instance!.countTime!;
         var social = (DesktopSocial)PlatformServices.Social;
         Assert.True(game.Host.StepUntilReal(() => social.IsInitialized && ads.IsInterstitialReady()), "no interstitial loaded");
         ads.ShowInterstitial(() => { });
@@ -121,11 +121,11 @@ public sealed class GameRunTests
         if (adClosesFirst) CloseAd(); else social.SimulateVisibility(true);
         game.Host.StepSeconds(2f);
         Assert.Equal(left, countdown.CurrentValue);
-        Assert.True(Kestrix.Engine.Time.IsPaused);
+        Assert.True(Kestrix.Engine.Timing.Time.IsPaused);
 
         if (adClosesFirst) social.SimulateVisibility(true); else CloseAd();
         game.Host.StepSeconds(1f);
-        Assert.False(Kestrix.Engine.Time.IsPaused);
+        Assert.False(Kestrix.Engine.Timing.Time.IsPaused);
         Assert.True(countdown.CurrentValue < left - 0.5f, $"the countdown did not go on once both let go: {countdown.CurrentValue} of {left}");
     }
 
@@ -140,15 +140,15 @@ public sealed class GameRunTests
         Kestrix.Game.Data.LevelManager.goCollection = goCollection;
         Kestrix.Game.Data.LevelManager.goChallenges = goChallenges;
         game.Host.StepSeconds(2.5f);
-        Assert.Null(LevelCreator.instance!.level);
-        var ui = Kestrix.Game.Screens.UIManager.instance!;
+        Assert.Null(LevelCreator.Instance!.level);
+        var ui = Kestrix.Game.Screens.UIManager.Instance!;
         var screens = new Kestrix.Engine.Component[] { ui.homeScreen, ui.collectionScreen, ui.challenges, ui.gameScreen };
         Assert.Equal(new[] { shown }, screens.Where(s => s.GameObject.ActiveSelf).Select(s => s.GameObject.Name));
         Assert.False(Kestrix.Game.Data.LevelManager.goCollection || Kestrix.Game.Data.LevelManager.goChallenges);
         Assert.DoesNotContain(Log.Recent, l => l.Contains("would open", StringComparison.Ordinal));
         // Nothing presses Play for the player any more.
         game.Host.StepSeconds(5f);
-        Assert.Null(LevelCreator.instance!.level);
+        Assert.Null(LevelCreator.Instance!.level);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class GameRunTests
                 written.Add(File.ReadAllText(file));
         }
         var ads = Resources.Load<AdSettings>(Advertisements.SettingsPath);
-        var analytics = Resources.Load<Kestrix.Analytics.AnalyticSettings>(Kestrix.Analytics.AnalyticsManager.SettingsPath);
+        var analytics = Resources.Load<Kestrix.Game.Analytics.AnalyticSettings>(Kestrix.Game.Analytics.AnalyticsManager.SettingsPath);
         Assert.False(string.IsNullOrEmpty(registrationToken));
         Assert.DoesNotContain(ads.mediationSdkKeyAndroid, log, StringComparison.Ordinal);
         Assert.DoesNotContain(analytics.attributionAppTokenAndroid, log, StringComparison.Ordinal);
@@ -193,7 +193,7 @@ public sealed class GameRunTests
         var overlay = AdOverlay.Current!;
         Assert.True(overlay.IsFullScreenOpen);
         // The ad layer and the overlay each hold game time for themselves.
-        Assert.Equal(new object[] { overlay, ads }, Kestrix.Engine.Time.PauseOwners);
+        Assert.Equal(new object[] { overlay, ads }, Kestrix.Engine.Timing.Time.PauseOwners);
         Assert.StartsWith("Reward in ", overlay.CountdownText, StringComparison.Ordinal);
 
         game.Host.StepSeconds(waitForCountdown ? 5.1f : 2f);
@@ -202,7 +202,7 @@ public sealed class GameRunTests
 
         Assert.Equal(new[] { waitForCountdown }, results);
         Assert.Equal(waitForCountdown, Log.Contains("Rewarded ad received reward"));
-        Assert.False(Kestrix.Engine.Time.IsPaused);
+        Assert.False(Kestrix.Engine.Timing.Time.IsPaused);
         Assert.False(overlay.IsFullScreenOpen);
         Assert.True(Log.Contains("Rewarded ad dismissed"));
     }

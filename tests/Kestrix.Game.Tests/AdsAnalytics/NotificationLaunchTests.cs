@@ -107,7 +107,7 @@ public sealed class NotificationLaunchTests
         Assert.True(copy == null);
         SceneManager.LoadNow(GameBoot.GameSceneName, Scene.GameSceneBuilder.Build);
         game.Host.Step(2);
-        Assert.NotNull(NotificationsManager.instance);
+        Assert.NotNull(NotificationsManager.Instance);
 
         var bridge = (DesktopLaunchBridge)PlatformServices.Launch;
         Assert.Equal(1, bridge.IntentReads);

@@ -3,7 +3,7 @@ using System.Numerics;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Platform;
 using Kestrix.Game.Tests.Support;
-using Kestrix.RemoteConfig;
+using Kestrix.Game.RemoteConfig;
 
 namespace Kestrix.Game.Tests.AdsAnalytics;
 

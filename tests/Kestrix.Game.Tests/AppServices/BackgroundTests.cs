@@ -39,7 +39,7 @@ public sealed class BackgroundTests
             if (f == 240) ad = appOpen.CompleteLoad();
             if (asked && f == MinimiseAt) Application.Minimize();
             if (asked && f == RestoreAt) Application.Restore();
-            var t = LevelCreator.instance?.countTime;
+            var t = LevelCreator.Instance?.countTime;
             samples[f] = new Sample(t?.CurrentValue ?? -1, Time.GameTime, Time.IsPausedBy(Application.BackgroundPause), AudioPlayer.IsMusicPaused);
         };
         // Asked for, the state changes as the window's events are read: one frame after the request.

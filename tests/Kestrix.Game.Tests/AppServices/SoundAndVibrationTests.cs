@@ -34,8 +34,8 @@ public sealed class SoundAndVibrationTests
     public void ASwitchIsOnOnlyWhenItsStoredValueIsExactlyOne(string key, int? stored, bool on)
     {
         using var w = new AppWorld(Stored(key, stored));
-        var sound = SoundManager.instance!;
-        var vibration = VibrationManager.instance!;
+        var sound = SoundManager.Instance!;
+        var vibration = VibrationManager.Instance!;
         bool actual = key switch
         {
             "isSoundOn" => sound.IsSoundEnable,
@@ -51,8 +51,8 @@ public sealed class SoundAndVibrationTests
     public void EverySwitchWritesOneOrZeroAtEachAssignment()
     {
         using var w = new AppWorld();
-        var sound = SoundManager.instance!;
-        var vibration = VibrationManager.instance!;
+        var sound = SoundManager.Instance!;
+        var vibration = VibrationManager.Instance!;
         sound.IsSoundEnable = false;
         sound.IsMusicEnable = false;
         vibration.IsEnable = false;
@@ -67,7 +67,7 @@ public sealed class SoundAndVibrationTests
     public void TurningMusicOffStopsItAtOnceAndOnPlaysItAgain()
     {
         using var w = new AppWorld();
-        var sound = SoundManager.instance!;
+        var sound = SoundManager.Instance!;
         sound.IsMusicEnable = false;
         Assert.Equal(new[] { "play music_theme", "stop" }, w.Audio.Music);
         sound.PlayMusic(); // switched off: nothing
@@ -87,7 +87,7 @@ public sealed class SoundAndVibrationTests
         using var w = new AppWorld();
         // The device refuses the track from the second request on: the launch played it, so a restart asks again.
         w.Audio.BrokenMusic.Add("music_theme");
-        var sound = SoundManager.instance!;
+        var sound = SoundManager.Instance!;
         sound.IsMusicEnable = false;
         sound.IsMusicEnable = true;
         w.Step(120);
@@ -114,7 +114,7 @@ public sealed class SoundAndVibrationTests
     public void EachEffectPlaysItsClipOnlyWhileSoundIsOn(string method, string clip)
     {
         using var w = new AppWorld(new Dictionary<string, int> { ["game_first_open"] = 0 });
-        var sound = SoundManager.instance!;
+        var sound = SoundManager.Instance!;
         void Play() => typeof(SoundManager).GetMethod(method)!.Invoke(sound, null);
         w.Audio.Effects.Clear();
         Play();
@@ -131,11 +131,11 @@ public sealed class SoundAndVibrationTests
         using var w = new AppWorld(new Dictionary<string, int> { ["isSoundOn"] = 0 });
         Kestrix.Game.Foundation.Events.OnButtonClicked();
         w.Seconds(4f); // the first level starts and its shapes fall
-        Assert.NotNull(Kestrix.Game.Play.LevelCreator.instance!.level);
+        Assert.NotNull(Kestrix.Game.Play.LevelCreator.Instance!.level);
         Assert.Empty(w.Audio.Effects);
         Assert.Equal(new[] { "play music_theme" }, w.Audio.Music);
 
-        SoundManager.instance!.IsSoundEnable = true;
+        SoundManager.Instance!.IsSoundEnable = true;
         Kestrix.Game.Foundation.Events.OnButtonClicked();
         Assert.Equal(new[] { "buttonClicked" }, w.Audio.Effects);
     }
@@ -147,8 +147,8 @@ public sealed class SoundAndVibrationTests
     {
         var haptics = new RecordingHaptics();
         using var w = new AppWorld(new Dictionary<string, int> { ["isVibrateOn"] = on ? 1 : 0 }, platform: () => PlatformServices.Haptics = haptics);
-        VibrationManager.instance!.Haptic(HapticPreset.LightImpact);
-        VibrationManager.instance.Haptic(HapticPreset.Failure);
+        VibrationManager.Instance!.Haptic(HapticPreset.LightImpact);
+        VibrationManager.Instance.Haptic(HapticPreset.Failure);
         Assert.Equal(on ? new[] { HapticPreset.LightImpact, HapticPreset.Failure } : Array.Empty<HapticPreset>(), haptics.Played);
     }
 
@@ -172,9 +172,9 @@ public sealed class SoundAndVibrationTests
         var shaker = CameraShaker.Main!;
         var rest = shaker.Transform.LocalPosition;
 
-        VibrationManager.instance!.Haptic(HapticPreset.LightImpact);
+        VibrationManager.Instance!.Haptic(HapticPreset.LightImpact);
         var light = WatchShake(w.Step, shaker, rest);
-        VibrationManager.instance.Haptic(HapticPreset.Failure);
+        VibrationManager.Instance.Haptic(HapticPreset.Failure);
         var failure = WatchShake(w.Step, shaker, rest);
 
         Assert.InRange(light.Largest, 0.08f, 0.15f);
@@ -188,7 +188,7 @@ public sealed class SoundAndVibrationTests
         var level = Make("pair", new[] { "RRY", "BBG", "BG." }, 90, P((0, 0), (0, 1)), P((1, 0), (1, 1), (2, 0)));
         using var play = new PlayGame(new[] { level }, platform: () => PlatformServices.Haptics = new DesktopHaptics());
         play.WaitForPlay();
-        Assert.Equal((540, 960), (Kestrix.Engine.Screen.Width, Kestrix.Engine.Screen.Height));
+        Assert.Equal((540, 960), (Kestrix.Engine.Hosting.Screen.Width, Kestrix.Engine.Hosting.Screen.Height));
         // The picture's shift is that of a fixed point of the board on screen.
         var mark = play.Creator.level!.Transform.Position;
         var rest = play.ScreenOf(mark);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Feedback;
 using Kestrix.Engine.Hosting;
@@ -123,7 +123,7 @@ public sealed class StartUpTests
         int changes = 0;
         using var w = new AppWorld(stored is int n ? new Dictionary<string, int> { ["hint_qty"] = n } : null,
             platform: () => Kestrix.Game.Foundation.Events.HintQtyChanged += () => changes++);
-        Assert.Equal(stock, ApplicationManager.instance!.HintQty);
+        Assert.Equal(stock, ApplicationManager.Instance!.HintQty);
         Assert.Equal(0, changes);
         Assert.Equal(stored != null, Prefs.HasKey("hint_qty"));
     }
@@ -138,8 +138,8 @@ public sealed class StartUpTests
         using var w = new AppWorld(new Dictionary<string, int> { ["hint_qty"] = before },
             platform: () => Kestrix.Game.Foundation.Events.HintQtyChanged += () => changes++);
         Prefs.DeleteKey("hint_qty");
-        ApplicationManager.instance!.HintQty = after;
-        Assert.Equal(after, ApplicationManager.instance.HintQty);
+        ApplicationManager.Instance!.HintQty = after;
+        Assert.Equal(after, ApplicationManager.Instance.HintQty);
         Assert.Equal(after, Prefs.GetInt("hint_qty", -1));
         Assert.Equal(1, changes);
     }
@@ -154,7 +154,7 @@ public sealed class StartUpTests
         Application.ReachabilityProbe = () => network ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         w.Step();
         var ad = appOpen.CompleteLoad();
-        var app = ApplicationManager.instance!;
+        var app = ApplicationManager.Instance!;
         var dialog = (DesktopReviewDialog)app.reviewManager!;
 
         app.AndroidRequestReview();

@@ -20,7 +20,7 @@ public sealed class TutorialTests
     private static PlayGame FirstLevel() => new(new[] { FourShapes(), FourShapes() }, currentLevel: 0, tutorialDone: false, hintTutorialDone: false);
     private static PlayGame SecondLevel() => new(new[] { FourShapes(), FourShapes() }, currentLevel: 1, tutorialDone: true, hintTutorialDone: false);
 
-    private static TutorialsManager Tutorials => TutorialsManager.instance!;
+    private static TutorialsManager Tutorials => TutorialsManager.Instance!;
 
     private static bool[] GhostsShown(LevelCreator c) => c.tutorialShapes.Select(g => g.GameObject.ActiveSelf).ToArray();
 

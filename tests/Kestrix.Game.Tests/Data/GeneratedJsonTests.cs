@@ -2,14 +2,14 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using Kestrix.Ads;
-using Kestrix.Analytics;
+using Kestrix.Game.Ads;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
 using Kestrix.Game.Tests.Support;
-using Kestrix.RemoteConfig;
+using Kestrix.Game.RemoteConfig;
 
 namespace Kestrix.Game.Tests.Data;
 
@@ -56,7 +56,7 @@ public sealed class GeneratedJsonTests : IDisposable
 
     public static TheoryData<string, string> ShippedAssets => new()
     {
-        { nameof(AdSettings), Kestrix.Ads.Advertisements.SettingsPath },
+        { nameof(AdSettings), Kestrix.Game.Ads.Advertisements.SettingsPath },
         { nameof(AnalyticSettings), AnalyticsManager.SettingsPath },
         { nameof(RemoteConfigSettings), RemoteConfigManager.SettingsPath },
         { nameof(OverlayOptions), ContentPaths.DefaultOptions },

@@ -46,7 +46,7 @@ public sealed class TryLevelTests : IDisposable
         var seen = new HashSet<string>();
         Assert.True(game.Host.RunUntil(() =>
         {
-            if (LevelCreator.instance?.levelTemplate is { } t) seen.Add(t.name);
+            if (LevelCreator.Instance?.levelTemplate is { } t) seen.Add(t.name);
             return Application.QuitRequested;
         }, 20000), string.Join("\n", Log.Recent));
         Assert.Equal(["drawn_by_hand"], seen);

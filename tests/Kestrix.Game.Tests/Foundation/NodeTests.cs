@@ -230,18 +230,18 @@ public sealed class NodeTests : SceneTest
             new GameObject("scene").AddComponent<SceneBound>();
         }
         Host.Load("s", Build);
-        var firstManager = Manager.instance;
-        var firstScene = SceneBound.instance;
+        var firstManager = Manager.Instance;
+        var firstScene = SceneBound.Instance;
         Assert.NotNull(firstManager);
 
         SceneManager.ReloadScene();
         Host.Step(2);
-        Assert.Same(firstManager, Manager.instance);
-        Assert.Equal(1, Manager.instance!.Serial);
+        Assert.Same(firstManager, Manager.Instance);
+        Assert.Equal(1, Manager.Instance!.Serial);
         Assert.Single(EngineLoop.Roots, r => r.Name == "manager");
         Assert.True(firstScene == null);
-        Assert.NotNull(SceneBound.instance);
-        Assert.NotSame(firstScene, SceneBound.instance);
+        Assert.NotNull(SceneBound.Instance);
+        Assert.NotSame(firstScene, SceneBound.Instance);
     }
 
     /// <summary>A 300 x 120 button at the canvas centre with one child label.</summary>
@@ -265,7 +265,7 @@ public sealed class NodeTests : SceneTest
         Events.ButtonClicked += () => log.Add("bus");
         Host.Step();
 
-        var p = Kestrix.Engine.Screen.CanvasToScreen(Vector2.Zero);
+        var p = Kestrix.Engine.Hosting.Screen.CanvasToScreen(Vector2.Zero);
         Host.Press(p);
         Host.Step(10);
         Assert.True(button.active);
@@ -288,7 +288,7 @@ public sealed class NodeTests : SceneTest
     {
         var (go, child, button) = ButtonWithLabel();
         Host.Step();
-        var p = Kestrix.Engine.Screen.CanvasToScreen(Vector2.Zero);
+        var p = Kestrix.Engine.Hosting.Screen.CanvasToScreen(Vector2.Zero);
 
         Host.Press(p);
         Host.Step();

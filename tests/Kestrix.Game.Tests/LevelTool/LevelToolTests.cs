@@ -120,6 +120,34 @@ public sealed class LevelToolTests : IDisposable
     }
 
     [Fact]
+    public void EachCommandsHelpNamesItsOptionsAndRunsNothing()
+    {
+        var options = new Dictionary<string, string[]>
+        {
+            ["validate"] = ["<PATH>"],
+            ["convert"] = ["<FILE>"],
+            ["create"] = ["<NAME>", "--rows <R>", "--cols <C>", "--content <DIR>", "--type <Normal|Special|Challenge>"],
+            ["thumbnail"] = ["<FILE>", "--out <PNG>", "--size <PX>", "--symbols"],
+            ["sprites"] = ["<content-dir>"],
+            ["generate"] = ["--picture <FILE>", "--seed <N>", "--min <A>", "--max <B>", "--shapes <K>", "--out <FILE>", "--time <SECONDS>"],
+            ["import"] = ["<PICTURE>", "--out <FILE.json>", "--size <N>", "--colours <K>", "--shapes <easy|normal|hard>", "--seed <S>", "--background", "--force"],
+            ["sounds"] = ["--out <DIR>"],
+            ["icons"] = ["<content-dir>"],
+            ["app-icon"] = ["<hicolor-dir>"],
+        };
+        foreach (var (command, names) in options)
+        {
+            _out.GetStringBuilder().Clear();
+            Assert.Equal(0, Program.Main([command, "--out", Path.Combine(_dir, "x"), "--help"]));
+            foreach (var name in names) Assert.Contains(name, _out.ToString());
+        }
+        Assert.Equal(0, Program.Main(["--help"]));
+        foreach (var command in options.Keys) Assert.Contains(command, _out.ToString());
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_dir));
+        Assert.Empty(_err.ToString());
+    }
+
+    [Fact]
     public void ConvertChangesOnlyTheStructuredShapesAndKeepsTheAuthorsNotes()
     {
         string path = Path.Combine(_dir, "noted.json");
@@ -199,6 +227,11 @@ public sealed class LevelToolTests : IDisposable
         { ["generate", "--picture", "LEVEL", "--seed", "1", "--time", "0"], "--time: \"0\" is not a number of seconds above 0" },
         { ["generate", "--picture", "LEVEL", "--seed", "1", "--out", "CHALLENGE"], "--out: CHALLENGE exists and is not a level file; refusing to overwrite it" },
         { ["sounds", "--out", "CONTENT/fonts"], "" },
+        { ["create", "x", "--rows", "3", "--cols"], "--cols needs a value" },
+        { ["create", "x", "--rows", "3", "--colour", "red", "--cols", "3"], "unknown option --colour" },
+        { ["create", "x", "--", "--rows", "3", "--cols", "3"], "unknown option --" },
+        { ["generate", "--picture", "LEVEL", "--seed", "1", "extra"], "generate: unexpected argument \"extra\"" },
+        { ["sprites", "CONTENT", "extra"], "sprites: unexpected argument \"extra\"" },
     };
 
     [Theory]

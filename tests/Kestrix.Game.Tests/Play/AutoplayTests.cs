@@ -96,13 +96,13 @@ public sealed class AutoplayTests
     {
         using var game = new GameHarness();
         game.Host.StepSeconds(2.4f);
-        var creator = LevelCreator.instance!;
+        var creator = LevelCreator.Instance!;
         Assert.Equal(0, LevelCreator.CurrentLevel);
         Assert.False(creator.IsStartCountdown);
         game.Host.StepSeconds(0.2f);
         Assert.True(creator.shapeSelector!.Enabled);
         Assert.False(creator.countTime!.IsRunning);
-        Assert.True(Kestrix.Game.Services.TutorialsManager.instance!.highlight.IsShown);
+        Assert.True(Kestrix.Game.Services.TutorialsManager.Instance!.highlight.IsShown);
         Assert.Equal(0, Prefs.GetInt("game_first_open", 1));
     }
 }

@@ -15,7 +15,7 @@ public sealed class GamepadPlayTests
     private static readonly string[] Board = { "RRY", "BBG", "BG." };
     private static Kestrix.Game.Data.LevelTemplate Three() => Make("three", Board, 90, P((0, 0), (0, 1)), P((1, 0), (1, 1), (2, 0)), P((0, 2), (1, 2)));
 
-    private static KeyboardPlay Keys => KeyboardPlay.instance!;
+    private static KeyboardPlay Keys => KeyboardPlay.Instance!;
 
     private static void Pad(PlayGame play, PadButtons b) => play.Host.PressPad(b);
 

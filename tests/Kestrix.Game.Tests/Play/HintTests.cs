@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine.Input;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Play;
@@ -47,10 +47,10 @@ public sealed class HintTests
             WaitForPlay();
         }
 
-        public int Stock => ApplicationManager.instance!.HintQty;
+        public int Stock => ApplicationManager.Instance!.HintQty;
 
-        /// <summary>The hint and rewarded-video reports, in order.</summary>
-        public List<string> Reports => Analytics.AppMetrics.Where(e => e.StartsWith("hint", StringComparison.Ordinal) || e.StartsWith("rewarded", StringComparison.Ordinal)).ToList();
+        /// <summary>The hint and rewarded-video reports, in order (the win's hint_count summary is play's, in <see cref="PlayGame.Calls"/>).</summary>
+        public List<string> Reports => Analytics.AppMetrics.Where(e => e == "hint" || e.StartsWith("rewarded", StringComparison.Ordinal)).ToList();
 
         public int Placed => Creator.shapes.Count(s => s.IsPlaced);
     }

@@ -191,7 +191,7 @@ public sealed class LevelRunTests
         Assert.True(c.countTime!.IsRunning);
         Assert.Equal("00:45", c.countTime.Text); // 44.9 s left
         Assert.Contains("level start 2", play.Calls);
-        Assert.False(Kestrix.Game.Services.TutorialsManager.instance!.highlight.IsShown);
+        Assert.False(Kestrix.Game.Services.TutorialsManager.Instance!.highlight.IsShown);
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public sealed class LevelRunTests
         Assert.True(c.shapeSelector!.Enabled);
         Assert.False(c.countTime!.IsRunning);
         Assert.False(c.IsStartCountdown);
-        Assert.True(Kestrix.Game.Services.TutorialsManager.instance!.isHighlightTray);
+        Assert.True(Kestrix.Game.Services.TutorialsManager.Instance!.isHighlightTray);
         Assert.Equal(c.shapes.Count, c.tutorialShapes.Count);
         c.StartCountDown();
         play.Seconds(1f);
@@ -250,7 +250,7 @@ public sealed class LevelRunTests
         using (var first = new GameHarness(dataDir: dir))
         {
             first.Host.Step();
-            Assert.NotNull(LevelCreator.instance!.level);
+            Assert.NotNull(LevelCreator.Instance!.level);
             Assert.Equal(0, Prefs.GetInt("game_first_open", 1));
             Directory.CreateDirectory(keep);
             File.Copy(Path.Combine(dir, Prefs.FileName), Path.Combine(keep, Prefs.FileName));
@@ -259,7 +259,7 @@ public sealed class LevelRunTests
         {
             using var second = new GameHarness(dataDir: keep);
             second.Host.Step(10);
-            Assert.Null(LevelCreator.instance!.level);
+            Assert.Null(LevelCreator.Instance!.level);
         }
         finally
         {

@@ -39,11 +39,11 @@ public sealed class MonkeyTests
         });
         game.Host.ExpectError(expected);
         // Into play first: the countdown runs once the shapes are in the tray.
-        Assert.True(game.Host.RunUntil(() => LevelCreator.instance is { IsStartCountdown: true }, 600));
+        Assert.True(game.Host.RunUntil(() => LevelCreator.Instance is { IsStartCountdown: true }, 600));
         if (fault == "pause") Time.Pause(new object());
         else
         {
-            var shape = LevelCreator.instance!.shapes.First(s => !s.IsPlaced);
+            var shape = LevelCreator.Instance!.shapes.First(s => !s.IsPlaced);
             shape.Selectable!.Enabled = false; // out of the monkey's reach, so nothing puts it back
             shape.MyBody!.IsKinematic = true;
             shape.Transform.Position += new System.Numerics.Vector3(0, 40, 0);
@@ -80,7 +80,7 @@ public sealed class MonkeyRuleTests
         var rules = new MonkeyRules();
         rules.Attach();
         var ui = game.Ui;
-        var ads = Kestrix.Ads.Advertisements.Instance;
+        var ads = Kestrix.Game.Ads.Advertisements.Instance;
         switch (fault)
         {
             case "stacked":
@@ -116,7 +116,7 @@ public sealed class MonkeyRuleTests
                 LevelCreator.ForcePlay = true;
                 int loads = SceneManager.LoadCount;
                 ui.ReloadGame();
-                for (int i = 0; i < 600 && (SceneManager.LoadCount == loads || LevelCreator.instance is not { level: not null }); i++)
+                for (int i = 0; i < 600 && (SceneManager.LoadCount == loads || LevelCreator.Instance is not { level: not null }); i++)
                 {
                     game.Step();
                     rules.Watch(1f / 60f);

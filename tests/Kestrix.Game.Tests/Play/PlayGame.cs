@@ -3,33 +3,110 @@ using Kestrix.Engine;
 using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
+using Kestrix.Game.Platform;
 using Kestrix.Game.Play;
 using Kestrix.Game.Tests.Support;
 
 namespace Kestrix.Game.Tests.Play;
 
-/// <summary>Records what play asks of the other services.</summary>
-public sealed class RecordingServices : LoggedPlayServices
+/// <summary>
+/// Records what play reports and asks of the ad layer, in the words of play's own calls ("level start 2",
+/// "time_play_to_complete level=2 time=45", "interstitial"), by standing in front of the platform's analytics,
+/// remote configuration and ad network. Everything goes on to the services behind it. The middle-level
+/// interstitial is off unless <see cref="InterstitialOn"/>: then one is always ready and closes at once.
+/// </summary>
+public sealed class RecordingServices : IGameAnalyticsSdk, IAppMetricsSdk
 {
     public readonly List<string> Calls = new();
     public bool InterstitialOn;
+    private IGameAnalyticsSdk? _gameAnalytics;
+    private IAppMetricsSdk? _appMetrics;
 
-    public override void LevelStart(int level) => Calls.Add($"level start {level}");
-    public override void LevelStart(string levelName) => Calls.Add($"level start {levelName}");
-    public override void LevelFail(int level) => Calls.Add($"level fail {level}");
-    public override void LevelFail(string levelName) => Calls.Add($"level fail {levelName}");
-
-    public override void ReportEvent(string eventName, IReadOnlyDictionary<string, object> parameters)
+    /// <summary>Puts the recorder in front of the roles as they stand (a test's own sinks included).</summary>
+    public void Install()
     {
-        var parts = parameters.Select(kv => FormattableString.Invariant($"{kv.Key}={kv.Value}"));
-        Calls.Add($"{eventName} {string.Join(' ', parts)}");
+        _gameAnalytics = PlatformServices.GameAnalytics;
+        _appMetrics = PlatformServices.AppMetrics;
+        PlatformServices.GameAnalytics = this;
+        PlatformServices.AppMetrics = this;
+        PlatformServices.RemoteConfig = new MiddleInterstitialSwitch(PlatformServices.RemoteConfig, this);
+        if (InterstitialOn) PlatformServices.Mediation = new ReadyInterstitials(PlatformServices.Mediation, this);
     }
 
-    public override int GetIntValue(string key) => key == "enableInterMiddleLevel" && InterstitialOn ? 1 : 0;
-    public override bool IsInterstitialReady() => InterstitialOn;
-    public override bool canShowInterstitial => InterstitialOn;
-    public override void ShowInterstitial(Action onSuccess) { Calls.Add("interstitial"); onSuccess(); }
-    public override void InterstitialAdEvent(string placement) => Calls.Add($"interstitial event {placement}");
+    public void Initialize() => _gameAnalytics!.Initialize();
+
+    public void ProgressionEvent(ProgressionStatus status, string progression)
+    {
+        if (status != ProgressionStatus.Complete) Calls.Add($"level {status.ToString().ToLowerInvariant()} {progression["level_".Length..]}");
+        _gameAnalytics!.ProgressionEvent(status, progression);
+    }
+
+    public void AdEvent(AdAction action, AdType adType, string adSdkName, string placement)
+    {
+        if (adType == AdType.Interstitial) Calls.Add($"interstitial event {placement}");
+        _gameAnalytics!.AdEvent(action, adType, adSdkName, placement);
+    }
+
+    public void ReportEvent(string message)
+    {
+        Calls.Add(message);
+        _appMetrics!.ReportEvent(message);
+    }
+
+    public void ReportEvent(string message, IDictionary<string, object> parameters)
+    {
+        var parts = parameters.Select(kv => FormattableString.Invariant($"{kv.Key}={kv.Value}"));
+        Calls.Add($"{message} {string.Join(' ', parts)}");
+        _appMetrics!.ReportEvent(message, parameters);
+    }
+
+    public void SendEventsBuffer() => _appMetrics!.SendEventsBuffer();
+
+    /// <summary>The remote switch of the middle-level interstitial follows the test; other values come from behind.</summary>
+    private sealed class MiddleInterstitialSwitch(IRemoteConfigSdk inner, RecordingServices owner) : IRemoteConfigSdk
+    {
+        public Task<DependencyStatus> CheckAndFixDependenciesAsync() => inner.CheckAndFixDependenciesAsync();
+        public Task SetDefaultsAsync(IDictionary<string, object> defaults) => inner.SetDefaultsAsync(defaults);
+        public Task FetchAsync(TimeSpan cacheExpiration) => inner.FetchAsync(cacheExpiration);
+        public Task<bool> ActivateAsync() => inner.ActivateAsync();
+        public ConfigInfo Info => inner.Info;
+
+        public ConfigValue GetValue(string key) =>
+            key == "enableInterMiddleLevel" ? new ConfigValue(owner.InterstitialOn ? "1" : "0") : inner.GetValue(key);
+
+        public event Action<string>? TokenReceived { add => inner.TokenReceived += value; remove => inner.TokenReceived -= value; }
+        public event Action<string>? MessageReceived { add => inner.MessageReceived += value; remove => inner.MessageReceived -= value; }
+    }
+
+    /// <summary>An interstitial is always ready and closes as soon as it shows; the rest is the network's behind.</summary>
+    private sealed class ReadyInterstitials(IMediationNetwork inner, RecordingServices owner) : IMediationNetwork
+    {
+        public event Action? Initialized { add => inner.Initialized += value; remove => inner.Initialized -= value; }
+        public AdCallbacks Interstitial => inner.Interstitial;
+        public AdCallbacks Rewarded => inner.Rewarded;
+        public AdCallbacks Banner => inner.Banner;
+        public void SetSdkKey(string key) => inner.SetSdkKey(key);
+        public void InitializeSdk() => inner.InitializeSdk();
+        public void Load(AdFormat format, string unitId) => inner.Load(format, unitId);
+        public bool IsReady(AdFormat format, string unitId) => format == AdFormat.Interstitial || inner.IsReady(format, unitId);
+
+        public void Show(AdFormat format, string unitId)
+        {
+            if (format != AdFormat.Interstitial)
+            {
+                inner.Show(format, unitId);
+                return;
+            }
+            owner.Calls.Add("interstitial");
+            inner.Interstitial.RaiseDisplayed(unitId);
+            inner.Interstitial.RaiseHidden(unitId);
+        }
+
+        public void CreateBanner(string unitId, BannerPosition position) => inner.CreateBanner(unitId, position);
+        public void SetBannerBackgroundColor(string unitId, Color color) => inner.SetBannerBackgroundColor(unitId, color);
+        public void ShowBanner(string unitId) => inner.ShowBanner(unitId);
+        public void HideBanner(string unitId) => inner.HideBanner(unitId);
+    }
 }
 
 /// <summary>Levels drawn as rows: a letter is an active cell of that colour, '.' an inactive cell.</summary>
@@ -67,7 +144,7 @@ public class PlayGame : GameHarness
     public RecordingServices Services { get; } = new();
     public RecordingAudio Audio { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
-    public LevelCreator Creator => LevelCreator.instance!;
+    public LevelCreator Creator => LevelCreator.Instance!;
     private readonly LevelTemplate[] _levels;
     private readonly bool _forcePlay;
     private readonly bool _retry;
@@ -98,9 +175,9 @@ public class PlayGame : GameHarness
         LevelCreator.isLoadLevel = true;
         LevelCreator.ForcePlay = _forcePlay;
         LevelCreator.isRetry = _retry;
-        PlayServices.Current = Services;
-        Kestrix.Game.Platform.PlatformServices.Haptics = Haptics;
+        PlatformServices.Haptics = Haptics;
         _platform?.Invoke();
+        Services.Install();
         _navigation?.Invoke();
     }
 
@@ -162,10 +239,10 @@ public class PlayGame : GameHarness
 
     public List<string> Calls => Services.Calls;
 
-    public Kestrix.Game.Screens.UIManager Ui => Kestrix.Game.Screens.UIManager.instance!;
+    public Kestrix.Game.Screens.UIManager Ui => Kestrix.Game.Screens.UIManager.Instance!;
 
     /// <summary>The win screen is up.</summary>
-    public bool WinShown => Kestrix.Game.Screens.UIManager.instance?.winScreen.GameObject.ActiveSelf == true;
+    public bool WinShown => Kestrix.Game.Screens.UIManager.Instance?.winScreen.GameObject.ActiveSelf == true;
 
     /// <summary>The popups of a level run that are open, by name.</summary>
     public IEnumerable<string> OpenPopups

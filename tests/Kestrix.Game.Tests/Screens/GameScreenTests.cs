@@ -61,7 +61,7 @@ public sealed class GameScreenTests
         Assert.True(screen.hintVideoNode.GameObject.ActiveSelf);
         Assert.False(screen.hintTextNode.GameObject.ActiveSelf);
 
-        Kestrix.Game.Services.ApplicationManager.instance!.HintQty = 3;
+        Kestrix.Game.Services.ApplicationManager.Instance!.HintQty = 3;
         Assert.Equal("3", screen.hintText.Shown);
         Assert.False(screen.hintVideoNode.GameObject.ActiveSelf);
         Assert.True(screen.hintTextNode.GameObject.ActiveSelf);

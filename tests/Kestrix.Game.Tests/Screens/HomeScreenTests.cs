@@ -206,7 +206,7 @@ public sealed class ScreenKeysAwayFromPlayTests
         if (outcome == "asked for the video")
         {
             Assert.True(game.Shown(ui.popupChallengeUnlocked)); // no video ready: the message, the popup stays
-            Assert.True(game.Shown(MessagesManager.instance!.noAdsAvailable));
+            Assert.True(game.Shown(MessagesManager.Instance!.noAdsAvailable));
             return;
         }
         Assert.False(game.Shown(ui.popupChallengeUnlocked));

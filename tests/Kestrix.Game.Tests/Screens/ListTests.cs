@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kestrix.Analytics;
+using Kestrix.Game.Analytics;
 using Kestrix.Engine;
 using Kestrix.Engine.Input;
 using Kestrix.Engine.UI;
@@ -164,7 +164,7 @@ public sealed class ListTests
         w.Host.Tap(cell.container.RectTransform!);
         w.Step();
         Assert.True(screen.preview.GameObject.ActiveSelf);
-        Assert.Same(listed[4], LevelPreviewController.instance!.levelTemplate);
+        Assert.Same(listed[4], LevelPreviewController.Instance!.levelTemplate);
     }
 
     [Fact]
@@ -176,7 +176,7 @@ public sealed class ListTests
         int loads = SceneManager.LoadCount;
 
         w.Host.Tap(CellOf(screen, 3).container.RectTransform!);
-        Assert.True(w.Shown(MessagesManager.instance!.playMore));
+        Assert.True(w.Shown(MessagesManager.Instance!.playMore));
         Assert.True(w.Shown(screen));
 
         w.Host.Tap(CellOf(screen, 2).container.RectTransform!);
@@ -195,7 +195,7 @@ public sealed class ListTests
         var screen = OpenLevels(w);
         w.Host.Tap(CellOf(screen, 0).container.RectTransform!);
         w.Step();
-        var previews = LevelPreviewController.instance!;
+        var previews = LevelPreviewController.Instance!;
         var group = screen.mainContent.GetComponent<CanvasGroup>()!;
         Assert.True(w.Shown(screen.preview));
         Assert.Equal(0f, group.Alpha);
@@ -263,7 +263,7 @@ public sealed class ListTests
         w.VideoReady(ready);
         w.Host.Tap(CellOf(screen, 4).container.RectTransform!);
         if (ready) w.FinishVideo(watched);
-        Assert.Equal(outcome == "noAds", w.Shown(MessagesManager.instance!.noAdsAvailable));
+        Assert.Equal(outcome == "noAds", w.Shown(MessagesManager.Instance!.noAdsAvailable));
         Assert.Equal(outcome == "special", LevelManager.currentLevelMode == LevelMode.Special);
         Assert.Equal(outcome == "special", w.Shown(w.Ui.gameScreen));
         Assert.Equal(outcome != "special", w.Shown(screen));
@@ -293,7 +293,7 @@ public sealed class ListTests
         w.Host.Release(middle + new Vector2(0, 400));
         w.Step();
         Assert.True(scroller.Offset.Y > 3 * scroller.ScrollSensitivity + 300, $"offset {scroller.Offset.Y}");
-        Assert.False(w.Shown(MessagesManager.instance!.playMore)); // the drag pressed no cell
+        Assert.False(w.Shown(MessagesManager.Instance!.playMore)); // the drag pressed no cell
     }
 
     [Fact]
@@ -341,7 +341,7 @@ public sealed class ListTests
         using var w = AtHome(29);
         var screen = OpenChallenges(w);
         w.Host.Tap(ChallengeCell(screen, 1).RectTransform!);
-        Assert.True(w.Shown(MessagesManager.instance!.playMore));
+        Assert.True(w.Shown(MessagesManager.Instance!.playMore));
         Assert.True(w.Shown(screen));
     }
 
@@ -395,7 +395,7 @@ public sealed class ListTests
         var screen = OpenChallenges(w);
         w.Host.Tap(ChallengeCell(screen, 0).RectTransform!);
         w.Step();
-        var previews = LevelPreviewController.instance!;
+        var previews = LevelPreviewController.Instance!;
         Assert.True(w.Shown(screen.preview));
         Assert.False(w.Shown(screen.buttonBack));
         var shown = previews.challengePreviews.Single(m => m.GameObject.ActiveSelf);

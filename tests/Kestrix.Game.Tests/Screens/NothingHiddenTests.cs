@@ -89,7 +89,7 @@ public sealed class NothingHiddenTests
         }
         int shows = game.Network.Count("show Rewarded");
         int level = LevelCreator.CurrentLevel, loads = SceneManager.LoadCount;
-        var message = MessagesManager.instance!.noAdsAvailable;
+        var message = MessagesManager.Instance!.noAdsAvailable;
         Assert.False(game.Shown(message));
 
         game.Tap(pressed);
@@ -177,7 +177,7 @@ public sealed class NothingHiddenTests
         game.Step(2);
         var screen = game.Ui.collectionScreen;
         var view = Box(screen.list.RectTransform!);
-        var message = MessagesManager.instance!.playMore;
+        var message = MessagesManager.Instance!.playMore;
         var tapped = new List<float>();
         for (int row = 0; row < screen.list.NumberOfCells; row++)
         {

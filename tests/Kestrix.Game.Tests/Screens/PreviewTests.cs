@@ -34,7 +34,7 @@ public sealed class PreviewTests
         return Make("six by eight", rows, 90, left.ToArray(), right.ToArray());
     }
 
-    private static LevelPreviewController Previews => LevelPreviewController.instance!;
+    private static LevelPreviewController Previews => LevelPreviewController.Instance!;
 
     [Theory]
     [InlineData(8, 60, 6.928f)]
@@ -188,9 +188,9 @@ public sealed class PreviewTests
         {
             ["preview controller"] = new(Previews),
             ["merged picture"] = new(Previews.level!.combiner!.Renderer.Mesh),
-            ["tutorials"] = new(Kestrix.Game.Services.TutorialsManager.instance),
-            ["level run"] = new(LevelCreator.instance),
-            ["screens"] = new(UIManager.instance),
+            ["tutorials"] = new(Kestrix.Game.Services.TutorialsManager.Instance),
+            ["level run"] = new(LevelCreator.Instance),
+            ["screens"] = new(UIManager.Instance),
         };
         w.Ui.collectionScreen.OnPreviewBackButtonClicked();
         w.Step(2);
@@ -214,7 +214,7 @@ public sealed class PreviewTests
             foreach (var t in typeof(LevelCreator).Assembly.GetTypes())
             {
                 if (t.IsAbstract || t.BaseType is not { IsGenericType: true } b || b.GetGenericTypeDefinition() != typeof(Kestrix.Game.Foundation.Singleton<>)) continue;
-                if (b.GetField("instance")!.GetValue(null) is Component { IsDestroyed: true }) alive.Add(t.Name + ".instance");
+                if (b.GetProperty("Instance")!.GetValue(null) is Component { IsDestroyed: true }) alive.Add(t.Name + ".Instance");
             }
         }
         SceneManager.SceneUnloaded += AtUnload;

@@ -135,18 +135,18 @@ public sealed class ScreenManagerTests
     {
         using var game = new ScreensGame(Levels());
         game.Step();
-        var message = MessagesManager.instance!.noAdsAvailable;
+        var message = MessagesManager.Instance!.noAdsAvailable;
         message.ShowMessage();
         game.Step();
         Assert.True(game.Shown(message));
         game.Seconds(Kestrix.Game.Scene.MessageClipFeedback.Length + 0.1f);
         Assert.False(game.Shown(message));
 
-        MessagesManager.instance.playMore.ShowMessage();
+        MessagesManager.Instance.playMore.ShowMessage();
         int loads = SceneManager.LoadCount;
         game.Ui.ReloadGame();
         game.WaitForReload(loads);
-        Assert.False(game.Shown(MessagesManager.instance!.playMore));
+        Assert.False(game.Shown(MessagesManager.Instance!.playMore));
     }
 }
 

@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
@@ -68,14 +68,14 @@ public sealed class ScreensGame : GameHarness
         _navigation?.Invoke();
     }
 
-    public UIManager Ui => UIManager.instance!;
-    public LevelCreator Creator => LevelCreator.instance!;
+    public UIManager Ui => UIManager.Instance!;
+    public LevelCreator Creator => LevelCreator.Instance!;
 
     /// <summary>Until the countdown runs.</summary>
     public void WaitForCountdown()
     {
         Step();
-        Assert.True(Host.RunUntil(() => LevelCreator.instance is { IsStartCountdown: true }, 600), "the countdown never started");
+        Assert.True(Host.RunUntil(() => LevelCreator.Instance is { IsStartCountdown: true }, 600), "the countdown never started");
     }
 
     /// <summary>Runs the level's countdown out.</summary>

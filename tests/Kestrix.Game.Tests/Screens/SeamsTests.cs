@@ -186,7 +186,7 @@ public sealed class SeamsTests
         if (game.Shown(screen.buttonHint)) game.Tap(screen.buttonHint);
         Keyboard.Press(Key.H);
         game.Step();
-        Assert.Equal(3, ApplicationManager.instance!.HintQty);
+        Assert.Equal(3, ApplicationManager.Instance!.HintQty);
         game.Seconds(LevelCreator.WinViewDelay + 0.1f);
         game.Step(2);
         Assert.True(game.Shown(game.Ui.winScreen));
@@ -203,7 +203,7 @@ public sealed class SeamsTests
         var hint = game.Ui.gameScreen.buttonHint;
         game.Host.Tap(Centre(hint));
         Assert.True(game.Creator.IsHinting);
-        Assert.Equal(0, ApplicationManager.instance!.HintQty);
+        Assert.Equal(0, ApplicationManager.Instance!.HintQty);
         game.Host.Tap(Centre(hint));
         Assert.DoesNotContain("show Rewarded", game.Network.Calls);
         game.Seconds(1f);
@@ -216,7 +216,7 @@ public sealed class SeamsTests
     {
         using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: 1, prefs: () => Prefs.SetInt(StoredKeys.TutHintDoneKey, 0));
         game.WaitForCountdown();
-        var highlight = TutorialsManager.instance!.highlight;
+        var highlight = TutorialsManager.Instance!.highlight;
         game.Creator.shapes[0].OnHint(null);
         game.Seconds(0.7f);
         Assert.True(highlight.IsShown && !highlight.IsDismissing);
@@ -254,7 +254,7 @@ public sealed class SeamsTests
         var shape = play.Creator.shapes[0];
         play.DragTo(shape, shape.originPosition);
         play.Seconds(TutorialsManager.TapToContinueDelay + 0.1f);
-        var tap = TutorialsManager.instance!.tapToContinue;
+        var tap = TutorialsManager.Instance!.tapToContinue;
         Assert.True(tap.GameObject.ActiveInHierarchy);
         Assert.False(play.Creator.countTime!.IsRunning);
         play.Host.PressKey(Key.Enter);

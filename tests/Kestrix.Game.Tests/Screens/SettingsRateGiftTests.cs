@@ -170,7 +170,7 @@ public sealed class SettingsRateGiftTests
         Assert.All(game.Creator.shapes, s => Assert.True(s.GameObject.ActiveSelf));
 
         // Another level in the same launch with the stock still empty: no second gift.
-        Kestrix.Game.Services.ApplicationManager.instance!.HintQty = 0;
+        Kestrix.Game.Services.ApplicationManager.Instance!.HintQty = 0;
         int loads = SceneManager.LoadCount;
         LevelCreator.ForcePlay = true;
         game.Ui.ReloadGame();

@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
@@ -163,7 +163,7 @@ public sealed class TimeUpAndFailureTests
         Assert.DoesNotContain("show Rewarded", game.Network.Calls);
         Assert.True(game.Shown(popup));
         Assert.Empty(game.Events("rewarded_ad_showed"));
-        Assert.True(game.Shown(Kestrix.Game.Screens.MessagesManager.instance!.noAdsAvailable));
+        Assert.True(game.Shown(Kestrix.Game.Screens.MessagesManager.Instance!.noAdsAvailable));
 
         game.VideoReady();
         game.Tap(popup.addMoreTimeButton);

@@ -1,4 +1,4 @@
-using Kestrix.Ads;
+using Kestrix.Game.Ads;
 using Kestrix.Engine;
 using Kestrix.Engine.Input;
 using Kestrix.Engine.Storage;
@@ -266,7 +266,7 @@ public sealed class WinScreenTests
         game.Tap(play);
         if (!ready)
         {
-            Assert.True(game.Shown(MessagesManager.instance!.noAdsAvailable));
+            Assert.True(game.Shown(MessagesManager.Instance!.noAdsAvailable));
             Assert.True(game.Shown(popup));
             Assert.DoesNotContain("show Rewarded", game.Network.Calls);
             return;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>
 /// Children in rows of equal cells, left to right and then down: <see cref="Columns"/> to a row, or as many

@@ -1,4 +1,4 @@
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>
 /// How a child of a layout group is sized on each axis: a preferred size (unset: taken from its content, a

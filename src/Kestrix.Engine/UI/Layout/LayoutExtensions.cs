@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>Sizing of built elements in one call that returns the element, so a screen can assign as it builds.</summary>
 public static class LayoutExtensions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>
 /// Children in a line, one after another with <see cref="Spacing"/> between them: each takes its preferred
@@ -95,16 +95,4 @@ public abstract class LinearLayout : LayoutGroup
         float w = UiLayout.PreferredWidth(c);
         return c.GameObject.GetComponent<UiText>() is { WordWrap: true } && w > room ? MathF.Max(room, 0) : w;
     }
-}
-
-/// <summary>Children from top to bottom.</summary>
-public sealed class VerticalLayout : LinearLayout
-{
-    protected override bool Vertical => true;
-}
-
-/// <summary>Children from left to right.</summary>
-public sealed class HorizontalLayout : LinearLayout
-{
-    protected override bool Vertical => false;
 }

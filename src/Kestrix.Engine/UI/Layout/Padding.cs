@@ -1,4 +1,4 @@
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>Space kept free inside a group's rectangle, in reference units.</summary>
 public readonly record struct Padding(float Left, float Top, float Right, float Bottom)

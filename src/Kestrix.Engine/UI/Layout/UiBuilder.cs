@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrix.Engine.Rendering;
 
-namespace Kestrix.Engine.UI;
+namespace Kestrix.Engine.UI.Layout;
 
 /// <summary>
 /// Builds UI in code: each call makes one element under <see cref="Parent"/> and returns its component, so a

@@ -1,0 +1,7 @@
+namespace Kestrix.Engine.Hosting;
+
+/// <summary>No input device: the finger moves only when a test moves it.</summary>
+public sealed class NullInputBackend : IInputBackend
+{
+    public void Poll() { }
+}

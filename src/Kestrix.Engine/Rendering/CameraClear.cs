@@ -1,0 +1,3 @@
+namespace Kestrix.Engine.Rendering;
+
+public enum CameraClear { SolidColor, DepthOnly, Nothing }

@@ -1,0 +1,77 @@
+namespace Kestrix.Engine.Tweening;
+
+/// <summary>The usual easing family, t in [0, 1].</summary>
+public static class Easing
+{
+    /// <summary>Easing used by a tween that sets none.</summary>
+    public const Ease Default = Ease.OutQuad;
+
+    private const float Back = 1.70158f;
+
+    public static float Evaluate(Ease ease, float t)
+    {
+        switch (ease)
+        {
+            case Ease.Linear: return t;
+            case Ease.InSine: return 1 - MathF.Cos(t * MathF.PI / 2);
+            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2);
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
+            case Ease.InQuad: return t * t;
+            case Ease.Unset:
+            case Ease.OutQuad: return 1 - (1 - t) * (1 - t);
+            case Ease.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic: return 1 - MathF.Pow(1 - t, 3);
+            case Ease.InOutCubic: return t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
+            case Ease.InQuart: return t * t * t * t;
+            case Ease.OutQuart: return 1 - MathF.Pow(1 - t, 4);
+            case Ease.InOutQuart: return t < 0.5f ? 8 * t * t * t * t : 1 - MathF.Pow(-2 * t + 2, 4) / 2;
+            case Ease.InExpo: return t <= 0 ? 0 : MathF.Pow(2, 10 * t - 10);
+            case Ease.OutExpo: return t >= 1 ? 1 : 1 - MathF.Pow(2, -10 * t);
+            case Ease.InOutExpo:
+                if (t <= 0) return 0;
+                if (t >= 1) return 1;
+                return t < 0.5f ? MathF.Pow(2, 20 * t - 10) / 2 : (2 - MathF.Pow(2, -20 * t + 10)) / 2;
+            case Ease.InBack: return (Back + 1) * t * t * t - Back * t * t;
+            case Ease.OutBack: { float u = t - 1; return 1 + (Back + 1) * u * u * u + Back * u * u; }
+            case Ease.InOutBack:
+            {
+                const float c2 = Back * 1.525f;
+                return t < 0.5f
+                    ? MathF.Pow(2 * t, 2) * ((c2 + 1) * 2 * t - c2) / 2
+                    : (MathF.Pow(2 * t - 2, 2) * ((c2 + 1) * (t * 2 - 2) + c2) + 2) / 2;
+            }
+            case Ease.InElastic:
+                if (t <= 0) return 0;
+                if (t >= 1) return 1;
+                return -MathF.Pow(2, 10 * t - 10) * MathF.Sin((t * 10 - 10.75f) * (2 * MathF.PI / 3));
+            case Ease.OutElastic:
+                if (t <= 0) return 0;
+                if (t >= 1) return 1;
+                return MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1;
+            case Ease.InOutElastic:
+            {
+                if (t <= 0) return 0;
+                if (t >= 1) return 1;
+                const float c5 = 2 * MathF.PI / 4.5f;
+                return t < 0.5f
+                    ? -(MathF.Pow(2, 20 * t - 10) * MathF.Sin((20 * t - 11.125f) * c5)) / 2
+                    : MathF.Pow(2, -20 * t + 10) * MathF.Sin((20 * t - 11.125f) * c5) / 2 + 1;
+            }
+            case Ease.InBounce: return 1 - OutBounce(1 - t);
+            case Ease.OutBounce: return OutBounce(t);
+            case Ease.InOutBounce: return t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2;
+            default: return t;
+        }
+    }
+
+    private static float OutBounce(float t)
+    {
+        const float n1 = 7.5625f, d1 = 2.75f;
+        if (t < 1 / d1) return n1 * t * t;
+        if (t < 2 / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
+        if (t < 2.5f / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
+        t -= 2.625f / d1;
+        return n1 * t * t + 0.984375f;
+    }
+}

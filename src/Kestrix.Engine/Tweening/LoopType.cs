@@ -1,0 +1,8 @@
+namespace Kestrix.Engine.Tweening;
+
+public enum LoopType
+{
+    Restart,
+    Yoyo,
+    Incremental,
+}

@@ -1,0 +1,3 @@
+namespace Kestrix.Engine.UI;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Kestrix.Engine.UI;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Kestrix.Engine.UI;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Kestrix.Engine.UI;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Kestrix.Engine.UI;
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Kestrix.Engine.UI;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

@@ -1,0 +1,5 @@
+using Kestrix.Engine.Rendering;
+
+namespace Kestrix.Engine.UI;
+
+public enum ImageType { Simple, Filled, Sliced }

@@ -1,0 +1,10 @@
+using Kestrix.Engine.Rendering;
+
+namespace Kestrix.Engine.UI;
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}

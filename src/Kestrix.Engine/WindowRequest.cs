@@ -1,0 +1,3 @@
+namespace Kestrix.Engine;
+
+internal enum WindowRequest { None, Minimize, Restore }

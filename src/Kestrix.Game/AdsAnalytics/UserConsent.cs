@@ -1,8 +1,0 @@
-namespace Kestrix.Ads;
-
-public enum UserConsent
-{
-    Unset = 0,
-    Accept = 1,
-    Deny = 2,
-}
