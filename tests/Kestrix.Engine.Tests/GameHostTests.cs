@@ -8,7 +8,7 @@ using Kestrix.Engine.Storage;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class GameHostTests : EngineTest
+public sealed class GameHostTests : SceneTest
 {
     private sealed class PauseProbe : Behaviour
     {

@@ -6,7 +6,7 @@ namespace Kestrix.Engine.Tests;
 
 /// <summary>Recorded pad states, one a frame, through the headless host's input as a window's backend hands them over.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class GamepadTests : EngineTest
+public sealed class GamepadTests : SceneTest
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 

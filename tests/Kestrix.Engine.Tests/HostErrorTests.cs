@@ -10,12 +10,9 @@ namespace Kestrix.Engine.Tests;
 [Collection(EngineCollection.Name)]
 public sealed class HostErrorTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-errors-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-errors", create: false);
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private sealed class Owner : Component { }
 

@@ -4,7 +4,7 @@ using Kestrix.Engine.Input;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class KeyboardTests : EngineTest
+public sealed class KeyboardTests : SceneTest
 {
     [Fact]
     public void APressIsSeenForTheOneFrameAfterItAndAConsumedOneByNobodyAfter()

@@ -3,7 +3,7 @@ using Kestrix.Engine.Timing;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class LifecycleTests : EngineTest
+public sealed class LifecycleTests : SceneTest
 {
     private sealed class Probe : Behaviour
     {

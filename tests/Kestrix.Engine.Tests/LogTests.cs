@@ -3,7 +3,7 @@ using Kestrix.Engine.Storage;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class LogTests : EngineTest
+public sealed class LogTests : SceneTest
 {
     private string LogPath => Path.Combine(DataDir, Log.FileName);
 

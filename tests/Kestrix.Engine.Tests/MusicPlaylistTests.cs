@@ -3,7 +3,7 @@ using Kestrix.Engine.Audio;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class MusicPlaylistTests : EngineTest
+public sealed class MusicPlaylistTests : SceneTest
 {
     /// <summary>Plays nothing; a test ends the current track by hand.</summary>
     private sealed class ScriptedAudio : IAudioBackend

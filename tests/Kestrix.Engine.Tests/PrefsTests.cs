@@ -3,7 +3,7 @@ using Kestrix.Engine.Storage;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class PrefsTests : EngineTest
+public sealed class PrefsTests : SceneTest
 {
     private string PrefsPath => Path.Combine(DataDir, Prefs.FileName);
 

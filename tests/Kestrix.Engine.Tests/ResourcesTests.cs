@@ -3,7 +3,7 @@ using Kestrix.Engine.Storage;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class ResourcesTests : EngineTest
+public sealed class ResourcesTests : SceneTest
 {
     public sealed class Sample : INamedAsset, IJsonAsset
     {

@@ -11,7 +11,7 @@ namespace Kestrix.Engine.Tests;
 
 /// <summary>A scene load lets go of the old scene at once, whatever it was doing when the load came.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class SceneRetentionTests : EngineTest
+public sealed class SceneRetentionTests : SceneTest
 {
     private sealed class Ticking : Component
     {

@@ -13,15 +13,14 @@ public sealed class StaticResetTests : IDisposable
 
     private HeadlessHost NewHost()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "kestrix-reset-" + Guid.NewGuid().ToString("N"));
+        string dir = TempFolder.NewPath("kestrix-reset");
         _dirs.Add(dir);
         return new HeadlessHost(dir);
     }
 
     public void Dispose()
     {
-        foreach (var d in _dirs)
-            try { Directory.Delete(d, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        foreach (var d in _dirs) TempFolder.Delete(d);
     }
 
     private sealed class PausesWhenDestroyed : Component

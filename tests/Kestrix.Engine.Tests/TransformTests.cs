@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class TransformTests : EngineTest
+public sealed class TransformTests : SceneTest
 {
     [Fact]
     public void WorldPoseFollowsParentsAndSetParentCanKeepIt()

@@ -4,7 +4,7 @@ using Kestrix.Engine.Tweening;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class TweenTests : EngineTest
+public sealed class TweenTests : SceneTest
 {
     [Fact]
     public void SequencePlaysStepsInOrderThenCompletesOnce()

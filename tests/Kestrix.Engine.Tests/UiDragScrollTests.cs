@@ -6,7 +6,7 @@ namespace Kestrix.Engine.Tests;
 
 /// <summary>Quick taps, the drag threshold and the wheel, through the headless finger (540 x 960: half a pixel a canvas unit).</summary>
 [Collection(EngineCollection.Name)]
-public sealed class UiDragScrollTests : EngineTest
+public sealed class UiDragScrollTests : SceneTest
 {
     private sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
         IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler

@@ -8,7 +8,7 @@ namespace Kestrix.Engine.Tests;
 /// of the canvas (its top edge at canvas y 500), driven by the finger, the wheel and its own calls.
 /// </summary>
 [Collection(EngineCollection.Name)]
-public sealed class UiListViewTests : EngineTest
+public sealed class UiListViewTests : SceneTest
 {
     private const float ViewHeight = 1000;
 

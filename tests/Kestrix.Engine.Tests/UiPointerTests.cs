@@ -4,7 +4,7 @@ using Kestrix.Engine.UI;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class UiPointerTests : EngineTest
+public sealed class UiPointerTests : SceneTest
 {
     private sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
     {

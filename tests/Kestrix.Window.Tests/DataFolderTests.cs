@@ -13,23 +13,17 @@ namespace Kestrix.Window.Tests;
 [SupportedOSPlatform("linux")]
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-folder-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-folder");
     private readonly ITestOutputHelper _output;
 
-    public DataFolderTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Directory.CreateDirectory(_dir);
-    }
+    public DataFolderTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
-        try
-        {
-            File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            Directory.Delete(_dir, true);
-        }
+        // A test leaves the folder unwritable: make it the user's again before it goes.
+        try { File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _dir.Dispose();
     }
 
     private string PrefsPath => Path.Combine(_dir, "prefs.json");

@@ -14,7 +14,13 @@ public sealed class GameLayout
         bool Visible, bool Interactable, bool Reachable)
     {
         /// <summary>The middle of the rectangle, in window pixels from the top left.</summary>
-        public (int X, int Y) Centre => ((int)Math.Round(X + Width / 2), (int)Math.Round(Y + Height / 2));
+        public (int X, int Y) Centre => At(0.5, 0.5);
+
+        /// <summary>The pixel at these fractions of the rectangle's width and height from its top left.</summary>
+        public (int X, int Y) At(double across, double down) => ((int)Math.Round(X + Width * across), (int)Math.Round(Y + Height * down));
+
+        public double Right => X + Width;
+        public double Bottom => Y + Height;
 
         public string Arg => $"{Centre.X.ToString(CultureInfo.InvariantCulture)} {Centre.Y.ToString(CultureInfo.InvariantCulture)}";
     }
@@ -53,6 +59,20 @@ public sealed class GameLayout
     /// <summary>The shown button (or toggle) of this object name; else the shown element of that name.</summary>
     public Element ByName(string name) => Find(e => e.Name == name, $"name \"{name}\"");
 
+    /// <summary>Every shown element of this object name, in reading order (top to bottom, then left to right).</summary>
+    public IReadOnlyList<Element> AllByName(string name)
+    {
+        var all = Elements.Where(e => e.Visible && e.Name == name).OrderBy(e => e.Y).ThenBy(e => e.X).ToList();
+        return all.Count > 0 ? all : throw new InvalidOperationException($"frame {Frame}: no shown element named \"{name}\"");
+    }
+
+    /// <summary>The shown element whose scene path ends with <paramref name="path"/> (a parent and its child, say).</summary>
+    public Element ByPath(string path) => Find(e => e.Path == path || e.Path.EndsWith("/" + path, StringComparison.Ordinal), $"path \"{path}\"");
+
+    /// <summary>The listed element of this scene path, shown or hidden: where it is laid out.</summary>
+    public Element Rect(string path) =>
+        Elements.FirstOrDefault(e => e.Path == path) ?? throw new InvalidOperationException($"frame {Frame}: no element at \"{path}\"");
+
     private Element Find(Func<Element, bool> match, string what)
     {
         var shown = Elements.Where(e => e.Visible && match(e)).ToList();
@@ -68,21 +88,13 @@ public sealed class GameLayout
     /// </summary>
     public static GameLayout Probe(string prefs, IEnumerable<string> args, int frames, ITestOutputHelper? output = null)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "kestrix-layout-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
-            string file = Path.Combine(dir, "layout.json");
-            var run = Executable.Run(args.Concat(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "540x960",
-                "--data-dir", dir, "--dump-layout", file]), underXvfb: true);
-            output?.WriteLine(run.StdOut);
-            if (run.ExitCode != 0) throw new InvalidOperationException($"the layout run ended with exit {run.ExitCode}: {run.StdErr}");
-            return Read(file);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var dir = new TempFolder("kestrix-layout");
+        File.WriteAllText(dir.Combine("prefs.json"), prefs);
+        string file = dir.Combine("layout.json");
+        var run = Executable.Run(args.Concat(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "540x960",
+            "--data-dir", dir.Path, "--dump-layout", file]), underXvfb: true);
+        output?.WriteLine(run.StdOut);
+        if (run.ExitCode != 0) throw new InvalidOperationException($"the layout run ended with exit {run.ExitCode}: {run.StdErr}");
+        return Read(file);
     }
 }

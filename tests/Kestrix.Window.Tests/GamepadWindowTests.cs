@@ -21,11 +21,10 @@ public sealed class GamepadWindowTests
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
         if (Executable.FindOnPath("xvfb-run") == null)
             Assert.Fail("xvfb-run is not installed: install xvfb, or set KESTRIX_SKIP_WINDOW_TESTS=1 to skip window tests locally");
-        string dir = Path.Combine(Path.GetTempPath(), "kestrix-pad-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var dir = new TempFolder("kestrix-pad");
         // A later launch: it opens on the home screen.
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"current_level\": 2, \"IsTutPlaceDone\": 1, \"IsTutHintDone\": 1, \"game_first_open\": 0}");
-        string script = Path.Combine(dir, "pad.txt");
+        File.WriteAllText(dir.Combine("prefs.json"), "{\"current_level\": 2, \"IsTutPlaceDone\": 1, \"IsTutHintDone\": 1, \"game_first_open\": 0}");
+        string script = dir.Combine("pad.txt");
         File.WriteAllLines(script,
         [
             "# no pad until frame 60",
@@ -36,32 +35,26 @@ public sealed class GamepadWindowTests
             "420 MiddleRight",    // Start: the settings during play
             "426",
         ]);
-        string shot = Path.Combine(dir, "shot.png");
-        try
-        {
-            var run = Executable.Run(["--pad-script", script, "--frames", "700", "--screenshot", shot, "--data-dir", dir, "--size", "540x960"], underXvfb: true);
-            _output.WriteLine(run.StdOut + run.StdErr);
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
-            string log = File.ReadAllText(Path.Combine(dir, "kestrix.log"));
-            Assert.DoesNotContain(" ERROR ", log);
-            Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "INFO gamepad 0: connected"));
-            var png = Png.Read(shot);
-            // The settings popup of a level in play: its card in the middle, the game dimmed round it.
-            var card = png[320, 480];
-            Assert.True(card.R > 235 && card.G > 230 && card.B > 215, $"the middle should be the settings popup's card, got {card}");
-            var tray = png[270, 820];
-            Assert.True(tray.B < 70, $"the tray below the card should be dimmed, got {tray}");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        string shot = dir.Combine("shot.png"), layout = dir.Combine("layout.json");
+        var run = Executable.Run(["--pad-script", script, "--frames", "700", "--screenshot", shot, "--dump-layout", layout, "--data-dir", dir.Path, "--size", "540x960"], underXvfb: true);
+        _output.WriteLine(run.StdOut + run.StdErr);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        string log = File.ReadAllText(dir.Combine("kestrix.log"));
+        Assert.DoesNotContain(" ERROR ", log);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "INFO gamepad 0: connected"));
+        var png = Png.Read(shot);
+        var elements = GameLayout.Read(layout);
+        // The settings popup of a level in play: its card in the middle, the game dimmed round it.
+        var card = png[ScreensWindowTests.SettingsCard(elements)];
+        Assert.True(card.R > 235 && card.G > 230 && card.B > 215, $"the middle should be the settings popup's card, got {card}");
+        var tray = png[ScreensWindowTests.BelowSettingsCard(elements)];
+        Assert.True(tray.B < 70, $"the tray below the card should be dimmed, got {tray}");
     }
 }
 
 public sealed class PadScriptTests : IDisposable
 {
-    private readonly string _file = Path.Combine(Path.GetTempPath(), "kestrix-padscript-" + Guid.NewGuid().ToString("N") + ".txt");
+    private readonly string _file = TempFolder.NewPath("kestrix-padscript") + ".txt";
 
     public void Dispose() => File.Delete(_file);
 

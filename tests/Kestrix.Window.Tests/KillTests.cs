@@ -14,20 +14,12 @@ namespace Kestrix.Window.Tests;
 [SupportedOSPlatform("linux")]
 public sealed class KillTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-kill");
     private readonly ITestOutputHelper _output;
 
-    public KillTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Directory.CreateDirectory(_dir);
-    }
+    public KillTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private string PrefsPath => Path.Combine(_dir, "prefs.json");
 

@@ -9,14 +9,12 @@ namespace Kestrix.Window.Tests;
 /// The real executable shows the ui-list scene under Xvfb and xdotool drives the real mouse through XTest:
 /// zero-length clicks (press and release in one event batch), wheel notches, a slow drag. The scene logs
 /// its readout each time the list comes to rest; the last screenshot's pixels show the cells it names.
-/// Layout in the 540 x 960 window: half a pixel per canvas unit, the section 20 pixels from the top and
-/// sides, the list's viewport from pixel row 105.
+/// The button and the list are found in the scene's layout dump; the 540 x 960 window shows half a pixel per
+/// canvas unit.
 /// </summary>
 public sealed partial class ListWindowTests
 {
     private const float PixelsPerUnit = 0.5f;
-    private static readonly int Margin = Px(UiListScene.Margin);
-    private static readonly int ListTop = Margin + Px(UiKitListSection.HeaderHeight);
     private static readonly float Pitch = UiKitListSection.CellSize + UiKitListSection.Spacing;
 
     private readonly ITestOutputHelper _output;
@@ -38,11 +36,17 @@ public sealed partial class ListWindowTests
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
         if (Executable.FindOnPath("xvfb-run") == null || Executable.FindOnPath("xdotool") == null)
             Assert.Fail("xvfb-run and xdotool are needed: install xvfb and xdotool (.ci/run does), or set KESTRIX_SKIP_WINDOW_TESTS=1 to skip window tests locally");
-        string dir = Path.Combine(Path.GetTempPath(), "kestrix-list-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        string shot = Path.Combine(dir, "list.png");
-        int buttonX = Margin + Px(420) / 2, buttonY = Margin + Px(130) / 2;
-        int dragFrom = 700, dragTo = 360; // pixels: 340 up is 680 canvas units down the list
+        var layout = GameLayout.Probe("{}", ["--scene", "ui-list"], 30, _output);
+        var button = layout.ByText("Tap me");
+        var list = layout.ByName("List");
+        int listTop = (int)list.Y;
+        int column = list.At(0.76, 0).X; // a column through the cells, apart from the drag
+        using var folder = new TempFolder("kestrix-list");
+        string dir = folder.Path;
+        string shot = folder.Combine("list.png");
+        var (buttonX, buttonY) = button.Centre;
+        var (middleX, middleY) = list.Centre;
+        int dragFrom = list.At(0.5, 0.77).Y, dragTo = dragFrom - 340; // pixels: 340 up is 680 canvas units down the list
         // Each xdotool click sends press and release back to back: both arrive within one frame.
         string script = $$"""
             set -u
@@ -54,16 +58,16 @@ public sealed partial class ListWindowTests
             sleep 0.5
             xdotool mousemove --window $w {{buttonX}} {{buttonY}}
             for i in 1 2 3; do xdotool click 1; sleep 0.25; done
-            xdotool mousemove --window $w 270 400
+            xdotool mousemove --window $w {{middleX}} {{middleY}}
             sleep 0.2
             for i in 1 2 3; do xdotool click 5; sleep 0.1; done
             sleep 1
-            xdotool mousemove --window $w 270 {{dragFrom}} mousedown 1
-            for y in $(seq {{dragFrom - 10}} -10 {{dragTo}}); do xdotool mousemove --window $w 270 $y; sleep 0.016; done
+            xdotool mousemove --window $w {{middleX}} {{dragFrom}} mousedown 1
+            for y in $(seq {{dragFrom - 10}} -10 {{dragTo}}); do xdotool mousemove --window $w {{middleX}} $y; sleep 0.016; done
             sleep 0.7
             xdotool mouseup 1
             sleep 1.5
-            xdotool mousemove --window $w 400 {{ListTop + 30}} click 1
+            xdotool mousemove --window $w {{column}} {{listTop + 30}} click 1
             wait $game
             """;
         var run = Executable.RunScriptUnderXvfb(script);
@@ -88,18 +92,17 @@ public sealed partial class ListWindowTests
         Assert.InRange(dragged.Offset, 3 * Pitch + 680 - 10, 3 * Pitch + 680 + 30);
         Assert.Equal((int)(dragged.Offset / Pitch), dragged.TopCell);
         Assert.Equal("none", dragged.Picked);
-        // A zero-length click on the cell under pixel row ListTop + 30 picks it.
+        // A zero-length click on the cell 30 pixels below the list's top picks it.
         int under = (int)((dragged.Offset + 30 / PixelsPerUnit) / Pitch);
         Assert.Equal(dragged with { Picked = under.ToString(CultureInfo.InvariantCulture) }, rests[^1]);
 
         // The screenshot shows the list where the log says it is: that cell's colour, clipped to the viewport.
         var png = Png.Read(shot);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-        int centreRow = ListTop + Px(under * Pitch + UiKitListSection.CellSize / 2 - dragged.Offset);
+        int centreRow = listTop + Px(under * Pitch + UiKitListSection.CellSize / 2 - dragged.Offset);
         var want = UiKitListSection.Palette[under % UiKitListSection.Palette.Length];
-        var got = png[400, centreRow];
+        var got = png[column, centreRow];
         Assert.True(Near(got, want), $"cell {under} at row {centreRow} should be {want}, got {got}");
-        var above = png[400, ListTop - 5];
+        var above = png[column, listTop - 5];
         Assert.False(UiKitListSection.Palette.Any(c => Near(above, c)), $"cells must be clipped to the list, got {above} above it");
     }
 

@@ -30,31 +30,28 @@ public sealed class ListsWindowTests
         return n;
     }
 
+    /// <summary>The pixels inside a rectangle of the layout, <paramref name="inset"/> pixels in from each side, that match.</summary>
+    private static int Count(Png png, GameLayout.Element e, int inset, Func<(byte R, byte G, byte B), bool> match) =>
+        Count(png, (int)e.X + inset, (int)e.Y + inset, (int)e.Right - inset, (int)e.Bottom - inset, match);
+
     private static bool Grey((byte R, byte G, byte B) p) => p.R > 120 && Math.Abs(p.R - p.G) < 14 && Math.Abs(p.G - p.B) < 14;
     private static bool Warm((byte R, byte G, byte B) p) => p.R > p.B + 60;
 
-    private Png Shoot(string open, int frames, string? prefs)
+    /// <summary>The last frame of a run that opens <paramref name="open"/>, and that frame's layout.</summary>
+    private (Png Png, GameLayout Layout) Shoot(string open, int frames, string? prefs)
     {
         if (Executable.FindOnPath("xvfb-run") == null)
             Assert.Fail("xvfb-run is not installed: install xvfb, or set KESTRIX_SKIP_WINDOW_TESTS=1 to skip window tests locally");
-        string dir = Path.Combine(Path.GetTempPath(), "kestrix-lists-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        if (prefs != null) File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
-        string shot = Path.Combine(dir, open + ".png");
-        try
-        {
-            var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dir, "--size", "540x960" };
-            if (open != "lesson") args.InsertRange(0, new[] { "--open", open });
-            var run = Executable.Run(args, underXvfb: true);
-            _output.WriteLine(run.StdOut);
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
-            Assert.DoesNotContain(" ERROR ", File.ReadAllText(Path.Combine(dir, "kestrix.log")));
-            return Png.Read(shot);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        using var dir = new TempFolder("kestrix-lists");
+        if (prefs != null) File.WriteAllText(dir.Combine("prefs.json"), prefs);
+        string shot = dir.Combine(open + ".png"), layout = dir.Combine(open + ".json");
+        var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--dump-layout", layout, "--data-dir", dir.Path, "--size", "540x960" };
+        if (open != "lesson") args.InsertRange(0, new[] { "--open", open });
+        var run = Executable.Run(args, underXvfb: true);
+        _output.WriteLine(run.StdOut);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.DoesNotContain(" ERROR ", File.ReadAllText(dir.Combine("kestrix.log")));
+        return (Png.Read(shot), GameLayout.Read(layout));
     }
 
     [Theory]
@@ -63,13 +60,16 @@ public sealed class ListsWindowTests
     public void AListIsRowsOfCardsUnderItsTitle(string open)
     {
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
-        var png = Shoot(open, 90, Progress);
+        var (png, layout) = Shoot(open, 90, Progress);
+        // The list's viewport above the ad banner, less the margin round its cards.
+        var list = layout.AllByName("list").Single();
+        var (x0, y0, x1, y1) = ((int)list.X + 16, (int)list.Y + 24, (int)list.Right - 16, (int)layout.ByName("Banner").Y - 25);
         // The backdrop's blue shows only between the cards: most of the list area is covered.
-        int area = (510 - 30) * (860 - 140);
-        int sky = Count(png, 30, 140, 510, 860, p => p.B > p.R + 70 && p.B > 150);
+        int area = (x1 - x0) * (y1 - y0);
+        int sky = Count(png, x0, y0, x1, y1, p => p.B > p.R + 70 && p.B > 150);
         Assert.True(sky < area / 3, $"{sky} of {area} list pixels are bare backdrop");
         // Pictures are drawn in the cards: warm or grey cube colours.
-        Assert.True(Count(png, 30, 140, 510, 860, p => Warm(p) || Grey(p)) > 4000, "no pictures in the cells");
+        Assert.True(Count(png, x0, y0, x1, y1, p => Warm(p) || Grey(p)) > 4000, "no pictures in the cells");
     }
 
     [Theory]
@@ -78,10 +78,11 @@ public sealed class ListsWindowTests
     public void APreviewShowsTheModelOnTheSkyOfItsOwnCamera(string open, bool grey)
     {
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
-        var png = Shoot(open, 120, Progress);
-        var sky = png[270, 232];
+        var (png, layout) = Shoot(open, 120, Progress);
+        var frame = layout.ByPath("preview/Frame");
+        var sky = png[frame.At(0.5, 0.05)];
         Assert.True(sky.B > 190 && sky.R > 120 && sky.R < 170, $"the top of the picture should be the preview's sky, got {sky}");
-        int model = Count(png, 40, 230, 500, 690, grey ? Grey : Warm);
+        int model = Count(png, frame, 24, grey ? Grey : Warm);
         Assert.True(model > 3000, $"only {model} model pixels in the picture");
     }
 
@@ -89,8 +90,11 @@ public sealed class ListsWindowTests
     public void AChallengeWinViewShowsTheModelWhereTheBoardWas()
     {
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
-        var png = Shoot("win-stage", 470, "{\"current_level\": 6, \"game_first_open\": 0, \"IsTutPlaceDone\": 1, \"IsTutHintDone\": 1}");
-        int model = Count(png, 60, 250, 480, 600, Grey);
+        var (png, layout) = Shoot("win-stage", 470, "{\"current_level\": 6, \"game_first_open\": 0, \"IsTutPlaceDone\": 1, \"IsTutHintDone\": 1}");
+        // Where the board was: between the stage's plate at the top and the reward line under the model.
+        var plate = layout.ByName("gamePlane");
+        var reward = layout.ByName("challengeRewardTextPill");
+        int model = Count(png, (int)reward.X, (int)plate.Bottom, (int)reward.Right, (int)reward.Y, Grey);
         Assert.True(model > 3000, $"only {model} grey model pixels where the board was");
     }
 
@@ -98,13 +102,15 @@ public sealed class ListsWindowTests
     public void TheFirstLevelsLessonDimsAllButTheTray()
     {
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
-        var png = Shoot("lesson", 240, null);
-        var top = png[270, 400];
-        var tray = png[270, 760];
+        var (png, layout) = Shoot("lesson", 240, null);
+        var top = png[layout.ByName("dim top").At(0.5, 0.75)];
+        var tray = png[layout.ByPath("tutorial highlight/frame").Centre];
         Assert.True(top.B < 60, $"the board area should be dimmed, got {top}");
         Assert.True(tray.B > top.B + 40, $"the tray should stand out of the dim, got {tray} against {top}");
         // The caption sits just above the tray, in white.
-        Assert.True(Count(png, 100, 430, 440, 520, p => p.R > 230 && p.G > 230 && p.B > 230) > 200, "no caption above the tray");
+        var caption = layout.ByName("caption");
+        Assert.True(caption.Bottom <= layout.ByPath("tutorial highlight/frame").Y, $"the caption should be above the tray, at {caption}");
+        Assert.True(Count(png, caption, 0, p => p.R > 230 && p.G > 230 && p.B > 230) > 200, "no caption above the tray");
     }
 
     [Fact]

@@ -59,17 +59,16 @@ public sealed class PublishedPlayerBuild
 public sealed class PlayerBuildTests : IClassFixture<PublishedPlayerBuild>, IDisposable
 {
     private readonly PublishedPlayerBuild _build;
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "kestrix-player-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _root = new("kestrix-player");
     private readonly ITestOutputHelper _output;
 
     public PlayerBuildTests(PublishedPlayerBuild build, ITestOutputHelper output)
     {
         _build = build;
         _output = output;
-        Directory.CreateDirectory(_root);
     }
 
-    public void Dispose() => Tool.Delete(_root);
+    public void Dispose() => _root.Dispose();
 
     private string Folder => _build.Folder;
 

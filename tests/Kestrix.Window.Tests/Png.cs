@@ -26,6 +26,9 @@ public sealed class Png
         }
     }
 
+    /// <summary>The pixel at a point, such as one a layout dump gives.</summary>
+    public (byte R, byte G, byte B) this[(int X, int Y) point] => this[point.X, point.Y];
+
     public static Png Read(string path)
     {
         byte[] file = File.ReadAllBytes(path);

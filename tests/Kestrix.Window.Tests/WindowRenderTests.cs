@@ -4,8 +4,8 @@ namespace Kestrix.Window.Tests;
 
 /// <summary>
 /// The real executable renders the render-test scene in a window under Xvfb; the screenshot's pixels are
-/// checked against the scene's known layout (see RenderTestScene: 96 pixels a world unit from the centre,
-/// half a pixel a canvas unit, in a 540 x 960 window).
+/// checked where the layout dump of the same frame puts the UI pieces, and for the 3D view (which the dump
+/// does not list) against the scene's camera (see RenderTestScene: 96 pixels a world unit from the centre).
 /// </summary>
 public sealed class WindowRenderTests
 {
@@ -15,16 +15,16 @@ public sealed class WindowRenderTests
 
     private static bool Skipped => Environment.GetEnvironmentVariable("KESTRIX_SKIP_WINDOW_TESTS") == "1";
 
-    private (Png Shot, string Log, Executable.Result Run) Render(string size, string? resizeTo = null) => Render(size, resizeTo, out _);
+    private (Png Shot, GameLayout Layout, string Log, Executable.Result Run) Render(string size, string? resizeTo = null) => Render(size, resizeTo, out _);
 
-    private (Png Shot, string Log, Executable.Result Run) Render(string size, string? resizeTo, out string placement)
+    private (Png Shot, GameLayout Layout, string Log, Executable.Result Run) Render(string size, string? resizeTo, out string placement)
     {
         if (Executable.FindOnPath("xvfb-run") == null)
             Assert.Fail("xvfb-run is not installed: install xvfb (.ci/run does), or set KESTRIX_SKIP_WINDOW_TESTS=1 to skip window tests locally");
-        string dir = Path.Combine(Path.GetTempPath(), "kestrix-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        string shot = Path.Combine(dir, "shots", "render-test.png");
-        var args = new List<string> { "--scene", "render-test", "--frames", "60", "--screenshot", shot, "--data-dir", dir, "--size", size };
+        using var folder = new TempFolder("kestrix-window");
+        string dir = folder.Path;
+        string shot = Path.Combine(dir, "shots", "render-test.png"), layout = Path.Combine(dir, "layout.json");
+        var args = new List<string> { "--scene", "render-test", "--frames", "60", "--screenshot", shot, "--dump-layout", layout, "--data-dir", dir, "--size", size };
         if (resizeTo != null) args.AddRange(new[] { "--resize-to", resizeTo });
         var run = Executable.Run(args, underXvfb: true);
         _output.WriteLine(run.StdOut);
@@ -33,9 +33,7 @@ public sealed class WindowRenderTests
         Assert.True(File.Exists(shot), "no screenshot at " + shot);
         string log = File.ReadAllText(Path.Combine(dir, "kestrix.log"));
         placement = File.ReadAllText(Path.Combine(dir, "window.json"));
-        var png = Png.Read(shot);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-        return (png, log, run);
+        return (Png.Read(shot), GameLayout.Read(layout), log, run);
     }
 
     private static bool Dominant(Png png, int x, int y, char channel)
@@ -50,6 +48,9 @@ public sealed class WindowRenderTests
             _ => false,
         };
     }
+
+    private static int Count(Png png, GameLayout.Element e, Func<byte, byte, byte, bool> match, double down = 1) =>
+        Count(png, (int)e.X, (int)e.Y, (int)e.Right, (int)(e.Y + e.Height * down), match);
 
     private static int Count(Png png, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
     {
@@ -67,7 +68,7 @@ public sealed class WindowRenderTests
     public void RenderTestSceneDrawsCubesPreviewAndChineseLabel()
     {
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
-        var (png, log, run) = Render("540x960");
+        var (png, layout, log, run) = Render("540x960");
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.Equal("", run.StdErr.Trim()); // raylib's and ALSA's chatter stays out of the console
         Assert.Equal("", run.StdOut.Trim()); // and a scene with no shapes has no start-up line to print
@@ -88,42 +89,49 @@ public sealed class WindowRenderTests
         Assert.InRange(gr, br + 30, 200);
         Assert.True(Math.Abs(gr - gg) < 20 && Math.Abs(gr - gb) < 20, $"ghost should be grey, got {png[116, 624]}");
 
-        // The render-texture panel (45..245, 680..880) shows the teal background and the magenta cube.
-        int teal = Count(png, 45, 680, 245, 880, (r, g, b) => r < 40 && g is > 60 and < 120 && b is > 70 and < 130);
-        int magenta = Count(png, 45, 680, 245, 880, (r, g, b) => r > 80 && b > 80 && g < 60);
+        // The render-texture panel shows the teal background and the magenta cube.
+        var preview = layout.ByName("Preview Panel");
+        int teal = Count(png, preview, (r, g, b) => r < 40 && g is > 60 and < 120 && b is > 70 and < 130);
+        int magenta = Count(png, preview, (r, g, b) => r > 80 && b > 80 && g < 60);
         Assert.True(teal > 5000, $"preview background pixels: {teal}");
         Assert.True(magenta > 3000, $"preview cube pixels: {magenta}");
         // Upright: the cube's centre of mass sits near the panel's centre, and the dim bottom face is below it.
-        int magentaTop = Count(png, 45, 680, 245, 780, (r, g, b) => r > 80 && b > 80 && g < 60);
+        int magentaTop = Count(png, preview, (r, g, b) => r > 80 && b > 80 && g < 60, down: 0.5);
         Assert.InRange(magentaTop, magenta / 4, magenta * 3 / 4);
 
-        // The label: white strokes on the dark blue panel (45..495, 40..120), four glyphs wide, with the shipped font.
+        // The label: white strokes on the dark blue panel, four glyphs wide, with the shipped font.
         Assert.Contains("font: fonts/kestrix-ui.otf with", log);
-        int ink = Count(png, 45, 40, 495, 120, (r, g, b) => r > 200 && g > 200 && b > 200);
+        var label = layout.ByName("Label Panel");
+        int ink = Count(png, label, (r, g, b) => r > 200 && g > 200 && b > 200);
         Assert.True(ink > 400, $"label pixels: {ink}");
-        var (pr, pg, pb) = png[60, 80];
-        Assert.True(pb > 60 && pr < 60 && pg < 60, $"label panel should be dark blue, got {png[60, 80]}");
-        int inkLeft = InkColumn(png, 40, 120, fromLeft: true), inkRight = InkColumn(png, 40, 120, fromLeft: false);
+        var (pr, pg, pb) = png[(int)label.X + 15, label.Centre.Y];
+        Assert.True(pb > 60 && pr < 60 && pg < 60, $"label panel should be dark blue, got {png[(int)label.X + 15, label.Centre.Y]}");
+        int inkLeft = InkColumn(png, (int)label.Y, (int)label.Bottom, fromLeft: true), inkRight = InkColumn(png, (int)label.Y, (int)label.Bottom, fromLeft: false);
         Assert.InRange(inkRight - inkLeft, 150, 260); // 4 glyphs of 50 px; "?" fallbacks would be far narrower
-        Assert.InRange((inkLeft + inkRight) / 2, 255, 285); // centred
+        Assert.InRange((inkLeft + inkRight) / 2, label.Centre.X - 15, label.Centre.X + 15); // centred
 
         // Radial fill 0.75 from the top, clockwise: the upper-left quarter stays orange, the rest is white.
-        Assert.True(IsWhite(png[430, 745]), $"upper-right quarter should be filled, got {png[430, 745]}");
-        Assert.True(IsWhite(png[360, 815]), $"lower-left quarter should be filled, got {png[360, 815]}");
-        var (or, og, ob) = png[360, 745];
-        Assert.True(or > 200 && og is > 100 and < 180 && ob < 60, $"upper-left quarter should be orange, got {png[360, 745]}");
+        var radial = layout.ByName("Radial");
+        Assert.True(IsWhite(png[radial.At(0.79, 0.21)]), $"upper-right quarter should be filled, got {png[radial.At(0.79, 0.21)]}");
+        Assert.True(IsWhite(png[radial.At(0.21, 0.79)]), $"lower-left quarter should be filled, got {png[radial.At(0.21, 0.79)]}");
+        var (or, og, ob) = png[radial.At(0.21, 0.21)];
+        Assert.True(or > 200 && og is > 100 and < 180 && ob < 60, $"upper-left quarter should be orange, got {png[radial.At(0.21, 0.21)]}");
 
-        // A readable texture keeps its rows from the top: red, green above blue, white (pixels 410..510, 530..630).
-        Assert.True(Dominant(png, 435, 555, 'r'), $"sprite top-left should be red, got {png[435, 555]}");
-        Assert.True(Dominant(png, 485, 555, 'g'), $"sprite top-right should be green, got {png[485, 555]}");
-        Assert.True(Dominant(png, 435, 605, 'b'), $"sprite bottom-left should be blue, got {png[435, 605]}");
-        Assert.True(IsWhite(png[485, 605]), $"sprite bottom-right should be white, got {png[485, 605]}");
+        // A readable texture keeps its rows from the top: red, green above blue, white.
+        var sprite = layout.ByName("Sprite");
+        var (topLeft, topRight, bottomLeft, bottomRight) = (sprite.At(0.25, 0.25), sprite.At(0.75, 0.25), sprite.At(0.25, 0.75), sprite.At(0.75, 0.75));
+        Assert.True(Dominant(png, topLeft.X, topLeft.Y, 'r'), $"sprite top-left should be red, got {png[topLeft]}");
+        Assert.True(Dominant(png, topRight.X, topRight.Y, 'g'), $"sprite top-right should be green, got {png[topRight]}");
+        Assert.True(Dominant(png, bottomLeft.X, bottomLeft.Y, 'b'), $"sprite bottom-left should be blue, got {png[bottomLeft]}");
+        Assert.True(IsWhite(png[bottomRight]), $"sprite bottom-right should be white, got {png[bottomRight]}");
 
-        // The mask (420..520 across) clips the cyan bar that would reach from 370 to 570.
+        // The mask, the middle half of the cyan bar's width (the dump lists the bar, not the mask), clips the bar.
         static bool Cyan((byte R, byte G, byte B) c) => c.R < 80 && c.G > 180 && c.B > 180;
-        Assert.True(Cyan(png[470, 480]), $"bar inside the mask should show, got {png[470, 480]}");
-        Assert.False(Cyan(png[400, 480]), $"bar left of the mask should be clipped, got {png[400, 480]}");
-        Assert.False(Cyan(png[530, 480]), $"bar right of the mask should be clipped, got {png[530, 480]}");
+        var bar = layout.ByPath("Mask/Bar");
+        var (inside, left, right) = (bar.Centre, bar.At(0.15, 0.5), bar.At(0.8, 0.5));
+        Assert.True(Cyan(png[inside]), $"bar inside the mask should show, got {png[inside]}");
+        Assert.False(Cyan(png[left]), $"bar left of the mask should be clipped, got {png[left]}");
+        Assert.False(Cyan(png[right]), $"bar right of the mask should be clipped, got {png[right]}");
     }
 
     [Theory]
@@ -133,14 +141,18 @@ public sealed class WindowRenderTests
     {
         if (Skipped) { _output.WriteLine("skipped: KESTRIX_SKIP_WINDOW_TESTS=1"); return; }
         // 960 x 960: the canvas is 540 x 960 pixels, centred, so its left edge is at x 210.
-        var (png, _, _) = Render(size, resizeTo, out string placement);
+        var (png, layout, _, _) = Render(size, resizeTo, out string placement);
         Assert.Equal((960, 960), (png.Width, png.Height));
         var remembered = System.Text.Json.JsonDocument.Parse(placement).RootElement;
         Assert.Equal((960, 960), (remembered.GetProperty("width").GetInt32(), remembered.GetProperty("height").GetInt32()));
-        var (lr, lg, lb) = png[100, 80];
-        Assert.False(lb > 60 && lr < 60 && lg < 60, $"left of the canvas must not show the label panel, got {png[100, 80]}");
-        var (pr, pg, pb) = png[210 + 60, 80];
-        Assert.True(pb > 60 && pr < 60 && pg < 60, $"label panel expected inside the letterboxed canvas, got {png[270, 80]}");
+        var label = layout.ByName("Label Panel");
+        Assert.Equal(210 + 45, label.X); // the panel stands 45 pixels into the canvas
+        var outside = ((int)label.X / 2, label.Centre.Y);
+        var (lr, lg, lb) = png[outside];
+        Assert.False(lb > 60 && lr < 60 && lg < 60, $"left of the canvas must not show the label panel, got {png[outside]}");
+        var inside = ((int)label.X + 15, label.Centre.Y);
+        var (pr, pg, pb) = png[inside];
+        Assert.True(pb > 60 && pr < 60 && pg < 60, $"label panel expected inside the letterboxed canvas, got {png[inside]}");
         // The 3D view fills the whole window: the red cube is still right of the window's centre.
         Assert.True(Dominant(png, 480 + 154, 240, 'r'), $"expected red right of centre, got {png[634, 240]}");
     }

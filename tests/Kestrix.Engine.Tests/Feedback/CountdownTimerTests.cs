@@ -1,26 +1,14 @@
 using Kestrix.Engine.Feedback;
-using Kestrix.Engine.Hosting;
 
 namespace Kestrix.Engine.Tests.Feedback;
 
 [Collection(EngineCollection.Name)]
-public sealed class CountdownTimerTests : IDisposable
+public sealed class CountdownTimerTests : SceneTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-cd-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
-
-    public CountdownTimerTests() => _host = new HeadlessHost(_dir);
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
     private CountdownTimer Timer(float from)
     {
         CountdownTimer? t = null;
-        _host.Load("t", () => t = new GameObject("timer").AddComponent<CountdownTimer>());
+        Host.Load("t", () => t = new GameObject("timer").AddComponent<CountdownTimer>());
         t!.StartValue = from;
         t.CurrentValue = from;
         t.EndValue = 0;
@@ -53,16 +41,16 @@ public sealed class CountdownTimerTests : IDisposable
         int completed = 0, refreshed = 0;
         t.Completed += () => completed++;
         t.Refreshed += () => refreshed++;
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.Equal(1f, t.CurrentValue); // not started yet
         t.StartCountdown();
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.InRange(t.CurrentValue, 0.49f, 0.51f);
         Time.TimeScale = 0;
-        _host.StepSeconds(2f);
+        Host.StepSeconds(2f);
         Assert.Equal(0, completed);
         Time.TimeScale = 1;
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.Equal(1, completed);
         Assert.Equal(0f, t.CurrentValue);
         Assert.False(t.IsRunning);
@@ -76,15 +64,15 @@ public sealed class CountdownTimerTests : IDisposable
         int stopped = 0;
         t.Stopped += () => stopped++;
         t.StartCountdown();
-        _host.StepSeconds(2f);
+        Host.StepSeconds(2f);
         t.StopCountdown();
         t.StopCountdown();
         float held = t.CurrentValue;
-        _host.StepSeconds(2f);
+        Host.StepSeconds(2f);
         Assert.Equal(held, t.CurrentValue);
         Assert.Equal(1, stopped);
         t.StartCountdown();
-        _host.StepSeconds(1f);
+        Host.StepSeconds(1f);
         Assert.InRange(t.CurrentValue, held - 1.02f, held - 0.98f);
     }
 }

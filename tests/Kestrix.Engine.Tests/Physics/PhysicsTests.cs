@@ -1,25 +1,14 @@
 using System.Numerics;
-using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Physics;
 using Kestrix.Engine.Rendering;
 
 namespace Kestrix.Engine.Tests.Physics;
 
 [Collection(EngineCollection.Name)]
-public sealed class PhysicsTests : IDisposable
+public sealed class PhysicsTests : SceneTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-phys-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
     private static readonly int Board = Layers.NameToLayer("Board");
     private static readonly int Block = Layers.NameToLayer("Block");
-
-    public PhysicsTests() => _host = new HeadlessHost(_dir);
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
 
     private static BoxCollider Box(string name, Vector3 pos, Vector3 size, int layer, Transform? parent = null)
     {
@@ -45,7 +34,7 @@ public sealed class PhysicsTests : IDisposable
         Kestrix.Engine.Physics.Physics.Gravity = new Vector3(0, 0, 9.81f);
         Box("floor", new Vector3(0, 0, 1), new Vector3(20, 20, 1), Layers.Default);
         var l = Body("L", new Vector3(0, 0, -5), Vector3.Zero, new Vector3(1, 0, 0), new Vector3(0, 1, 0));
-        _host.StepSeconds(4);
+        Host.StepSeconds(4);
         // Floor top at z 0.5; a cube of size 1 rests with its centre near z 0.
         Assert.InRange(l.Transform.Position.Z, -0.1f, 0.05f);
         Assert.False(l.IsAwake && l.Velocity.Length() > 0.05f);
@@ -58,7 +47,7 @@ public sealed class PhysicsTests : IDisposable
         var rb = Body("k", Vector3.Zero, Vector3.Zero);
         rb.IsKinematic = true;
         rb.AddImpulse(new Vector3(0, 0, 30));
-        _host.StepSeconds(1);
+        Host.StepSeconds(1);
         Assert.Equal(Vector3.Zero, rb.Transform.Position);
         rb.Transform.Position = new Vector3(3, 0, 0);
         Assert.True(Kestrix.Engine.Physics.Physics.Raycast(new Vector3(3, 0, -5), Vector3.UnitZ, 10, -1, out var hit));
@@ -73,7 +62,7 @@ public sealed class PhysicsTests : IDisposable
         var solid = Body("solid", new Vector3(-3, 0, -2), Vector3.Zero);
         var ghost = Body("ghost", new Vector3(3, 0, -2), Vector3.Zero);
         ghost.GetComponentInChildren<BoxCollider>()!.IsTrigger = true;
-        _host.StepSeconds(2);
+        Host.StepSeconds(2);
         Assert.InRange(solid.Transform.Position.Z, -0.1f, 0.05f);
         Assert.True(ghost.Transform.Position.Z > 2, $"trigger stopped at {ghost.Transform.Position.Z}");
     }
@@ -127,13 +116,13 @@ public sealed class PhysicsTests : IDisposable
     [InlineData("both")]
     public void SceneUnloadEmptiesAndDropsTheWorld(string scene)
     {
-        _host.Load("a", () =>
+        Host.Load("a", () =>
         {
             if (scene != "static boxes") Body("b", Vector3.Zero, Vector3.Zero, Vector3.UnitX);
             if (scene != "moving body with its cubes") Box("board", new Vector3(5, 0, 0), Vector3.One, Board);
         });
         Assert.True(Kestrix.Engine.Physics.Physics.HasWorld);
-        _host.Load("empty", () => { });
+        Host.Load("empty", () => { });
         Assert.Equal(0, Kestrix.Engine.Physics.Physics.BodyCount);
         // Kept, the world sized for the scene left would be the next scene's.
         Assert.False(Kestrix.Engine.Physics.Physics.HasWorld);

@@ -4,7 +4,7 @@ using Kestrix.Engine.Rendering;
 namespace Kestrix.Engine.Tests.Rendering;
 
 [Collection(EngineCollection.Name)]
-public sealed class RuntimeMeshCombinerTests : EngineTest
+public sealed class RuntimeMeshCombinerTests : SceneTest
 {
     [Fact]
     public void MergesTargetsIntoOneMeshInItsOwnSpaceWithTheirColoursAndSwitchesThemOff()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Physics;
 using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Selection;
@@ -8,21 +7,11 @@ using Kestrix.Engine.UI;
 namespace Kestrix.Engine.Tests.Selection;
 
 [Collection(EngineCollection.Name)]
-public sealed class TouchSelectorTests : IDisposable
+public sealed class TouchSelectorTests : SceneTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-sel-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
     private readonly List<string> _log = new();
     private Camera _cam = null!;
     private TouchSelector _selector = null!;
-
-    public TouchSelectorTests() => _host = new HeadlessHost(_dir);
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
 
     private Selectable Piece(string name, Vector3 pos)
     {
@@ -56,17 +45,17 @@ public sealed class TouchSelectorTests : IDisposable
     public void PressOnAPieceSelectsItAndReleaseDeselectsInOrder()
     {
         Selectable? a = null;
-        _host.Load("t", () => { Scene(); a = Piece("a", new Vector3(2, 1, 0)); Piece("b", new Vector3(-2, 1, 0)); });
-        _host.Step();
-        _host.Press(Screen(new Vector3(2, 1, 0)));
-        _host.Step();
+        Host.Load("t", () => { Scene(); a = Piece("a", new Vector3(2, 1, 0)); Piece("b", new Vector3(-2, 1, 0)); });
+        Host.Step();
+        Host.Press(Screen(new Vector3(2, 1, 0)));
+        Host.Step();
         Assert.True(a!.IsSelected);
         Assert.NotNull(a.SelectingFinger);
-        _host.MoveTo(new Vector2(10, 10));
-        _host.Step();
+        Host.MoveTo(new Vector2(10, 10));
+        Host.Step();
         Assert.Equal(new Vector2(10, 10), a.SelectingFinger!.ScreenPosition);
-        _host.Release(new Vector2(-50, -50)); // outside the window
-        _host.Step();
+        Host.Release(new Vector2(-50, -50)); // outside the window
+        Host.Step();
         Assert.False(a.IsSelected);
         Assert.Equal(new[] { "selected a", "finger a", "up a", "deselected a" }, _log);
     }
@@ -76,15 +65,15 @@ public sealed class TouchSelectorTests : IDisposable
     public void PressAndReleaseInOneFrameSelectAndDeselectAFrameApart()
     {
         Selectable? a = null;
-        _host.Load("t", () => { Scene(); a = Piece("a", new Vector3(2, 1, 0)); });
-        _host.Step();
+        Host.Load("t", () => { Scene(); a = Piece("a", new Vector3(2, 1, 0)); });
+        Host.Step();
         var p = Screen(new Vector3(2, 1, 0));
-        _host.Press(p);
-        _host.Release(p);
-        _host.Step();
+        Host.Press(p);
+        Host.Release(p);
+        Host.Step();
         Assert.True(a!.IsSelected);
         Assert.Equal(new[] { "selected a", "finger a" }, _log);
-        _host.Step();
+        Host.Step();
         Assert.False(a.IsSelected);
         Assert.Equal(new[] { "selected a", "finger a", "up a", "deselected a" }, _log);
     }
@@ -97,7 +86,7 @@ public sealed class TouchSelectorTests : IDisposable
     public void PressSelectsNothingWhen(string situation)
     {
         Selectable? a = null;
-        _host.Load("t", () =>
+        Host.Load("t", () =>
         {
             Scene();
             a = Piece("a", Vector3.Zero);
@@ -111,12 +100,12 @@ public sealed class TouchSelectorTests : IDisposable
         });
         if (situation == "selector off") _selector.Enabled = false;
         if (situation == "piece off") a!.Enabled = false;
-        _host.Step();
+        Host.Step();
         var point = situation == "empty spot" ? Screen(new Vector3(5, 5, 0)) : Screen(Vector3.Zero);
         int downs = 0;
         TouchSelector.FingerDown += _ => downs++;
-        _host.Press(point);
-        _host.Step();
+        Host.Press(point);
+        Host.Step();
         Assert.False(a!.IsSelected);
         Assert.Empty(_log);
         Assert.Equal(situation == "over ui" ? 0 : 1, downs);
@@ -126,12 +115,12 @@ public sealed class TouchSelectorTests : IDisposable
     public void SecondPressWhileHoldingKeepsTheFirstPiece()
     {
         Selectable? a = null, b = null;
-        _host.Load("t", () => { Scene(); a = Piece("a", new Vector3(2, 0, 0)); b = Piece("b", new Vector3(-2, 0, 0)); });
-        _host.Step();
-        _host.Press(Screen(new Vector3(2, 0, 0)));
-        _host.Step();
-        _host.Press(Screen(new Vector3(-2, 0, 0)));
-        _host.Step();
+        Host.Load("t", () => { Scene(); a = Piece("a", new Vector3(2, 0, 0)); b = Piece("b", new Vector3(-2, 0, 0)); });
+        Host.Step();
+        Host.Press(Screen(new Vector3(2, 0, 0)));
+        Host.Step();
+        Host.Press(Screen(new Vector3(-2, 0, 0)));
+        Host.Step();
         Assert.True(a!.IsSelected);
         Assert.False(b!.IsSelected);
     }
@@ -140,10 +129,10 @@ public sealed class TouchSelectorTests : IDisposable
     public void SwitchingTheSelectorOffLetsGoOfTheHeldPiece()
     {
         Selectable? a = null;
-        _host.Load("t", () => { Scene(); a = Piece("a", Vector3.Zero); });
-        _host.Step();
-        _host.Press(Screen(Vector3.Zero));
-        _host.Step();
+        Host.Load("t", () => { Scene(); a = Piece("a", Vector3.Zero); });
+        Host.Step();
+        Host.Press(Screen(Vector3.Zero));
+        Host.Step();
         _selector.Enabled = false;
         Assert.False(a!.IsSelected);
         Assert.Equal("deselected a", _log[^1]);
@@ -153,14 +142,14 @@ public sealed class TouchSelectorTests : IDisposable
     public void NearestPickablePieceWinsAndDisabledOnesAreSeenThrough()
     {
         Selectable? front = null, back = null;
-        _host.Load("t", () => { Scene(); front = Piece("front", new Vector3(0, 0, -2)); back = Piece("back", new Vector3(0, 0, 2)); });
-        _host.Step();
-        _host.Tap(Screen(Vector3.Zero));
+        Host.Load("t", () => { Scene(); front = Piece("front", new Vector3(0, 0, -2)); back = Piece("back", new Vector3(0, 0, 2)); });
+        Host.Step();
+        Host.Tap(Screen(Vector3.Zero));
         Assert.Equal("selected front", _log[0]);
         _log.Clear();
         front!.Enabled = false;
-        _host.Press(Screen(Vector3.Zero));
-        _host.Step();
+        Host.Press(Screen(Vector3.Zero));
+        Host.Step();
         Assert.True(back!.IsSelected);
     }
 
@@ -168,8 +157,8 @@ public sealed class TouchSelectorTests : IDisposable
     public void APointerOfItsOwnSelectsWithTheSameNotificationsAndTheFingerLeavesItAlone()
     {
         Selectable? a = null, b = null;
-        _host.Load("t", () => { Scene(); a = Piece("a", Vector3.Zero); b = Piece("b", new Vector3(3, 0, 0)); });
-        _host.Step();
+        Host.Load("t", () => { Scene(); a = Piece("a", Vector3.Zero); b = Piece("b", new Vector3(3, 0, 0)); });
+        Host.Step();
         var keys = new SelectFinger(new Vector2(5, 6));
         Assert.True(a!.SelectBy(keys));
         Assert.False(a.SelectBy(keys));
@@ -178,7 +167,7 @@ public sealed class TouchSelectorTests : IDisposable
         Assert.Equal(new Vector2(40, 50), a.SelectingFinger!.ScreenPosition);
 
         // The finger picks another piece and lets go of it; the pointer's piece stays selected.
-        _host.Tap(Screen(new Vector3(3, 0, 0)));
+        Host.Tap(Screen(new Vector3(3, 0, 0)));
         Assert.Equal(new[] { "selected b", "finger b", "up b", "deselected b" }, _log.Skip(2));
         Assert.True(a.IsSelected);
         a.Deselect();

@@ -1,7 +1,7 @@
 namespace Kestrix.Engine.Tests.Timing;
 
 [Collection(EngineCollection.Name)]
-public sealed class TimeOwnerTests : EngineTest
+public sealed class TimeOwnerTests : SceneTest
 {
     private sealed class Holder : Component { }
 

@@ -5,7 +5,7 @@ using Kestrix.Engine.UI;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class HighlightTests : EngineTest
+public sealed class HighlightTests : SceneTest
 {
     private sealed class Clicks : Component, IPointerClickHandler
     {

@@ -5,7 +5,7 @@ using Kestrix.Engine.UI;
 namespace Kestrix.Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class LayoutDumpTests : EngineTest
+public sealed class LayoutDumpTests : SceneTest
 {
     private sealed class Switch : Component, IPointerClickHandler, IInteractableElement
     {

@@ -4,7 +4,7 @@ using Kestrix.Engine.UI;
 namespace Kestrix.Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
-public sealed class LayoutTests : EngineTest
+public sealed class LayoutTests : SceneTest
 {
     /// <summary>Left, top, width, height in canvas units, measured from the canvas's top-left (y down), to read like a screen.</summary>
     private static (float X, float Y, float W, float H) Box(Component c) => Box(c.RectTransform!);

@@ -4,7 +4,7 @@ using Kestrix.Engine.UI;
 namespace Kestrix.Engine.Tests;
 
 [Collection(EngineCollection.Name)]
-public sealed class WindowFillTests : EngineTest
+public sealed class WindowFillTests : SceneTest
 {
     /// <summary>The element's corners in window pixels (lower-left origin).</summary>
     private static (Vector2 Low, Vector2 High) Pixels(RectTransform rt)

@@ -8,21 +8,19 @@ namespace Kestrix.Game.Tests.AdsAnalytics;
 /// The ad layer started on a headless engine with a scripted network and scripted remote values; the shipped
 /// ad settings give the unit ids.
 /// </summary>
-public sealed class AdsWorld : IDisposable
+public sealed class AdsWorld : GameHarness
 {
     public const string InterUnit = "house-interstitial";
     public const string RewardedUnit = "house-rewarded";
 
-    public GameHarness Harness { get; }
     public ScriptedMediation Network { get; } = new();
     public ScriptedAppOpen AppOpen { get; } = new();
     public ScriptedRemoteConfig Remote { get; } = new();
     public ManualClock Clock { get; } = new();
     public Advertisements Ads { get; }
 
-    public AdsWorld(int? interstitialTimer = 2, bool start = true)
+    public AdsWorld(int? interstitialTimer = 2, bool start = true) : base(boot: false)
     {
-        Harness = new GameHarness(boot: false);
         PlatformServices.Mediation = Network;
         PlatformServices.AppOpen = AppOpen;
         PlatformServices.RemoteConfig = Remote;
@@ -34,10 +32,6 @@ public sealed class AdsWorld : IDisposable
         Network.RaiseInitialized();
     }
 
-    public void Step(int frames = 1) => Harness.Host.Step(frames);
-
-    public void StepSeconds(float s) => Harness.Host.StepSeconds(s);
-
     /// <summary>An interstitial loads, is shown and closed by the player.</summary>
     public void ShowAndCloseInterstitial(Action? onSuccess = null)
     {
@@ -46,6 +40,4 @@ public sealed class AdsWorld : IDisposable
         Network.Interstitial.RaiseDisplayed(InterUnit);
         Network.Interstitial.RaiseHidden(InterUnit);
     }
-
-    public void Dispose() => Harness.Dispose();
 }

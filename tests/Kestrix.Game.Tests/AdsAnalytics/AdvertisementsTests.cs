@@ -43,9 +43,9 @@ public sealed class AdvertisementsTests
         Assert.True(Log.Contains("interstitial timer: " + timer));
         Assert.False(w.Ads.canShowInterstitial);
 
-        w.StepSeconds(stillShut);
+        w.Seconds(stillShut);
         Assert.False(w.Ads.canShowInterstitial);
-        w.StepSeconds(open - stillShut);
+        w.Seconds(open - stillShut);
         Assert.True(w.Ads.canShowInterstitial);
     }
 
@@ -55,10 +55,10 @@ public sealed class AdvertisementsTests
         using var w = new AdsWorld(1);
         w.ShowAndCloseInterstitial();
         Time.Pause(this);
-        w.StepSeconds(5);
+        w.Seconds(5);
         Assert.False(w.Ads.canShowInterstitial);
         Time.Resume(this);
-        w.StepSeconds(1.05f);
+        w.Seconds(1.05f);
         Assert.True(w.Ads.canShowInterstitial);
     }
 
@@ -104,14 +104,14 @@ public sealed class AdvertisementsTests
     {
         using var w = new AdsWorld(2);
         w.ShowAndCloseInterstitial();
-        w.StepSeconds(1.5f);
+        w.Seconds(1.5f);
         w.Network.Ready.Add((AdFormat.Rewarded, Rewarded));
         w.Ads.ShowRewardedAd(null);
         w.Network.Rewarded.RaiseDisplayed(Rewarded);
         w.Network.Rewarded.RaiseHidden(Rewarded);
-        w.StepSeconds(1.9f);
+        w.Seconds(1.9f);
         Assert.False(w.Ads.canShowInterstitial);
-        w.StepSeconds(0.2f);
+        w.Seconds(0.2f);
         Assert.True(w.Ads.canShowInterstitial);
     }
 
@@ -197,9 +197,9 @@ public sealed class AdvertisementsTests
         string load = "load " + format;
         callbacks.RaiseLoadFailed(unit, AdErrorCode.NoFill);
         if (line != null) Assert.True(Log.Contains(line));
-        w.StepSeconds(9.9f);
+        w.Seconds(9.9f);
         Assert.Equal(1, w.Network.Count(load));
-        w.StepSeconds(0.2f);
+        w.Seconds(0.2f);
         Assert.Equal(2, w.Network.Count(load));
     }
 
@@ -211,8 +211,8 @@ public sealed class AdvertisementsTests
         try
         {
             using var w = new AdsWorld(start: false);
-            w.Harness.Host.ExpectError("missing asset \"settings/AdSettingsData\"");
-            w.Harness.Host.ExpectError("Not properly configured");
+            w.Host.ExpectError("missing asset \"settings/AdSettingsData\"");
+            w.Host.ExpectError("Not properly configured");
             Resources.SetContentRoot(content);
             w.Network.Ready.Add((AdFormat.Rewarded, Rewarded));
             w.Ads.Initialize();

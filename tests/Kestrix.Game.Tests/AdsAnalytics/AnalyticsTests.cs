@@ -11,13 +11,12 @@ namespace Kestrix.Game.Tests.AdsAnalytics;
 [Collection(GameCollection.Name)]
 public sealed class AnalyticsTests
 {
-    private sealed class World : IDisposable
+    private sealed class World : GameHarness
     {
-        public GameHarness Harness { get; } = new(boot: false);
         public RecordingAnalytics Sdk { get; } = new();
         public AnalyticsManager Manager { get; }
 
-        public World(bool recording = true)
+        public World(bool recording = true) : base(boot: false)
         {
             if (recording)
             {
@@ -26,8 +25,6 @@ public sealed class AnalyticsTests
             }
             Manager = AnalyticsManager.Instance;
         }
-
-        public void Dispose() => Harness.Dispose();
     }
 
     private static void Call(AnalyticsManager m, string operation)
@@ -95,7 +92,7 @@ public sealed class AnalyticsTests
     public void AFailingGameAnalyticsServiceNeitherReachesTheGameNorStopsAppMetrics(string operation, string appMetrics)
     {
         using var w = new World();
-        w.Harness.Host.ExpectError("game analytics down");
+        w.Host.ExpectError("game analytics down");
         PlatformServices.GameAnalytics = new FailingGameAnalytics();
         Call(w.Manager, operation);
         Assert.Equal(new[] { appMetrics, "flush" }, w.Sdk.AppMetrics);
@@ -116,7 +113,7 @@ public sealed class AnalyticsTests
     public void AFailingAppMetricsServiceNeitherReachesTheGameNorStopsGameAnalytics(string operation, string? gameAnalytics)
     {
         using var w = new World();
-        w.Harness.Host.ExpectError("app metrics down");
+        w.Host.ExpectError("app metrics down");
         PlatformServices.AppMetrics = new FailingAppMetrics();
         Call(w.Manager, operation);
         Assert.Equal(gameAnalytics == null ? Array.Empty<string>() : new[] { gameAnalytics }, w.Sdk.GameAnalytics);
@@ -137,7 +134,7 @@ public sealed class AnalyticsTests
         {
             Resources.SetContentRoot(content);
             w.Manager.Initialize();
-            w.Harness.Host.Step(2);
+            w.Host.Step(2);
         }
         finally { Directory.Delete(content, true); }
 
@@ -172,7 +169,7 @@ public sealed class AnalyticsTests
         using var w = new World();
         var attribution = new DesktopAttribution();
         PlatformServices.Attribution = attribution;
-        w.Harness.Host.ExpectError("missing asset \"settings/AnalyticSettingsData\"");
+        w.Host.ExpectError("missing asset \"settings/AnalyticSettingsData\"");
         string empty = Path.Combine(Path.GetTempPath(), "kestrix-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(empty);
         try
@@ -221,7 +218,7 @@ public sealed class AnalyticsTests
         w.Manager.ReportEvent("time_play_to_complete", new Dictionary<string, object> { ["level"] = 7, ["time"] = 3.25f });
         w.Manager.ReportEvent("hint");
 
-        var lines = ReadLines(w.Harness.DataDir, DesktopAppMetrics.FileName);
+        var lines = ReadLines(w.DataDir, DesktopAppMetrics.FileName);
         Assert.Equal(3, lines.Count);
         Assert.Equal("2026-05-04T03:02:01.050Z", lines[0].GetProperty("time").GetString());
         Assert.Equal("level_start", lines[0].GetProperty("event").GetString());
@@ -239,9 +236,9 @@ public sealed class AnalyticsTests
         w.Manager.Initialize();
         w.Manager.LevelStart(2);
         w.Manager.InterstitialAdEvent("level_complete");
-        Assert.Empty(ReadLines(w.Harness.DataDir, DesktopGameAnalytics.FileName));
-        w.Harness.Host.StepSeconds(DesktopGameAnalytics.FlushInterval + 0.05f);
-        var lines = ReadLines(w.Harness.DataDir, DesktopGameAnalytics.FileName);
+        Assert.Empty(ReadLines(w.DataDir, DesktopGameAnalytics.FileName));
+        w.Host.StepSeconds(DesktopGameAnalytics.FlushInterval + 0.05f);
+        var lines = ReadLines(w.DataDir, DesktopGameAnalytics.FileName);
         Assert.Equal(2, lines.Count);
         Assert.Equal("level_2", lines[0].GetProperty("params").GetProperty("progression").GetString());
         Assert.Equal("Start", lines[0].GetProperty("params").GetProperty("status").GetString());
@@ -250,7 +247,7 @@ public sealed class AnalyticsTests
 
         w.Manager.LevelFail(2);
         EngineLoop.Shutdown();
-        Assert.Equal(3, ReadLines(w.Harness.DataDir, DesktopGameAnalytics.FileName).Count);
+        Assert.Equal(3, ReadLines(w.DataDir, DesktopGameAnalytics.FileName).Count);
     }
 
     private static void ReportNumbered(AnalyticsManager m, int from, int to)
@@ -274,7 +271,7 @@ public sealed class AnalyticsTests
         {
             JsonlFile.MaxFileBytes = JsonlFile.DefaultMaxFileBytes;
         }
-        string path = Path.Combine(w.Harness.DataDir, DesktopAppMetrics.FileName);
+        string path = Path.Combine(w.DataDir, DesktopAppMetrics.FileName);
         foreach (string f in new[] { path, path + ".1", path + ".2" }) Assert.InRange(new FileInfo(f).Length, 1, 2048);
         Assert.False(File.Exists(path + ".3"));
         int[] kept = [.. Numbers(path + ".2"), .. Numbers(path + ".1"), .. Numbers(path)];
@@ -285,16 +282,16 @@ public sealed class AnalyticsTests
     public void AnAnalyticsFileThatCannotBeWrittenSaysSoOnceAndLosesNoEvent()
     {
         using var w = new World(recording: false);
-        string folder = Path.Combine(w.Harness.DataDir, "analytics");
+        string folder = Path.Combine(w.DataDir, "analytics");
         File.WriteAllText(folder, "a file where the folder should be");
         ReportNumbered(w.Manager, 0, 5);
-        w.Harness.Host.Step(120);
+        w.Host.Step(120);
 
         var lines = Log.Recent.Where(l => l.Contains("cannot write analytics events", StringComparison.Ordinal)).ToList();
         Assert.Single(lines);
         File.Delete(folder);
         ReportNumbered(w.Manager, 5, 6);
-        Assert.Equal(Enumerable.Range(0, 6), Numbers(Path.Combine(w.Harness.DataDir, DesktopAppMetrics.FileName)));
+        Assert.Equal(Enumerable.Range(0, 6), Numbers(Path.Combine(w.DataDir, DesktopAppMetrics.FileName)));
         // A failure after a success is news again.
         Directory.Delete(folder, true);
         File.WriteAllText(folder, "blocked again");

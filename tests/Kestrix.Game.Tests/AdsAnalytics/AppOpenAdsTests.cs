@@ -36,7 +36,7 @@ public sealed class AppOpenAdsTests
         Assert.Equal("house-app-open", appOpen.AD_UNIT_ID);
         Assert.Equal(1, w.AppOpen.Loads);
         var ad = w.AppOpen.CompleteLoad();
-        w.StepSeconds(5);
+        w.Seconds(5);
         Assert.Equal(0, ad.Shows);
 
         BackgroundAndBack(w);
@@ -51,7 +51,7 @@ public sealed class AppOpenAdsTests
     {
         using var w = new AdsWorld(start: false);
         Start(w, firstOpen: false);
-        w.StepSeconds(loadAfter);
+        w.Seconds(loadAfter);
         var ad = w.AppOpen.CompleteLoad();
         w.Step(2);
         Assert.Equal(shownAtLaunch ? 1 : 0, ad.Shows);
@@ -66,7 +66,7 @@ public sealed class AppOpenAdsTests
         using var w = new AdsWorld(start: false);
         Kestrix.Engine.Timing.Time.TimeScale = 0;
         Start(w, firstOpen: false);
-        w.StepSeconds(3.1f);
+        w.Seconds(3.1f);
         var ad = w.AppOpen.CompleteLoad();
         w.Step(2);
         Assert.Equal(0, ad.Shows);
@@ -162,9 +162,9 @@ public sealed class AppOpenAdsTests
         Start(w, firstOpen: true);
         w.AppOpen.FailLoad("No fill.");
         Assert.True(Log.Contains("Failed to load the ad. (reason: No fill.)"));
-        w.StepSeconds(9.9f);
+        w.Seconds(9.9f);
         Assert.Equal(1, w.AppOpen.Loads);
-        w.StepSeconds(0.2f);
+        w.Seconds(0.2f);
         Assert.Equal(2, w.AppOpen.Loads);
     }
 

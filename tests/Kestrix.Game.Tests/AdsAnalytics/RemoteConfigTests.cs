@@ -14,12 +14,11 @@ public sealed class RemoteConfigTests
 
     private static readonly string[] EndLines = { "Remote data loaded and ready", "Fetch throttled until", "Fetch failed for unknown reason" };
 
-    private sealed class World : IDisposable
+    private sealed class World : GameHarness
     {
-        public GameHarness Harness { get; } = new(boot: false);
         public ManualClock Clock { get; } = new();
 
-        public World(IRemoteConfigSdk? sdk = null, string? url = null, double timeoutSeconds = 2, int cap = 1024)
+        public World(IRemoteConfigSdk? sdk = null, string? url = null, double timeoutSeconds = 2, int cap = 1024) : base(boot: false)
         {
             PlatformServices.Clock = Clock;
             PlatformServices.RemoteConfig = sdk ?? new HttpRemoteConfig(url, TimeSpan.FromSeconds(timeoutSeconds), cap, Clock);
@@ -29,11 +28,9 @@ public sealed class RemoteConfigTests
         public void StartAndFetch()
         {
             RemoteConfigManager.Instance.Initialize();
-            Assert.True(Harness.Host.StepUntilReal(() => Log.Recent.Any(l => EndLines.Any(e => l.StartsWith(e, StringComparison.Ordinal)))),
+            Assert.True(Host.StepUntilReal(() => Log.Recent.Any(l => EndLines.Any(e => l.StartsWith(e, StringComparison.Ordinal)))),
                 "no fetch outcome was logged; log: " + string.Join(" | ", Log.Recent));
         }
-
-        public void Dispose() => Harness.Dispose();
     }
 
     public enum Script { Success, Throttled, Failing, Unavailable, Timeout, Garbage, NotAnObject, TooLarge, HugeNumber, Fraction, Text }
@@ -130,10 +127,10 @@ public sealed class RemoteConfigTests
     {
         var sdk = new ScriptedRemoteConfig { Dependencies = DependencyStatus.UnavailableMissing };
         using var w = new World(sdk);
-        w.Harness.Host.ExpectError("Could not resolve all remote config dependencies");
+        w.Host.ExpectError("Could not resolve all remote config dependencies");
         RemoteConfigManager.Instance.Initialize();
-        w.Harness.Host.Step(2);
-        Assert.Equal(new[] { "Could not resolve all remote config dependencies: UnavailableMissing" }, w.Harness.Host.Errors);
+        w.Host.Step(2);
+        Assert.Equal(new[] { "Could not resolve all remote config dependencies: UnavailableMissing" }, w.Host.Errors);
         Assert.Null(sdk.Defaults);
         Assert.Equal(0, sdk.Fetches);
         Assert.False(RemoteConfigManager.Instance.isRemoteConfigReady);
@@ -146,7 +143,7 @@ public sealed class RemoteConfigTests
         var sdk = new ScriptedRemoteConfig();
         using var w = new World(sdk);
         RemoteConfigManager.Instance.Initialize();
-        w.Harness.Host.Step(3);
+        w.Host.Step(3);
         Assert.Equal(new[] { "interstitialTimer", "enableInterMiddleLevel" }, sdk.Defaults!.Keys);
         Assert.Equal(new object[] { 30, 1 }, sdk.Defaults.Values);
         Assert.True(RemoteConfigManager.Instance.isRemoteConfigReady);
@@ -160,13 +157,13 @@ public sealed class RemoteConfigTests
         string empty = Path.Combine(Path.GetTempPath(), "kestrix-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(empty);
         using var w = new World(sdk);
-        w.Harness.Host.ExpectError("missing asset \"settings/RemoteConfigSettingsData\"");
-        w.Harness.Host.ExpectError("Not properly configured");
+        w.Host.ExpectError("missing asset \"settings/RemoteConfigSettingsData\"");
+        w.Host.ExpectError("Not properly configured");
         try
         {
             Resources.SetContentRoot(empty);
             RemoteConfigManager.Instance.Initialize();
-            w.Harness.Host.Step(2);
+            w.Host.Step(2);
         }
         finally { Directory.Delete(empty, true); }
         Assert.True(Log.Contains("Not properly configured"));
@@ -186,7 +183,7 @@ public sealed class RemoteConfigTests
         var sdk = new ScriptedRemoteConfig { Info = new ConfigInfo(LastFetchStatus.Pending, FetchFailureReason.Invalid, default, default) };
         using var w = new World(sdk);
         RemoteConfigManager.Instance.Initialize();
-        w.Harness.Host.Step(4);
+        w.Host.Step(4);
         Assert.True(Log.Contains("Fetch completed successfully!"));
         Assert.True(Log.Contains("Latest Fetch call still pending."));
     }

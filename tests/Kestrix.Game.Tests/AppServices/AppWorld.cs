@@ -8,26 +8,14 @@ namespace Kestrix.Game.Tests.AppServices;
 /// The whole game started headless on a fresh data directory, with an audio device that records; stored
 /// values go in before the start, platform roles right after the statics reset.
 /// </summary>
-public sealed class AppWorld : IDisposable
+public sealed class AppWorld : GameHarness
 {
-    public GameHarness Game { get; }
     public RecordingAudio Audio { get; } = new();
 
-    public AppWorld(IReadOnlyDictionary<string, int>? prefs = null, Action? platform = null, GameOptions? options = null)
+    public AppWorld(IReadOnlyDictionary<string, int>? prefs = null, Action? platform = null, GameOptions? options = null) : base(boot: false)
     {
-        void Install(GameOptions _) => platform?.Invoke();
-        Game = new GameHarness(options, beforeBoot: () =>
-        {
-            foreach (var (k, v) in prefs ?? new Dictionary<string, int>()) Prefs.SetInt(k, v);
-            AudioPlayer.Backend = Audio;
-            GameBoot.Starting += Install;
-        });
-        GameBoot.Starting -= Install;
+        foreach (var (k, v) in prefs ?? new Dictionary<string, int>()) Prefs.SetInt(k, v);
+        AudioPlayer.Backend = Audio;
+        Boot(options, _ => platform?.Invoke());
     }
-
-    public void Step(int frames = 1) => Game.Host.Step(frames);
-
-    public void Seconds(float s) => Game.Host.StepSeconds(s);
-
-    public void Dispose() => Game.Dispose();
 }

@@ -74,9 +74,9 @@ public sealed class StartUpTests
         Assert.False(Finger.MultiTouchEnabled);
 
         // A second finger on the glass while the first is held is not seen.
-        w.Game.Host.Press(new Vector2(100, 100));
+        w.Host.Press(new Vector2(100, 100));
         w.Step();
-        w.Game.Host.Press(new Vector2(400, 700));
+        w.Host.Press(new Vector2(400, 700));
         w.Step();
         Assert.True(Finger.IsDown);
         Assert.Equal(new Vector2(100, 100), Finger.Position);
@@ -171,7 +171,7 @@ public sealed class StartUpTests
         Assert.Equal(network ? 0 : 1, ad.Shows);
         if (!network) return;
 
-        w.Game.Host.Tap(dialog.NotNowButton!.RectTransform!);
+        w.Host.Tap(dialog.NotNowButton!.RectTransform!);
         w.Step();
         Assert.False(dialog.IsOpen);
         Assert.False(Advertisements.Instance.IsShowingAd);

@@ -48,7 +48,7 @@ public sealed class TutorialTests
         Assert.False(c.countTime.IsRunning); // still held: the lesson is not over until the tap
         Assert.Equal(90f, c.countTime.CurrentValue);
 
-        play.Game.Host.Tap(t.tapToContinue.RectTransform!);
+        play.Host.Tap(t.tapToContinue.RectTransform!);
         Assert.False(t.tapToContinue.GameObject.ActiveSelf);
         Assert.True(c.countTime.IsRunning);
         Assert.True(c.IsStartCountdown);
@@ -119,7 +119,7 @@ public sealed class TutorialTests
         foreach (var p in corners) Assert.True(p.X > min.X && p.Y > min.Y && p.X < min.X + size.X && p.Y < min.Y + size.Y, $"{p} outside the hole");
 
         // A tap on the dim puts it away; the next placement brings it back.
-        play.Game.Host.Tap(Screen.CanvasToScreen(new Vector2(0, -200)));
+        play.Host.Tap(Screen.CanvasToScreen(new Vector2(0, -200)));
         play.Seconds(0.5f);
         Assert.False(t.highlight.IsShown);
         play.DragTo(c.shapes[1], c.shapes[1].originPosition);
@@ -129,7 +129,7 @@ public sealed class TutorialTests
         int placed = c.shapes.Count(s => s.IsPlaced);
         Assert.Equal(0, Prefs.GetInt("IsTutHintDone", 0));
         play.Seconds(0.5f);
-        play.Game.Host.Tap(hint.RectTransform!);
+        play.Host.Tap(hint.RectTransform!);
         Assert.True(t.highlight.IsDismissing);
         Assert.False(t.isRegisterTut2);
         play.Seconds(1.5f);

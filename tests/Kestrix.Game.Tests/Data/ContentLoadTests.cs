@@ -9,7 +9,7 @@ namespace Kestrix.Game.Tests.Data;
 [Collection(GameCollection.Name)]
 public sealed class ContentLoadTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-content-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-content", create: false);
 
     public ContentLoadTests()
     {
@@ -19,7 +19,7 @@ public sealed class ContentLoadTests : IDisposable
     public void Dispose()
     {
         StaticReset.ResetAll();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     [Fact]

@@ -8,14 +8,14 @@ namespace Kestrix.Game.Tests.Data;
 [Collection(GameCollection.Name)]
 public sealed class ContentValidatorTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-validate-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-validate", create: false);
 
     public ContentValidatorTests() => Prefs.OpenInMemory();
 
     public void Dispose()
     {
         Resources.SetContentRoot(RepoPaths.Content);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     [Fact]

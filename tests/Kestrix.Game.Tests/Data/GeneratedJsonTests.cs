@@ -21,7 +21,7 @@ namespace Kestrix.Game.Tests.Data;
 [Collection(GameCollection.Name)]
 public sealed class GeneratedJsonTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-genjson-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-genjson", create: false);
 
     /// <summary>The reader before: the same settings, members and enums found by reflection.</summary>
     private static readonly JsonSerializerOptions Reflection = new(Resources.JsonOptions)
@@ -35,7 +35,7 @@ public sealed class GeneratedJsonTests : IDisposable
     public void Dispose()
     {
         StaticReset.ResetAll();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     [Fact]

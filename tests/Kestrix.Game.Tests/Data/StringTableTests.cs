@@ -9,14 +9,14 @@ namespace Kestrix.Game.Tests.Data;
 [Collection(GameCollection.Name)]
 public sealed class StringTableTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-texts-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-texts", create: false);
 
     public StringTableTests() => Prefs.OpenInMemory();
 
     public void Dispose()
     {
         Resources.SetContentRoot(RepoPaths.Content);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     /// <summary>The shipped challenges, each of which needs its name in both languages.</summary>

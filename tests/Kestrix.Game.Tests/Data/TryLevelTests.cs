@@ -10,15 +10,13 @@ namespace Kestrix.Game.Tests.Data;
 [Collection(GameCollection.Name)]
 public sealed class TryLevelTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-try-" + Guid.NewGuid().ToString("N"));
-
-    public TryLevelTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _dir = new("kestrix-try");
 
     public void Dispose()
     {
         StaticReset.ResetAll();
         Resources.SetContentRoot(RepoPaths.Content);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     private string WriteLevel(string name, float time = 20, LevelType type = LevelType.Normal)

@@ -9,22 +9,8 @@ using Kestrix.Game.Tests.Support;
 namespace Kestrix.Game.Tests.Foundation;
 
 [Collection(GameCollection.Name)]
-public sealed class NodeTests : IDisposable
+public sealed class NodeTests : SceneTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-node-" + Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost _host;
-
-    public NodeTests()
-    {
-        _host = new HeadlessHost(_dir);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
     private sealed class Probe : Node { }
 
     private static Probe NewNode(bool ui = false) =>
@@ -45,11 +31,11 @@ public sealed class NodeTests : IDisposable
         var n = NewNode();
         int calls = 0;
         n.Sequence(n.Delay(2.5), n.Complete(() => calls++));
-        _host.StepSeconds(2.4f);
+        Host.StepSeconds(2.4f);
         Assert.Equal(0, calls);
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.Equal(1, calls);
-        _host.StepSeconds(3);
+        Host.StepSeconds(3);
         Assert.Equal(1, calls);
     }
 
@@ -61,7 +47,7 @@ public sealed class NodeTests : IDisposable
         for (int i = 0; i < 50; i++)
         {
             n.Sequence(n.Delay(0.5), n.Complete(() => calls++));
-            _host.StepSeconds(0.6f);
+            Host.StepSeconds(0.6f);
         }
         Assert.Equal(50, calls);
         Assert.Single(n.sequences);
@@ -73,12 +59,12 @@ public sealed class NodeTests : IDisposable
         var n = NewNode();
         int calls = 0;
         n.Sequence(n.Delay(2.5), n.Complete(() => calls++));
-        _host.StepSeconds(1);
+        Host.StepSeconds(1);
         n.Deactivate();
         Assert.Empty(n.sequences);
-        _host.StepSeconds(3);
+        Host.StepSeconds(3);
         n.Activate();
-        _host.StepSeconds(3);
+        Host.StepSeconds(3);
         Assert.Equal(0, calls);
         Assert.False(n.isPaused);
     }
@@ -89,7 +75,7 @@ public sealed class NodeTests : IDisposable
         var n = NewNode();
         var log = new List<string>();
         n.Sequence(n.Delay(0.1), n.Complete(() => log.Add("first")), n.Complete(() => log.Add("second")));
-        _host.StepSeconds(0.5f);
+        Host.StepSeconds(0.5f);
         Assert.Equal(new[] { "second" }, log);
     }
 
@@ -102,8 +88,8 @@ public sealed class NodeTests : IDisposable
         var seq = n.Sequence();
         Assert.NotNull(seq);
         Assert.Equal(2f, seq!.Duration, 4);
-        _host.Step();
-        _host.StepSeconds(1.5f);
+        Host.Step();
+        Host.StepSeconds(1.5f);
         Assert.Equal(3f, n.Transform.LocalPosition.X, 3);
         Assert.Equal(1.5f, n.Transform.LocalScale.X, 2);
     }
@@ -115,10 +101,10 @@ public sealed class NodeTests : IDisposable
         n.Sequence(n.Scale(0.5, 2), n.Name(Tweener.ButtonAnimationId));
         int other = 0;
         n.Sequence(n.Delay(0.3), n.Complete(() => other++));
-        _host.Step(2);
+        Host.Step(2);
         n.StopTweens(false, false);
         Assert.Empty(n.sequences); // no longer tracked ...
-        _host.StepSeconds(1);
+        Host.StepSeconds(1);
         Assert.Equal(2f, n.Transform.LocalScale.X, 3); // ... but it played to its end
         Assert.Equal(0, other);
     }
@@ -130,7 +116,7 @@ public sealed class NodeTests : IDisposable
         int done = 0;
         n.Sequence(n.Scale(5, 3), n.Name(Tweener.ButtonAnimationId), n.Complete(() => done++));
         n.Sequence(n.Move(5, new Vector3(1, 1, 0)), n.Complete(() => done++));
-        _host.Step(3);
+        Host.Step(3);
         n.StopTweens(true, true);
         Assert.Equal(2, done);
         Assert.Equal(3f, n.Transform.LocalScale.X, 4);
@@ -148,7 +134,7 @@ public sealed class NodeTests : IDisposable
         n.Sequence(n.Delay(0.5), n.Name("hide"), n.Complete(() => done += 10));
         n.Sequence(n.Delay(0.5), n.Name("hide"), n.Complete(() => done += 10));
         n.Sequence(n.Delay(0.5), n.Name("hide"), n.Complete(() => { done++; n.Deactivate(); }));
-        _host.Step(2);
+        Host.Step(2);
         if (stopAll) n.StopTweens(true, true);
         else n.StopTween("hide", true);
         // The last-made completes first and hides the node, which kills the others without their completions.
@@ -165,7 +151,7 @@ public sealed class NodeTests : IDisposable
         n.Sequence(n.Delay(0.2), n.Name("pulse"), n.Complete(() => a++));
         n.Sequence(n.Delay(0.2), n.Name("Pulse"), n.Complete(() => b++));
         n.StopTween("pulse", false);
-        _host.StepSeconds(1);
+        Host.StepSeconds(1);
         Assert.Equal((0, 1), (a, b));
         Assert.Single(n.sequences);
     }
@@ -243,13 +229,13 @@ public sealed class NodeTests : IDisposable
             new GameObject("manager").AddComponent<Manager>().Serial = ++serial;
             new GameObject("scene").AddComponent<SceneBound>();
         }
-        _host.Load("s", Build);
+        Host.Load("s", Build);
         var firstManager = Manager.Instance;
         var firstScene = SceneBound.Instance;
         Assert.NotNull(firstManager);
 
         SceneManager.ReloadScene();
-        _host.Step(2);
+        Host.Step(2);
         Assert.Same(firstManager, Manager.Instance);
         Assert.Equal(1, Manager.Instance!.Serial);
         Assert.Single(EngineLoop.Roots, r => r.Name == "manager");
@@ -277,23 +263,23 @@ public sealed class NodeTests : IDisposable
         var log = new List<string>();
         button.pointerClick.AddListener(() => log.Add("click"));
         Events.ButtonClicked += () => log.Add("bus");
-        _host.Step();
+        Host.Step();
 
         var p = Kestrix.Engine.Hosting.Screen.CanvasToScreen(Vector2.Zero);
-        _host.Press(p);
-        _host.Step(10);
+        Host.Press(p);
+        Host.Step(10);
         Assert.True(button.active);
         Assert.Equal(0.9f, go.Transform.LocalScale.X, 3);
         Assert.Equal(button.contentOffset, child.RectTransform!.AnchoredPosition3D);
-        _host.Release(p);
-        _host.Step();
+        Host.Release(p);
+        Host.Step();
         Assert.False(button.active);
         Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
         Assert.Equal(new[] { "click", "bus" }, log);
 
         button.disableStaticHandlers = true;
         button.DisableInteractions();
-        _host.Tap(p);
+        Host.Tap(p);
         Assert.Equal(new[] { "click", "bus" }, log);
     }
 
@@ -301,34 +287,34 @@ public sealed class NodeTests : IDisposable
     public void ContentMovedByAPressGoesBackEvenWhenTheButtonIsSwitchedOffMeanwhile()
     {
         var (go, child, button) = ButtonWithLabel();
-        _host.Step();
+        Host.Step();
         var p = Kestrix.Engine.Hosting.Screen.CanvasToScreen(Vector2.Zero);
 
-        _host.Press(p);
-        _host.Step();
+        Host.Press(p);
+        Host.Step();
         Assert.Equal(button.contentOffset, child.RectTransform!.AnchoredPosition3D);
         button.DisableInteractions();
-        _host.Release(p);
-        _host.Step();
+        Host.Release(p);
+        Host.Step();
         Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
         Assert.False(button.isContentMoved);
 
         // A later press and release leaves no drift behind.
         button.EnableInteractions();
-        _host.Tap(p);
+        Host.Tap(p);
         Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
 
         // Hidden while held, it hears no release; the press ends with the hiding.
-        _host.Press(p);
-        _host.Step();
+        Host.Press(p);
+        Host.Step();
         button.Deactivate();
-        _host.Release(p);
-        _host.Step();
+        Host.Release(p);
+        Host.Step();
         button.Activate();
-        _host.Step();
+        Host.Step();
         Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
         Assert.False(button.active);
-        _host.Tap(p);
+        Host.Tap(p);
         Assert.Equal(Vector3.Zero, child.RectTransform.AnchoredPosition3D);
     }
 
@@ -341,7 +327,7 @@ public sealed class NodeTests : IDisposable
         var cam = camGo.AddComponent<Kestrix.Engine.Rendering.Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = 5;
-        _host.Step();
+        Host.Step();
         var size = canvas.RectTransform!.Size;
         float halfWidth = 5 * cam.Aspect;
 
@@ -366,13 +352,13 @@ public sealed class NodeTests : IDisposable
     public void SequencesOfANodeDestroyedWhileHiddenNeverRun()
     {
         var n = NewNode();
-        _host.Step();
+        Host.Step();
         n.Deactivate();
         int done = 0;
         n.Sequence(n.Delay(0.5), n.Scale(0.2, 3), n.Complete(() => done++));
-        _host.Step(2);
+        Host.Step(2);
         Kestrix.Engine.EngineObject.Destroy(n.GameObject);
-        _host.StepSeconds(1.5f);
+        Host.StepSeconds(1.5f);
         Assert.Equal(0, done);
         Assert.Equal(1f, n.Transform.LocalScale.X, 4);
         Assert.Equal(0, Tweens.Count);

@@ -14,16 +14,11 @@ namespace Kestrix.Game.Tests.Import;
 [Collection(GameCollection.Name)]
 public sealed class GameImportTests : IDisposable
 {
-    private readonly string _pictures = Path.Combine(Path.GetTempPath(), "kestrix-pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _pictures = new("kestrix-pictures");
 
-    public GameImportTests() => Directory.CreateDirectory(_pictures);
+    public void Dispose() => _pictures.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_pictures, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private static string LevelsDir(ScreensGame g) => Path.Combine(g.Game.DataDir, MyLevels.Folder);
+    private static string LevelsDir(ScreensGame g) => Path.Combine(g.DataDir, MyLevels.Folder);
 
     private static void Drop(ScreensGame g, string path)
     {
@@ -101,9 +96,9 @@ public sealed class GameImportTests : IDisposable
 
         // The autoplayer wins it through the finger.
         var player = new GameObject("autoplay").AddComponent<Autoplay>();
-        Assert.True(g.Game.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the level was not won");
+        Assert.True(g.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the level was not won");
         EngineObject.Destroy(player.GameObject);
-        Assert.True(g.Game.Host.RunUntil(() => g.Shown(g.Ui.winScreen), 600));
+        Assert.True(g.Host.RunUntil(() => g.Shown(g.Ui.winScreen), 600));
         g.Step(2);
         Assert.Equal(3, LevelCreator.CurrentLevel);
         Assert.Contains(g.Analytics.GameAnalytics, e => e == "progression Complete level_mine_sunset");

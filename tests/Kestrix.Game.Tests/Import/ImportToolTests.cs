@@ -10,25 +10,22 @@ namespace Kestrix.Game.Tests.Import;
 [Collection(GameCollection.Name)]
 public sealed class ImportToolTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-import-" + Guid.NewGuid().ToString("N"));
-    private readonly StringWriter _out = new();
-    private readonly StringWriter _err = new();
-    private readonly TextWriter _stdout = Console.Out;
-    private readonly TextWriter _stderr = Console.Error;
+    private readonly TempFolder _dir = new("kestrix-import", create: false);
+    private readonly ConsoleCapture _console = new();
+    private readonly StringWriter _out;
+    private readonly StringWriter _err;
 
     public ImportToolTests()
     {
+        (_out, _err) = (_console.Out, _console.Err);
         Prefs.OpenInMemory();
         Directory.CreateDirectory(Path.Combine(_dir, "levels"));
-        Console.SetOut(_out);
-        Console.SetError(_err);
     }
 
     public void Dispose()
     {
-        Console.SetOut(_stdout);
-        Console.SetError(_stderr);
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _console.Dispose();
+        _dir.Dispose();
     }
 
     private string Out(string name) => Path.Combine(_dir, "levels", name + ".json");

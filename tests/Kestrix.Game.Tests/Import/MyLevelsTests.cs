@@ -12,14 +12,9 @@ namespace Kestrix.Game.Tests.Import;
 [Collection(GameCollection.Name)]
 public sealed class MyLevelsTests : IDisposable
 {
-    private readonly string _pictures = Path.Combine(Path.GetTempPath(), "kestrix-pictures-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _pictures = new("kestrix-pictures");
 
-    public MyLevelsTests() => Directory.CreateDirectory(_pictures);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_pictures, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _pictures.Dispose();
 
     private static List<MyLevelCellView> Cells(ScreensGame g) =>
         g.Ui.myLevels.list.GameObject.GetComponentsInChildren<MyLevelCellView>().Where(c => c.Data != null).OrderBy(c => c.GameObject.Name, StringComparer.Ordinal).ToList();
@@ -44,7 +39,7 @@ public sealed class MyLevelsTests : IDisposable
         g.Tap(g.Ui.popupImport.buttonSize);
         g.Tap(g.Ui.popupImport.buttonKeep);
         Assert.False(g.Shown(g.Ui.popupImport));
-        string dir = Path.Combine(g.Game.DataDir, MyLevels.Folder);
+        string dir = Path.Combine(g.DataDir, MyLevels.Folder);
         Assert.True(File.Exists(Path.Combine(dir, "lake.json")));
 
         OpenMyLevels(g);
@@ -59,9 +54,9 @@ public sealed class MyLevelsTests : IDisposable
         g.WaitForCountdown();
         Assert.Equal("lake", g.Creator.levelTemplate!.name);
         var player = new GameObject("autoplay").AddComponent<Autoplay>();
-        Assert.True(g.Game.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the level was not won");
+        Assert.True(g.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the level was not won");
         EngineObject.Destroy(player.GameObject);
-        Assert.True(g.Game.Host.RunUntil(() => g.Shown(g.Ui.winScreen), 600));
+        Assert.True(g.Host.RunUntil(() => g.Shown(g.Ui.winScreen), 600));
         g.Step(2);
         Assert.Equal(2, LevelCreator.CurrentLevel);
 
@@ -93,7 +88,7 @@ public sealed class MyLevelsTests : IDisposable
     public void ADamagedFileIsListedAsDamagedAndTheOthersStillPlay()
     {
         using var g = new ScreensGame(forcePlay: false);
-        string dir = Path.Combine(g.Game.DataDir, MyLevels.Folder);
+        string dir = Path.Combine(g.DataDir, MyLevels.Folder);
         Directory.CreateDirectory(dir);
         var made = PictureImport.Import(Pictures.Write(_pictures, "good", Pictures.Landscape(90, 60), "bmp"), new ImportOptions { Size = 9 }, "good");
         MyLevels.Save(made, "good");

@@ -15,29 +15,26 @@ namespace Kestrix.Game.Tests.LevelTool;
 [Collection(GameCollection.Name)]
 public sealed class BrokenFilesTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrix-broken-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("kestrix-broken", create: false);
+    private readonly ConsoleCapture _console = new();
     private readonly string _content;
-    private readonly StringWriter _out = new();
-    private readonly StringWriter _err = new();
-    private readonly TextWriter _stdout = Console.Out;
-    private readonly TextWriter _stderr = Console.Error;
+    private readonly StringWriter _out;
+    private readonly StringWriter _err;
 
     public BrokenFilesTests()
     {
+        (_out, _err) = (_console.Out, _console.Err);
         Prefs.OpenInMemory();
         _content = Path.Combine(_dir, "content");
         CopyTree(RepoPaths.Content, _content);
-        Console.SetOut(_out);
-        Console.SetError(_err);
     }
 
     public void Dispose()
     {
-        Console.SetOut(_stdout);
-        Console.SetError(_stderr);
+        _console.Dispose();
         StaticReset.ResetAll();
         Resources.SetContentRoot(RepoPaths.Content);
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     /// <summary>

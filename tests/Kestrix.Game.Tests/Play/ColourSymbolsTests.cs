@@ -175,9 +175,9 @@ public sealed class ColourSymbolsTests
         int board = Vertices(creator.boardCombine), trayLook = Vertices(tray), placedLook = Vertices(placed);
         var boardBounds = creator.boardCombine!.Renderer.Mesh!.BoundsMax;
         play.Step();
-        int calls = play.Game.Host.RenderBackend.DrawCalls;
+        int calls = play.Host.RenderBackend.DrawCalls;
 
-        play.Game.Host.PressKey(Key.S);
+        play.Host.PressKey(Key.S);
         Assert.True(ColourSymbols.IsOn);
         Assert.Equal(1, Prefs.GetInt(StoredKeys.SymbolsOnKey));
         Assert.True(Vertices(creator.boardCombine) > board);
@@ -186,9 +186,9 @@ public sealed class ColourSymbolsTests
         // The merged board still lies where it lay, behind its cells.
         Assert.Equal(boardBounds.Z, creator.boardCombine.Renderer.Mesh!.BoundsMax.Z, 4);
         play.Step();
-        Assert.Equal(calls, play.Game.Host.RenderBackend.DrawCalls);
+        Assert.Equal(calls, play.Host.RenderBackend.DrawCalls);
 
-        play.Game.Host.PressKey(Key.S);
+        play.Host.PressKey(Key.S);
         Assert.False(ColourSymbols.IsOn);
         Assert.Equal(0, Prefs.GetInt(StoredKeys.SymbolsOnKey));
         Assert.Equal(board, Vertices(creator.boardCombine));
@@ -206,7 +206,7 @@ public sealed class ColourSymbolsTests
             ColourSymbols.Set(true);
             markedBoard = Vertices(first.Creator.boardCombine);
             first.Step();
-            string dir = first.Game.DataDir;
+            string dir = first.DataDir;
             Assert.Contains("\"isSymbolsOn\": 1", GameHarness.ReadPrefsFile(dir));
             // What the next launch reads back from the file.
             Prefs.Open(dir);
@@ -286,13 +286,13 @@ public sealed class ColourSymbolsTests
         Assert.Same(held, play.Pick(held));
         for (int i = 0; i < 90; i++)
         {
-            play.Game.Host.MoveTo(play.FingerFor(held, new Vector2(0, 0)));
+            play.Host.MoveTo(play.FingerFor(held, new Vector2(0, 0)));
             play.Step();
         }
         Assert.Equal(1, held.symbolFaces);
         Assert.Equal(held.shapeBlocks.Sum(c => MeshOf(c.block)!.Triangles.Length + SymbolMeshes.Face(c.symbolGlyph).Triangles.Length),
             held.blockRuntimeCombiner!.Renderer.Mesh!.Triangles.Length);
-        play.Game.Host.Release(play.FingerFor(held, new Vector2(0, 0)));
+        play.Host.Release(play.FingerFor(held, new Vector2(0, 0)));
         play.Step();
     }
 }

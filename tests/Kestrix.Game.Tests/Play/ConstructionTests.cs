@@ -130,11 +130,11 @@ public sealed class ConstructionTests
         var c = play.Creator;
         var bad = Make(name, new[] { "RR", "R." }, 10, P((0, 1)));
         bad.blockDatas.Add(new BlockData(points.Split("),(").Select(s => s.Trim('(', ')').Split(';')).Select(f => new Vector2(int.Parse(f[0]), int.Parse(f[1]))).ToList()));
-        play.Game.Host.ExpectError($"{name}: {message}");
+        play.Host.ExpectError($"{name}: {message}");
         Assert.False(c.CreateLevel(bad));
         Assert.Null(c.level);
         Assert.Empty(c.shapes);
-        Assert.Single(play.Game.Host.Errors);
+        Assert.Single(play.Host.Errors);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class ConstructionTests
     {
         var bad = Make("bad", new[] { "R" }, 10, P((0, 0)), P((3, 3)));
         using var play = new PlayGame(new[] { bad });
-        play.Game.Host.ExpectError("bad: blockDatas[1] point (3;3): outside the 1x1 board");
+        play.Host.ExpectError("bad: blockDatas[1] point (3;3): outside the 1x1 board");
         play.Seconds(3f);
         Assert.Null(play.Creator.level);
         Assert.False(play.Creator.shapeSelector!.Enabled);

@@ -17,7 +17,7 @@ public sealed class GamepadPlayTests
 
     private static KeyboardPlay Keys => KeyboardPlay.Instance!;
 
-    private static void Pad(PlayGame play, PadButtons b) => play.Game.Host.PressPad(b);
+    private static void Pad(PlayGame play, PadButtons b) => play.Host.PressPad(b);
 
     [Fact]
     public void ALevelIsWonWithThePadAlone()
@@ -49,7 +49,7 @@ public sealed class GamepadPlayTests
     {
         using var play = new PlayGame(new[] { Three() });
         play.WaitForPlay();
-        var host = play.Game.Host;
+        var host = play.Host;
         Pad(play, PadButtons.Down); // chooses the first shape
         var shape = Keys.Chosen!;
         Assert.NotNull(shape);
@@ -73,7 +73,7 @@ public sealed class GamepadPlayTests
         using var game = new ScreensGame(TimeUpAndFailureTests.MainLevels(), currentLevel: 2);
         game.WaitForCountdown();
         game.Seconds(1f);
-        var host = game.Game.Host;
+        var host = game.Host;
         host.PressPad(PadButtons.Start);
         Assert.True(game.Shown(game.Ui.popupSettings));
         game.Seconds(0.5f);

@@ -21,38 +21,38 @@ public sealed class HintTests
         Make("four", new[] { "RRY", "BBG", "BG." }, 90, P((0, 0), (0, 1)), P((1, 0), (1, 1), (2, 0)), P((0, 2), (1, 2)), P((2, 1)));
 
     /// <summary>The level in play with a given stock, an ad network the test answers and analytics that record.</summary>
-    private sealed class HintWorld : IDisposable
+    private sealed class HintWorld : PlayGame
     {
-        public PlayGame Play { get; }
-        public ScriptedMediation Network { get; } = new();
-        public RecordingAnalytics Analytics { get; } = new();
+        public ScriptedMediation Network { get; }
+        public RecordingAnalytics Analytics { get; }
 
-        public HintWorld(int? stock, bool tutorialHintDone = true)
-        {
-            Play = new PlayGame(new[] { Four() }, hintTutorialDone: tutorialHintDone,
+        public HintWorld(int? stock, bool tutorialHintDone = true) : this(stock, tutorialHintDone, new ScriptedMediation(), new RecordingAnalytics()) { }
+
+        private HintWorld(int? stock, bool tutorialHintDone, ScriptedMediation network, RecordingAnalytics analytics)
+            : base(new[] { Four() }, hintTutorialDone: tutorialHintDone,
                 prefs: () =>
                 {
                     if (stock is int n) Prefs.SetInt("hint_qty", n);
                 },
                 platform: () =>
                 {
-                    PlatformServices.Mediation = Network;
-                    PlatformServices.AppMetrics = Analytics;
-                    PlatformServices.GameAnalytics = Analytics;
-                });
+                    PlatformServices.Mediation = network;
+                    PlatformServices.AppMetrics = analytics;
+                    PlatformServices.GameAnalytics = analytics;
+                })
+        {
+            Network = network;
+            Analytics = analytics;
             Network.RaiseInitialized();
-            Play.WaitForPlay();
+            WaitForPlay();
         }
 
-        public LevelCreator Creator => Play.Creator;
         public int Stock => ApplicationManager.Instance!.HintQty;
 
         /// <summary>The hint and rewarded-video reports, in order (the win's hint_count summary is play's, in <see cref="PlayGame.Calls"/>).</summary>
         public List<string> Reports => Analytics.AppMetrics.Where(e => e == "hint" || e.StartsWith("rewarded", StringComparison.Ordinal)).ToList();
 
         public int Placed => Creator.shapes.Count(s => s.IsPlaced);
-
-        public void Dispose() => Play.Dispose();
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class HintTests
     {
         using var w = new HintWorld(stock: null, tutorialHintDone: false);
         w.Creator.Hint();
-        w.Play.Seconds(0.7f);
+        w.Seconds(0.7f);
 
         Assert.Equal(1, w.Placed);
         Assert.Equal(1, w.Stock);
@@ -101,11 +101,11 @@ public sealed class HintTests
         Assert.False(w.Creator.IsHinting);
 
         w.Network.Rewarded.RaiseDisplayed(RewardedUnit);
-        w.Play.Seconds(1f); // game time stands still behind the video
+        w.Seconds(1f); // game time stands still behind the video
         Assert.Equal(0, w.Placed);
         if (watched) w.Network.Rewarded.RaiseRewardReceived(RewardedUnit);
         w.Network.Rewarded.RaiseHidden(RewardedUnit);
-        w.Play.Seconds(0.7f);
+        w.Seconds(0.7f);
 
         Assert.Equal(watched ? 1 : 0, w.Placed);
         Assert.Equal(watched ? 1 : 0, w.Creator.hintCount);
@@ -120,7 +120,7 @@ public sealed class HintTests
     {
         using var w = new HintWorld(stock: 0);
         w.Creator.Hint();
-        w.Play.Seconds(0.7f);
+        w.Seconds(0.7f);
         Assert.Equal(0, w.Placed);
         Assert.Empty(w.Reports);
         Assert.DoesNotContain("show Rewarded", w.Network.Calls);
@@ -131,10 +131,10 @@ public sealed class HintTests
     {
         using var w = new HintWorld(stock: 5);
         w.Creator.Hint();
-        w.Play.Step();
+        w.Step();
         w.Creator.Hint();
         Assert.True(w.Creator.IsHinting);
-        w.Play.Seconds(0.7f);
+        w.Seconds(0.7f);
 
         Assert.False(w.Creator.IsHinting);
         Assert.Equal(3, w.Stock);
@@ -153,20 +153,20 @@ public sealed class HintTests
     public void AHintThatPlacesTheLastShapeWinsWhenItsFlightEnds()
     {
         using var w = new HintWorld(stock: 9);
-        for (int i = 0; i < 3; i++) w.Play.DragTo(w.Creator.shapes[i], w.Creator.shapes[i].originPosition);
+        for (int i = 0; i < 3; i++) w.DragTo(w.Creator.shapes[i], w.Creator.shapes[i].originPosition);
         Assert.Equal(3, w.Placed);
         Assert.False(w.Creator.isWin);
 
         w.Creator.Hint();
-        w.Play.Seconds(0.55f);
+        w.Seconds(0.55f);
         Assert.False(w.Creator.isWin);
-        w.Play.Seconds(0.1f);
+        w.Seconds(0.1f);
         Assert.True(w.Creator.isWin);
-        Assert.Contains(w.Play.Calls, c => c.StartsWith("hint_count level=2 state=level_complete count=1", StringComparison.Ordinal));
+        Assert.Contains(w.Calls, c => c.StartsWith("hint_count level=2 state=level_complete count=1", StringComparison.Ordinal));
 
         // Every shape placed: a further hint changes nothing.
         w.Creator.Hint();
-        w.Play.Seconds(0.7f);
+        w.Seconds(0.7f);
         Assert.Equal(8, w.Stock);
         Assert.Equal(new[] { "hint" }, w.Reports);
         Assert.Equal(1, w.Creator.hintCount);
@@ -179,20 +179,20 @@ public sealed class HintTests
         int clicked = 0;
         Kestrix.Game.Foundation.Events.HintClicked += () => clicked++;
 
-        var held = w.Play.Pick(w.Creator.shapes[3]);
+        var held = w.Pick(w.Creator.shapes[3]);
         Assert.NotNull(held);
         Keyboard.Press(Key.H);
-        w.Play.Step();
+        w.Step();
         Assert.Equal(0, clicked);
         Assert.Equal(2, w.Stock);
-        w.Play.Game.Host.Release(Finger.Position);
-        w.Play.Seconds(1f);
+        w.Host.Release(Finger.Position);
+        w.Seconds(1f);
 
         Keyboard.Press(Key.H);
-        w.Play.Step();
+        w.Step();
         Assert.Equal(1, clicked);
         Assert.Equal(1, w.Stock);
-        w.Play.Seconds(0.7f);
+        w.Seconds(0.7f);
         Assert.True(w.Creator.shapes[0].IsPlaced);
     }
 }

@@ -20,7 +20,7 @@ public sealed class KeyboardPlayTests
 
     private static KeyboardPlay Keys => KeyboardPlay.Instance!;
 
-    private static void Press(PlayGame play, Key key, bool shift = false) => play.Game.Host.PressKey(key, shift);
+    private static void Press(PlayGame play, Key key, bool shift = false) => play.Host.PressKey(key, shift);
 
     /// <summary>Tabs until <paramref name="shape"/> is chosen.</summary>
     private static void ChooseWithTab(PlayGame play, Shape shape)
@@ -199,7 +199,7 @@ public sealed class KeyboardPlayTests
         // While the finger drags, Tab waits.
         Press(play, Key.Tab);
         Assert.Null(Keys.Chosen);
-        play.Game.Host.Release(Kestrix.Engine.Input.Finger.Position);
+        play.Host.Release(Kestrix.Engine.Input.Finger.Position);
         play.Step();
         Press(play, Key.Tab);
         Assert.NotNull(Keys.Chosen);

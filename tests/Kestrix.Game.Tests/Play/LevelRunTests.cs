@@ -245,8 +245,8 @@ public sealed class LevelRunTests
     [Fact]
     public void FirstLaunchEverStartsLevelOneAtOnceAndTheNextLaunchWaits()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "kestrix-first-" + Guid.NewGuid().ToString("N"));
-        string keep = Path.Combine(Path.GetTempPath(), "kestrix-keep-" + Guid.NewGuid().ToString("N"));
+        string dir = TempFolder.NewPath("kestrix-first");
+        string keep = TempFolder.NewPath("kestrix-keep");
         using (var first = new GameHarness(dataDir: dir))
         {
             first.Host.Step();
@@ -263,7 +263,7 @@ public sealed class LevelRunTests
         }
         finally
         {
-            try { Directory.Delete(keep, true); } catch (IOException) { }
+            TempFolder.Delete(keep);
         }
     }
 

@@ -76,7 +76,7 @@ public sealed class MonkeyRuleTests
     {
         using var game = new Kestrix.Game.Tests.Screens.ScreensGame(Kestrix.Game.Tests.Screens.TimeUpAndFailureTests.MainLevels(), currentLevel: 2);
         game.WaitForCountdown();
-        game.Game.Host.ExpectError(expected);
+        game.Host.ExpectError(expected);
         var rules = new MonkeyRules();
         rules.Attach();
         var ui = game.Ui;
@@ -95,9 +95,9 @@ public sealed class MonkeyRuleTests
                 if (fault == "stray")
                 {
                     var title = Screen.CanvasToScreen(ui.gameScreen.levelText.RectTransform!.LocalToCanvas(System.Numerics.Vector2.Zero));
-                    game.Game.Host.Press(title);
+                    game.Host.Press(title);
                     game.Step();
-                    game.Game.Host.Release(title);
+                    game.Host.Release(title);
                     game.Step();
                 }
                 // A video asked for by that click of the title (or by a key), whose reward then does nothing.
@@ -126,6 +126,6 @@ public sealed class MonkeyRuleTests
         }
         rules.Detach();
         Assert.Equal(1, rules.Watch(0));
-        Assert.Contains(game.Game.Host.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+        Assert.Contains(game.Host.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
     }
 }

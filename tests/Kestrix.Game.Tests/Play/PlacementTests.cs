@@ -125,13 +125,13 @@ public sealed class PlacementTests
 
         Assert.Same(b, play.Pick(b));
         var over = play.FingerFor(b, a.originPosition);
-        for (int i = 0; i < 60; i++) { play.Game.Host.MoveTo(over); play.Step(); }
+        for (int i = 0; i < 60; i++) { play.Host.MoveTo(over); play.Step(); }
         Assert.True(Lit(0, 0) && Lit(0, 1));
         Assert.False(Lit(1, 0) || Lit(1, 1));
         var home = play.FingerFor(b, b.originPosition);
-        for (int i = 0; i < 60; i++) { play.Game.Host.MoveTo(home); play.Step(); }
+        for (int i = 0; i < 60; i++) { play.Host.MoveTo(home); play.Step(); }
         Assert.False(Lit(0, 0) || Lit(0, 1));
-        play.Game.Host.Release(home);
+        play.Host.Release(home);
         play.Step();
         Assert.True(b.IsPlaced);
     }
@@ -143,19 +143,19 @@ public sealed class PlacementTests
         play.WaitForPlay();
         var shape = play.Creator.shapes[0];
 
-        play.Game.Host.Press(play.ScreenOf(new Vector3(0, 9, 0))); // empty table above the board
+        play.Host.Press(play.ScreenOf(new Vector3(0, 9, 0))); // empty table above the board
         play.Step();
         Assert.Null(play.Creator.shapeSelector!.Held);
-        play.Game.Host.Release(play.ScreenOf(new Vector3(0, 9, 0)));
+        play.Host.Release(play.ScreenOf(new Vector3(0, 9, 0)));
         play.Step();
 
         Assert.Same(shape, play.Pick(shape));
-        play.Game.Host.Press(play.ScreenOf(play.Creator.shapes[1].shapeBlocks[0].Transform.Position));
+        play.Host.Press(play.ScreenOf(play.Creator.shapes[1].shapeBlocks[0].Transform.Position));
         play.Step();
         Assert.Same(shape, play.Creator.shapeSelector.Held?.GetComponent<Shape>());
-        play.Game.Host.MoveTo(new Vector2(-300, -300));
+        play.Host.MoveTo(new Vector2(-300, -300));
         play.Step(30);
-        play.Game.Host.Release(new Vector2(-300, -300));
+        play.Host.Release(new Vector2(-300, -300));
         play.Step();
         Assert.False(shape.IsPlaced);
         play.Seconds(1f);
@@ -174,7 +174,7 @@ public sealed class PlacementTests
         Assert.Same(shape, play.Pick(shape));
         // Slightly off a cell centre: the shape still settles on whole cells.
         var aim = play.FingerFor(shape, shape.originPosition + new Vector2(0.3f, -0.2f));
-        for (int i = 0; i < 90; i++) { play.Game.Host.MoveTo(aim); play.Step(); }
+        for (int i = 0; i < 90; i++) { play.Host.MoveTo(aim); play.Step(); }
         var p = shape.Transform.LocalPosition;
         Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Y), shape.originPosition), 0, 0.01f);
         Assert.InRange(p.Z, Shape.HeldZ - 0.01f, Shape.HeldZ + 0.01f);
@@ -228,17 +228,17 @@ public sealed class PlacementTests
         var cubes = Enumerable.Range(0, 20).Select(i => P((i / 10, i % 10))).ToArray();
         using var play = new PlayGame(new[] { Make("twenty", new[] { "RRRRRRRRRR", "YYYYYYYYYY" }, 90, cubes) });
         play.Step();
-        Assert.True(play.Game.Host.RunUntil(() => play.Creator.shapeSelector!.Enabled, 600));
+        Assert.True(play.Host.RunUntil(() => play.Creator.shapeSelector!.Enabled, 600));
         var shape = play.Creator.shapes[19];
         Assert.True(shape.Transform.LocalScale.X < 0.8f, "the last shape should still be growing");
         Assert.True(play.Pick(shape) == shape);
         var to = play.FingerFor(shape, shape.originPosition);
         for (int i = 0; i < 40; i++)
         {
-            play.Game.Host.MoveTo(to);
+            play.Host.MoveTo(to);
             play.Step();
         }
-        play.Game.Host.Release(to);
+        play.Host.Release(to);
         play.Step();
         Assert.True(shape.IsPlaced);
         play.Seconds(2f);

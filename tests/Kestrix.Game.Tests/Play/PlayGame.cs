@@ -139,9 +139,8 @@ public static class Levels
 /// The real game scene, headless, playing the given levels from the given stored level index, with recorded
 /// services, an audio backend and haptics that record, and the finger driven like a person's.
 /// </summary>
-public sealed class PlayGame : IDisposable
+public class PlayGame : GameHarness
 {
-    public GameHarness Game { get; }
     public RecordingServices Services { get; } = new();
     public RecordingAudio Audio { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
@@ -153,6 +152,7 @@ public sealed class PlayGame : IDisposable
     private readonly Action? _platform;
 
     public PlayGame(LevelTemplate[] levels, int currentLevel = 1, bool tutorialDone = true, bool hintTutorialDone = true, bool forcePlay = true, bool retry = false, Action<RecordingServices>? setup = null, Action? navigation = null, Action? prefs = null, Action? platform = null)
+        : base(boot: false)
     {
         _navigation = navigation;
         _platform = platform;
@@ -160,16 +160,13 @@ public sealed class PlayGame : IDisposable
         _forcePlay = forcePlay;
         _retry = retry;
         setup?.Invoke(Services);
-        Game = new GameHarness(boot: false);
         Prefs.SetInt("current_level", currentLevel);
         Prefs.SetInt("game_first_open", 0);
         if (tutorialDone) Prefs.SetInt("IsTutPlaceDone", 1);
         if (hintTutorialDone) Prefs.SetInt("IsTutHintDone", 1);
         prefs?.Invoke();
         Kestrix.Engine.Audio.AudioPlayer.Backend = Audio;
-        GameBoot.Starting += Inject;
-        try { GameBoot.Start(new GameOptions()); }
-        finally { GameBoot.Starting -= Inject; }
+        Boot(new GameOptions(), Inject);
     }
 
     private void Inject(GameOptions _)
@@ -184,19 +181,13 @@ public sealed class PlayGame : IDisposable
         _navigation?.Invoke();
     }
 
-    public void Dispose() => Game.Dispose();
-
     public Camera Cam => Camera.Main!;
-
-    public void Step(int frames = 1) => Game.Host.Step(frames);
-
-    public void Seconds(float s) => Game.Host.StepSeconds(s);
 
     /// <summary>Until selection is on and the shapes have settled in the tray.</summary>
     public void WaitForPlay()
     {
         Step(); // the controller's start switches selection off first
-        Assert.True(Game.Host.RunUntil(() => Creator.shapeSelector!.Enabled, 600), "selection never came on");
+        Assert.True(Host.RunUntil(() => Creator.shapeSelector!.Enabled, 600), "selection never came on");
         Seconds(1.5f);
     }
 
@@ -216,7 +207,7 @@ public sealed class PlayGame : IDisposable
     /// <summary>Presses on the shape's first cube; returns the shape the finger took, or null.</summary>
     public Shape? Pick(Shape shape)
     {
-        Game.Host.Press(ScreenOf(shape.shapeBlocks[0].Transform.Position));
+        Host.Press(ScreenOf(shape.shapeBlocks[0].Transform.Position));
         Step();
         return Creator.shapeSelector!.Held?.GetComponent<Shape>();
     }
@@ -230,16 +221,16 @@ public sealed class PlayGame : IDisposable
         var from = Kestrix.Engine.Input.Finger.Position;
         for (int i = 1; i <= 20; i++)
         {
-            Game.Host.MoveTo(Vector2.Lerp(from, to, i / 20f));
+            Host.MoveTo(Vector2.Lerp(from, to, i / 20f));
             Step();
         }
         for (int i = 0; i < 60; i++)
         {
-            Game.Host.MoveTo(to);
+            Host.MoveTo(to);
             Step();
         }
         whileHeld?.Invoke();
-        Game.Host.Release(releaseAt ?? to);
+        Host.Release(releaseAt ?? to);
         Step();
     }
 

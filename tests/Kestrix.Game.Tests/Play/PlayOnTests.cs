@@ -38,7 +38,7 @@ public sealed class PlayOnTests
     {
         var analytics = new RecordingAnalytics();
         using var w = Recorded(analytics, options: new GameOptions { Autoplay = true, Levels = 1 });
-        Assert.True(w.Game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 20000));
+        Assert.True(w.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 20000));
         var progress = analytics.AppMetrics.Where(e => e.StartsWith("level_", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "level_start {level=1:Int32}", "level_complete {level=1:Int32}" }, progress);
         Assert.Contains("progression Complete level_1", analytics.GameAnalytics);
@@ -51,7 +51,7 @@ public sealed class PlayOnTests
         // Level 3 opens the first special level, level 12 the second, level 15 the castle: each is taken.
         var analytics = new RecordingAnalytics();
         using var w = Recorded(analytics, options: new GameOptions { Autoplay = true, Levels = 16 });
-        Assert.True(w.Game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 90000), string.Join("\n", Log.Recent.TakeLast(30)));
+        Assert.True(w.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 90000), string.Join("\n", Log.Recent.TakeLast(30)));
         Assert.Equal(16, Autoplay.wins);
         Assert.Equal(16, LevelCreator.CurrentLevel);
         var completes = analytics.AppMetrics.Where(e => e.StartsWith("level_complete ", StringComparison.Ordinal)).ToList();
@@ -70,7 +70,7 @@ public sealed class PlayOnTests
     {
         using var w = Recorded(new RecordingAnalytics(), prefs: new() { ["game_first_open"] = 0, ["current_level"] = 2, ["IsTutPlaceDone"] = 1 },
             options: new GameOptions { Autoplay = true, Levels = 1 });
-        Assert.True(w.Game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 20000), string.Join("\n", Log.Recent.TakeLast(20)));
+        Assert.True(w.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 20000), string.Join("\n", Log.Recent.TakeLast(20)));
         Assert.Contains("autoplay: play from the home screen", Log.Recent);
         Assert.Equal(3, LevelCreator.CurrentLevel);
     }

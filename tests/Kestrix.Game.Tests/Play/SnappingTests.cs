@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrix.Engine;
-using Kestrix.Engine.Hosting;
 using Kestrix.Game.Play;
 using Kestrix.Game.Tests.Support;
 using static Kestrix.Game.Tests.Play.Levels;
@@ -24,7 +23,7 @@ public sealed class SnappingTests
     [InlineData(3, 1, -1.1f, 0f, -1.1f, 0f)] // a wide shape reaches the edge sooner
     public void TargetsOverTheGridSnapToWholeCellsAndOthersPassThrough(float w, float h, float tx, float ty, float ex, float ey)
     {
-        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "kestrix-snap-" + Guid.NewGuid().ToString("N")));
+        using var scene = new SceneTest();
         var shape = new GameObject("s").AddComponent<Shape>();
         shape.gridWidth = 5;
         shape.gridHeight = 5;
@@ -43,7 +42,7 @@ public sealed class SnappingTests
         var shape = play.Creator.shapes[0];
         shape.Damping = -1;
         Assert.Same(shape, play.Pick(shape));
-        play.Game.Host.MoveTo(play.FingerFor(shape, shape.originPosition));
+        play.Host.MoveTo(play.FingerFor(shape, shape.originPosition));
         play.Step();
         Assert.Equal(new Vector3(shape.originPosition, Shape.HeldZ), shape.Transform.LocalPosition);
         Assert.Equal(Vector3.One, shape.Transform.LocalScale);

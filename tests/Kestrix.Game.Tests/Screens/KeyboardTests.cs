@@ -113,7 +113,7 @@ public sealed class KeyboardTests
     private static void Tab(ScreensGame game, bool back = false)
     {
         game.Seconds(0.05f);
-        game.Game.Host.PressKey(Kestrix.Engine.Input.Key.Tab, back);
+        game.Host.PressKey(Kestrix.Engine.Input.Key.Tab, back);
     }
 
     private static string? Ringed(ScreensGame game)
@@ -162,10 +162,10 @@ public sealed class KeyboardTests
         Assert.False(ColourSymbols.IsOn);
         Assert.False(game.Ui.popupSettings.toggleSymbols.IsOn);
         // A click takes the ring away; Enter then takes the main button again.
-        game.Game.Host.Press(new System.Numerics.Vector2(5, 5));
+        game.Host.Press(new System.Numerics.Vector2(5, 5));
         game.Step();
         Assert.Null(Ringed(game));
-        game.Game.Host.Release(new System.Numerics.Vector2(5, 5));
+        game.Host.Release(new System.Numerics.Vector2(5, 5));
         Key(game, Kestrix.Engine.Input.Key.Enter);
         Assert.False(game.Shown(game.Ui.popupSettings));
         Assert.Null(Ringed(game));

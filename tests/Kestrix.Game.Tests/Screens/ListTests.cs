@@ -161,7 +161,7 @@ public sealed class ListTests
         var screen = OpenLevels(w);
         var cell = CellOf(screen, 4);
         Assert.Equal("special bright", State(cell));
-        w.Game.Host.Tap(cell.container.RectTransform!);
+        w.Host.Tap(cell.container.RectTransform!);
         w.Step();
         Assert.True(screen.preview.GameObject.ActiveSelf);
         Assert.Same(listed[4], LevelPreviewController.Instance!.levelTemplate);
@@ -175,11 +175,11 @@ public sealed class ListTests
         var screen = OpenLevels(w);
         int loads = SceneManager.LoadCount;
 
-        w.Game.Host.Tap(CellOf(screen, 3).container.RectTransform!);
+        w.Host.Tap(CellOf(screen, 3).container.RectTransform!);
         Assert.True(w.Shown(MessagesManager.Instance!.playMore));
         Assert.True(w.Shown(screen));
 
-        w.Game.Host.Tap(CellOf(screen, 2).container.RectTransform!);
+        w.Host.Tap(CellOf(screen, 2).container.RectTransform!);
         Assert.False(w.Shown(screen));
         Assert.True(w.Shown(w.Ui.gameScreen));
         Assert.Same(normals[2], w.Creator.levelTemplate);
@@ -193,7 +193,7 @@ public sealed class ListTests
         var (normals, listed) = Nine();
         using var w = AtHome(2, normals, listed, prefs: () => StoredKeys.LevelUnlocked("n0").Mark());
         var screen = OpenLevels(w);
-        w.Game.Host.Tap(CellOf(screen, 0).container.RectTransform!);
+        w.Host.Tap(CellOf(screen, 0).container.RectTransform!);
         w.Step();
         var previews = LevelPreviewController.Instance!;
         var group = screen.mainContent.GetComponent<CanvasGroup>()!;
@@ -209,17 +209,17 @@ public sealed class ListTests
         // A drag on the picture turns the model; the list under it does not scroll.
         var centre = Screen.CanvasToScreen(screen.PreviewImage.RectTransform!.LocalToCanvas(Vector2.Zero));
         float offset = screen.list.Scroller.Offset.Y;
-        w.Game.Host.Settle();
-        w.Game.Host.Press(centre);
+        w.Host.Settle();
+        w.Host.Press(centre);
         w.Step();
         for (int i = 1; i <= 10; i++)
         {
-            w.Game.Host.MoveTo(centre + new Vector2(i * 12, 0));
+            w.Host.MoveTo(centre + new Vector2(i * 12, 0));
             w.Step();
         }
         Assert.True(previews.pivot.isDown);
         Assert.True(previews.pivot.PitchYaw.Yaw > 10);
-        w.Game.Host.Release(centre + new Vector2(120, 0));
+        w.Host.Release(centre + new Vector2(120, 0));
         w.Step(30);
         Assert.InRange(previews.pivot.PitchYaw.Yaw, 0, 0.5f);
         Assert.Equal(offset, screen.list.Scroller.Offset.Y);
@@ -238,14 +238,14 @@ public sealed class ListTests
         var (normals, listed) = Nine();
         using var w = AtHome(2, normals, listed, prefs: () => StoredKeys.LevelUnlocked("n0").Mark());
         var screen = OpenLevels(w);
-        w.Game.Host.Tap(CellOf(screen, 0).container.RectTransform!);
+        w.Host.Tap(CellOf(screen, 0).container.RectTransform!);
         w.Step();
         Assert.True(w.Shown(screen.preview));
-        w.Game.Host.PressKey(Key.Escape);
+        w.Host.PressKey(Key.Escape);
         w.Step(2);
         Assert.False(w.Shown(screen.preview));
         Assert.True(w.Shown(screen));
-        w.Game.Host.PressKey(Key.Escape);
+        w.Host.PressKey(Key.Escape);
         w.Step(2);
         Assert.False(w.Shown(screen));
         Assert.True(w.Shown(w.Ui.homeScreen));
@@ -261,7 +261,7 @@ public sealed class ListTests
         using var w = AtHome(5, normals, listed);
         var screen = OpenLevels(w);
         w.VideoReady(ready);
-        w.Game.Host.Tap(CellOf(screen, 4).container.RectTransform!);
+        w.Host.Tap(CellOf(screen, 4).container.RectTransform!);
         if (ready) w.FinishVideo(watched);
         Assert.Equal(outcome == "noAds", w.Shown(MessagesManager.Instance!.noAdsAvailable));
         Assert.Equal(outcome == "special", LevelManager.currentLevelMode == LevelMode.Special);
@@ -282,15 +282,15 @@ public sealed class ListTests
         Finger.Scroll(middle, new Vector2(0, -3));
         w.Step();
         Assert.Equal(3 * scroller.ScrollSensitivity, scroller.Offset.Y, 1);
-        w.Game.Host.Settle();
-        w.Game.Host.Press(middle);
+        w.Host.Settle();
+        w.Host.Press(middle);
         w.Step();
         for (int i = 1; i <= 10; i++)
         {
-            w.Game.Host.MoveTo(middle + new Vector2(0, i * 40));
+            w.Host.MoveTo(middle + new Vector2(0, i * 40));
             w.Step();
         }
-        w.Game.Host.Release(middle + new Vector2(0, 400));
+        w.Host.Release(middle + new Vector2(0, 400));
         w.Step();
         Assert.True(scroller.Offset.Y > 3 * scroller.ScrollSensitivity + 300, $"offset {scroller.Offset.Y}");
         Assert.False(w.Shown(MessagesManager.Instance!.playMore)); // the drag pressed no cell
@@ -340,7 +340,7 @@ public sealed class ListTests
     {
         using var w = AtHome(29);
         var screen = OpenChallenges(w);
-        w.Game.Host.Tap(ChallengeCell(screen, 1).RectTransform!);
+        w.Host.Tap(ChallengeCell(screen, 1).RectTransform!);
         Assert.True(w.Shown(MessagesManager.Instance!.playMore));
         Assert.True(w.Shown(screen));
     }
@@ -358,7 +358,7 @@ public sealed class ListTests
         var screen = OpenChallenges(w);
         var apple = ChallengeCell(screen, 1).Data!;
         w.VideoReady();
-        w.Game.Host.Tap(ChallengeCell(screen, 1).RectTransform!);
+        w.Host.Tap(ChallengeCell(screen, 1).RectTransform!);
         if (!watchedBefore)
         {
             Assert.True(w.Shown(screen)); // the video plays first
@@ -381,7 +381,7 @@ public sealed class ListTests
         using var w = AtHome(30);
         var screen = OpenChallenges(w);
         w.VideoReady();
-        w.Game.Host.Tap(ChallengeCell(screen, 1).RectTransform!);
+        w.Host.Tap(ChallengeCell(screen, 1).RectTransform!);
         w.FinishVideo(watched: false);
         Assert.False(StoredKeys.ChallengeWatched("apple_tree").IsSet);
         Assert.True(w.Shown(screen));
@@ -393,7 +393,7 @@ public sealed class ListTests
     {
         using var w = AtHome(12, prefs: () => StoredKeys.ChallengeComplete("castle").Mark());
         var screen = OpenChallenges(w);
-        w.Game.Host.Tap(ChallengeCell(screen, 0).RectTransform!);
+        w.Host.Tap(ChallengeCell(screen, 0).RectTransform!);
         w.Step();
         var previews = LevelPreviewController.Instance!;
         Assert.True(w.Shown(screen.preview));

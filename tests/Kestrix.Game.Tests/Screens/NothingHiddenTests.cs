@@ -129,11 +129,11 @@ public sealed class NothingHiddenTests
         {
             bool before = toggle.IsOn;
             var target = Child(toggle, part).RectTransform!;
-            game.Game.Host.Tap(target);
+            game.Host.Tap(target);
             game.Seconds(Theme.ReleaseTime);
             Assert.True(toggle.IsOn != before, $"{toggle.GameObject.Name}: a press on its {part} did not flip it");
             Assert.Equal(toggle.IsOn, stored());
-            game.Game.Host.Tap(target);
+            game.Host.Tap(target);
             Assert.Equal(before, toggle.IsOn);
         }
         Assert.True(game.Shown(popup));
@@ -190,7 +190,7 @@ public sealed class NothingHiddenTests
                 var box = Box(rt);
                 var centre = (box.Min + box.Max) / 2;
                 if (centre.Y < view.Min.Y || centre.Y > view.Max.Y) continue; // out of the list's view
-                game.Game.Host.Tap(rt);
+                game.Host.Tap(rt);
                 AssertClear(game, message, rt);
                 tapped.Add(centre.Y);
                 game.Seconds(3f); // the message has gone again

@@ -241,7 +241,7 @@ public sealed class PreviewTests
         var c = w.Creator;
         var board = c.level!.Transform.Position;
         foreach (var s in c.shapes) s.OnHint(c.CheckWin);
-        Assert.True(w.Game.Host.RunUntil(() => c.challengePreview != null, 600), "no model in the win view");
+        Assert.True(w.Host.RunUntil(() => c.challengePreview != null, 600), "no model in the win view");
         var model = c.challengePreview!;
         Assert.Equal(LevelManager.currentChallengeData!.name, model.challengeData!.name);
         Assert.Equal(board, model.Transform.Position);

@@ -27,9 +27,8 @@ public sealed class RecordingPages : IExternalPages
 /// The real game scene, headless, with the real managers and screens: the ad network is scripted (the test
 /// says when a video is ready and how it ends), analytics are recorded, reachability and the browser scripted.
 /// </summary>
-public sealed class ScreensGame : IDisposable
+public sealed class ScreensGame : GameHarness
 {
-    public GameHarness Game { get; }
     public ScriptedMediation Network { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public ScriptedReachability Net { get; } = new();
@@ -39,19 +38,17 @@ public sealed class ScreensGame : IDisposable
     private readonly Action? _navigation;
 
     public ScreensGame(LevelTemplate[]? levels = null, int currentLevel = 1, bool forcePlay = true, Action? navigation = null, Action? prefs = null, GameOptions? options = null)
+        : base(boot: false)
     {
         _levels = levels;
         _forcePlay = forcePlay;
         _navigation = navigation;
-        Game = new GameHarness(boot: false);
         Prefs.SetInt(StoredKeys.CurrentLevelKey, currentLevel);
         Prefs.SetInt(StoredKeys.GameFirstOpenKey, 0);
         Prefs.SetInt(StoredKeys.TutPlaceDoneKey, 1);
         Prefs.SetInt(StoredKeys.TutHintDoneKey, 1);
         prefs?.Invoke();
-        GameBoot.Starting += Inject;
-        try { GameBoot.Start(options ?? new GameOptions()); }
-        finally { GameBoot.Starting -= Inject; }
+        Boot(options, Inject);
         Network.RaiseInitialized();
     }
 
@@ -71,19 +68,14 @@ public sealed class ScreensGame : IDisposable
         _navigation?.Invoke();
     }
 
-    public void Dispose() => Game.Dispose();
-
     public UIManager Ui => UIManager.Instance!;
     public LevelCreator Creator => LevelCreator.Instance!;
-
-    public void Step(int frames = 1) => Game.Host.Step(frames);
-    public void Seconds(float s) => Game.Host.StepSeconds(s);
 
     /// <summary>Until the countdown runs.</summary>
     public void WaitForCountdown()
     {
         Step();
-        Assert.True(Game.Host.RunUntil(() => LevelCreator.Instance is { IsStartCountdown: true }, 600), "the countdown never started");
+        Assert.True(Host.RunUntil(() => LevelCreator.Instance is { IsStartCountdown: true }, 600), "the countdown never started");
     }
 
     /// <summary>Runs the level's countdown out.</summary>
@@ -98,13 +90,13 @@ public sealed class ScreensGame : IDisposable
     {
         Assert.True(button.GameObject.ActiveInHierarchy, $"{button.GameObject.Name} is not on screen");
         Seconds(Popup.EntranceSeconds + 0.05f);
-        Game.Host.Tap(button.RectTransform!);
+        Host.Tap(button.RectTransform!);
     }
 
     /// <summary>Until the scene has been loaded again (the reload fades first).</summary>
     public void WaitForReload(int loadsBefore)
     {
-        Assert.True(Game.Host.RunUntil(() => SceneManager.LoadCount > loadsBefore, 120), "the scene was not reloaded");
+        Assert.True(Host.RunUntil(() => SceneManager.LoadCount > loadsBefore, 120), "the scene was not reloaded");
         Step();
     }
 

@@ -25,7 +25,7 @@ public sealed class SeamsTests
     /// <summary>Two clicks 0.1 s apart: the first at <paramref name="first"/>, the second at <paramref name="second"/>.</summary>
     private static void DoubleClick(ScreensGame game, Vector2 first, Vector2 second)
     {
-        var host = game.Game.Host;
+        var host = game.Host;
         host.Settle();
         host.Press(first);
         game.Step();
@@ -64,7 +64,7 @@ public sealed class SeamsTests
         Assert.Empty(game.Events("rewarded_ad_showed"));
 
         // Once the list is there, the same click is the player's and asks for the video.
-        game.Game.Host.Tap(onCell);
+        game.Host.Tap(onCell);
         Assert.Contains("show Rewarded", game.Network.Calls);
     }
 
@@ -98,7 +98,7 @@ public sealed class SeamsTests
         game.RunOutOfTime();
         var popup = game.Ui.popupTimeUp;
         Assert.True(game.Shown(popup));
-        var host = game.Game.Host;
+        var host = game.Host;
         host.Press(Centre(popup.addMoreTimeButton));
         game.Step();
         host.Release(Centre(popup.addMoreTimeButton));
@@ -148,7 +148,7 @@ public sealed class SeamsTests
         LevelCreator.isRetry = true;
         LevelCreator.ForcePlay = true;
         game.Ui.ReloadGame();
-        Assert.True(game.Game.Host.RunUntil(() => SceneManager.LoadCount > loads, 600), "the scene was not reloaded");
+        Assert.True(game.Host.RunUntil(() => SceneManager.LoadCount > loads, 600), "the scene was not reloaded");
         game.WaitForCountdown();
         float fresh = game.Creator.countTime!.CurrentValue;
         game.FinishVideo(watched: true);
@@ -201,13 +201,13 @@ public sealed class SeamsTests
         game.VideoReady();
         game.Seconds(Kestrix.Game.Screens.Game.HintDelaySeconds + 0.1f);
         var hint = game.Ui.gameScreen.buttonHint;
-        game.Game.Host.Tap(Centre(hint));
+        game.Host.Tap(Centre(hint));
         Assert.True(game.Creator.IsHinting);
         Assert.Equal(0, ApplicationManager.Instance!.HintQty);
-        game.Game.Host.Tap(Centre(hint));
+        game.Host.Tap(Centre(hint));
         Assert.DoesNotContain("show Rewarded", game.Network.Calls);
         game.Seconds(1f);
-        game.Game.Host.Tap(Centre(hint)); // landed: now the video is what a hint costs
+        game.Host.Tap(Centre(hint)); // landed: now the video is what a hint costs
         Assert.Contains("show Rewarded", game.Network.Calls);
     }
 
@@ -246,7 +246,7 @@ public sealed class SeamsTests
             Kestrix.Game.Tests.Play.Levels.P((0, 2), (1, 2)), Kestrix.Game.Tests.Play.Levels.P((2, 1)));
         using var play = new Kestrix.Game.Tests.Play.PlayGame(new[] { four, four }, currentLevel: 0, tutorialDone: false, hintTutorialDone: false);
         play.WaitForPlay();
-        play.Game.Host.PressKey(Key.H);
+        play.Host.PressKey(Key.H);
         play.Seconds(1f);
         Assert.Equal(0, play.Creator.placedBlockNum);
         Assert.False(StoredKeys.TutHintDone.IsSet);
@@ -257,7 +257,7 @@ public sealed class SeamsTests
         var tap = TutorialsManager.Instance!.tapToContinue;
         Assert.True(tap.GameObject.ActiveInHierarchy);
         Assert.False(play.Creator.countTime!.IsRunning);
-        play.Game.Host.PressKey(Key.Enter);
+        play.Host.PressKey(Key.Enter);
         Assert.False(tap.GameObject.ActiveInHierarchy);
         Assert.True(play.Creator.countTime.IsRunning);
     }

@@ -76,7 +76,7 @@ public sealed class SettingsRateGiftTests
         game.Tap(knob);
         Assert.False(toggle.IsOn);
         Assert.Equal(0, Prefs.GetInt(key, -1));
-        Assert.Contains($"\"{key}\": 0", GameHarness.ReadPrefsFile(game.Game.DataDir), StringComparison.Ordinal);
+        Assert.Contains($"\"{key}\": 0", GameHarness.ReadPrefsFile(game.DataDir), StringComparison.Ordinal);
         game.Tap(knob);
         Assert.True(toggle.IsOn);
         Assert.Equal(1, Prefs.GetInt(key, -1));

@@ -1,4 +1,3 @@
-using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Storage;
 
 namespace Kestrix.Game.Tests.Support;
@@ -11,28 +10,27 @@ public sealed class GameCollection
 }
 
 /// <summary>
-/// A headless game on a fresh data directory with the shipped content. Dispose removes the directory.
+/// The game headless on a fresh data directory with the shipped content, booted unless told otherwise; the
+/// scenario wrappers derive from it and boot it themselves once their stored values are in.
 /// </summary>
-public sealed class GameHarness : IDisposable
+public class GameHarness : SceneTest
 {
-    public HeadlessHost Host { get; }
-    public string DataDir { get; }
-
     // The machine's locale must not decide what a game in a test shows: English, unless a test says otherwise.
     static GameHarness() => Environment.SetEnvironmentVariable("LC_ALL", "en_US.UTF-8");
 
     public GameHarness(GameOptions? options = null, bool boot = true, Action? beforeBoot = null, string? dataDir = null, int seed = 12345)
+        : base(RepoPaths.Content, dataDir, seed)
     {
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kestrix-test-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(DataDir, RepoPaths.Content, seed: seed);
         beforeBoot?.Invoke();
         if (boot) GameBoot.Start(options ?? new GameOptions());
     }
 
-    public void Dispose()
+    /// <summary>Starts the game; <paramref name="starting"/> runs inside the start, right after the statics reset.</summary>
+    protected static void Boot(GameOptions? options, Action<GameOptions> starting)
     {
-        Host.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GameBoot.Starting += starting;
+        try { GameBoot.Start(options ?? new GameOptions()); }
+        finally { GameBoot.Starting -= starting; }
     }
 
     public static string ReadPrefsFile(string dataDir) => File.ReadAllText(Path.Combine(dataDir, Prefs.FileName));
