@@ -2,6 +2,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Tests.Support;
 
 namespace Kestrix.Game.Tests.Data;

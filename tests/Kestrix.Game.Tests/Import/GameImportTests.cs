@@ -4,6 +4,7 @@ using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
 using Kestrix.Game.Data.Import;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Screens;
 using Kestrix.Game.Tests.Screens;
 using Kestrix.Game.Tests.Support;

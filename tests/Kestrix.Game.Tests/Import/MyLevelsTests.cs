@@ -2,6 +2,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Input;
 using Kestrix.Game.Data.Import;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Screens;
 using Kestrix.Game.Tests.Screens;
 using Kestrix.Game.Tests.Support;

@@ -2,6 +2,7 @@ using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
 using Kestrix.Game.Platform;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Tests.AdsAnalytics;
 using Kestrix.Game.Tests.AppServices;
 using Kestrix.Game.Tests.Support;

@@ -1,7 +1,7 @@
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 
-namespace Kestrix.Game.Play;
+namespace Kestrix.Game.Soak;
 
 /// <summary>
 /// Leak hunting for long runs. Between the old scene's teardown and the next build only what outlives scenes

@@ -1,8 +1,9 @@
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Tests.Support;
 
-namespace Kestrix.Game.Tests.Play;
+namespace Kestrix.Game.Tests.Soak;
 
 [Collection(GameCollection.Name)]
 public sealed class AutoplayTests

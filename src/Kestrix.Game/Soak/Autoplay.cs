@@ -8,9 +8,10 @@ using Kestrix.Engine.Timing;
 using Kestrix.Engine.Tweening;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
+using Kestrix.Game.Play;
 using Kestrix.Game.Screens;
 
-namespace Kestrix.Game.Play;
+namespace Kestrix.Game.Soak;
 
 /// <summary>
 /// A built-in player for soak tests and demonstrations. Once selection is on it takes each unplaced shape with

@@ -5,9 +5,10 @@ using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.Timing;
 using Kestrix.Engine.UI;
+using Kestrix.Game.Play;
 using Kestrix.Game.Screens;
 
-namespace Kestrix.Game.Play;
+namespace Kestrix.Game.Soak;
 
 /// <summary>
 /// Random input for a set time, through the same finger and keys a person uses: clicks (often on a button
