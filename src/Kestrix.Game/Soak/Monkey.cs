@@ -210,9 +210,9 @@ public sealed class Monkey : Component
             if (loose.Count > 0)
             {
                 var shape = loose[Rng.Range(0, loose.Count)];
-                from = Autoplay.GrabPoint(shape, cam);
+                from = Gestures.GrabPoint(shape, cam);
                 // Some drags carry it home, so levels get won and the run moves on.
-                if (Rng.Value < 0.4f) to = Autoplay.HomeFingerPoint(shape, cam);
+                if (Rng.Value < 0.4f) to = Gestures.HomeFingerPoint(shape, cam);
             }
         }
         Press(from, to, Rng.Range(0.1f, 1.2f));

@@ -102,7 +102,7 @@ public sealed class GameImportTests : IDisposable
 
         // The autoplayer wins it through the finger.
         var player = new GameObject("autoplay").AddComponent<Autoplay>();
-        Assert.True(g.Game.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the level was not won");
+        Assert.True(g.Game.Host.RunUntil(() => AutoplayCounts.myLevelWins == 1, 60 * 600), "the level was not won");
         EngineObject.Destroy(player.GameObject);
         Assert.True(g.Game.Host.RunUntil(() => g.Shown(g.Ui.winScreen), 600));
         g.Step(2);
@@ -118,7 +118,7 @@ public sealed class GameImportTests : IDisposable
     {
         string path = Pictures.Write(_pictures, "garden", Pictures.Landscape(200, 150), "webp");
         using var game = new GameHarness(new GameOptions { Autoplay = true, ImportPath = path });
-        Assert.True(game.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the imported level was not won");
+        Assert.True(game.Host.RunUntil(() => AutoplayCounts.myLevelWins == 1, 60 * 600), "the imported level was not won");
         // A fresh folder: the first-play lesson waits for level 1, and the main sequence has not moved.
         Assert.Equal(0, LevelCreator.CurrentLevel);
         Assert.False(StoredKeys.TutPlaceDone.IsSet);

@@ -60,7 +60,7 @@ public sealed class MyLevelsTests : IDisposable
         g.WaitForCountdown();
         Assert.Equal("lake", g.Creator.levelTemplate!.name);
         var player = new GameObject("autoplay").AddComponent<Autoplay>();
-        Assert.True(g.Game.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the level was not won");
+        Assert.True(g.Game.Host.RunUntil(() => AutoplayCounts.myLevelWins == 1, 60 * 600), "the level was not won");
         EngineObject.Destroy(player.GameObject);
         Assert.True(g.Game.Host.RunUntil(() => g.Shown(g.Ui.winScreen), 600));
         g.Step(2);
