@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Kestrix.Engine;
 using Kestrix.Engine.Input;
 using Kestrix.Engine.Rendering;
@@ -39,6 +38,8 @@ public sealed class Autoplay : Component
     private static int lastDawdled = -1;
 
     static Autoplay() => StaticReset.Register(ResetStatics);
+
+    private readonly FingerStroke _stroke = new();
 
     public const float PressHold = 0.15f;
     public const float DragSeconds = 0.7f;
@@ -237,39 +238,40 @@ public sealed class Autoplay : Component
         return null;
     }
 
+    /// <summary>
+    /// Takes a shape with the finger and carries it, eased, to the point where it snaps onto its own cells; holds
+    /// still there a moment and lets go.
+    /// </summary>
     private IEnumerator Drag(Shape wanted)
     {
         var cam = Camera.Main;
         if (cam == null) yield break;
         var from = Gestures.GrabPoint(wanted, cam);
-        Finger.Press(from);
+        _stroke.Press(from);
         yield return null;
         // Shapes lie on each other in the tray: carry home whichever one the finger took.
         var held = LevelCreator.instance?.shapeSelector?.Held?.GetComponent<Shape>();
         if (held == null)
         {
-            Finger.Release(from);
+            _stroke.Release(from);
             yield return Wait.Seconds(PressHold);
             yield break;
         }
         yield return Wait.Seconds(PressHold);
-        var to = Gestures.HomeFingerPoint(held, cam);
-        float t = 0;
-        while (t < DragSeconds)
+        _stroke.Aim(Gestures.HomeFingerPoint(held, cam), DragSeconds, Ease.InOutSine);
+        while (!_stroke.Arrived)
         {
-            t += Time.DeltaTime;
-            float k = Easing.Evaluate(Ease.InOutSine, MathF.Min(1, t / DragSeconds));
-            Finger.MoveTo(Vector2.Lerp(from, to, k));
+            Finger.MoveTo(_stroke.Advance(Time.DeltaTime));
             yield return null;
         }
         float settle = 0;
         while (settle < SettleSeconds)
         {
             settle += Time.DeltaTime;
-            Finger.MoveTo(to);
+            Finger.MoveTo(_stroke.To);
             yield return null;
         }
-        Finger.Release(to);
+        _stroke.Release(_stroke.To);
         yield return null;
     }
 }
