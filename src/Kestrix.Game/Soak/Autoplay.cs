@@ -28,8 +28,8 @@ namespace Kestrix.Game.Soak;
 /// hint, the stock and rewarded videos.
 /// <para>
 /// This file is the driving loop: a level from its start to its win. The lists, the popups and the win
-/// screen have files of their own, the finger's moves are <see cref="Gestures"/>, the counts
-/// <see cref="AutoplayCounts"/>.
+/// screen have files of their own; the finger's moves are <see cref="Gestures"/> and <see cref="FingerStroke"/>,
+/// the counts <see cref="AutoplayCounts"/>.
 /// </para>
 /// </summary>
 public sealed class Autoplay : Component
