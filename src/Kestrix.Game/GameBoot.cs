@@ -36,8 +36,8 @@ public static class GameBoot
         Foundation.Texts.Start(options);
         if (options.ImportPath != null) Screens.PictureDrop.Offer(options.ImportPath);
         Starting?.Invoke(options);
-        if (options.SoakReport) Play.SoakReport.Install();
-        if (options.MonkeySeconds > 0) Play.Monkey.Start(options.MonkeySeconds);
+        if (options.SoakReport) Soak.SoakReport.Install();
+        if (options.MonkeySeconds > 0) Soak.Monkey.Start(options.MonkeySeconds);
         Platform.PlatformServices.Configure(options);
         Platform.PlatformHost.Ensure();
         SceneManager.LoadNow(GameSceneName, Scene.GameSceneBuilder.Build);

@@ -60,7 +60,7 @@ public static class GameSceneBuilder
         Screens.LevelPreviewController.Build();
         new GameObject("hint shortcut").AddComponent<HintShortcut>();
         new GameObject("keyboard play").AddComponent<KeyboardPlay>();
-        if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Autoplay>();
+        if (GameBoot.Options.Autoplay) new GameObject("autoplay").AddComponent<Soak.Autoplay>();
         if (GameBoot.Options.Open is { } open) new GameObject("preview").AddComponent<Screens.ScreenPreview>().screen = open;
     }
 

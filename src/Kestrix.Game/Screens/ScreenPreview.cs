@@ -3,6 +3,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Timing;
 using Kestrix.Game.Data;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 
 namespace Kestrix.Game.Screens;
 
@@ -57,17 +58,9 @@ public sealed class ScreenPreview : Component
     private static IEnumerator TurnWithTheFinger(Kestrix.Engine.UI.RawImage picture)
     {
         yield return null;
-        var rt = picture.RectTransform!;
-        var centre = rt.LocalToCanvas(System.Numerics.Vector2.Zero);
-        var from = Screen.CanvasToScreen(centre);
+        var centre = picture.RectTransform!.LocalToCanvas(System.Numerics.Vector2.Zero);
         var to = Screen.CanvasToScreen(centre + new System.Numerics.Vector2(180, 90));
-        Kestrix.Engine.Input.Finger.Press(from);
-        yield return null;
-        for (int i = 1; i <= 20; i++)
-        {
-            Kestrix.Engine.Input.Finger.MoveTo(System.Numerics.Vector2.Lerp(from, to, i / 20f));
-            yield return null;
-        }
+        yield return Gestures.Drag(Screen.CanvasToScreen(centre), to, moves: 20, holdFrames: 0, letGo: false);
     }
 
     private IEnumerator Open()
@@ -108,16 +101,8 @@ public sealed class ScreenPreview : Component
             // The first level's lesson while a shape is held: its ghost, the arrow and the label.
             yield return Wait.Until(() => LevelCreator.Instance is { shapeSelector.Enabled: true });
             yield return Wait.Seconds(1.5f);
-            var held = LevelCreator.Instance!.shapes[0];
-            var cam = Kestrix.Engine.Rendering.Camera.Main!;
-            var p = cam.WorldToScreenPoint(held.shapeBlocks[0].Transform.Position);
-            var from = new System.Numerics.Vector2(p.X, p.Y);
-            Kestrix.Engine.Input.Finger.Press(from);
-            for (int i = 1; i <= 20; i++)
-            {
-                Kestrix.Engine.Input.Finger.MoveTo(from + new System.Numerics.Vector2(0, 8 * i));
-                yield return null;
-            }
+            var from = Gestures.GrabPoint(LevelCreator.Instance!.shapes[0], Kestrix.Engine.Rendering.Camera.Main!);
+            yield return Gestures.Drag(from, from + new System.Numerics.Vector2(0, 160), moves: 20, holdFrames: 0, letGo: false);
             yield break;
         }
         if (screen == "tap-to-continue")

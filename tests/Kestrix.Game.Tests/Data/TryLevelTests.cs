@@ -2,6 +2,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Tests.Support;
 
 namespace Kestrix.Game.Tests.Data;
@@ -51,7 +52,7 @@ public sealed class TryLevelTests : IDisposable
         }, 20000), string.Join("\n", Log.Recent));
         Assert.Equal(["drawn_by_hand"], seen);
         Assert.Equal(LevelMode.Normal, LevelManager.currentLevelMode);
-        Assert.Equal(3, Autoplay.wins);
+        Assert.Equal(3, AutoplayCounts.wins);
         // The sequence moved on with each win, and each time it was the same level again.
         Assert.Equal(3, LevelCreator.CurrentLevel);
         Assert.Contains(Log.Recent, l => l.Contains("level: playing \"drawn_by_hand\" alone", StringComparison.Ordinal));

@@ -4,6 +4,7 @@ using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
 using Kestrix.Game.Data.Import;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Screens;
 using Kestrix.Game.Tests.Screens;
 using Kestrix.Game.Tests.Support;
@@ -96,7 +97,7 @@ public sealed class GameImportTests : IDisposable
 
         // The autoplayer wins it through the finger.
         var player = new GameObject("autoplay").AddComponent<Autoplay>();
-        Assert.True(g.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the level was not won");
+        Assert.True(g.Host.RunUntil(() => AutoplayCounts.myLevelWins == 1, 60 * 600), "the level was not won");
         EngineObject.Destroy(player.GameObject);
         Assert.True(g.Host.RunUntil(() => g.Shown(g.Ui.winScreen), 600));
         g.Step(2);
@@ -112,7 +113,7 @@ public sealed class GameImportTests : IDisposable
     {
         string path = Pictures.Write(_pictures, "garden", Pictures.Landscape(200, 150), "webp");
         using var game = new GameHarness(new GameOptions { Autoplay = true, ImportPath = path });
-        Assert.True(game.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the imported level was not won");
+        Assert.True(game.Host.RunUntil(() => AutoplayCounts.myLevelWins == 1, 60 * 600), "the imported level was not won");
         // A fresh folder: the first-play lesson waits for level 1, and the main sequence has not moved.
         Assert.Equal(0, LevelCreator.CurrentLevel);
         Assert.False(StoredKeys.TutPlaceDone.IsSet);

@@ -2,6 +2,7 @@ using Kestrix.Engine;
 using Kestrix.Engine.Input;
 using Kestrix.Game.Data.Import;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Screens;
 using Kestrix.Game.Tests.Screens;
 using Kestrix.Game.Tests.Support;
@@ -54,7 +55,7 @@ public sealed class MyLevelsTests : IDisposable
         g.WaitForCountdown();
         Assert.Equal("lake", g.Creator.levelTemplate!.name);
         var player = new GameObject("autoplay").AddComponent<Autoplay>();
-        Assert.True(g.Host.RunUntil(() => Autoplay.myLevelWins == 1, 60 * 600), "the level was not won");
+        Assert.True(g.Host.RunUntil(() => AutoplayCounts.myLevelWins == 1, 60 * 600), "the level was not won");
         EngineObject.Destroy(player.GameObject);
         Assert.True(g.Host.RunUntil(() => g.Shown(g.Ui.winScreen), 600));
         g.Step(2);

@@ -2,6 +2,7 @@ using Kestrix.Engine.Storage;
 using Kestrix.Game.Data;
 using Kestrix.Game.Platform;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Tests.AdsAnalytics;
 using Kestrix.Game.Tests.AppServices;
 using Kestrix.Game.Tests.Support;
@@ -52,14 +53,14 @@ public sealed class PlayOnTests
         var analytics = new RecordingAnalytics();
         using var w = Recorded(analytics, options: new GameOptions { Autoplay = true, Levels = 16 });
         Assert.True(w.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 90000), string.Join("\n", Log.Recent.TakeLast(30)));
-        Assert.Equal(16, Autoplay.wins);
+        Assert.Equal(16, AutoplayCounts.wins);
         Assert.Equal(16, LevelCreator.CurrentLevel);
         var completes = analytics.AppMetrics.Where(e => e.StartsWith("level_complete ", StringComparison.Ordinal)).ToList();
         Assert.Equal(Enumerable.Range(1, 16).Select(n => $"level_complete {{level={n}:Int32}}"), completes.Where(e => e.EndsWith(":Int32}", StringComparison.Ordinal)));
         Assert.Equal(["level_complete {level=special_special_001:String}", "level_complete {level=special_special_002:String}"],
             completes.Where(e => e.Contains("special_", StringComparison.Ordinal)));
         Assert.Equal(3, completes.Count(e => e == "level_complete {level=challenge_castle:String}"));
-        Assert.Equal((2, 3, 1), (Autoplay.specialWins, Autoplay.stageWins, Autoplay.challengesCompleted));
+        Assert.Equal((2, 3, 1), (AutoplayCounts.specialWins, AutoplayCounts.stageWins, AutoplayCounts.challengesCompleted));
         var castle = LevelStorage.GetChallengeCollection().challengeDatas.Single(c => c.name == "castle");
         Assert.True(castle.IsComplete && castle.IsWatched);
         Assert.Contains("review: rated 5 of 5", Log.Recent);

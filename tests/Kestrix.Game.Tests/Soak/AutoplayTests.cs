@@ -1,8 +1,9 @@
 using Kestrix.Engine.Storage;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Tests.Support;
 
-namespace Kestrix.Game.Tests.Play;
+namespace Kestrix.Game.Tests.Soak;
 
 [Collection(GameCollection.Name)]
 public sealed class AutoplayTests
@@ -26,9 +27,9 @@ public sealed class AutoplayTests
     {
         using var game = new GameHarness(new GameOptions { Autoplay = true, Levels = 30, SoakReport = true }, seed: 8);
         Assert.True(game.Host.RunUntil(() => Kestrix.Engine.Application.QuitRequested, 120_000), string.Join("\n", Log.Recent.TakeLast(30)));
-        Assert.Equal(30, Autoplay.wins);
-        Assert.InRange(Autoplay.extensions, 1, 30);
-        Assert.InRange(Autoplay.failures, 1, 30);
+        Assert.Equal(30, AutoplayCounts.wins);
+        Assert.InRange(AutoplayCounts.extensions, 1, 30);
+        Assert.InRange(AutoplayCounts.failures, 1, 30);
         Assert.Contains("autoplay: bought more time", Log.Recent);
         Assert.DoesNotContain(File.ReadLines(Path.Combine(game.DataDir, "kestrix.log")), l => l.Contains(" ERROR ", StringComparison.Ordinal));
         // Between scenes only what outlives them is alive: the same objects, handlers and tweens every time.
@@ -40,7 +41,7 @@ public sealed class AutoplayTests
         int warm = Array.FindIndex(lines, l => l.EndsWith($"autoplay: level won ({SoakReport.WarmLevels + 1})", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.EndsWith("autoplay: challenge preview turned", StringComparison.Ordinal));
         int preview = Array.FindIndex(lines, Math.Max(0, warm), l => l.EndsWith(" preview turned", StringComparison.Ordinal));
-        Assert.True(warm >= 0 && preview > warm, Autoplay.PathsTaken());
+        Assert.True(warm >= 0 && preview > warm, AutoplayCounts.PathsTaken());
         Assert.Contains(lines.Skip(preview), l => l.Contains("soak: reload ", StringComparison.Ordinal));
         Assert.Contains("soak: live counts the same after every reload", Log.Recent);
     }
@@ -73,10 +74,10 @@ public sealed class AutoplayTests
         Assert.InRange(first, Line("autoplay: level won (2)"), Line("autoplay: level won (3)"));
         foreach (var step in new[] { "autoplay: scrolling the list", "autoplay: level preview turned", "autoplay: challenge list", "autoplay: level started from the level list" })
             Assert.InRange(Array.FindIndex(log, first, l => l.EndsWith(step, StringComparison.Ordinal)), first, Line("autoplay: level won (3)"));
-        Assert.True(Autoplay.previews >= 1 && Autoplay.listStarts >= 1 && Autoplay.scrolls >= 1, Autoplay.PathsTaken());
-        Assert.Equal(Autoplay.listVisits, log.Count(l => l.EndsWith("autoplay: level list", StringComparison.Ordinal) || l.EndsWith("autoplay: challenge list", StringComparison.Ordinal)));
-        Assert.Contains(log, l => l.EndsWith("autoplay: paths: " + Autoplay.PathsTaken(), StringComparison.Ordinal));
-        Assert.Equal(12, Autoplay.wins);
+        Assert.True(AutoplayCounts.previews >= 1 && AutoplayCounts.listStarts >= 1 && AutoplayCounts.scrolls >= 1, AutoplayCounts.PathsTaken());
+        Assert.Equal(AutoplayCounts.listVisits, log.Count(l => l.EndsWith("autoplay: level list", StringComparison.Ordinal) || l.EndsWith("autoplay: challenge list", StringComparison.Ordinal)));
+        Assert.Contains(log, l => l.EndsWith("autoplay: paths: " + AutoplayCounts.PathsTaken(), StringComparison.Ordinal));
+        Assert.Equal(12, AutoplayCounts.wins);
         Assert.Equal(1, Prefs.GetInt("IsTutPlaceDone"));
         Assert.Equal(1, Prefs.GetInt("IsTutHintDone"));
         Assert.DoesNotContain(log, l => l.Contains(" ERROR ", StringComparison.Ordinal));

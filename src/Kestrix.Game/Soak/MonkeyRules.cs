@@ -4,10 +4,11 @@ using Kestrix.Engine.Input;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.UI;
 using Kestrix.Game.Data;
+using Kestrix.Game.Play;
 using Kestrix.Game.Screens;
 using Kestrix.Game.Services;
 
-namespace Kestrix.Game.Play;
+namespace Kestrix.Game.Soak;
 
 /// <summary>
 /// The rules the monkey checks beside stuck states: what a person's hands must never be able to cause, each

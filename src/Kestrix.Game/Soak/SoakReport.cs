@@ -1,7 +1,7 @@
 using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 
-namespace Kestrix.Game.Play;
+namespace Kestrix.Game.Soak;
 
 /// <summary>
 /// Leak hunting for long runs. Between the old scene's teardown and the next build only what outlives scenes
@@ -78,18 +78,18 @@ public static class SoakReport
     {
         var now = Take();
         Reloads++;
-        if (Last is { } before && Autoplay.wins > WarmLevels && !now.SameCounts(before))
+        if (Last is { } before && AutoplayCounts.wins > WarmLevels && !now.SameCounts(before))
         {
             Changes++;
             Log.Error($"soak: reload {Reloads} left {now.Engine} subscribers={now.Subscribers}, the one before {before.Engine} subscribers={before.Subscribers}");
         }
-        if (Autoplay.wins > WarmLevels)
+        if (AutoplayCounts.wins > WarmLevels)
         {
             First ??= now;
             Last = now;
         }
-        Heaps.Add((Autoplay.wins, now.Heap));
-        Log.Info($"soak: reload {Reloads} after {Autoplay.wins} level(s) won: {now}");
+        Heaps.Add((AutoplayCounts.wins, now.Heap));
+        Log.Info($"soak: reload {Reloads} after {AutoplayCounts.wins} level(s) won: {now}");
         var gpu = Kestrix.Engine.Rendering.Renderer.Backend.GpuResourceNames().Order(StringComparer.Ordinal).ToList();
         if (GpuChange(_gpu, gpu) is { Length: > 0 } change) Log.Info($"soak: on the GPU since the reload before: {change}");
         _gpu = gpu;
@@ -135,7 +135,7 @@ public static class SoakReport
     public static void Summarize()
     {
         var end = Take();
-        Log.Info($"soak: end after {Reloads} reload(s), {Autoplay.wins} level(s) won: {end}");
+        Log.Info($"soak: end after {Reloads} reload(s), {AutoplayCounts.wins} level(s) won: {end}");
         if (HeapGrowth() is { } g)
             Log.Notice($"soak: heap around level {EarlyLevel} {g.Early / 1024} KB, over the last {HeapWindow * 2} reloads {g.Late / 1024} KB ({g.Percent:+0.0;-0.0} %)");
         Log.Notice(Changes == 0 ? "soak: live counts the same after every reload" : $"soak: live counts changed on {Changes} reload(s)");

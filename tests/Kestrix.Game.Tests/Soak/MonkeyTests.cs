@@ -3,9 +3,10 @@ using Kestrix.Engine;
 using Kestrix.Engine.Storage;
 using Kestrix.Engine.Timing;
 using Kestrix.Game.Play;
+using Kestrix.Game.Soak;
 using Kestrix.Game.Tests.Support;
 
-namespace Kestrix.Game.Tests.Play;
+namespace Kestrix.Game.Tests.Soak;
 
 [Collection(GameCollection.Name)]
 public sealed class MonkeyTests

@@ -3,11 +3,11 @@ using Kestrix.Engine;
 using Kestrix.Engine.Input;
 using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
-using Kestrix.Engine.Timing;
 using Kestrix.Engine.UI;
+using Kestrix.Game.Play;
 using Kestrix.Game.Screens;
 
-namespace Kestrix.Game.Play;
+namespace Kestrix.Game.Soak;
 
 /// <summary>
 /// Random input for a set time, through the same finger and keys a person uses: clicks (often on a button
@@ -60,10 +60,8 @@ public sealed class Monkey : Component
     // Minimised by the monkey, until this much real time is left.
     private float _away;
     private readonly MonkeyRules _rules = new();
-    // A gesture under way: the finger is down, moving from _from to _to over _gestureSeconds.
-    private bool _down;
-    private Vector2 _from, _to;
-    private float _gestureSeconds, _gestureTime;
+    // A gesture under way while its finger is down.
+    private readonly FingerStroke _stroke = new();
 
     static Monkey() => StaticReset.Register(ResetStatics);
 
@@ -89,8 +87,7 @@ public sealed class Monkey : Component
         brokenRules = _rules.Watch(dt);
         if (_elapsed >= _seconds)
         {
-            if (_down) Finger.Release(Finger.Position);
-            _down = false;
+            if (_stroke.IsDown) _stroke.Release(Finger.Position);
             if (_away > 0) Application.Restore();
             Log.Info($"monkey: {clicks} click(s) ({doubleClicks} double), {drags} drag(s), {wheels} wheel turn(s), {keys} key press(es), {eagerPresses} press(es) as a screen came in, {minimises} minimise(s), {SceneManager.LoadCount} scene load(s)");
             Log.Notice($"monkey: {_elapsed:0} s: {stuckStates} stuck state(s), {brokenRules} broken rule(s)");
@@ -99,15 +96,12 @@ public sealed class Monkey : Component
             Enabled = false;
             return;
         }
-        if (_down)
+        if (_stroke.IsDown)
         {
-            _gestureTime += dt;
-            float k = _gestureSeconds <= 0 ? 1 : MathF.Min(1, _gestureTime / _gestureSeconds);
-            var p = Vector2.Lerp(_from, _to, k);
-            if (k >= 1)
+            var p = _stroke.Advance(dt);
+            if (_stroke.Arrived)
             {
-                Finger.Release(p);
-                _down = false;
+                _stroke.Release(p);
                 _wait = _again ? Rng.Range(0.06f, 0.2f) : Rng.Range(0.05f, 0.6f);
             }
             else Finger.MoveTo(p);
@@ -186,7 +180,7 @@ public sealed class Monkey : Component
     {
         // Half the clicks go to a button that can be pressed, so the run goes through the screens.
         var p = RandomPoint();
-        if (Rng.Value < 0.5f && ReachableButtons() is { Count: > 0 } buttons) p = Centre(buttons[Rng.Range(0, buttons.Count)]);
+        if (Rng.Value < 0.5f && ReachableButtons() is { Count: > 0 } buttons) p = Gestures.Centre(buttons[Rng.Range(0, buttons.Count)]);
         Press(p, p, Rng.Range(0f, 0.12f));
         clicks++;
         // A quarter of the clicks are doubled, the way an impatient hand clicks.
@@ -209,9 +203,9 @@ public sealed class Monkey : Component
             if (loose.Count > 0)
             {
                 var shape = loose[Rng.Range(0, loose.Count)];
-                from = Autoplay.GrabPoint(shape, cam);
+                from = Gestures.GrabPoint(shape, cam);
                 // Some drags carry it home, so levels get won and the run moves on.
-                if (Rng.Value < 0.4f) to = Autoplay.HomeFingerPoint(shape, cam);
+                if (Rng.Value < 0.4f) to = Gestures.HomeFingerPoint(shape, cam);
             }
         }
         Press(from, to, Rng.Range(0.1f, 1.2f));
@@ -220,21 +214,11 @@ public sealed class Monkey : Component
 
     private void Press(Vector2 from, Vector2 to, float seconds)
     {
-        Finger.Press(from);
-        _down = true;
-        _from = from;
-        _to = to;
-        _gestureSeconds = seconds;
-        _gestureTime = 0;
+        _stroke.Press(from);
+        _stroke.Aim(to, seconds);
     }
 
     private static Vector2 RandomPoint() => new(Rng.Range(0f, Screen.Width), Rng.Range(0f, Screen.Height));
-
-    private static Vector2 Centre(Component button)
-    {
-        var (min, size) = button.RectTransform!.Rect;
-        return Screen.CanvasToScreen(button.RectTransform.LocalToCanvas(min + size / 2));
-    }
 
     // Stuck states ---------------------------------------------------------------------------------------
 
@@ -249,7 +233,7 @@ public sealed class Monkey : Component
 
         var held = creator?.shapeSelector?.Held;
         bool keysHold = KeyboardPlay.Instance is { IsHolding: true };
-        Track(Stuck.HeldFingerUp, dt, held != null && !Finger.IsDown && !_down && !keysHold, () => $"shape {held?.GetComponent<Shape>()?.shapeID} selected");
+        Track(Stuck.HeldFingerUp, dt, held != null && !Finger.IsDown && !_stroke.IsDown && !keysHold, () => $"shape {held?.GetComponent<Shape>()?.shapeID} selected");
 
         Shape? hanging = creator != null && !creator.IsHinting && !creator.isWin ? Hanging(creator) : null;
         Track(Stuck.InTheAir, dt, hanging != null, () => $"shape {hanging?.shapeID} at {hanging?.Transform.Position}");
@@ -342,7 +326,7 @@ public sealed class Monkey : Component
     private static bool Reaches(Component button)
     {
         if (button.RectTransform == null) return false;
-        var p = Centre(button);
+        var p = Gestures.Centre(button);
         if (p.X < 0 || p.Y < 0 || p.X > Screen.Width || p.Y > Screen.Height) return false;
         for (var t = UiPointer.HitTest(p)?.Transform; t != null; t = t.Parent)
             if (ReferenceEquals(t.GameObject, button.GameObject)) return true;
