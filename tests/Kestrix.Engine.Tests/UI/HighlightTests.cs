@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrix.Engine.Rendering;
 using Kestrix.Engine.UI;
 
-namespace Kestrix.Engine.Tests;
+namespace Kestrix.Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
 public sealed class HighlightTests : SceneTest

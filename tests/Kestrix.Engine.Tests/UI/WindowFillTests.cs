@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrix.Engine.UI;
 
-namespace Kestrix.Engine.Tests;
+namespace Kestrix.Engine.Tests.UI;
 
 [Collection(EngineCollection.Name)]
 public sealed class WindowFillTests : SceneTest
