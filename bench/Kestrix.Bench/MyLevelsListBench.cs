@@ -51,8 +51,7 @@ public sealed class MyLevelsListBench : IBenchmark
             ctx.Report("my_levels_list_open_ms", System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, "ms");
             var list = ui.myLevels.list;
             host.Step(3);
-            var counting = new LevelListBench.CountingSource(list.DataSource!);
-            list.DataSource = counting;
+            var counting = new CountingSource(list);
             var (idleMs, idleBytes) = ctx.Measure(host.Step, ctx.Quick ? 240 : 2400, warmup: 180);
             ctx.Report("my_levels_list_idle_alloc_bytes_per_frame", idleBytes, "bytes");
             var driver = new ListScrollBench.Driver(list);
@@ -62,20 +61,12 @@ public sealed class MyLevelsListBench : IBenchmark
                 driver.Step();
                 host.Step();
             }
-            counting.Bytes = 0;
-            counting.Fills = 0;
             int frames = ctx.Quick ? 480 : 4800;
-            var (ms, bytes) = ctx.Measure(() =>
+            counting.MeasureScroll(ctx, "my_levels_list", frames, () =>
             {
                 driver.Step();
                 host.Step();
-            }, frames);
-            ctx.Report("my_levels_list_rows", list.NumberOfCells, "rows");
-            ctx.Report("my_levels_list_tick_ms", ms, "ms");
-            ctx.Report("my_levels_list_alloc_bytes_per_frame", bytes, "bytes");
-            ctx.Report("my_levels_list_cells_made", list.CreatedCellCount, "cells");
-            ctx.Report("my_levels_list_rows_filled", counting.Fills, "rows");
-            ctx.Report("my_levels_list_fill_alloc_bytes_per_row", counting.Fills == 0 ? 0 : counting.Bytes / (double)counting.Fills, "bytes");
+            });
         }
         finally
         {
