@@ -1,4 +1,3 @@
-using Kestrix.Engine;
 using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;

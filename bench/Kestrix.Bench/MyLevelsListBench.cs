@@ -1,4 +1,3 @@
-using Kestrix.Engine;
 using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Storage;
 using Kestrix.Game;

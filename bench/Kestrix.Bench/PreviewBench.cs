@@ -1,10 +1,7 @@
 using Kestrix.Engine;
-using Kestrix.Engine.Hosting;
 using Kestrix.Engine.Rendering;
 using Kestrix.Engine.Storage;
-using Kestrix.Game;
 using Kestrix.Game.Data;
-using Kestrix.Game.Play;
 using Kestrix.Game.Screens;
 
 namespace Kestrix.Bench;
