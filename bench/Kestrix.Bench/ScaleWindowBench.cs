@@ -38,6 +38,10 @@ public sealed class ScaleWindowBench : IBenchmark
         for (int i = 0; i < 5; i++) frame.Step();
         var creator = LevelCreator.instance ?? throw new InvalidOperationException("scale bench: no level run in the scene");
         ScaleLevels.PlaceAllButLastAndPick(creator, frame.Step);
+        for (int i = 0; i < 5; i++) frame.Step();
+        // For comparing the drawing before and after a change of the renderer, pixel by pixel.
+        if (Environment.GetEnvironmentVariable("KESTRIX_BENCH_SHOTS") is { Length: > 0 } shots)
+            renderer.SaveScreenshot(Path.Combine(shots, $"scale-{_side}.png"));
         int n = 0;
         for (int i = 0; i < 60; i++)
         {

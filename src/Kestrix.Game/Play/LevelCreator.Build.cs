@@ -34,6 +34,7 @@ public partial class LevelCreator
             boardCombine = boardCombinerTemplate.Instantiate(level.Transform);
             boardCombine.Transform.LocalPosition = Vector3.Zero;
         }
+        placedBatch = new GameObject("placed", level.Transform).AddComponent<MeshBatch>();
         level.Transform.LocalPosition = Vector3.Zero;
         level.gridWidth = levelData.col + 2;
         level.gridHeight = levelData.row + 2;

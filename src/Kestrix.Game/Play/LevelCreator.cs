@@ -46,6 +46,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
     public List<Material> shareMaterials = new();
     public RuntimeMeshCombiner? boardCombine;
     public Template<RuntimeMeshCombiner>? boardCombinerTemplate;
+    /// <summary>Draws every placed shape's look as one mesh.</summary>
+    public MeshBatch? placedBatch;
     public float timeFromPlaced;
     public bool isAddMoreTime;
     public AnimationCurve? endCurve;

@@ -245,6 +245,9 @@ public partial class Shape : ShapeBehavior
     {
         rendererCombine?.Activate();
         blockCombine?.Deactivate();
+        // At rest for good: drawn with the other placed shapes in one call.
+        var batch = LevelCreator.instance?.placedBatch;
+        if (batch && rendererRuntimeCombiner != null) batch!.Add(rendererRuntimeCombiner.Renderer);
     }
 
     private static void TryMiddleInterstitial(LevelCreator creator)

@@ -34,6 +34,9 @@ public sealed class PlacementTests
         play.Seconds(0.5f);
         Assert.True(shape.rendererCombine!.GameObject.ActiveSelf);
         Assert.False(shape.blockCombine!.GameObject.ActiveSelf);
+        // Drawn with every other placed shape, not by itself.
+        Assert.False(shape.rendererRuntimeCombiner!.Renderer.Enabled);
+        Assert.Equal(shape.rendererRuntimeCombiner.Renderer.Mesh!.VertexCount, play.Creator.placedBatch!.Renderer.Mesh!.VertexCount);
         Assert.Equal(1, play.Creator.placedBlockNum);
     }
 
