@@ -27,6 +27,13 @@ public sealed class RuntimeMeshCombiner : Component
     private Quaternion _mergedRotation;
     private Vector3 _mergedScale;
 
+    /// <summary>
+    /// The way to the viewer, for a merged mesh only ever seen by a camera that looks straight against it (an
+    /// orthographic camera that never turns): only the triangles that face it are kept, the same pixels drawn from
+    /// a fraction of the vertices. Null keeps every triangle.
+    /// </summary>
+    public Vector3? TowardsViewer { get; set; }
+
     /// <summary>Switch the targets' renderers off after merging.</summary>
     public bool DisableSources { get; set; } = true;
 
@@ -78,7 +85,7 @@ public sealed class RuntimeMeshCombiner : Component
         if (!DecalsShown) _sources.Clear();
         Collect(Targets);
         var renderer = Renderer;
-        var mesh = MeshCombiner.Combine(_sources, Transform, renderer.Mesh);
+        var mesh = MeshCombiner.Combine(_sources, Transform, renderer.Mesh, TowardsViewer);
         renderer.Mesh = mesh;
         renderer.Material ??= VertexColorMaterial;
         if (DisableSources)

@@ -167,10 +167,20 @@ public partial class LevelCreator
     private void Reposition()
     {
         bool tutorial = CurrentLevel == 0;
-        if (tutorial) foreach (var g in tutorialShapes) g.Transform.SetParent(null, true);
-        foreach (var b in boardBlocks) b.Transform.SetParent(null, true);
-        foreach (var s in shapes) s.Transform.SetParent(null, true);
-        level!.SetPosition(Vector3.Zero);
+        // Taken off the level from its last child back, so that each leaves from the end of the level's children
+        // and comes back from the end of the scene's roots: in order, a board of thousands of cells would shift
+        // both lists once per cell. They come back in the order they had.
+        var moved = new HashSet<Transform>();
+        if (tutorial) foreach (var g in tutorialShapes) moved.Add(g.Transform);
+        foreach (var b in boardBlocks) moved.Add(b.Transform);
+        foreach (var s in shapes) moved.Add(s.Transform);
+        var root = level!.Transform;
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var child = root.GetChild(i);
+            if (moved.Contains(child)) child.SetParent(null, true);
+        }
+        level.SetPosition(Vector3.Zero);
         if (tutorial)
         {
             foreach (var g in tutorialShapes)
@@ -192,6 +202,9 @@ public partial class LevelCreator
     private void CombineBoard()
     {
         if (boardCombine == null) return;
+        // The board never turns and the play camera looks straight at it along +z: its tiles' and studs' sides
+        // and backs never show.
+        boardCombine.TowardsViewer = -Vector3.UnitZ;
         boardCombine.Combine();
         boardCombine.Transform.LocalPosition = new Vector3(0, 0, 3);
         boardCombine.Renderer.ReceiveShadows = false;
