@@ -19,6 +19,7 @@ public sealed class MeshBatch : Component
         public Matrix4x4 ToBatch;
         public Color Tint;
         public bool Shown;
+        public MeshCombiner.Facing? Pick;
 
         public Entry(MeshRenderer source) => Source = source;
     }
@@ -27,6 +28,13 @@ public sealed class MeshBatch : Component
     private readonly Mesh _mesh = new() { Name = "batch" };
     private int _batchVersion = -1;
     private bool _dirty;
+
+    /// <summary>
+    /// The way to the viewer, for a batch only ever seen by a camera that looks straight against it (see
+    /// <see cref="RuntimeMeshCombiner.TowardsViewer"/>): each merge keeps only the triangles that face it as every
+    /// piece stands then. A piece that turns is merged again, so a tilted one keeps the sides it shows.
+    /// </summary>
+    public Vector3? TowardsViewer { get; set; }
 
     /// <summary>Times the batch was merged again (benchmarks, tests).</summary>
     public int Merges { get; private set; }
@@ -123,6 +131,7 @@ public sealed class MeshBatch : Component
         Merges++;
         Matrix4x4 toLocal = Transform.WorldToLocalMatrix;
         int vCount = 0, tCount = 0;
+        var towards = TowardsViewer;
         foreach (var e in _entries)
         {
             var r = e.Source;
@@ -132,9 +141,10 @@ public sealed class MeshBatch : Component
             e.Shown = r.Mesh != null && r.GameObject.ActiveInHierarchy;
             e.TransformVersion = r.Transform.Version;
             e.ToBatch = r.Transform.LocalToWorldMatrix * toLocal;
+            e.Pick = e.Shown && towards is { } way ? MeshCombiner.Pick(e.Mesh!, e.ToBatch * Transform.LocalToWorldMatrix, way) : null;
             if (!e.Shown) continue;
-            vCount += r.Mesh!.VertexCount;
-            tCount += r.Mesh.Triangles.Length;
+            vCount += e.Pick?.Vertices.Length ?? r.Mesh!.VertexCount;
+            tCount += e.Pick?.Triangles.Length ?? r.Mesh!.Triangles.Length;
         }
         var verts = new Vector3[vCount];
         var norms = new Vector3[vCount];
@@ -149,15 +159,18 @@ public sealed class MeshBatch : Component
             var mc = m.Colors;
             var mv = m.Vertices;
             var mn = m.Normals;
-            for (int i = 0; i < mv.Length; i++)
+            var keep = e.Pick?.Vertices;
+            int n = keep?.Length ?? mv.Length;
+            for (int i = 0; i < n; i++)
             {
-                verts[v + i] = Vector3.Transform(mv[i], xf);
-                norms[v + i] = Vector3.Normalize(Vector3.TransformNormal(mn[i], xf));
-                cols[v + i] = mc != null ? mc[i] * e.Tint : e.Tint;
+                int k = keep != null ? keep[i] : i;
+                verts[v + i] = Vector3.Transform(mv[k], xf);
+                norms[v + i] = Vector3.Normalize(Vector3.TransformNormal(mn[k], xf));
+                cols[v + i] = mc != null ? mc[k] * e.Tint : e.Tint;
             }
-            var mt = m.Triangles;
+            var mt = e.Pick?.Triangles ?? m.Triangles;
             for (int i = 0; i < mt.Length; i++) tris[t + i] = mt[i] + v;
-            v += mv.Length;
+            v += n;
             t += mt.Length;
         }
         _mesh.Set(verts, norms, tris, cols);

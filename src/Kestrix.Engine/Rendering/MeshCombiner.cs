@@ -51,7 +51,7 @@ public static class MeshCombiner
     }
 
     /// <summary>The triangles of one source that face the viewer, and the vertices they use.</summary>
-    private sealed class Facing
+    internal sealed class Facing
     {
         public required int[] Vertices;
         public required int[] Triangles;
@@ -60,6 +60,7 @@ public static class MeshCombiner
     private static Mesh CombineFacing(IReadOnlyList<MeshRenderer> sources, Transform into, Mesh? reuse, Vector3 towards)
     {
         Matrix4x4 toLocal = into.WorldToLocalMatrix;
+        Matrix4x4 toWorld = into.LocalToWorldMatrix;
         // Sources that share a mesh and a turn and scale share the answer: a board's cells are two meshes.
         var cache = new Dictionary<(Mesh, Matrix3x3), Facing>();
         var picks = new Facing?[sources.Count];
@@ -71,8 +72,9 @@ public static class MeshCombiner
             if (m == null) continue;
             var xf = sources[s].Transform.LocalToWorldMatrix * toLocal;
             transforms[s] = xf;
-            var key = (m, new Matrix3x3(xf));
-            if (!cache.TryGetValue(key, out var pick)) cache[key] = pick = Pick(m, xf, towards);
+            var drawn = xf * toWorld;
+            var key = (m, new Matrix3x3(drawn));
+            if (!cache.TryGetValue(key, out var pick)) cache[key] = pick = Pick(m, drawn, towards);
             picks[s] = pick;
             vCount += pick.Vertices.Length;
             tCount += pick.Triangles.Length;
@@ -110,10 +112,11 @@ public static class MeshCombiner
     }
 
     /// <summary>
-    /// A triangle stays when one of its corners' normals, turned as drawn, faces <paramref name="towards"/>: the
-    /// rest lie edge-on or face away under a camera that looks straight along it, and cover no pixel.
+    /// A triangle stays when one of its corners' normals, turned as drawn by <paramref name="xf"/> (to the world),
+    /// faces <paramref name="towards"/>: the rest lie edge-on or face away under a camera that looks straight
+    /// along it, and cover no pixel.
     /// </summary>
-    private static Facing Pick(Mesh m, Matrix4x4 xf, Vector3 towards)
+    internal static Facing Pick(Mesh m, Matrix4x4 xf, Vector3 towards)
     {
         const float edgeOn = 1e-3f;
         var faces = new bool[m.VertexCount];

@@ -28,9 +28,9 @@ public sealed class RuntimeMeshCombiner : Component
     private Vector3 _mergedScale;
 
     /// <summary>
-    /// The way to the viewer, for a merged mesh only ever seen by a camera that looks straight against it (an
-    /// orthographic camera that never turns): only the triangles that face it are kept, the same pixels drawn from
-    /// a fraction of the vertices. Null keeps every triangle.
+    /// The way to the viewer in the world, for a merged mesh that never turns and is only ever seen by a camera
+    /// that looks straight against it (an orthographic camera that never turns): only the triangles that face it
+    /// are kept, the same pixels drawn from a fraction of the vertices. Null keeps every triangle.
     /// </summary>
     public Vector3? TowardsViewer { get; set; }
 

@@ -35,6 +35,8 @@ public partial class LevelCreator
             boardCombine.Transform.LocalPosition = Vector3.Zero;
         }
         placedBatch = new GameObject("placed", level.Transform).AddComponent<MeshBatch>();
+        // Placed shapes lie under the play camera, which looks straight along +z: what faces away never shows.
+        placedBatch.TowardsViewer = -Vector3.UnitZ;
         level.Transform.LocalPosition = Vector3.Zero;
         level.gridWidth = levelData.col + 2;
         level.gridHeight = levelData.row + 2;

@@ -94,6 +94,22 @@ public sealed class MeshBatchTests : EngineTest
         Assert.Equal(1, Host.RenderBackend.DrawCalls);
     }
 
+    [Fact]
+    public void TowardsAViewerEachPieceKeepsTheFacesItShowsAsItStandsAndATiltShowsItsSide()
+    {
+        Build();
+        _batch!.TowardsViewer = -Vector3.UnitZ;
+        _batch.Add(_pieces[2]);
+        Host.Step();
+        // Three cubes square to the camera: one face each.
+        Assert.Equal(3 * 4, Merged.VertexCount);
+        Assert.All(Merged.Normals, n => Assert.Equal(-1f, n.Z, 5));
+
+        _pieces[2].Transform.LocalEulerAngles = new Vector3(0, 3, 0);
+        Host.Step();
+        Assert.Equal(4 * 4, Merged.VertexCount);
+    }
+
     private static MeshRenderer Cube(string name, Transform parent, Vector3 world, Color color)
     {
         var go = new GameObject(name, parent);
