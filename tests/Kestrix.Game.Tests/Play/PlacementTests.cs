@@ -36,7 +36,10 @@ public sealed class PlacementTests
         Assert.False(shape.blockCombine!.GameObject.ActiveSelf);
         // Drawn with every other placed shape, not by itself.
         Assert.False(shape.rendererRuntimeCombiner!.Renderer.Enabled);
-        Assert.Equal(shape.rendererRuntimeCombiner.Renderer.Mesh!.VertexCount, play.Creator.placedBatch!.Renderer.Mesh!.VertexCount);
+        // Only what faces the camera: the placed cubes' fronts and front bevels.
+        var batch = play.Creator.placedBatch!.Renderer.Mesh!;
+        Assert.InRange(batch.VertexCount, 1, shape.rendererRuntimeCombiner.Renderer.Mesh!.VertexCount / 2);
+        Assert.All(batch.Normals, n => Assert.True(n.Z < 0));
         Assert.Equal(1, play.Creator.placedBlockNum);
     }
 
