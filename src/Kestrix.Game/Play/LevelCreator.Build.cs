@@ -81,9 +81,13 @@ public partial class LevelCreator
         return null;
     }
 
+    /// <summary>The board cell at each row and column, null where the cell is inactive.</summary>
+    private BoardBlock?[,] _cellAt = new BoardBlock?[0, 0];
+
     private void CreateBoard()
     {
         var t = levelTemplate!;
+        _cellAt = new BoardBlock?[t.row, t.col];
         for (int r = 0; r < t.row; r++)
         {
             for (int c = 0; c < t.col; c++)
@@ -102,6 +106,7 @@ public partial class LevelCreator
                     if (cell.cylinder != null) boardCombine.Targets.Add(cell.cylinder.GameObject);
                 }
                 boardBlocks.Add(cell);
+                _cellAt[r, c] = cell;
             }
         }
     }
@@ -210,6 +215,65 @@ public partial class LevelCreator
         boardCombine.Combine();
         boardCombine.Transform.LocalPosition = new Vector3(0, 0, 3);
         boardCombine.Renderer.ReceiveShadows = false;
+    }
+
+    /// <summary>Placed shapes whose look is shown, whether each covers its cells now, and the pose last seen.</summary>
+    private readonly List<(Shape Shape, bool Covers, int Version)> _placedLooks = new();
+
+    /// <summary>
+    /// A placed shape's look lying square on its cells covers them (its cubes are wider than a cell's tile and
+    /// stud, and in front of them): the merged board leaves those cells out, so a full board of placed shapes
+    /// draws only what still shows. A look that is not square (still turning or growing) covers nothing.
+    /// </summary>
+    public void CoverCells(Shape shape)
+    {
+        if (boardCombine == null) return;
+        for (int i = 0; i < _placedLooks.Count; i++)
+            if (_placedLooks[i].Shape == shape) return;
+        _placedLooks.Add((shape, false, -1));
+    }
+
+    /// <summary>Merges the board again, once a frame at most, when a placed look came to lie square or stopped.</summary>
+    protected override void LateUpdate()
+    {
+        if (boardCombine == null || _placedLooks.Count == 0) return;
+        bool changed = false;
+        for (int i = 0; i < _placedLooks.Count; i++)
+        {
+            var (shape, covers, version) = _placedLooks[i];
+            if (!shape) continue;
+            int now = shape.Transform.Version;
+            if (now == version) continue;
+            bool square = LiesSquare(shape);
+            _placedLooks[i] = (shape, square, now);
+            if (square == covers) continue;
+            changed = true;
+            foreach (var cube in shape.shapeBlocks)
+            {
+                int r = (int)cube.matrixPosition.X, c = (int)cube.matrixPosition.Y;
+                if (r < 0 || c < 0 || r >= _cellAt.GetLength(0) || c >= _cellAt.GetLength(1) || _cellAt[r, c] is not { } cell) continue;
+                foreach (var part in new[] { cell.block, cell.cylinder, cell.symbol })
+                {
+                    if (part == null) continue;
+                    if (square) boardCombine.Leave(part.GameObject);
+                    else boardCombine.Rejoin(part.GameObject);
+                }
+            }
+        }
+        if (changed) boardCombine.Recombine();
+    }
+
+    /// <summary>At its solved place, full size and unturned (within half a degree), as an accepted drop ends.</summary>
+    private static bool LiesSquare(Shape shape)
+    {
+        var t = shape.Transform;
+        var p = t.LocalPosition;
+        var s = t.LocalScale;
+        var q = t.LocalRotation;
+        const float near = 1e-3f;
+        return MathF.Abs(p.X - shape.originPosition.X) < near && MathF.Abs(p.Y - shape.originPosition.Y) < near
+            && MathF.Abs(s.X - 1) < near && MathF.Abs(s.Y - 1) < near && MathF.Abs(s.Z - 1) < near
+            && MathF.Abs(q.W) > 0.99999f;
     }
 
     private void CalculateScale()

@@ -247,7 +247,11 @@ public partial class Shape : ShapeBehavior
         blockCombine?.Deactivate();
         // At rest for good: drawn with the other placed shapes in one call.
         var batch = LevelCreator.instance?.placedBatch;
-        if (batch && rendererRuntimeCombiner != null) batch!.Add(rendererRuntimeCombiner.Renderer);
+        if (batch && rendererRuntimeCombiner != null)
+        {
+            batch!.Add(rendererRuntimeCombiner.Renderer);
+            LevelCreator.instance!.CoverCells(this);
+        }
     }
 
     private static void TryMiddleInterstitial(LevelCreator creator)

@@ -44,6 +44,34 @@ public sealed class PlacementTests
     }
 
     [Fact]
+    public void APlacedShapeCoversItsCellsSoTheBoardMeshLeavesThemOutAndNoOthers()
+    {
+        using var play = new PlayGame(new[] { Domino() });
+        play.WaitForPlay();
+        var board = play.Creator.boardCombine!.Renderer.Mesh!;
+        int full = board.VertexCount, perCell = full / play.Creator.boardBlocks.Count;
+        var shape = play.Creator.shapes[0];
+        play.DragTo(shape, shape.originPosition);
+        play.Seconds(0.5f);
+        Assert.Equal(full - shape.shapeBlocks.Count * perCell, board.VertexCount);
+        // What is left lies under the other shape's cells only.
+        var left = play.Creator.boardBlocks.Where(b => !shape.shapeBlocks.Any(q => q.matrixPosition == b.matrixPosition)).ToList();
+        Assert.All(board.Vertices, v => Assert.Contains(left, b => MathF.Abs(b.Transform.LocalPosition.X - v.X) < 0.5f && MathF.Abs(b.Transform.LocalPosition.Y - v.Y) < 0.5f));
+
+        // A look that no longer lies square on its cells (shrunk, turned) covers nothing, until it does again.
+        shape.Transform.LocalScale = new Vector3(0.8f);
+        play.Step();
+        Assert.Equal(full, board.VertexCount);
+        shape.Transform.LocalScale = Vector3.One;
+        shape.Transform.LocalEulerAngles = new Vector3(0, 0, 2);
+        play.Step();
+        Assert.Equal(full, board.VertexCount);
+        shape.Transform.LocalEulerAngles = Vector3.Zero;
+        play.Step();
+        Assert.Equal(full - shape.shapeBlocks.Count * perCell, board.VertexCount);
+    }
+
+    [Fact]
     public void OneCellOffOverActiveCellsRestsAndCanBePickedUpAgain()
     {
         using var play = new PlayGame(new[] { Domino() });
