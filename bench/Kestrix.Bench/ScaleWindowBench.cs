@@ -48,6 +48,8 @@ public sealed class ScaleWindowBench : IBenchmark
             ScaleLevels.Sweep(n++);
             frame.Step();
         }
+        if (Environment.GetEnvironmentVariable("KESTRIX_BENCH_SHOTS") is { Length: > 0 } dragShots)
+            renderer.SaveScreenshot(Path.Combine(dragShots, $"scale-{_side}-drag.png"));
         int count = ctx.Quick ? 60 : 600;
         var times = new double[count];
         for (int i = 0; i < count; i++)

@@ -37,6 +37,7 @@ public partial class LevelCreator
         placedBatch = new GameObject("placed", level.Transform).AddComponent<MeshBatch>();
         // Placed shapes lie under the play camera, which looks straight along +z: what faces away never shows.
         placedBatch.TowardsViewer = -Vector3.UnitZ;
+        overlapCrosses = new GameObject("overlap crosses", level.Transform).AddComponent<OverlapCrosses>();
         level.Transform.LocalPosition = Vector3.Zero;
         level.gridWidth = levelData.col + 2;
         level.gridHeight = levelData.row + 2;
@@ -100,6 +101,7 @@ public partial class LevelCreator
                 cell.SetPositionY(-0.5 - r);
                 cell.Init(new Vector2(r, c), slot.color);
                 DressCell(cell, slot.color);
+                overlapCrosses?.Add(cell);
                 if (boardCombine != null)
                 {
                     if (cell.block != null) boardCombine.Targets.Add(cell.block.GameObject);

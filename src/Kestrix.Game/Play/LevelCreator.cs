@@ -48,6 +48,8 @@ public partial class LevelCreator : Singleton<LevelCreator>
     public Template<RuntimeMeshCombiner>? boardCombinerTemplate;
     /// <summary>Draws every placed shape's look as one mesh.</summary>
     public MeshBatch? placedBatch;
+    /// <summary>Draws the overlap crosses of every cell as one mesh.</summary>
+    public OverlapCrosses? overlapCrosses;
     public float timeFromPlaced;
     public bool isAddMoreTime;
     public AnimationCurve? endCurve;

@@ -162,9 +162,20 @@ public sealed class PlacementTests
         for (int i = 0; i < 60; i++) { play.Game.Host.MoveTo(over); play.Step(); }
         Assert.True(Lit(0, 0) && Lit(0, 1));
         Assert.False(Lit(1, 0) || Lit(1, 1));
+        // Both crosses drawn by the level's one cross mesh, none by its own renderer.
+        var crosses = play.Creator.overlapCrosses!;
+        Assert.Equal(2, crosses.Shown);
+        Assert.True(crosses.Renderer.Enabled);
+        Assert.All(play.Creator.boardBlocks, x => Assert.False(x.blockCross!.GetComponent<Kestrix.Engine.Rendering.MeshRenderer>()!.Enabled));
+        int version = crosses.Renderer.Mesh!.Version;
         var home = play.FingerFor(b, b.originPosition);
         for (int i = 0; i < 60; i++) { play.Game.Host.MoveTo(home); play.Step(); }
         Assert.False(Lit(0, 0) || Lit(0, 1));
+        Assert.Equal(0, crosses.Shown);
+        Assert.False(crosses.Renderer.Enabled);
+        // Rewritten in place: the mesh keeps its size, so nothing new goes to the GPU.
+        Assert.True(crosses.Renderer.Mesh!.Version > version);
+        Assert.Equal(8 * Kestrix.Game.Scene.PlayMeshes.Cross.VertexCount, crosses.Renderer.Mesh.VertexCount);
         play.Game.Host.Release(home);
         play.Step();
         Assert.True(b.IsPlaced);
