@@ -40,6 +40,8 @@ public sealed class ScaleBench : IBenchmark
                 ctx.Report($"scale_shapes_{side}", level.blockDatas.Count, "shapes");
                 ctx.Report($"scale_build_ms_{side}", Median(starts), "ms");
                 ctx.Report($"scale_create_level_ms_{side}", Median(creates), "ms");
+                ctx.Report($"scale_build_alloc_mb_{side}", _lastStartAllocated, "MiB");
+                ctx.Report($"scale_build_collections_{side}", _lastStartCollections, "collections");
                 ctx.Report($"scale_heap_mb_{side}", GC.GetTotalMemory(true) / (1024.0 * 1024.0), "MiB");
                 using (var self = Process.GetCurrentProcess())
                     ctx.Report($"scale_rss_mb_{side}", self.WorkingSet64 / (1024.0 * 1024.0), "MiB");
@@ -84,15 +86,29 @@ public sealed class ScaleBench : IBenchmark
         return host;
     }
 
+    // What the last start allocated and how many collections it ran into: most of a big board's start was the
+    // collector's, copying what the build had just made.
+    private static double _lastStartAllocated;
+    private static int _lastStartCollections;
+
     /// <summary>The level started from the home screen: the reload into play and the level's first two frames, in ms.</summary>
     private static double Start(HeadlessHost host)
     {
         Reload(host, force: false);
+        // The home screen's first frame builds its own level behind the screen: a player waits for that at the
+        // launch, not when Play is pressed.
+        host.Step();
         GC.Collect();
+        int gcs = GC.CollectionCount(0);
+        long bytes = GC.GetTotalAllocatedBytes(true);
         long start = Stopwatch.GetTimestamp();
         Reload(host, force: true);
         host.Step();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        host.Step();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _lastStartAllocated = (GC.GetTotalAllocatedBytes(true) - bytes) / (1024.0 * 1024.0);
+        _lastStartCollections = GC.CollectionCount(0) - gcs;
+        return ms;
     }
 
     /// <summary>One CreateLevel on a freshly reloaded home scene, in ms.</summary>

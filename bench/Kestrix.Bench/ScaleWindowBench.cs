@@ -8,7 +8,8 @@ namespace Kestrix.Bench;
 
 /// <summary>
 /// The scale boards in a window of 1080 x 1920 with no frame cap: whole frames (median and 99th percentile) and
-/// draw calls while the last shape is dragged over the board with every other one placed. One board per run
+/// draw calls (the most in any of those frames) while the last shape is dragged over the board with every other
+/// one placed. One board per run
 /// under xvfb-run, each in a window of its own.
 /// </summary>
 public sealed class ScaleWindowBench : IBenchmark
@@ -38,26 +39,36 @@ public sealed class ScaleWindowBench : IBenchmark
         for (int i = 0; i < 5; i++) frame.Step();
         var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scale bench: no level run in the scene");
         ScaleLevels.PlaceAllButLastAndPick(creator, frame.Step);
+        for (int i = 0; i < 5; i++) frame.Step();
+        // For comparing the drawing before and after a change of the renderer, pixel by pixel.
+        if (Environment.GetEnvironmentVariable("KESTRIX_BENCH_SHOTS") is { Length: > 0 } shots)
+            renderer.SaveScreenshot(Path.Combine(shots, $"scale-{_side}.png"));
         int n = 0;
         for (int i = 0; i < 60; i++)
         {
             ScaleLevels.Sweep(n++);
             frame.Step();
         }
+        if (Environment.GetEnvironmentVariable("KESTRIX_BENCH_SHOTS") is { Length: > 0 } dragShots)
+            renderer.SaveScreenshot(Path.Combine(dragShots, $"scale-{_side}-drag.png"));
         int count = ctx.Quick ? 60 : 600;
         var times = new double[count];
+        // The most in any timed frame: whether a cross shows depends on where the sweep stands, not on the board.
+        int calls = 0, meshCalls = 0;
         for (int i = 0; i < count; i++)
         {
             ScaleLevels.Sweep(n++);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             frame.Step();
             times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            calls = Math.Max(calls, renderer.DrawCalls);
+            meshCalls = Math.Max(meshCalls, renderer.MeshDrawCalls);
         }
         Array.Sort(times);
         ctx.Report($"scale_render_p50_ms_{_side}_1080x1920", GameSceneBench.Percentile(times, 0.5), "ms");
         ctx.Report($"scale_render_p99_ms_{_side}_1080x1920", GameSceneBench.Percentile(times, 0.99), "ms");
-        ctx.Report($"scale_draw_calls_{_side}", renderer.DrawCalls, "calls");
-        ctx.Report($"scale_mesh_draw_calls_{_side}", renderer.MeshDrawCalls, "calls");
+        ctx.Report($"scale_draw_calls_{_side}", calls, "calls");
+        ctx.Report($"scale_mesh_draw_calls_{_side}", meshCalls, "calls");
         if (GameSceneBench.LoadAverage() is { } load) ctx.Report($"scale_render_load_average_{_side}", load, "runnable");
         else ctx.Skip($"scale_render_load_average_{_side}", "no /proc/loadavg");
         Finger.Release(Finger.Position);

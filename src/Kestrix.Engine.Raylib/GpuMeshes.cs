@@ -21,6 +21,8 @@ internal sealed class GpuMeshes : IDisposable
         /// <summary>The layout of the buffers on the GPU: an update in place needs the same.</summary>
         public int Vertices, Triangles;
         public bool Indexed, Colored;
+        /// <summary>Written in place at least once: keeps raylib's CPU arrays for the next time.</summary>
+        public bool Rewritten;
 
         public Entry(Rendering.Mesh owner) => Owner = new WeakReference<Rendering.Mesh>(owner);
     }
@@ -59,6 +61,9 @@ internal sealed class GpuMeshes : IDisposable
             e.Version = mesh.Version;
             if (e.Uploaded && SameLayout(e, mesh))
             {
+                // A mesh rewritten once is likely rewritten again (the tray's spots): it keeps its CPU arrays.
+                if (!e.Rewritten) AllocCpu(ref e.Gpu, e.Indexed, e.Colored);
+                e.Rewritten = true;
                 Fill(ref e.Gpu, mesh, e.Indexed);
                 Update(e.Gpu, e.Indexed, e.Colored);
                 Updates++;
@@ -72,6 +77,7 @@ internal sealed class GpuMeshes : IDisposable
                     e.Vertices = mesh.VertexCount;
                     e.Triangles = mesh.Triangles.Length / 3;
                     e.Colored = mesh.Colors != null;
+                    e.Rewritten = false;
                     e.Uploaded = true;
                     Uploads++;
                 }
@@ -91,14 +97,33 @@ internal sealed class GpuMeshes : IDisposable
         indexed = src.VertexCount <= ushort.MaxValue;
         int vCount = indexed ? src.VertexCount : triCount * 3;
         var m = new Raylib_cs.Mesh(vCount, triCount);
-        m.AllocVertices();
-        m.AllocNormals();
-        if (src.Colors != null) m.AllocColors();
-        if (indexed) m.AllocIndices();
+        AllocCpu(ref m, indexed, src.Colors != null);
         Fill(ref m, src, indexed);
         // Static draw: most meshes never change; one that does is rewritten in place at the same size.
         UploadMesh(ref m, false);
+        // The GPU holds the data now; raylib's CPU copy would only double a big board's mesh in memory. A mesh
+        // rewritten later gets its arrays again. The indices stay: raylib draws a mesh indexed only while it
+        // has them on the CPU side.
+        FreeCpu(ref m);
         return m;
+    }
+
+    private static unsafe void AllocCpu(ref Raylib_cs.Mesh m, bool indexed, bool colored)
+    {
+        m.AllocVertices();
+        m.AllocNormals();
+        if (colored) m.AllocColors();
+        if (indexed && m.Indices == null) m.AllocIndices();
+    }
+
+    private static unsafe void FreeCpu(ref Raylib_cs.Mesh m)
+    {
+        MemFree(m.Vertices);
+        MemFree(m.Normals);
+        MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
     }
 
     /// <summary>Copies the mesh into raylib's CPU arrays, which keep the layout <paramref name="indexed"/> chose.</summary>

@@ -21,6 +21,17 @@ internal static class MotionLog
     private static readonly bool[] Everything = new bool[EpochsKept];
     private static bool _open;
 
+    // Beyond the epochs kept, each change also stamps the squares of a coarse grid over x and y that its box
+    // touches with its epoch, so a query asked about long after (a board cell far from the one shape that moves)
+    // is still answered by place, not "changed": with the epochs alone, every cell of a big board cast its ray
+    // again every few frames. Squares share slots by a hash; a shared slot only ever answers "changed".
+    private const float Square = 0.25f;
+    private const int Slots = 4096;
+    private const int MaxSquaresPerBox = 1024;
+    private static readonly int[] Stamps = new int[Slots];
+    /// <summary>The last epoch in which a change could not be placed (or was too big to stamp).</summary>
+    private static int _everywhere;
+
     /// <summary>The epoch now being logged; a query made now and asked about later is "since" this.</summary>
     public static int Epoch { get; private set; } = 1;
 
@@ -45,6 +56,7 @@ internal static class MotionLog
     public static void All()
     {
         Everything[Epoch % EpochsKept] = true;
+        _everywhere = Epoch;
         _open = true;
     }
 
@@ -54,6 +66,7 @@ internal static class MotionLog
     {
         int slot = Epoch % EpochsKept;
         _open = true;
+        Stamp(min, max);
         if (Everything[slot]) return;
         int n = Counts[slot];
         if (n < BoxesPerEpoch)
@@ -77,7 +90,8 @@ internal static class MotionLog
     /// <summary>Whether anything may have changed inside the box since <paramref name="mark"/> (from <see cref="Mark"/>).</summary>
     public static bool ChangedSince(int mark, Vector3 min, Vector3 max)
     {
-        if (mark <= 0 || mark > Epoch || Epoch - mark >= EpochsKept) return true;
+        if (mark <= 0 || mark > Epoch) return true;
+        if (Epoch - mark >= EpochsKept) return StampedSince(mark, min, max);
         for (int e = mark; e <= Epoch; e++)
         {
             int slot = e % EpochsKept;
@@ -90,6 +104,42 @@ internal static class MotionLog
         }
         return false;
     }
+
+    private static void Stamp(Vector3 min, Vector3 max)
+    {
+        if (!Squares(min, max, out int x0, out int y0, out int x1, out int y1))
+        {
+            _everywhere = Epoch;
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                Stamps[SlotOf(x, y)] = Epoch;
+    }
+
+    private static bool StampedSince(int mark, Vector3 min, Vector3 max)
+    {
+        if (_everywhere >= mark || !Squares(min, max, out int x0, out int y0, out int x1, out int y1)) return true;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                if (Stamps[SlotOf(x, y)] >= mark) return true;
+        return false;
+    }
+
+    /// <summary>The grid squares a box touches; false for a box too big (or not finite) to stamp square by square.</summary>
+    private static bool Squares(Vector3 min, Vector3 max, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        const float far = 1e6f;
+        if (!(MathF.Abs(min.X) < far && MathF.Abs(min.Y) < far && MathF.Abs(max.X) < far && MathF.Abs(max.Y) < far)) return false;
+        x0 = (int)MathF.Floor(min.X / Square);
+        y0 = (int)MathF.Floor(min.Y / Square);
+        x1 = (int)MathF.Floor(max.X / Square);
+        y1 = (int)MathF.Floor(max.Y / Square);
+        return x1 >= x0 && y1 >= y0 && (long)(x1 - x0 + 1) * (y1 - y0 + 1) <= MaxSquaresPerBox;
+    }
+
+    private static int SlotOf(int x, int y) => (int)((uint)(x * 73856093 ^ y * 19349663) % Slots);
 
     /// <summary>A new scene or world: every earlier query is stale (epochs only grow, so no mark is ever reused).</summary>
     public static void Reset()

@@ -11,6 +11,7 @@ public sealed class RuntimeMeshCombiner : Component
 {
     private static readonly RenderCached<Material> White = new(static () => new Material("Combined"));
     private readonly List<MeshRenderer> _sources = new();
+    private readonly HashSet<GameObject> _left = new();
 
     public List<GameObject> Targets { get; } = new();
 
@@ -26,6 +27,22 @@ public sealed class RuntimeMeshCombiner : Component
     private Vector3 _mergedPosition;
     private Quaternion _mergedRotation;
     private Vector3 _mergedScale;
+
+    /// <summary>
+    /// The way to the viewer in the world, for a merged mesh that never turns and is only ever seen by a camera
+    /// that looks straight against it (an orthographic camera that never turns): only the triangles that face it
+    /// are kept, the same pixels drawn from a fraction of the vertices. Null keeps every triangle.
+    /// </summary>
+    public Vector3? TowardsViewer { get; set; }
+
+    /// <summary>
+    /// Leaves <paramref name="target"/> (a target or a decal) out of every later merge, for a part that can no
+    /// longer show (something opaque now lies over it for good); its renderer stays off.
+    /// </summary>
+    public void Leave(GameObject target) => _left.Add(target);
+
+    /// <summary>Takes a target or decal that was left out (<see cref="Leave"/>) into later merges again.</summary>
+    public void Rejoin(GameObject target) => _left.Remove(target);
 
     /// <summary>Switch the targets' renderers off after merging.</summary>
     public bool DisableSources { get; set; } = true;
@@ -78,7 +95,7 @@ public sealed class RuntimeMeshCombiner : Component
         if (!DecalsShown) _sources.Clear();
         Collect(Targets);
         var renderer = Renderer;
-        var mesh = MeshCombiner.Combine(_sources, Transform, renderer.Mesh);
+        var mesh = MeshCombiner.Combine(_sources, Transform, renderer.Mesh, TowardsViewer);
         renderer.Mesh = mesh;
         renderer.Material ??= VertexColorMaterial;
         if (DisableSources)
@@ -90,7 +107,7 @@ public sealed class RuntimeMeshCombiner : Component
     {
         foreach (var go in objects)
         {
-            if (!go) continue;
+            if (!go || _left.Contains(go)) continue;
             var r = go.GetComponent<MeshRenderer>();
             if (r != null && r.Mesh != null) _sources.Add(r);
         }

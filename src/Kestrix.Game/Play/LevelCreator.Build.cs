@@ -34,6 +34,10 @@ public partial class LevelCreator
             boardCombine = boardCombinerTemplate.Instantiate(level.Transform);
             boardCombine.Transform.LocalPosition = Vector3.Zero;
         }
+        placedBatch = new GameObject("placed", level.Transform).AddComponent<MeshBatch>();
+        // Placed shapes lie under the play camera, which looks straight along +z: what faces away never shows.
+        placedBatch.TowardsViewer = -Vector3.UnitZ;
+        overlapCrosses = new GameObject("overlap crosses", level.Transform).AddComponent<OverlapCrosses>();
         level.Transform.LocalPosition = Vector3.Zero;
         level.gridWidth = levelData.col + 2;
         level.gridHeight = levelData.row + 2;
@@ -78,9 +82,13 @@ public partial class LevelCreator
         return null;
     }
 
+    /// <summary>The board cell at each row and column, null where the cell is inactive.</summary>
+    private BoardBlock?[,] _cellAt = new BoardBlock?[0, 0];
+
     private void CreateBoard()
     {
         var t = levelTemplate!;
+        _cellAt = new BoardBlock?[t.row, t.col];
         for (int r = 0; r < t.row; r++)
         {
             for (int c = 0; c < t.col; c++)
@@ -93,12 +101,14 @@ public partial class LevelCreator
                 cell.SetPositionY(-0.5 - r);
                 cell.Init(new Vector2(r, c), slot.color);
                 DressCell(cell, slot.color);
+                overlapCrosses?.Add(cell);
                 if (boardCombine != null)
                 {
                     if (cell.block != null) boardCombine.Targets.Add(cell.block.GameObject);
                     if (cell.cylinder != null) boardCombine.Targets.Add(cell.cylinder.GameObject);
                 }
                 boardBlocks.Add(cell);
+                _cellAt[r, c] = cell;
             }
         }
     }
@@ -166,10 +176,20 @@ public partial class LevelCreator
     private void Reposition()
     {
         bool tutorial = CurrentLevel == 0;
-        if (tutorial) foreach (var g in tutorialShapes) g.Transform.SetParent(null, true);
-        foreach (var b in boardBlocks) b.Transform.SetParent(null, true);
-        foreach (var s in shapes) s.Transform.SetParent(null, true);
-        level!.SetPosition(Vector3.Zero);
+        // Taken off the level from its last child back, so that each leaves from the end of the level's children
+        // and comes back from the end of the scene's roots: in order, a board of thousands of cells would shift
+        // both lists once per cell. They come back in the order they had.
+        var moved = new HashSet<Transform>();
+        if (tutorial) foreach (var g in tutorialShapes) moved.Add(g.Transform);
+        foreach (var b in boardBlocks) moved.Add(b.Transform);
+        foreach (var s in shapes) moved.Add(s.Transform);
+        var root = level!.Transform;
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var child = root.GetChild(i);
+            if (moved.Contains(child)) child.SetParent(null, true);
+        }
+        level.SetPosition(Vector3.Zero);
         if (tutorial)
         {
             foreach (var g in tutorialShapes)
@@ -191,9 +211,71 @@ public partial class LevelCreator
     private void CombineBoard()
     {
         if (boardCombine == null) return;
+        // The board never turns and the play camera looks straight at it along +z: its tiles' and studs' sides
+        // and backs never show.
+        boardCombine.TowardsViewer = -Vector3.UnitZ;
         boardCombine.Combine();
         boardCombine.Transform.LocalPosition = new Vector3(0, 0, 3);
         boardCombine.Renderer.ReceiveShadows = false;
+    }
+
+    /// <summary>Placed shapes whose look is shown, whether each covers its cells now, and the pose last seen.</summary>
+    private readonly List<(Shape Shape, bool Covers, int Version)> _placedLooks = new();
+
+    /// <summary>
+    /// A placed shape's look lying square on its cells covers them (its cubes are wider than a cell's tile and
+    /// stud, and in front of them): the merged board leaves those cells out, so a full board of placed shapes
+    /// draws only what still shows. A look that is not square (still turning or growing) covers nothing.
+    /// </summary>
+    public void CoverCells(Shape shape)
+    {
+        if (boardCombine == null) return;
+        for (int i = 0; i < _placedLooks.Count; i++)
+            if (_placedLooks[i].Shape == shape) return;
+        _placedLooks.Add((shape, false, -1));
+    }
+
+    /// <summary>Merges the board again, once a frame at most, when a placed look came to lie square or stopped.</summary>
+    protected override void LateUpdate()
+    {
+        if (boardCombine == null || _placedLooks.Count == 0) return;
+        bool changed = false;
+        for (int i = 0; i < _placedLooks.Count; i++)
+        {
+            var (shape, covers, version) = _placedLooks[i];
+            if (!shape) continue;
+            int now = shape.Transform.Version;
+            if (now == version) continue;
+            bool square = LiesSquare(shape);
+            _placedLooks[i] = (shape, square, now);
+            if (square == covers) continue;
+            changed = true;
+            foreach (var cube in shape.shapeBlocks)
+            {
+                int r = (int)cube.matrixPosition.X, c = (int)cube.matrixPosition.Y;
+                if (r < 0 || c < 0 || r >= _cellAt.GetLength(0) || c >= _cellAt.GetLength(1) || _cellAt[r, c] is not { } cell) continue;
+                foreach (var part in new[] { cell.block, cell.cylinder, cell.symbol })
+                {
+                    if (part == null) continue;
+                    if (square) boardCombine.Leave(part.GameObject);
+                    else boardCombine.Rejoin(part.GameObject);
+                }
+            }
+        }
+        if (changed) boardCombine.Recombine();
+    }
+
+    /// <summary>At its solved place, full size and unturned (within half a degree), as an accepted drop ends.</summary>
+    private static bool LiesSquare(Shape shape)
+    {
+        var t = shape.Transform;
+        var p = t.LocalPosition;
+        var s = t.LocalScale;
+        var q = t.LocalRotation;
+        const float near = 1e-3f;
+        return MathF.Abs(p.X - shape.originPosition.X) < near && MathF.Abs(p.Y - shape.originPosition.Y) < near
+            && MathF.Abs(s.X - 1) < near && MathF.Abs(s.Y - 1) < near && MathF.Abs(s.Z - 1) < near
+            && MathF.Abs(q.W) > 0.99999f;
     }
 
     private void CalculateScale()

@@ -47,6 +47,10 @@ public partial class LevelCreator : Singleton<LevelCreator>
     public List<Material> shareMaterials = new();
     public RuntimeMeshCombiner? boardCombine;
     public Template<RuntimeMeshCombiner>? boardCombinerTemplate;
+    /// <summary>Draws every placed shape's look as one mesh.</summary>
+    public MeshBatch? placedBatch;
+    /// <summary>Draws the overlap crosses of every cell as one mesh.</summary>
+    public OverlapCrosses? overlapCrosses;
     public float timeFromPlaced;
     public bool isAddMoreTime;
     public AnimationCurve? endCurve;

@@ -245,6 +245,13 @@ public partial class Shape : ShapeBehavior
     {
         rendererCombine?.Activate();
         blockCombine?.Deactivate();
+        // At rest for good: drawn with the other placed shapes in one call.
+        var batch = LevelCreator.Instance?.placedBatch;
+        if (batch && rendererRuntimeCombiner != null)
+        {
+            batch!.Add(rendererRuntimeCombiner.Renderer);
+            LevelCreator.Instance!.CoverCells(this);
+        }
     }
 
     private static void TryMiddleInterstitial(LevelCreator creator)

@@ -35,20 +35,45 @@ public sealed class MotionLogTests
     }
 
     [Fact]
-    public void AChangeNobodyCanPlaceAndAVeryOldMarkAreChanges()
+    public void AChangeNobodyCanPlaceAndANeverAskedMarkAreChanges()
     {
         MotionLog.Reset();
         int mark = MotionLog.Mark();
         MotionLog.All();
         Assert.True(MotionLog.ChangedSince(mark, CellMin, CellMax));
+        Assert.True(MotionLog.ChangedSince(0, CellMin, CellMax));
+        Assert.True(MotionLog.ChangedSince(MotionLog.Epoch + 1, CellMin, CellMax));
+    }
 
-        mark = MotionLog.Mark();
+    [Theory]
+    // What happened just after the mark, before many epochs of moves far away.
+    [InlineData("nothing", false)]
+    [InlineData("a move over the cell", true)]
+    [InlineData("a move next to the cell", false)]
+    [InlineData("a change nobody can place", true)]
+    [InlineData("a box too big to place", true)]
+    [InlineData("a box not finite", true)]
+    public void AMarkOlderThanTheEpochsKeptIsStillAnsweredByPlace(string first, bool changed)
+    {
+        MotionLog.Reset();
+        int mark = MotionLog.Mark();
+        switch (first)
+        {
+            case "a move over the cell": MotionLog.Add(new Vector3(0.05f, 0.05f, 0), new Vector3(0.06f, 0.06f, 0.1f)); break;
+            case "a move next to the cell": MotionLog.Add(new Vector3(2, 0, 0), new Vector3(3, 1, 1)); break;
+            case "a change nobody can place": MotionLog.All(); break;
+            case "a box too big to place": MotionLog.Add(new Vector3(-500, -500, 0), new Vector3(500, 500, 1)); break;
+            case "a box not finite": MotionLog.Add(new Vector3(float.NaN, 0, 0), Vector3.One); break;
+        }
         for (int i = 0; i < 20; i++)
         {
-            MotionLog.Add(new Vector3(50, 50, 0), new Vector3(51, 51, 1));
             MotionLog.Mark();
+            MotionLog.Add(new Vector3(50, 50, 0), new Vector3(51, 51, 1));
         }
-        Assert.True(MotionLog.ChangedSince(mark, CellMin, CellMax)); // its epochs are no longer kept
-        Assert.True(MotionLog.ChangedSince(0, CellMin, CellMax));     // never asked
+        Assert.Equal(changed, MotionLog.ChangedSince(mark, CellMin, CellMax));
+        // Whatever the answer, a move over the cell from now on is seen.
+        MotionLog.Mark();
+        MotionLog.Add(new Vector3(0.05f, 0.05f, 0), new Vector3(0.06f, 0.06f, 0.1f));
+        Assert.True(MotionLog.ChangedSince(mark, CellMin, CellMax));
     }
 }

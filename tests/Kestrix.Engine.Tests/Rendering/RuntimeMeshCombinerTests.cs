@@ -73,6 +73,40 @@ public sealed class RuntimeMeshCombinerTests : SceneTest
         Assert.Equal(1, Host.RenderBackend.DrawCalls);
     }
 
+    [Theory]
+    // Turn about y (degrees), faces of a cube that face the viewer at -z.
+    [InlineData(0f, 1)]
+    [InlineData(45f, 2)]
+    [InlineData(90f, 1)]
+    [InlineData(180f, 1)]
+    public void TowardsAViewerOnlyTheFacesThatFaceItAreKept(float yaw, int faces)
+    {
+        RuntimeMeshCombiner? combiner = null;
+        Host.Load("t", () =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            var root = new GameObject("root");
+            combiner = new GameObject("combined", root.Transform).AddComponent<RuntimeMeshCombiner>();
+            for (int i = 0; i < 3; i++)
+            {
+                var cube = Cube("c" + i, root.Transform, new Vector3(2 * i, 0, 0), new Color(1, 0, 0));
+                cube.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+                combiner.Targets.Add(cube.GameObject);
+            }
+        });
+        combiner!.TowardsViewer = -Vector3.UnitZ;
+        var mesh = combiner.Combine();
+        Assert.Equal(3 * faces * 4, mesh.VertexCount);
+        Assert.Equal(3 * faces * 6, mesh.Triangles.Length);
+        Assert.All(mesh.Normals, n => Assert.True(n.Z < -0.5f));
+        Assert.All(mesh.Triangles, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
+        // Each cube keeps its own place: the first still reaches to x -0.5 or beyond, the last to 4.5.
+        Assert.True(mesh.BoundsMin.X <= -0.5f + 1e-4f && mesh.BoundsMax.X >= 4.5f - 1e-4f);
+
+        combiner.TowardsViewer = null;
+        Assert.Equal(3 * Mesh.Cube.VertexCount, combiner.Recombine().VertexCount);
+    }
+
     private static MeshRenderer Cube(string name, Transform parent, Vector3 world, Color color)
     {
         var go = new GameObject(name, parent);

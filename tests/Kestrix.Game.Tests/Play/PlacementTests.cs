@@ -34,7 +34,41 @@ public sealed class PlacementTests
         play.Seconds(0.5f);
         Assert.True(shape.rendererCombine!.GameObject.ActiveSelf);
         Assert.False(shape.blockCombine!.GameObject.ActiveSelf);
+        // Drawn with every other placed shape, not by itself.
+        Assert.False(shape.rendererRuntimeCombiner!.Renderer.Enabled);
+        // Only what faces the camera: the placed cubes' fronts and front bevels.
+        var batch = play.Creator.placedBatch!.Renderer.Mesh!;
+        Assert.InRange(batch.VertexCount, 1, shape.rendererRuntimeCombiner.Renderer.Mesh!.VertexCount / 2);
+        Assert.All(batch.Normals, n => Assert.True(n.Z < 0));
         Assert.Equal(1, play.Creator.placedBlockNum);
+    }
+
+    [Fact]
+    public void APlacedShapeCoversItsCellsSoTheBoardMeshLeavesThemOutAndNoOthers()
+    {
+        using var play = new PlayGame(new[] { Domino() });
+        play.WaitForPlay();
+        var board = play.Creator.boardCombine!.Renderer.Mesh!;
+        int full = board.VertexCount, perCell = full / play.Creator.boardBlocks.Count;
+        var shape = play.Creator.shapes[0];
+        play.DragTo(shape, shape.originPosition);
+        play.Seconds(0.5f);
+        Assert.Equal(full - shape.shapeBlocks.Count * perCell, board.VertexCount);
+        // What is left lies under the other shape's cells only.
+        var left = play.Creator.boardBlocks.Where(b => !shape.shapeBlocks.Any(q => q.matrixPosition == b.matrixPosition)).ToList();
+        Assert.All(board.Vertices, v => Assert.Contains(left, b => MathF.Abs(b.Transform.LocalPosition.X - v.X) < 0.5f && MathF.Abs(b.Transform.LocalPosition.Y - v.Y) < 0.5f));
+
+        // A look that no longer lies square on its cells (shrunk, turned) covers nothing, until it does again.
+        shape.Transform.LocalScale = new Vector3(0.8f);
+        play.Step();
+        Assert.Equal(full, board.VertexCount);
+        shape.Transform.LocalScale = Vector3.One;
+        shape.Transform.LocalEulerAngles = new Vector3(0, 0, 2);
+        play.Step();
+        Assert.Equal(full, board.VertexCount);
+        shape.Transform.LocalEulerAngles = Vector3.Zero;
+        play.Step();
+        Assert.Equal(full - shape.shapeBlocks.Count * perCell, board.VertexCount);
     }
 
     [Fact]
@@ -128,9 +162,20 @@ public sealed class PlacementTests
         for (int i = 0; i < 60; i++) { play.Host.MoveTo(over); play.Step(); }
         Assert.True(Lit(0, 0) && Lit(0, 1));
         Assert.False(Lit(1, 0) || Lit(1, 1));
+        // Both crosses drawn by the level's one cross mesh, none by its own renderer.
+        var crosses = play.Creator.overlapCrosses!;
+        Assert.Equal(2, crosses.Shown);
+        Assert.True(crosses.Renderer.Enabled);
+        Assert.All(play.Creator.boardBlocks, x => Assert.False(x.blockCross!.GetComponent<Kestrix.Engine.Rendering.MeshRenderer>()!.Enabled));
+        int version = crosses.Renderer.Mesh!.Version;
         var home = play.FingerFor(b, b.originPosition);
         for (int i = 0; i < 60; i++) { play.Host.MoveTo(home); play.Step(); }
         Assert.False(Lit(0, 0) || Lit(0, 1));
+        Assert.Equal(0, crosses.Shown);
+        Assert.False(crosses.Renderer.Enabled);
+        // Rewritten in place: the mesh keeps its size, so nothing new goes to the GPU.
+        Assert.True(crosses.Renderer.Mesh!.Version > version);
+        Assert.Equal(8 * Kestrix.Game.Scene.PlayMeshes.Cross.VertexCount, crosses.Renderer.Mesh.VertexCount);
         play.Host.Release(home);
         play.Step();
         Assert.True(b.IsPlaced);
