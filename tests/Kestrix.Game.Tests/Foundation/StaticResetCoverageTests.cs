@@ -35,6 +35,7 @@ public sealed class StaticResetCoverageTests
         ["Canvas._nextSerial"] = "only grows: what was compared against an older value must never see it come back",
         ["MotionLog.Epoch"] = "only grows: what was compared against an older value must never see it come back",
         ["MotionLog._open"] = "goes with MotionLog.Epoch, which only grows",
+        ["MotionLog._everywhere"] = "the last epoch whose change nobody could place; goes with MotionLog.Epoch, which only grows (a reset sets it to the current epoch)",
         ["MainThread._generation"] = "only grows: what was compared against an older value must never see it come back (a continuation of an older generation is dropped)",
         ["PhysicsLoop.FixedStep"] = "set and cleared with the physics world, which Physics's reset drops",
         ["Physics._world"] = "dropped by Physics's own reset, which tears the world down (no world can be made up to try it)",
