@@ -5,9 +5,10 @@ using static Raylib_cs.Raylib;
 namespace Kestrix.Engine.Raylib;
 
 /// <summary>
-/// Uploads engine meshes on first draw. When a mesh's <see cref="Rendering.Mesh.Version"/> changes and its
-/// buffers keep their sizes (a mesh rebuilt every frame, like the tray's spots), the data is written into the
-/// buffers already on the GPU; only a change of size uploads new ones.
+/// Uploads engine meshes on first draw, with room for the size the mesh reserved (<see cref="Rendering.Mesh.Reserve"/>).
+/// When a mesh's <see cref="Rendering.Mesh.Version"/> changes and it still fits its buffers (a mesh rebuilt every
+/// frame, like the tray's spots; a board that loses covered cells), the data is written into the buffers already
+/// on the GPU and only what it holds is drawn; only a mesh that outgrows them uploads new ones.
 /// GPU buffers of meshes the game dropped are freed on the render thread by <see cref="Sweep"/>.
 /// </summary>
 internal sealed class GpuMeshes : IDisposable
@@ -18,7 +19,7 @@ internal sealed class GpuMeshes : IDisposable
         public Raylib_cs.Mesh Gpu;
         public int Version = -1;
         public bool Uploaded;
-        /// <summary>The layout of the buffers on the GPU: an update in place needs the same.</summary>
+        /// <summary>The room of the buffers on the GPU: an update in place must fit it.</summary>
         public int Vertices, Triangles;
         public bool Indexed, Colored;
         /// <summary>Written in place at least once: keeps raylib's CPU arrays for the next time.</summary>
@@ -59,23 +60,29 @@ internal sealed class GpuMeshes : IDisposable
         if (e.Version != mesh.Version)
         {
             e.Version = mesh.Version;
-            if (e.Uploaded && SameLayout(e, mesh))
+            if (e.Uploaded && Fits(e, mesh))
             {
+                // raylib's arrays and counts span the whole room while they are written.
+                e.Gpu.VertexCount = e.Indexed ? e.Vertices : e.Triangles * 3;
+                e.Gpu.TriangleCount = e.Triangles;
                 // A mesh rewritten once is likely rewritten again (the tray's spots): it keeps its CPU arrays.
                 if (!e.Rewritten) AllocCpu(ref e.Gpu, e.Indexed, e.Colored);
                 e.Rewritten = true;
                 Fill(ref e.Gpu, mesh, e.Indexed);
-                Update(e.Gpu, e.Indexed, e.Colored);
+                Update(e.Gpu, mesh, e.Indexed, e.Colored);
+                Drawn(ref e.Gpu, mesh, e.Indexed);
                 Updates++;
             }
             else
             {
                 Free(e);
-                if (mesh.VertexCount > 0 && mesh.Triangles.Length >= 3)
+                int roomVertices = Math.Max(mesh.VertexCount, mesh.ReservedVertices);
+                int roomTriangles = Math.Max(mesh.Triangles.Length, mesh.ReservedTriangleIndices) / 3;
+                if (roomVertices > 0 && roomTriangles > 0)
                 {
-                    e.Gpu = Upload(mesh, out e.Indexed);
-                    e.Vertices = mesh.VertexCount;
-                    e.Triangles = mesh.Triangles.Length / 3;
+                    e.Gpu = Upload(mesh, roomVertices, roomTriangles, out e.Indexed);
+                    e.Vertices = roomVertices;
+                    e.Triangles = roomTriangles;
                     e.Colored = mesh.Colors != null;
                     e.Rewritten = false;
                     e.Uploaded = true;
@@ -87,16 +94,23 @@ internal sealed class GpuMeshes : IDisposable
         return e.Uploaded;
     }
 
-    private static bool SameLayout(Entry e, Rendering.Mesh mesh) =>
-        e.Vertices == mesh.VertexCount && e.Triangles == mesh.Triangles.Length / 3 && e.Colored == (mesh.Colors != null);
+    private static bool Fits(Entry e, Rendering.Mesh mesh) =>
+        (!e.Indexed || mesh.VertexCount <= e.Vertices) && mesh.Triangles.Length / 3 <= e.Triangles && e.Colored == (mesh.Colors != null);
 
-    private static Raylib_cs.Mesh Upload(Rendering.Mesh src, out bool indexed)
+    /// <summary>raylib draws a mesh's counts: only what the mesh holds now, not the rest of the room.</summary>
+    private static void Drawn(ref Raylib_cs.Mesh m, Rendering.Mesh src, bool indexed)
     {
         int triCount = src.Triangles.Length / 3;
+        m.TriangleCount = triCount;
+        m.VertexCount = indexed ? src.VertexCount : triCount * 3;
+    }
+
+    private static Raylib_cs.Mesh Upload(Rendering.Mesh src, int roomVertices, int roomTriangles, out bool indexed)
+    {
         // raylib indices are 16-bit; bigger meshes go up unindexed.
-        indexed = src.VertexCount <= ushort.MaxValue;
-        int vCount = indexed ? src.VertexCount : triCount * 3;
-        var m = new Raylib_cs.Mesh(vCount, triCount);
+        indexed = roomVertices <= ushort.MaxValue;
+        int vCount = indexed ? roomVertices : roomTriangles * 3;
+        var m = new Raylib_cs.Mesh(vCount, roomTriangles);
         AllocCpu(ref m, indexed, src.Colors != null);
         Fill(ref m, src, indexed);
         // Static draw: most meshes never change; one that does is rewritten in place at the same size.
@@ -105,6 +119,7 @@ internal sealed class GpuMeshes : IDisposable
         // rewritten later gets its arrays again. The indices stay: raylib draws a mesh indexed only while it
         // has them on the CPU side.
         FreeCpu(ref m);
+        Drawn(ref m, src, indexed);
         return m;
     }
 
@@ -156,14 +171,15 @@ internal sealed class GpuMeshes : IDisposable
         }
     }
 
-    /// <summary>Writes the CPU arrays into the mesh's buffers on the GPU, sizes unchanged.</summary>
-    private static unsafe void Update(Raylib_cs.Mesh m, bool indexed, bool colored)
+    /// <summary>Writes what <paramref name="src"/> holds from the CPU arrays into the start of the mesh's buffers on the GPU.</summary>
+    private static unsafe void Update(Raylib_cs.Mesh m, Rendering.Mesh src, bool indexed, bool colored)
     {
-        int verts = m.VertexCount;
+        int triCount = src.Triangles.Length / 3;
+        int verts = indexed ? src.VertexCount : triCount * 3;
         UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, m.Vertices, verts * sizeof(Vector3), 0);
         UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexNormals, m.Normals, verts * sizeof(Vector3), 0);
         if (colored) UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexColors, m.Colors, verts * 4, 0);
-        if (indexed) Raylib_cs.Rlgl.UpdateVertexBufferElements(m.VboId[Raylib_cs.Mesh.VboIdIndexIndices], m.Indices, m.TriangleCount * 3 * sizeof(ushort), 0);
+        if (indexed) Raylib_cs.Rlgl.UpdateVertexBufferElements(m.VboId[Raylib_cs.Mesh.VboIdIndexIndices], m.Indices, triCount * 3 * sizeof(ushort), 0);
     }
 
     private static void Free(Entry e)

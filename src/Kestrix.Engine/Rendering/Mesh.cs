@@ -37,6 +37,21 @@ public sealed class Mesh
 
     public int VertexCount => Vertices.Length;
 
+    /// <summary>Room the backend keeps for this mesh (vertices, triangle indices); see <see cref="Reserve"/>.</summary>
+    public int ReservedVertices { get; private set; }
+
+    public int ReservedTriangleIndices { get; private set; }
+
+    /// <summary>
+    /// Asks the backend for buffers that hold this much from the first upload on, so a mesh that grows up to it
+    /// (the placed shapes as they come) is rewritten in place instead of sent again.
+    /// </summary>
+    public void Reserve(int vertices, int triangleIndices)
+    {
+        ReservedVertices = Math.Max(ReservedVertices, vertices);
+        ReservedTriangleIndices = Math.Max(ReservedTriangleIndices, triangleIndices);
+    }
+
     private static readonly RenderCached<Mesh> SharedCube = new(static () => CreateBox(Vector3.One, "Cube"));
     private static readonly RenderCached<Mesh> SharedCylinder = new(static () => CreateCylinder(24, "Cylinder"));
     private static readonly RenderCached<Mesh> SharedQuad = new(static () => CreateQuad());

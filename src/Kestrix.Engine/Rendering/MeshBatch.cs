@@ -36,6 +36,20 @@ public sealed class MeshBatch : Component
     /// </summary>
     public Vector3? TowardsViewer { get; set; }
 
+    /// <summary>
+    /// Room on the GPU for this many vertices and triangle indices, so the merged mesh goes up once, with the
+    /// rest of the level, and is rewritten in place as pieces come and go.
+    /// </summary>
+    public void Reserve(int vertices, int triangleIndices)
+    {
+        _mesh.Reserve(vertices, triangleIndices);
+        // Empty but coloured, as every merge is, so its room fits what comes; held by the renderer from now on,
+        // it goes up when the level is built.
+        if (_mesh.Colors == null) _mesh.Set(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<int>(), Array.Empty<Color>());
+        Renderer.Mesh = _mesh;
+        Renderer.Enabled = false;
+    }
+
     /// <summary>Times the batch was merged again (benchmarks, tests).</summary>
     public int Merges { get; private set; }
 

@@ -44,6 +44,7 @@ public partial class LevelCreator
         BeginSymbols(levelData);
         CreateBoard();
         CreateShapes();
+        ReservePlacedBatch();
         level.SetPosition(-levelData.col * 0.5, levelData.row * 0.5);
         Reposition();
         CombineBoard();
@@ -206,6 +207,20 @@ public partial class LevelCreator
             var p = s.Transform.LocalPosition;
             s.originPosition = new Vector2(p.X, p.Y);
         }
+    }
+
+    /// <summary>Room on the GPU for every shape placed at once: the placed shapes' mesh goes up once a level.</summary>
+    private void ReservePlacedBatch()
+    {
+        if (placedBatch == null) return;
+        int vertices = 0, indices = 0;
+        foreach (var shape in shapes)
+        {
+            if (shape.rendererRuntimeCombiner?.Renderer.Mesh is not { } mesh) continue;
+            vertices += mesh.VertexCount;
+            indices += mesh.Triangles.Length;
+        }
+        placedBatch.Reserve(vertices, indices);
     }
 
     private void CombineBoard()

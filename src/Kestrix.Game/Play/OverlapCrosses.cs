@@ -46,6 +46,11 @@ public sealed class OverlapCrosses : Behaviour
         Renderer.Material ??= r.Material;
         r.Enabled = false;
         _cells.Add(cell);
+        if (_slots.Length > 0) return;
+        // The first room goes up with the level, not with the first cross a drag shows.
+        Grow(1);
+        _mesh.Set(_verts, _norms, _tris);
+        Kestrix.Engine.Rendering.Renderer.Prepare(_mesh);
     }
 
     protected override void LateUpdate()
