@@ -69,8 +69,8 @@ internal sealed class GpuMeshes : IDisposable
                 if (!e.Rewritten) AllocCpu(ref e.Gpu, e.Indexed, e.Colored);
                 e.Rewritten = true;
                 Fill(ref e.Gpu, mesh, e.Indexed);
-                Update(e.Gpu, mesh, e.Indexed, e.Colored);
                 Drawn(ref e.Gpu, mesh, e.Indexed);
+                Update(e.Gpu, e.Indexed, e.Colored);
                 Updates++;
             }
             else
@@ -171,15 +171,14 @@ internal sealed class GpuMeshes : IDisposable
         }
     }
 
-    /// <summary>Writes what <paramref name="src"/> holds from the CPU arrays into the start of the mesh's buffers on the GPU.</summary>
-    private static unsafe void Update(Raylib_cs.Mesh m, Rendering.Mesh src, bool indexed, bool colored)
+    /// <summary>Writes the drawn part of the CPU arrays (the mesh's counts) into the start of its buffers on the GPU.</summary>
+    private static unsafe void Update(Raylib_cs.Mesh m, bool indexed, bool colored)
     {
-        int triCount = src.Triangles.Length / 3;
-        int verts = indexed ? src.VertexCount : triCount * 3;
+        int verts = m.VertexCount;
         UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexVertices, m.Vertices, verts * sizeof(Vector3), 0);
         UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexNormals, m.Normals, verts * sizeof(Vector3), 0);
         if (colored) UpdateMeshBuffer(m, Raylib_cs.Mesh.VboIdIndexColors, m.Colors, verts * 4, 0);
-        if (indexed) Raylib_cs.Rlgl.UpdateVertexBufferElements(m.VboId[Raylib_cs.Mesh.VboIdIndexIndices], m.Indices, triCount * 3 * sizeof(ushort), 0);
+        if (indexed) Raylib_cs.Rlgl.UpdateVertexBufferElements(m.VboId[Raylib_cs.Mesh.VboIdIndexIndices], m.Indices, m.TriangleCount * 3 * sizeof(ushort), 0);
     }
 
     private static void Free(Entry e)
