@@ -4,23 +4,36 @@ using Kestrix.Engine.Storage;
 namespace Kestrix.Desktop;
 
 /// <summary>
-/// A player's build carries the list of its files with their SHA-256 sums (written by dotnet publish). At start,
-/// before the native library is loaded, each file is checked against it: a missing, cut-off or changed one would
-/// otherwise end in a crash of the loader or a signal with nothing said. A build without the list (dotnet run,
-/// the tests' build) is not checked.
+/// A player's build carries the list of its files with their SHA-256 sums (written by dotnet publish). At start each
+/// file is checked against it: a missing, cut-off or changed one would otherwise end in a crash of the loader or a
+/// signal with nothing said. The native libraries are checked before anything loads them; the rest (the content,
+/// the executable, about 25 MB) on a worker thread while the window opens, and the start waits for the answer
+/// before it reads any of them. A build without the list (dotnet run, the tests' build) is not checked.
 /// </summary>
-public static class InstallCheck
+public sealed class InstallCheck
 {
     public const string ManifestName = "kestrix.files";
 
+    // A list that cannot be read; else the list's names, the native libraries found damaged and the rest's check.
+    private readonly List<string> _damaged = [];
+    private readonly List<string> _names = [];
+    private readonly List<int> _nativeDamaged = [];
+    private readonly Task<List<int>>? _rest;
+    private string? _answer;
+    private bool _answered;
+
+    private InstallCheck(Task<List<int>>? rest) => _rest = rest;
+
     /// <summary>One line naming the damaged files, or null when the files are as shipped (or there is no list).</summary>
-    public static string? Problem(string baseDir)
+    public static string? Problem(string baseDir) => Begin(baseDir).Wait();
+
+    /// <summary>Reads the list and checks the native libraries now; the other files are checked in the background.</summary>
+    public static InstallCheck Begin(string baseDir)
     {
         string manifest = Path.Combine(baseDir, ManifestName);
         var kind = FileKind.Of(manifest);
-        if (kind == FileKind.Kind.Missing) return null;
-        var damaged = new List<string>();
-        var buffer = new byte[1 << 20];
+        if (kind == FileKind.Kind.Missing) return new InstallCheck(null);
+        var entries = new List<(string Rel, string Hex)>();
         try
         {
             if (kind != FileKind.Kind.Regular) throw new InvalidDataException();
@@ -30,19 +43,57 @@ public static class InstallCheck
                 // "HASH  PATH", as sha256sum writes it.
                 int gap = line.IndexOf("  ", StringComparison.Ordinal);
                 if (gap != 64) throw new InvalidDataException();
-                string rel = line[(gap + 2)..].Replace('\\', '/');
-                if (!Matches(Path.Combine(baseDir, rel), line[..gap], buffer)) damaged.Add(rel);
+                entries.Add((line[(gap + 2)..].Replace('\\', '/'), line[..gap]));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            damaged.Insert(0, ManifestName);
+            var broken = new InstallCheck(null);
+            broken._damaged.Add(ManifestName);
+            return broken;
         }
-        if (damaged.Count == 0) return null;
+
+        var buffer = new byte[1 << 20];
+        var native = new List<int>();
+        var later = new List<int>();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (!IsNativeLibrary(entries[i].Rel)) later.Add(i);
+            else if (!Matches(Path.Combine(baseDir, entries[i].Rel), entries[i].Hex, buffer)) native.Add(i);
+        }
+        var rest = Task.Run(() =>
+        {
+            var bad = new List<int>();
+            foreach (int i in later)
+                if (!Matches(Path.Combine(baseDir, entries[i].Rel), entries[i].Hex, buffer)) bad.Add(i);
+            return bad;
+        });
+        var check = new InstallCheck(rest);
+        check._names.AddRange(entries.Select(e => e.Rel));
+        check._nativeDamaged.AddRange(native);
+        return check;
+    }
+
+    /// <summary>Whether a library the process is about to load is already known to be damaged (or the list is).</summary>
+    public bool NativeDamaged => _nativeDamaged.Count > 0 || _damaged.Count > 0;
+
+    /// <summary>Waits for the background part; one line naming every damaged file in the list's order, or null.</summary>
+    public string? Wait()
+    {
+        if (_answered) return _answer;
+        var damaged = new List<string>(_damaged);
+        if (_rest != null)
+            damaged.AddRange(_nativeDamaged.Concat(_rest.GetAwaiter().GetResult()).Order().Select(i => _names[i]));
+        _answered = true;
+        if (damaged.Count == 0) return _answer = null;
         const int named = 5;
         string files = string.Join(", ", damaged.Take(named)) + (damaged.Count > named ? $" and {damaged.Count - named} more" : "");
-        return $"kestrix: the game's files are damaged: {files}; reinstall it";
+        return _answer = $"kestrix: the game's files are damaged: {files}; reinstall it";
     }
+
+    private static bool IsNativeLibrary(string rel) =>
+        !rel.Contains('/') && (rel.EndsWith(".so", StringComparison.Ordinal) || rel.Contains(".so.", StringComparison.Ordinal)
+            || rel.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || rel.EndsWith(".dylib", StringComparison.Ordinal));
 
     private static bool Matches(string path, string hex, byte[] buffer)
     {

@@ -8,10 +8,21 @@ namespace Kestrix.Desktop
 {
     internal static class Launcher
     {
-        /// <summary>Everything after the quit signals and the install check: options, content, data folder, the run.</summary>
-        public static int Start(string[] args)
+        /// <summary>
+        /// Everything after the quit signals and the native libraries' check: options, content, data folder, the run.
+        /// A window run asks for its window first and checks the other files and the content while and after it
+        /// opens (the window system and GL take most of the time to a window); every other run checks them first.
+        /// </summary>
+        public static int Start(string[] args, InstallCheck install)
         {
-            switch (LaunchOptions.Parse(args, out var options))
+            var outcome = LaunchOptions.Parse(args, out var options);
+            bool windowFirst = outcome == LaunchOptions.Outcome.Run && !options.Headless;
+            if (!windowFirst && install.Wait() is { } damaged)
+            {
+                Console.Error.WriteLine(damaged);
+                return 1;
+            }
+            switch (outcome)
             {
                 case LaunchOptions.Outcome.Help:
                     LaunchOptions.PrintHelp();
@@ -28,12 +39,15 @@ namespace Kestrix.Desktop
                 return 1;
             }
 
-            if (ContentProblem(options) is { } problem)
+            if (!windowFirst)
             {
-                Console.Error.WriteLine(problem);
-                return 2;
+                if (ContentProblem(options) is { } problem)
+                {
+                    Console.Error.WriteLine(problem);
+                    return 2;
+                }
+                if (QuitSignals.Asked) return 0;
             }
-            if (QuitSignals.Asked) return 0;
 
             DataFolder folder;
             try
@@ -50,7 +64,7 @@ namespace Kestrix.Desktop
             {
                 try
                 {
-                    return options.Headless ? RunHeadless(options) : RunWindow(options);
+                    return options.Headless ? RunHeadless(options) : RunWindow(options, install);
                 }
                 catch (DataFolderException e)
                 {
@@ -79,6 +93,15 @@ namespace Kestrix.Desktop
             Log.Error(line);
             Log.Close();
             return 1;
+        }
+
+        /// <summary>A file the start cannot go on with, found once the window was open: one line on stderr and in the log.</summary>
+        private static int Stop(string line, int code)
+        {
+            Log.Console = true;
+            Log.Error(line);
+            Log.Close();
+            return code;
         }
 
         /// <summary>0, or 1 when the last save failed: the line that said so was printed when it first failed.</summary>
@@ -110,7 +133,7 @@ namespace Kestrix.Desktop
             return code != 0 ? code : QuitCode();
         }
 
-        public static int RunWindow(LaunchOptions options)
+        public static int RunWindow(LaunchOptions options, InstallCheck install)
         {
             var o = options.Host;
             StaticReset.ResetAll();
@@ -138,11 +161,20 @@ namespace Kestrix.Desktop
             }
             catch (InvalidOperationException e)
             {
+                if (install.Wait() is { } damaged) return Stop(damaged, 1);
                 Log.Error($"kestrix: cannot open a window: {e.Message} (--headless runs without one)");
                 return 1;
             }
             using (window)
             {
+                // Nothing of the content has been read yet: raylib is handed only what passed both checks.
+                if (install.Wait() is { } damaged) return Stop(damaged, 1);
+                if (ContentProblem(options) is { } problem) return Stop(problem, 2);
+                if (QuitSignals.Asked)
+                {
+                    Log.Close();
+                    return 0;
+                }
                 DisplayLoss.Watch();
                 Screen.SetSize(window.Width, window.Height);
                 using var renderer = new RaylibRenderer(o.ContentDir);

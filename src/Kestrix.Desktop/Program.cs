@@ -7,12 +7,14 @@ using Kestrix.Desktop;
 // First of all: a quit asked for while the content is still being checked is as orderly as one during play.
 using var signals = QuitSignals.Install();
 
-// Before anything touches the native library: a player's build checks its own files against the list it shipped with.
-if (InstallCheck.Problem(AppContext.BaseDirectory) is { } damaged)
+// Before anything touches the native library: a player's build checks it against the list it shipped with. The
+// rest of its files are checked while the window opens.
+var install = InstallCheck.Begin(AppContext.BaseDirectory);
+if (install.NativeDamaged)
 {
-    Console.Error.WriteLine(damaged);
+    Console.Error.WriteLine(install.Wait());
     return 1;
 }
 
 // The rest in a method of its own: compiling this one loads nothing of the game before the handlers are in.
-return Launcher.Start(args);
+return Launcher.Start(args, install);

@@ -13,6 +13,22 @@ public static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libc.so.6", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// The game reads keys, never typed text, so the X input method needs no compose table: Xlib parses the locale's
+    /// (half a megabyte of text, twice) as the window system starts, a fifth of the time to a window. A table the
+    /// player chose (XCOMPOSEFILE) is left alone. Set in the C environment, where Xlib reads it.
+    /// </summary>
+    internal static void SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("XCOMPOSEFILE") != null) return;
+        try { SetEnv("XCOMPOSEFILE", "/dev/null", 0); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
     /// <summary>Null when a window can be opened, else the reason.</summary>
     public static string? Problem()
     {

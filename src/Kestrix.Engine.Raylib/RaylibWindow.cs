@@ -34,6 +34,7 @@ public sealed class RaylibWindow : IWindow
     private void Open(WindowSettings settings)
     {
         RaylibLog.Install();
+        DisplayProbe.SkipComposeTable();
         // Without it raylib stops the loop while the window is minimised, and the game never hears it left.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         // Four samples a pixel cost a software rasteriser most of its frame at phone sizes; a GPU hardly notices.
