@@ -66,7 +66,7 @@ public sealed class FontLibrary : IDisposable, Kestrix.Engine.UI.Layout.ITextMea
             lib.Font = GetFontDefault();
             return lib;
         }
-        var font = LoadFontFromMemory(Path.GetExtension(fontPath), bytes, AtlasSize, codepoints, codepoints.Length);
+        var font = FontAtlas.Load(bytes, AtlasSize, codepoints);
         if (!IsFontValid(font) || font.Texture.Id == GetFontDefault().Texture.Id)
         {
             Log.Error($"{fontPath}: cannot load the font; texts use the built-in font (no Chinese)");
@@ -78,14 +78,14 @@ public sealed class FontLibrary : IDisposable, Kestrix.Engine.UI.Layout.ITextMea
         lib.Font = lib.Bold = font;
         lib.EmToLineHeight = LineHeightPerEm(bytes);
         lib._owned = true;
-        Log.Info($"font: {UiFontFile} with {font.GlyphCount} characters");
+        Log.Info($"font: {UiFontFile} with {font.GlyphCount} characters, atlas {font.Texture.Width}x{font.Texture.Height}");
         string boldPath = Path.Combine(contentRoot, UiBoldFontFile);
         if (!File.Exists(boldPath))
         {
             Log.Error($"{boldPath}: font not found; bold texts use the regular weight");
             return lib;
         }
-        var bold = LoadFontFromMemory(Path.GetExtension(boldPath), File.ReadAllBytes(boldPath), AtlasSize, codepoints, codepoints.Length);
+        var bold = FontAtlas.Load(File.ReadAllBytes(boldPath), AtlasSize, codepoints);
         if (!IsFontValid(bold) || bold.Texture.Id == GetFontDefault().Texture.Id)
         {
             Log.Error($"{boldPath}: cannot load the font; bold texts use the regular weight");

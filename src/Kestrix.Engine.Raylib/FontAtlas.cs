@@ -1,0 +1,126 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Kestrix.Engine.Raylib;
+
+/// <summary>
+/// A font's atlas packed as tight as its glyphs, one byte a texel. raylib's own atlas is a power-of-two square with
+/// a fifth to spare, two bytes a texel (grey, always white, and alpha): for the UI font's 357 glyphs at 96 px that
+/// is 2048 x 2048, 8 MiB of the GL driver's memory per weight, where the glyphs need under a third of it. The
+/// glyphs, their rectangles and padding are raylib's, so text draws exactly as with its atlas.
+/// </summary>
+internal static unsafe partial class FontAtlas
+{
+    /// <summary>raylib's space around each glyph in its atlas, so filtering never reads a neighbour.</summary>
+    public const int Padding = 4;
+
+    /// <summary>The font rasterised at <paramref name="size"/> px, or default (no glyphs) when it cannot be read.</summary>
+    public static Font Load(byte[] file, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        int count = codepoints.Length;
+        var recs = (Rectangle*)MemAlloc((uint)(count * sizeof(Rectangle)));
+        var (width, height) = Pack(glyphs, recs, count);
+
+        byte* pixels = (byte*)MemAlloc((uint)(width * height));
+        NativeMemory.Clear(pixels, (nuint)(width * height));
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (image.Data == null) continue;
+            int x0 = (int)recs[i].X, y0 = (int)recs[i].Y;
+            for (int y = 0; y < image.Height; y++)
+                new ReadOnlySpan<byte>((byte*)image.Data + y * image.Width, image.Width).CopyTo(new Span<byte>(pixels + (y0 + y) * width + x0, image.Width));
+        }
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        bool alphaOnly = CanSwizzle();
+        if (!alphaOnly) ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        var texture = LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+        // Grey-and-alpha read as white with the coverage as alpha: the one channel is the alpha, the colour white.
+        if (alphaOnly && texture.Id != 0) SwizzleToAlpha(texture.Id);
+        return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+    }
+
+    /// <summary>
+    /// Shelves of glyphs, tallest first, in the power-of-two size of least area that holds them (power-of-two sides
+    /// keep every texel's coordinate exact, so the glyphs sample as in raylib's atlas); fills <paramref name="recs"/>
+    /// with each glyph's place and returns the atlas size.
+    /// </summary>
+    private static (int Width, int Height) Pack(GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        var order = new int[count];
+        for (int i = 0; i < count; i++) order[i] = i;
+        Array.Sort(order, (a, b) => glyphs[b].Image.Height != glyphs[a].Image.Height
+            ? glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height) : a.CompareTo(b));
+        int widest = 1;
+        for (int i = 0; i < count; i++) widest = Math.Max(widest, glyphs[i].Image.Width + 2 * Padding);
+        int best = 0;
+        long bestArea = long.MaxValue;
+        for (int width = 64; width <= 16384; width *= 2)
+        {
+            if (width < widest) continue;
+            int height = NextPowerOfTwo(Shelve(glyphs, recs, order, width));
+            // Ties go to the squarer atlas.
+            if ((long)width * height < bestArea || ((long)width * height == bestArea && width <= height))
+            {
+                bestArea = (long)width * height;
+                best = width;
+            }
+        }
+
+        return (best, NextPowerOfTwo(Shelve(glyphs, recs, order, best)));
+    }
+
+    /// <summary>Places the glyphs in rows <paramref name="width"/> wide; returns the height they take.</summary>
+    private static int Shelve(GlyphInfo* glyphs, Rectangle* recs, int[] order, int width)
+    {
+        int x = Padding, y = Padding, row = 0;
+        foreach (int i in order)
+        {
+            int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+            if (x + w + Padding > width)
+            {
+                x = Padding;
+                y += row + 2 * Padding;
+                row = 0;
+            }
+            recs[i] = new Rectangle(x, y, w, h);
+            x += w + 2 * Padding;
+            row = Math.Max(row, h);
+        }
+        return y + row + Padding;
+    }
+
+    private static int NextPowerOfTwo(int n)
+    {
+        int p = 1;
+        while (p < n) p *= 2;
+        return p;
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+    /// <summary>Texture swizzles came with GL 3.3; an older context keeps the two-channel atlas.</summary>
+    private static bool CanSwizzle() => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+
+    private static void SwizzleToAlpha(uint id)
+    {
+        int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+        Rlgl.EnableTexture(id);
+        if (OperatingSystem.IsWindows()) GlTexParameterivWindows(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        else GlTexParameterivLinux(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static partial void GlTexParameterivLinux(int target, int name, int* values);
+
+    [LibraryImport("opengl32.dll", EntryPoint = "glTexParameteriv")]
+    private static partial void GlTexParameterivWindows(int target, int name, int* values);
+}
