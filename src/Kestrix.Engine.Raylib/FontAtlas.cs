@@ -24,8 +24,12 @@ internal static unsafe partial class FontAtlas
             glyphs = LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return default;
         int count = codepoints.Length;
+        var sizes = new (int W, int H)[count];
+        for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var places = new (int X, int Y)[count];
+        var (width, height) = Pack(sizes, places);
         var recs = (Rectangle*)MemAlloc((uint)(count * sizeof(Rectangle)));
-        var (width, height) = Pack(glyphs, recs, count);
+        for (int i = 0; i < count; i++) recs[i] = new Rectangle(places[i].X, places[i].Y, sizes[i].W, sizes[i].H);
 
         byte* pixels = (byte*)MemAlloc((uint)(width * height));
         NativeMemory.Clear(pixels, (nuint)(width * height));
@@ -48,49 +52,49 @@ internal static unsafe partial class FontAtlas
     }
 
     /// <summary>
-    /// Shelves of glyphs, tallest first, in the power-of-two size of least area that holds them (power-of-two sides
-    /// keep every texel's coordinate exact, so the glyphs sample as in raylib's atlas); fills <paramref name="recs"/>
-    /// with each glyph's place and returns the atlas size.
+    /// Shelves of glyphs, tallest first, <see cref="Padding"/> clear of each other and of the edges, in the
+    /// power-of-two size of least area that holds them (power-of-two sides keep every texel's coordinate exact, so
+    /// the glyphs sample as in raylib's atlas). Fills <paramref name="places"/> with each glyph's corner.
     /// </summary>
-    private static (int Width, int Height) Pack(GlyphInfo* glyphs, Rectangle* recs, int count)
+    public static (int Width, int Height) Pack(ReadOnlySpan<(int W, int H)> sizes, Span<(int X, int Y)> places)
     {
-        var order = new int[count];
-        for (int i = 0; i < count; i++) order[i] = i;
-        Array.Sort(order, (a, b) => glyphs[b].Image.Height != glyphs[a].Image.Height
-            ? glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height) : a.CompareTo(b));
+        var order = new int[sizes.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        var s = sizes.ToArray();
+        Array.Sort(order, (a, b) => s[b].H != s[a].H ? s[b].H.CompareTo(s[a].H) : a.CompareTo(b));
         int widest = 1;
-        for (int i = 0; i < count; i++) widest = Math.Max(widest, glyphs[i].Image.Width + 2 * Padding);
+        foreach (var (w, _) in s) widest = Math.Max(widest, w + 2 * Padding);
         int best = 0;
         long bestArea = long.MaxValue;
         for (int width = 64; width <= 16384; width *= 2)
         {
             if (width < widest) continue;
-            int height = NextPowerOfTwo(Shelve(glyphs, recs, order, width));
+            int height = NextPowerOfTwo(Shelve(s, places, order, width));
+            long area = (long)width * height;
             // Ties go to the squarer atlas.
-            if ((long)width * height < bestArea || ((long)width * height == bestArea && width <= height))
+            if (area < bestArea || (area == bestArea && width <= height))
             {
-                bestArea = (long)width * height;
+                bestArea = area;
                 best = width;
             }
         }
-
-        return (best, NextPowerOfTwo(Shelve(glyphs, recs, order, best)));
+        return (best, NextPowerOfTwo(Shelve(s, places, order, best)));
     }
 
     /// <summary>Places the glyphs in rows <paramref name="width"/> wide; returns the height they take.</summary>
-    private static int Shelve(GlyphInfo* glyphs, Rectangle* recs, int[] order, int width)
+    private static int Shelve((int W, int H)[] sizes, Span<(int X, int Y)> places, int[] order, int width)
     {
         int x = Padding, y = Padding, row = 0;
         foreach (int i in order)
         {
-            int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+            var (w, h) = sizes[i];
             if (x + w + Padding > width)
             {
                 x = Padding;
                 y += row + 2 * Padding;
                 row = 0;
             }
-            recs[i] = new Rectangle(x, y, w, h);
+            places[i] = (x, y);
             x += w + 2 * Padding;
             row = Math.Max(row, h);
         }
