@@ -9,15 +9,16 @@ namespace Kestrix.Desktop
     internal static class Launcher
     {
         /// <summary>
-        /// Everything after the quit signals and the native libraries' check: options, content, data folder, the run.
-        /// A window run asks for its window first and checks the other files and the content while and after it
-        /// opens (the window system and GL take most of the time to a window); every other run checks them first.
+        /// Everything after the quit signals and the native libraries' check: options, the other files and the content,
+        /// the data folder, the run. A window run asks for its window before it waits for the checks (the window system
+        /// and GL take most of the time to a window); every other run checks first.
         /// </summary>
         public static int Start(string[] args, InstallCheck install)
         {
             var outcome = LaunchOptions.Parse(args, out var options);
-            bool windowFirst = outcome == LaunchOptions.Outcome.Run && !options.Headless;
-            if (!windowFirst && install.Wait() is { } damaged)
+            if (outcome == LaunchOptions.Outcome.Run && !options.Headless && options.Host.DataDir.Length > 0)
+                return RunWindow(options, install);
+            if (install.Wait() is { } damaged)
             {
                 Console.Error.WriteLine(damaged);
                 return 1;
@@ -38,21 +39,30 @@ namespace Kestrix.Desktop
                 Console.Error.WriteLine(HostOptions.NoDefaultDataDir());
                 return 1;
             }
-
-            if (!windowFirst)
+            if (ContentProblem(options) is { } problem)
             {
-                if (ContentProblem(options) is { } problem)
-                {
-                    Console.Error.WriteLine(problem);
-                    return 2;
-                }
-                if (QuitSignals.Asked) return 0;
+                Console.Error.WriteLine(problem);
+                return 2;
             }
+            if (QuitSignals.Asked) return 0;
+            return InDataFolder(host.DataDir, () => RunHeadless(options));
+        }
 
+        /// <summary>The files' and the content's verdict: the line that stops the start and its exit code, or null.</summary>
+        private static (string Line, int Code)? Checks(LaunchOptions options, InstallCheck install)
+        {
+            if (install.Wait() is { } damaged) return (damaged, 1);
+            if (ContentProblem(options) is { } problem) return (problem, 2);
+            return null;
+        }
+
+        /// <summary>Claims the data folder and runs <paramref name="run"/> in it; a folder the game cannot use, or a crash, ends it with one line.</summary>
+        private static int InDataFolder(string dataDir, Func<int> run)
+        {
             DataFolder folder;
             try
             {
-                folder = DataFolder.Claim(host.DataDir, Prefs.FileName, Log.FileName, Log.FileName + ".1", WindowPlacement.FileName);
+                folder = DataFolder.Claim(dataDir, Prefs.FileName, Log.FileName, Log.FileName + ".1", WindowPlacement.FileName);
             }
             catch (DataFolderException e)
             {
@@ -64,7 +74,7 @@ namespace Kestrix.Desktop
             {
                 try
                 {
-                    return options.Headless ? RunHeadless(options) : RunWindow(options, install);
+                    return run();
                 }
                 catch (DataFolderException e)
                 {
@@ -72,7 +82,7 @@ namespace Kestrix.Desktop
                 }
                 catch (Exception e)
                 {
-                    return CrashReport.Write(e, host.DataDir);
+                    return CrashReport.Write(e, dataDir);
                 }
             }
         }
@@ -93,15 +103,6 @@ namespace Kestrix.Desktop
             Log.Error(line);
             Log.Close();
             return 1;
-        }
-
-        /// <summary>A file the start cannot go on with, found once the window was open: one line on stderr and in the log.</summary>
-        private static int Stop(string line, int code)
-        {
-            Log.Console = true;
-            Log.Error(line);
-            Log.Close();
-            return code;
         }
 
         /// <summary>0, or 1 when the last save failed: the line that said so was printed when it first failed.</summary>
@@ -133,6 +134,11 @@ namespace Kestrix.Desktop
             return code != 0 ? code : QuitCode();
         }
 
+        /// <summary>
+        /// The window is asked for while the other files and the content are checked on a worker thread. Its lines
+        /// wait for the log, which opens only once the checks and the data folder pass: a refused start leaves the
+        /// data folder as it was, as every refused start does.
+        /// </summary>
         public static int RunWindow(LaunchOptions options, InstallCheck install)
         {
             var o = options.Host;
@@ -141,6 +147,34 @@ namespace Kestrix.Desktop
             Log.RecentLines = PlayerRecentLines;
             Log.Console = o.LogToConsole;
             Log.Verbose = o.Verbose;
+            Log.Hold();
+            var checks = Task.Run(() => Checks(options, install));
+
+            RaylibWindow? window = null;
+            string? noWindow = null;
+            try
+            {
+                window = new RaylibWindow(Settings(options));
+            }
+            catch (InvalidOperationException e)
+            {
+                noWindow = e.Message;
+            }
+            using (window)
+            {
+                if (checks.GetAwaiter().GetResult() is { } refused)
+                {
+                    Console.Error.WriteLine(refused.Line);
+                    return refused.Code;
+                }
+                if (QuitSignals.Asked) return 0;
+                return InDataFolder(o.DataDir, () => PlayInWindow(options, window, noWindow));
+            }
+        }
+
+        private static int PlayInWindow(LaunchOptions options, RaylibWindow? opened, string? noWindow)
+        {
+            var o = options.Host;
             Log.Open(o.DataDir);
             Prefs.Open(o.DataDir);
             Application.DataPath = o.DataDir;
@@ -154,27 +188,14 @@ namespace Kestrix.Desktop
                 return 2;
             }
 
-            RaylibWindow window;
-            try
+            if (opened is not { } window)
             {
-                window = new RaylibWindow(Settings(options));
-            }
-            catch (InvalidOperationException e)
-            {
-                if (install.Wait() is { } damaged) return Stop(damaged, 1);
-                Log.Error($"kestrix: cannot open a window: {e.Message} (--headless runs without one)");
+                Log.Error($"kestrix: cannot open a window: {noWindow} (--headless runs without one)");
                 return 1;
             }
+            // Closed before the log, so its last lines are in it.
             using (window)
             {
-                // Nothing of the content has been read yet: raylib is handed only what passed both checks.
-                if (install.Wait() is { } damaged) return Stop(damaged, 1);
-                if (ContentProblem(options) is { } problem) return Stop(problem, 2);
-                if (QuitSignals.Asked)
-                {
-                    Log.Close();
-                    return 0;
-                }
                 DisplayLoss.Watch();
                 Screen.SetSize(window.Width, window.Height);
                 using var renderer = new RaylibRenderer(o.ContentDir);

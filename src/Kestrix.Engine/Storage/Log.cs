@@ -19,6 +19,10 @@ public static class Log
     private static string? _path;
     private static long _fileBytes;
     private static readonly List<string> _recent = new();
+    private static List<byte[]>? _held;
+
+    /// <summary>The most lines <see cref="Hold"/> keeps for the file (a window's start logs about a hundred).</summary>
+    private const int HeldLines = 2000;
     private static readonly List<string> _errors = new();
     private static int _errorCount;
 
@@ -30,6 +34,7 @@ public static class Log
             _recent.Clear();
             _errors.Clear();
             _errorCount = 0;
+            _held = null;
         }
         Console = true;
         Verbose = false;
@@ -93,6 +98,11 @@ public static class Log
                 Directory.CreateDirectory(dataDir);
                 _path = Path.Combine(dataDir, FileName);
                 OpenFile();
+                if (_held != null)
+                {
+                    foreach (byte[] line in _held) WriteToFile(line);
+                    _held = null;
+                }
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -102,6 +112,15 @@ public static class Log
                 return false;
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps the file's lines from now until <see cref="Open"/>, which writes them first: a start that asks for its
+    /// window before it may touch the data folder still has the window's lines in the log.
+    /// </summary>
+    public static void Hold()
+    {
+        lock (Gate) _held ??= new List<byte[]>();
     }
 
     public static void Close()
@@ -146,11 +165,13 @@ public static class Log
                 if (level is "ERROR" or "WARN") System.Console.Error.WriteLine(message);
                 else if (level == "NOTICE" || Verbose) System.Console.WriteLine(message);
             }
-            if (_path == null) return;
+            if (_path == null && (_held == null || _held.Count >= HeldLines)) return;
             var text = new StringBuilder().Append(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff")).Append(' ')
                 .Append(level == "NOTICE" ? "INFO" : level).Append(' ').Append(message).Append('\n');
             if (exception != null) text.Append(exception).Append('\n');
-            WriteToFile(Encoding.UTF8.GetBytes(text.ToString()));
+            byte[] line = Encoding.UTF8.GetBytes(text.ToString());
+            if (_path == null) _held!.Add(line);
+            else WriteToFile(line);
         }
     }
 
