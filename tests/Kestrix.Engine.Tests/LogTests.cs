@@ -44,6 +44,29 @@ public sealed class LogTests : SceneTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HeldLinesReachTheFileWhenItOpensAndOnlyThen(bool held)
+    {
+        Log.Close();
+        File.Delete(LogPath);
+        if (held) Log.Hold();
+        Log.Info("before the folder was claimed");
+        Assert.False(File.Exists(LogPath));
+
+        Log.Open(DataDir);
+        Log.Info("after");
+
+        string[] lines = File.ReadAllLines(LogPath);
+        Assert.Equal(held ? ["before the folder was claimed", "after"] : ["after"], lines.Select(l => l[29..]));
+        // Held once: a later close and open holds nothing more.
+        Log.Close();
+        Log.Info("between two runs");
+        Log.Open(DataDir);
+        Assert.DoesNotContain("between two runs", File.ReadAllText(LogPath));
+    }
+
+    [Theory]
     [InlineData(false, "notice", "warning|error")]
     [InlineData(true, "info|detail|notice", "warning|error")]
     public void TheConsoleGetsWarningsErrorsAndNoticesAndVerboseEverythingWhileTheFileGetsAll(bool verbose, string stdout, string stderr)

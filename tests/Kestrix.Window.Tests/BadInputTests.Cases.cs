@@ -135,6 +135,25 @@ public sealed partial class BadInputTests
             for (int i = 4096; i < bytes.Length; i += 4096) bytes[i] ^= 0x5A;
             File.WriteAllBytes(f, bytes);
         }), 1, "kestrix: the game's files are damaged: libraylib.so; reinstall it", null),
+        // A window run checks its other files and its content while the window opens: refused the same, the folder untouched.
+        ["install: a level file garbled, in a window"] = new(s =>
+        {
+            s.Window = true;
+            s.Args.Clear();
+            s.Args.AddRange(["--frames", "30"]);
+            s.Build = PlayerBuild.CopyTo(s.Root);
+            string level = Path.Combine(s.Build, "content", "levels", "level_002.json");
+            var bytes = File.ReadAllBytes(level);
+            bytes[bytes.Length / 2] ^= 0x20;
+            File.WriteAllBytes(level, bytes);
+        }, 1, "kestrix: the game's files are damaged: content/levels/level_002.json; reinstall it", null),
+        ["content: the Chinese texts missing, in a window"] = new(s =>
+        {
+            s.Window = true;
+            s.Args.Clear();
+            s.Args.AddRange(["--frames", "30"]);
+            File.Delete(Path.Combine(s.Content, "texts/zh.json"));
+        }, 2, "kestrix: …/texts/zh.json: $: file not found", null),
         // A quit asked for while the content is checked (the game's assembly is loaded): an orderly exit 0, nothing written.
         ["signal: SIGTERM during the content check"] = new(s =>
         {
