@@ -6,18 +6,18 @@ namespace Kestrix.Desktop;
 /// <summary>
 /// A player's build carries the list of its files with their SHA-256 sums (written by dotnet publish). At start each
 /// file is checked against it: a missing, cut-off or changed one would otherwise end in a crash of the loader or a
-/// signal with nothing said. The native libraries are checked before anything loads them; the rest (the content,
-/// the executable, about 25 MB) on a worker thread while the window opens, and the start waits for the answer
-/// before it reads any of them. A build without the list (dotnet run, the tests' build) is not checked.
+/// signal with nothing said. raylib's library is checked before anything loads it; the rest (the content, the
+/// executable, the picture decoder's library, about 25 MB) on a worker thread while the window opens, and the start
+/// waits for the answer before it reads any of them. A build without the list (dotnet run, the tests' build) is not checked.
 /// </summary>
 public sealed class InstallCheck
 {
     public const string ManifestName = "kestrix.files";
 
-    // A list that cannot be read; else the list's names, the native libraries found damaged and the rest's check.
+    // A list that cannot be read; else the list's names, raylib's library if damaged and the rest's check.
     private readonly List<string> _damaged = [];
     private readonly List<string> _names = [];
-    private readonly List<int> _nativeDamaged = [];
+    private readonly List<int> _raylibDamaged = [];
     private readonly Task<List<int>>? _rest;
     private string? _answer;
     private bool _answered;
@@ -27,7 +27,7 @@ public sealed class InstallCheck
     /// <summary>One line naming the damaged files, or null when the files are as shipped (or there is no list).</summary>
     public static string? Problem(string baseDir) => Begin(baseDir).Wait();
 
-    /// <summary>Reads the list and checks the native libraries now; the other files are checked in the background.</summary>
+    /// <summary>Reads the list and checks raylib's library now; the other files are checked in the background.</summary>
     public static InstallCheck Begin(string baseDir)
     {
         string manifest = Path.Combine(baseDir, ManifestName);
@@ -54,12 +54,12 @@ public sealed class InstallCheck
         }
 
         var buffer = new byte[1 << 20];
-        var native = new List<int>();
+        var first = new List<int>();
         var later = new List<int>();
         for (int i = 0; i < entries.Count; i++)
         {
-            if (!IsNativeLibrary(entries[i].Rel)) later.Add(i);
-            else if (!Matches(Path.Combine(baseDir, entries[i].Rel), entries[i].Hex, buffer)) native.Add(i);
+            if (!LoadedFirst(entries[i].Rel)) later.Add(i);
+            else if (!Matches(Path.Combine(baseDir, entries[i].Rel), entries[i].Hex, buffer)) first.Add(i);
         }
         var rest = Task.Run(() =>
         {
@@ -70,12 +70,12 @@ public sealed class InstallCheck
         });
         var check = new InstallCheck(rest);
         check._names.AddRange(entries.Select(e => e.Rel));
-        check._nativeDamaged.AddRange(native);
+        check._raylibDamaged.AddRange(first);
         return check;
     }
 
-    /// <summary>Whether a library the process is about to load is already known to be damaged (or the list is).</summary>
-    public bool NativeDamaged => _nativeDamaged.Count > 0 || _damaged.Count > 0;
+    /// <summary>Whether raylib's library, which the process is about to load, is already known to be damaged (or the list is).</summary>
+    public bool RaylibDamaged => _raylibDamaged.Count > 0 || _damaged.Count > 0;
 
     /// <summary>Waits for the background part; one line naming every damaged file in the list's order, or null.</summary>
     public string? Wait()
@@ -83,7 +83,7 @@ public sealed class InstallCheck
         if (_answered) return _answer;
         var damaged = new List<string>(_damaged);
         if (_rest != null)
-            damaged.AddRange(_nativeDamaged.Concat(_rest.GetAwaiter().GetResult()).Order().Select(i => _names[i]));
+            damaged.AddRange(_raylibDamaged.Concat(_rest.GetAwaiter().GetResult()).Order().Select(i => _names[i]));
         _answered = true;
         if (damaged.Count == 0) return _answer = null;
         const int named = 5;
@@ -91,9 +91,8 @@ public sealed class InstallCheck
         return _answer = $"kestrix: the game's files are damaged: {files}; reinstall it";
     }
 
-    private static bool IsNativeLibrary(string rel) =>
-        !rel.Contains('/') && (rel.EndsWith(".so", StringComparison.Ordinal) || rel.Contains(".so.", StringComparison.Ordinal)
-            || rel.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || rel.EndsWith(".dylib", StringComparison.Ordinal));
+    /// <summary>raylib's library, which the window loads; the picture decoder's loads only when a picture is imported.</summary>
+    private static bool LoadedFirst(string rel) => !rel.Contains('/') && rel.Contains("raylib", StringComparison.OrdinalIgnoreCase);
 
     private static bool Matches(string path, string hex, byte[] buffer)
     {

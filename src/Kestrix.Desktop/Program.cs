@@ -10,7 +10,7 @@ using var signals = QuitSignals.Install();
 // Before anything touches the native library: a player's build checks it against the list it shipped with. The
 // rest of its files are checked while the window opens.
 var install = InstallCheck.Begin(AppContext.BaseDirectory);
-if (install.NativeDamaged)
+if (install.RaylibDamaged)
 {
     Console.Error.WriteLine(install.Wait());
     return 1;
