@@ -22,14 +22,15 @@ public sealed class ScaleBench : IBenchmark
     public void Run(BenchContext ctx)
     {
         int builds = ctx.Quick ? 1 : 3;
-        foreach (int side in ScaleLevels.Sides)
+        foreach (var board in ScaleLevels.Boards)
         {
-            var level = ScaleLevels.Board(side);
+            string side = board.Name;
+            var level = ScaleLevels.Board(board);
             string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-scale-" + Guid.NewGuid().ToString("N"));
             using (var host = Boot(dir, level))
             {
                 // The first start of the run pays for the JIT; it is not counted.
-                if (side == ScaleLevels.Sides[0]) Start(host);
+                if (board == ScaleLevels.Boards[0]) Start(host);
                 var starts = new double[builds];
                 var creates = new double[builds];
                 for (int i = 0; i < builds; i++)

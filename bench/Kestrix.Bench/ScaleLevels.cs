@@ -7,24 +7,45 @@ using Kestrix.Game.Data.Import;
 
 namespace Kestrix.Bench;
 
+/// <summary>One board of the scale benchmarks: its name in the figures, its side and how it is cut.</summary>
+internal sealed record ScaleBoard(string Name, int Side, int MinCubes, int MaxCubes, int Shapes = 0);
+
 /// <summary>
 /// Boards that grow: every cell of an N x N board active, cut into shapes of 3 to 6 cubes by the level tool's
-/// own cutter, and the state the scale benchmarks time on them: every shape placed but one, held over the board.
+/// own cutter, then the largest level a player can meet (a full 64 x 64 board of 64 shapes of 64 cubes), and
+/// the state the scale benchmarks time on them: every shape placed but one, held over the board.
 /// </summary>
 internal static class ScaleLevels
 {
-    public static readonly int[] Sides = [8, 16, 32, 64];
+    public static readonly ScaleBoard[] Boards =
+    [
+        new("8", 8, 3, 6), new("16", 16, 3, 6), new("32", 32, 3, 6), new("64", 64, 3, 6),
+        new("full64", 64, 64, 64, Shapes: 64),
+    ];
+
+    /// <summary>The boards whose cost is compared for growth: the same cut, more cells.</summary>
+    public static ScaleBoard Smallest => Boards[0];
+    public static ScaleBoard LargestGrown => Boards[3];
+
+    public static ScaleBoard Named(string name) => Boards.First(b => b.Name == name);
 
     private static readonly string[] Colors = ["#E53935", "#FDD835", "#1E88E5", "#43A047", "#8E24AA"];
 
-    public static LevelTemplate Board(int side)
+    public static LevelTemplate Board(ScaleBoard board)
     {
-        var t = new LevelTemplate { name = $"bench_scale_{side}", row = side, col = side, time = 6000 };
+        int side = board.Side;
+        var t = new LevelTemplate { name = $"bench_scale_{board.Name}", row = side, col = side, time = 6000 };
         t.itemSlots = new ItemSlot[side, side];
         for (int r = 0; r < side; r++)
             for (int c = 0; c < side; c++)
                 t.itemSlots[r, c] = new ItemSlot(true, Color.FromHex(Colors[(r / 4 + c / 4) % Colors.Length]));
-        t.blockDatas = ShapeCutter.Cut(t, 3, 6, seed: side);
+        t.blockDatas = ShapeCutter.Cut(t, board.MinCubes, board.MaxCubes, seed: side, shapes: board.Shapes);
+        // The cutter keeps its best try when none fits: a figure on another cut would be no figure of this board.
+        if (board.Shapes > 0 && t.blockDatas.Count != board.Shapes)
+            throw new InvalidOperationException($"scale bench: {t.name} was cut into {t.blockDatas.Count} shapes, not {board.Shapes}");
+        foreach (var b in t.blockDatas)
+            if (b.Count < board.MinCubes || b.Count > board.MaxCubes)
+                throw new InvalidOperationException($"scale bench: {t.name} has a shape of {b.Count} cubes, outside {board.MinCubes}..{board.MaxCubes}");
         return t;
     }
 

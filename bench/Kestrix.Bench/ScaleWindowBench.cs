@@ -12,11 +12,16 @@ namespace Kestrix.Bench;
 /// one placed. One board per run
 /// under xvfb-run, each in a window of its own.
 /// </summary>
-public sealed class ScaleWindowBench : IBenchmark
+internal sealed class ScaleWindowBench : IBenchmark
 {
-    private readonly int _side;
+    private readonly ScaleBoard _board;
+    private readonly string _side;
 
-    public ScaleWindowBench(int side) => _side = side;
+    public ScaleWindowBench(ScaleBoard board)
+    {
+        _board = board;
+        _side = board.Name;
+    }
 
     public string Name => $"scale-window-{_side}";
 
@@ -34,7 +39,7 @@ public sealed class ScaleWindowBench : IBenchmark
         using var window = opened;
         using var renderer = drawer;
         var frame = new GameSceneBench.FrameLoop(window, renderer, new RaylibInput());
-        var level = ScaleLevels.Board(_side);
+        var level = ScaleLevels.Board(_board);
         string dir = WindowBench.PlayLevel(window, level, toPlace: true);
         for (int i = 0; i < 5; i++) frame.Step();
         var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scale bench: no level run in the scene");
