@@ -25,8 +25,8 @@ public sealed class RuntimeMeshCombinerTests : SceneTest
         var mesh = combiner!.Combine();
         Assert.Equal(2 * Mesh.Cube.VertexCount, mesh.VertexCount);
         Assert.Equal(new Vector3(-0.5f, -0.5f, -0.5f) + new Vector3(-1, 0, 0), mesh.BoundsMin);
-        Assert.Contains(new Color(1, 0, 0), mesh.Colors!);
-        Assert.Contains(new Color(0, 0, 1), mesh.Colors!);
+        Assert.Contains(new Color32(255, 0, 0), mesh.Colors!);
+        Assert.Contains(new Color32(0, 0, 255), mesh.Colors!);
         Assert.False(a!.Enabled);
         Assert.False(b!.Enabled);
         Assert.True(a.GameObject.ActiveSelf);
