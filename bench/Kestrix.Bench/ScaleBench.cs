@@ -24,7 +24,6 @@ public sealed class ScaleBench : IBenchmark
         int builds = ctx.Quick ? 1 : 3;
         foreach (var board in ScaleLevels.Boards)
         {
-            if (Environment.GetEnvironmentVariable("TMPB") is { } o && o != board.Name) continue;
             RunBoard(ctx, board, builds);
         }
     }
@@ -58,8 +57,6 @@ public sealed class ScaleBench : IBenchmark
             ctx.Report($"scale_build_alloc_mb_{side}", _lastStartAllocated, "MiB");
             ctx.Report($"scale_build_collections_{side}", _lastStartCollections, "collections");
             ctx.Report($"scale_heap_mb_{side}", GC.GetTotalMemory(true) / (1024.0 * 1024.0), "MiB");
-            { var gi = GC.GetGCMemoryInfo(); Console.WriteLine($"TMP committed {gi.TotalCommittedBytes/1048576.0:0.0} heap {gi.HeapSizeBytes/1048576.0:0.0} frag {gi.FragmentedBytes/1048576.0:0.0}"); foreach (var l in File.ReadAllLines("/proc/self/status")) if (l.StartsWith("Rss") || l.StartsWith("VmHWM")) Console.WriteLine("TMP " + l); }
-            if (Environment.GetEnvironmentVariable("TMPD") == "1") { Console.WriteLine($"TMP PID {Environment.ProcessId}"); Thread.Sleep(30000); }
             using (var self = Process.GetCurrentProcess())
                 ctx.Report($"scale_rss_mb_{side}", self.WorkingSet64 / (1024.0 * 1024.0), "MiB");
 
