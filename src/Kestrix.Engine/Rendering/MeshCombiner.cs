@@ -47,7 +47,8 @@ public static class MeshCombiner
             t += m.Triangles.Length;
         }
         var mesh = reuse ?? new Mesh();
-        mesh.Set(verts, norms, tris, cols, "Combined");
+        // Positions differ from shape to shape; what comes out the same is kept once.
+        mesh.Set(verts, SharedArrays<Vector3>.Intern(norms), SharedArrays<int>.Intern(tris), SharedArrays<Color32>.Intern(cols), "Combined");
         return mesh;
     }
 
