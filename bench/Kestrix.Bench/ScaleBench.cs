@@ -62,11 +62,11 @@ public sealed class ScaleBench : IBenchmark
 
             var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scale bench: no level in the scene");
             if (creator.shapes.Count != level.blockDatas.Count) throw new InvalidOperationException($"scale bench: {level.name} did not start");
-            ScaleLevels.PlaceAllButLastAndPick(creator, host.Step);
+            var held = ScaleLevels.PlaceAllButLastAndPick(creator, host.Step);
             int frame = 0;
             var (ms, bytes) = ctx.Measure(() =>
             {
-                ScaleLevels.Sweep(frame++);
+                ScaleLevels.Sweep(frame++, held);
                 host.Step();
             }, ctx.Quick ? 60 : 600, warmup: ctx.Quick ? 30 : 120);
             ctx.Report($"scale_drag_ms_{side}", ms, "ms");

@@ -51,9 +51,10 @@ internal static class ScaleLevels
 
     /// <summary>
     /// Stops the spawning, puts every shape but the last home as an accepted drop would, lays the last in the
-    /// tray and picks it up with the finger; <paramref name="step"/> runs one frame. Returns the held shape.
+    /// tray and picks it up with the finger; <paramref name="step"/> runs one frame, <paramref name="beforePick"/> as
+    /// it lies in the tray. Returns the held shape.
     /// </summary>
-    public static Shape PlaceAllButLastAndPick(LevelCreator creator, Action step)
+    public static Shape PlaceAllButLastAndPick(LevelCreator creator, Action step, Action? beforePick = null)
     {
         creator.StopRoutine(creator.spawnRoutine);
         creator.spawnRoutine = null;
@@ -61,6 +62,9 @@ internal static class ScaleLevels
         for (int i = 0; i < shapes.Count - 1; i++)
         {
             var s = shapes[i];
+            // A shape spawned in the last two seconds still grows into the tray: its tween would shrink it again
+            // on its cells, as picking it up stops it for a player.
+            s.StopTweens(false, false);
             s.Activate();
             s.MyBody!.IsKinematic = true;
             s.Transform.LocalScale = Vector3.One;
@@ -82,6 +86,7 @@ internal static class ScaleLevels
             if (i > 900) throw new InvalidOperationException("bench: the shape selector never came on");
             step();
         }
+        beforePick?.Invoke();
         var cam = Camera.Main!;
         var grab = cam.WorldToScreenPoint(last.shapeBlocks[0].Transform.Position);
         Kestrix.Engine.Input.Finger.Press(new Vector2(grab.X, grab.Y));
@@ -90,12 +95,17 @@ internal static class ScaleLevels
         return last;
     }
 
-    /// <summary>Moves the finger to frame <paramref name="frame"/>'s point of a sweep over the board, left to right and back.</summary>
-    public static void Sweep(int frame)
+    /// <summary>
+    /// Moves the finger to frame <paramref name="frame"/>'s point of a sweep over the board, left to right and back.
+    /// A held shape floats half its height above the finger: the finger goes that much lower, so that a tall shape
+    /// (64 cubes stand up to a dozen cells) sweeps over the board too, not above it.
+    /// </summary>
+    public static void Sweep(int frame, Shape? held = null)
     {
         var cam = Camera.Main!;
-        var a = cam.WorldToScreenPoint(new Vector3(-4, -2, 0));
-        var b = cam.WorldToScreenPoint(new Vector3(4, 2, 0));
+        float lower = held == null ? 0 : held.height * 0.5f;
+        var a = cam.WorldToScreenPoint(new Vector3(-4, -2 - lower, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(4, 2 - lower, 0));
         float k = 0.5f + 0.5f * MathF.Sin(frame * 0.05f);
         Kestrix.Engine.Input.Finger.MoveTo(new Vector2(a.X + (b.X - a.X) * k, a.Y + (b.Y - a.Y) * k));
     }

@@ -43,26 +43,26 @@ internal sealed class ScaleWindowBench : IBenchmark
         string dir = WindowBench.PlayLevel(window, level, toPlace: true);
         for (int i = 0; i < 5; i++) frame.Step();
         var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scale bench: no level run in the scene");
-        ScaleLevels.PlaceAllButLastAndPick(creator, frame.Step);
+        // For comparing the drawing before and after a change of the renderer, pixel by pixel; and for looking at
+        // the last shape in the tray and held.
+        string? shots = Environment.GetEnvironmentVariable("KESTRIX_BENCH_SHOTS") is { Length: > 0 } dir0 ? dir0 : null;
+        var held = ScaleLevels.PlaceAllButLastAndPick(creator, frame.Step, shots == null ? null : () => renderer.SaveScreenshot(Path.Combine(shots, $"scale-{_side}-tray.png")));
         for (int i = 0; i < 5; i++) frame.Step();
-        // For comparing the drawing before and after a change of the renderer, pixel by pixel.
-        if (Environment.GetEnvironmentVariable("KESTRIX_BENCH_SHOTS") is { Length: > 0 } shots)
-            renderer.SaveScreenshot(Path.Combine(shots, $"scale-{_side}.png"));
+        if (shots != null) renderer.SaveScreenshot(Path.Combine(shots, $"scale-{_side}.png"));
         int n = 0;
         for (int i = 0; i < 60; i++)
         {
-            ScaleLevels.Sweep(n++);
+            ScaleLevels.Sweep(n++, held);
             frame.Step();
         }
-        if (Environment.GetEnvironmentVariable("KESTRIX_BENCH_SHOTS") is { Length: > 0 } dragShots)
-            renderer.SaveScreenshot(Path.Combine(dragShots, $"scale-{_side}-drag.png"));
+        if (shots != null) renderer.SaveScreenshot(Path.Combine(shots, $"scale-{_side}-drag.png"));
         int count = ctx.Quick ? 60 : 600;
         var times = new double[count];
         // The most in any timed frame: whether a cross shows depends on where the sweep stands, not on the board.
         int calls = 0, meshCalls = 0;
         for (int i = 0; i < count; i++)
         {
-            ScaleLevels.Sweep(n++);
+            ScaleLevels.Sweep(n++, held);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             frame.Step();
             times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
