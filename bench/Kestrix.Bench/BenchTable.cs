@@ -34,6 +34,12 @@ public static class BenchTable
         ["scale_drag_ms_64"] = new(1, false, "< 1 ms"),
         ["scale_render_p50_ms_64_1080x1920"] = new(16.7, false, "< 16.7 ms (60 fps)"),
         ["scale_render_p99_ms_64_1080x1920"] = new(16.7, false, "< 16.7 ms"),
+        // The largest level a player can meet: a full 64 x 64 board of 64 shapes of 64 cubes.
+        ["scale_build_ms_full64"] = new(200, false, "< 200 ms"),
+        ["scale_rss_mb_full64"] = new(150, false, "< 150 MiB"),
+        ["scale_drag_ms_full64"] = new(1, false, "< 1 ms"),
+        ["scale_render_p50_ms_full64_1080x1920"] = new(16.7, false, "< 16.7 ms (60 fps)"),
+        ["scale_render_p99_ms_full64_1080x1920"] = new(16.7, false, "< 16.7 ms"),
         // Flat: the same draw calls for 64 times the cells.
         ["scale_draw_calls_64_over_8"] = new(1, true, "<= 1 (flat)"),
         ["scale_build_64_over_8"] = new(64, true, "<= 64 (the cells)"),

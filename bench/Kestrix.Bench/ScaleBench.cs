@@ -22,47 +22,60 @@ public sealed class ScaleBench : IBenchmark
     public void Run(BenchContext ctx)
     {
         int builds = ctx.Quick ? 1 : 3;
-        foreach (int side in ScaleLevels.Sides)
+        foreach (var board in ScaleLevels.Boards)
         {
-            var level = ScaleLevels.Board(side);
-            string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-scale-" + Guid.NewGuid().ToString("N"));
-            using (var host = Boot(dir, level))
-            {
-                // The first start of the run pays for the JIT; it is not counted.
-                if (side == ScaleLevels.Sides[0]) Start(host);
-                var starts = new double[builds];
-                var creates = new double[builds];
-                for (int i = 0; i < builds; i++)
-                {
-                    creates[i] = CreateOnly(host, level);
-                    starts[i] = Start(host);
-                }
-                ctx.Report($"scale_shapes_{side}", level.blockDatas.Count, "shapes");
-                ctx.Report($"scale_build_ms_{side}", Median(starts), "ms");
-                ctx.Report($"scale_create_level_ms_{side}", Median(creates), "ms");
-                ctx.Report($"scale_build_alloc_mb_{side}", _lastStartAllocated, "MiB");
-                ctx.Report($"scale_build_collections_{side}", _lastStartCollections, "collections");
-                ctx.Report($"scale_heap_mb_{side}", GC.GetTotalMemory(true) / (1024.0 * 1024.0), "MiB");
-                using (var self = Process.GetCurrentProcess())
-                    ctx.Report($"scale_rss_mb_{side}", self.WorkingSet64 / (1024.0 * 1024.0), "MiB");
-
-                var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scale bench: no level in the scene");
-                if (creator.shapes.Count != level.blockDatas.Count) throw new InvalidOperationException($"scale bench: {level.name} did not start");
-                ScaleLevels.PlaceAllButLastAndPick(creator, host.Step);
-                int frame = 0;
-                var (ms, bytes) = ctx.Measure(() =>
-                {
-                    ScaleLevels.Sweep(frame++);
-                    host.Step();
-                }, ctx.Quick ? 60 : 600, warmup: ctx.Quick ? 30 : 120);
-                ctx.Report($"scale_drag_ms_{side}", ms, "ms");
-                ctx.Report($"scale_drag_awake_bodies_{side}", Kestrix.Engine.Physics.Physics.AwakeBodyCount, "bodies");
-                ctx.Report($"scale_drag_alloc_{side}", bytes, "bytes");
-                Kestrix.Engine.Input.Finger.Release(Kestrix.Engine.Input.Finger.Position);
-                host.Step();
-            }
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            RunBoard(ctx, board, builds);
         }
+    }
+
+    // Its own frame, so that nothing of one board (the level creator a local held) lives on into the next
+    // board's heap and resident figures.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void RunBoard(BenchContext ctx, ScaleBoard board, int builds)
+    {
+        string side = board.Name;
+        // What the boards before this one left committed goes back to the system first: the resident figure is
+        // this board's.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var level = ScaleLevels.Board(board);
+        string dir = Path.Combine(Path.GetTempPath(), "kestrix-bench-scale-" + Guid.NewGuid().ToString("N"));
+        using (var host = Boot(dir, level))
+        {
+            // The first start of the run pays for the JIT; it is not counted.
+            if (!_warm) Start(host);
+            _warm = true;
+            var starts = new double[builds];
+            var creates = new double[builds];
+            for (int i = 0; i < builds; i++)
+            {
+                creates[i] = CreateOnly(host, level);
+                starts[i] = Start(host);
+            }
+            ctx.Report($"scale_shapes_{side}", level.blockDatas.Count, "shapes");
+            ctx.Report($"scale_build_ms_{side}", Median(starts), "ms");
+            ctx.Report($"scale_create_level_ms_{side}", Median(creates), "ms");
+            ctx.Report($"scale_build_alloc_mb_{side}", _lastStartAllocated, "MiB");
+            ctx.Report($"scale_build_collections_{side}", _lastStartCollections, "collections");
+            ctx.Report($"scale_heap_mb_{side}", GC.GetTotalMemory(true) / (1024.0 * 1024.0), "MiB");
+            using (var self = Process.GetCurrentProcess())
+                ctx.Report($"scale_rss_mb_{side}", self.WorkingSet64 / (1024.0 * 1024.0), "MiB");
+
+            var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scale bench: no level in the scene");
+            if (creator.shapes.Count != level.blockDatas.Count) throw new InvalidOperationException($"scale bench: {level.name} did not start");
+            var held = ScaleLevels.PlaceAllButLastAndPick(creator, host.Step);
+            int frame = 0;
+            var (ms, bytes) = ctx.Measure(() =>
+            {
+                ScaleLevels.Sweep(frame++, held);
+                host.Step();
+            }, ctx.Quick ? 60 : 600, warmup: ctx.Quick ? 30 : 120);
+            ctx.Report($"scale_drag_ms_{side}", ms, "ms");
+            ctx.Report($"scale_drag_awake_bodies_{side}", Kestrix.Engine.Physics.Physics.AwakeBodyCount, "bodies");
+            ctx.Report($"scale_drag_alloc_{side}", bytes, "bytes");
+            Kestrix.Engine.Input.Finger.Release(Kestrix.Engine.Input.Finger.Position);
+            host.Step();
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     /// <summary>The game on the home screen of a fresh data folder, with <paramref name="level"/> as its only level.</summary>
@@ -85,6 +98,8 @@ public sealed class ScaleBench : IBenchmark
         host.Step();
         return host;
     }
+
+    private static bool _warm;
 
     // What the last start allocated and how many collections it ran into: most of a big board's start was the
     // collector's, copying what the build had just made.

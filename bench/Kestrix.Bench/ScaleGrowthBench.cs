@@ -10,10 +10,11 @@ public sealed class ScaleGrowthBench : IBenchmark
 
     public void Run(BenchContext ctx)
     {
-        int small = ScaleLevels.Sides[0], large = ScaleLevels.Sides[^1];
+        string small = ScaleLevels.Smallest.Name, large = ScaleLevels.LargestGrown.Name;
         Ratio(ctx, $"scale_draw_calls_{large}_over_{small}", $"scale_draw_calls_{large}", $"scale_draw_calls_{small}");
         Ratio(ctx, $"scale_build_{large}_over_{small}", $"scale_build_ms_{large}", $"scale_build_ms_{small}");
-        ctx.Report($"scale_cells_{large}_over_{small}", large * large / (double)(small * small), "times");
+        int a = ScaleLevels.LargestGrown.Side, b = ScaleLevels.Smallest.Side;
+        ctx.Report($"scale_cells_{large}_over_{small}", a * a / (double)(b * b), "times");
     }
 
     private static void Ratio(BenchContext ctx, string name, string top, string bottom)

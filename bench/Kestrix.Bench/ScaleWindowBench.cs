@@ -12,11 +12,16 @@ namespace Kestrix.Bench;
 /// one placed. One board per run
 /// under xvfb-run, each in a window of its own.
 /// </summary>
-public sealed class ScaleWindowBench : IBenchmark
+internal sealed class ScaleWindowBench : IBenchmark
 {
-    private readonly int _side;
+    private readonly ScaleBoard _board;
+    private readonly string _side;
 
-    public ScaleWindowBench(int side) => _side = side;
+    public ScaleWindowBench(ScaleBoard board)
+    {
+        _board = board;
+        _side = board.Name;
+    }
 
     public string Name => $"scale-window-{_side}";
 
@@ -34,30 +39,30 @@ public sealed class ScaleWindowBench : IBenchmark
         using var window = opened;
         using var renderer = drawer;
         var frame = new GameSceneBench.FrameLoop(window, renderer, new RaylibInput());
-        var level = ScaleLevels.Board(_side);
+        var level = ScaleLevels.Board(_board);
         string dir = WindowBench.PlayLevel(window, level, toPlace: true);
         for (int i = 0; i < 5; i++) frame.Step();
         var creator = LevelCreator.Instance ?? throw new InvalidOperationException("scale bench: no level run in the scene");
-        ScaleLevels.PlaceAllButLastAndPick(creator, frame.Step);
+        // For comparing the drawing before and after a change of the renderer, pixel by pixel; and for looking at
+        // the last shape in the tray and held.
+        string? shots = Environment.GetEnvironmentVariable("KESTRIX_BENCH_SHOTS") is { Length: > 0 } dir0 ? dir0 : null;
+        var held = ScaleLevels.PlaceAllButLastAndPick(creator, frame.Step, shots == null ? null : () => renderer.SaveScreenshot(Path.Combine(shots, $"scale-{_side}-tray.png")));
         for (int i = 0; i < 5; i++) frame.Step();
-        // For comparing the drawing before and after a change of the renderer, pixel by pixel.
-        if (Environment.GetEnvironmentVariable("KESTRIX_BENCH_SHOTS") is { Length: > 0 } shots)
-            renderer.SaveScreenshot(Path.Combine(shots, $"scale-{_side}.png"));
+        if (shots != null) renderer.SaveScreenshot(Path.Combine(shots, $"scale-{_side}.png"));
         int n = 0;
         for (int i = 0; i < 60; i++)
         {
-            ScaleLevels.Sweep(n++);
+            ScaleLevels.Sweep(n++, held);
             frame.Step();
         }
-        if (Environment.GetEnvironmentVariable("KESTRIX_BENCH_SHOTS") is { Length: > 0 } dragShots)
-            renderer.SaveScreenshot(Path.Combine(dragShots, $"scale-{_side}-drag.png"));
+        if (shots != null) renderer.SaveScreenshot(Path.Combine(shots, $"scale-{_side}-drag.png"));
         int count = ctx.Quick ? 60 : 600;
         var times = new double[count];
         // The most in any timed frame: whether a cross shows depends on where the sweep stands, not on the board.
         int calls = 0, meshCalls = 0;
         for (int i = 0; i < count; i++)
         {
-            ScaleLevels.Sweep(n++);
+            ScaleLevels.Sweep(n++, held);
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             frame.Step();
             times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -9,7 +9,7 @@ internal static class RaylibConvert
 {
     public static Raylib_cs.Color ToColor(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
-    public static byte ToByte(float f) => f <= 0 ? (byte)0 : f >= 1 ? (byte)255 : (byte)(f * 255f + 0.5f);
+    public static byte ToByte(float f) => Color32.ToByte(f);
 
     /// <summary>Our row-vector matrices to raylib's layout (the transpose).</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);

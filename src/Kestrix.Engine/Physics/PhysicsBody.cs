@@ -193,7 +193,27 @@ internal sealed class PhysicsBody
         Vector3 size = Vector3.Max(Vector3.Abs(c.Size * c.Transform.LossyScale), new Vector3(0.01f));
         shape.Box.Size = ToJ(size);
         shape.Transformation = JMatrix.CreateFromQuaternion(ToJ(Quaternion.Normalize(invRot * c.Transform.Rotation)));
-        shape.Translation = ToJ(Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPos, invRot) - _com);
+        shape.Translation = ToJ(OffsetInBody(c) - _com);
+    }
+
+    /// <summary>
+    /// Where a box's centre lies in the body, as the body's own scale places it, whatever the body's turn. Under a
+    /// parent scaled unevenly (a big board's level is shrunk across the view, not in depth) the world puts a
+    /// turned child's points where no rigid turn would: an offset taken from the world as the body happens to
+    /// stand when its boxes are laid out (while a shape grows as it tumbles into the tray) goes wrong as soon as
+    /// it turns on, and its boxes leave the cubes the camera shows. This one keeps them under them across the view.
+    /// The box's transforms are walked up to the body's one by one: a body grown from nothing has no inverse.
+    /// </summary>
+    private Vector3 OffsetInBody(BoxCollider c)
+    {
+        Vector3 p = c.Center;
+        for (var t = c.Transform; t != Follow; t = t.Parent)
+        {
+            // Not under the body after all: as the world has it now.
+            if (t == null) return Vector3.Transform(c.Transform.TransformPoint(c.Center) - Follow.Position, Quaternion.Inverse(Follow.Rotation));
+            p = t.LocalPosition + Vector3.Transform(p * t.LocalScale, t.LocalRotation);
+        }
+        return p * Follow.LossyScale;
     }
 
     /// <summary>
@@ -251,7 +271,7 @@ internal sealed class PhysicsBody
             Vector3 lossy = c.Transform.LossyScale;
             Vector3 size = Vector3.Abs(c.Size * lossy);
             size = Vector3.Max(size, new Vector3(0.01f));
-            Vector3 center = Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPos, invRot);
+            Vector3 center = OffsetInBody(c);
             Quaternion rel = Quaternion.Normalize(invRot * c.Transform.Rotation);
             if (!NearlyEqual(ToV(shape.Box.Size), size)) shape.Box.Size = ToJ(size);
             shape.Transformation = JMatrix.CreateFromQuaternion(ToJ(rel));

@@ -8,7 +8,7 @@ public sealed class Mesh
     public string Name { get; set; } = "";
     public Vector3[] Vertices { get; private set; } = Array.Empty<Vector3>();
     public Vector3[] Normals { get; private set; } = Array.Empty<Vector3>();
-    public Color[]? Colors { get; private set; }
+    public Color32[]? Colors { get; private set; }
     public int[] Triangles { get; private set; } = Array.Empty<int>();
     public int Version { get; private set; }
     public Vector3 BoundsMin { get; private set; }
@@ -16,10 +16,10 @@ public sealed class Mesh
 
     public Mesh() { }
 
-    public Mesh(Vector3[] vertices, Vector3[] normals, int[] triangles, Color[]? colors = null, string name = "") =>
+    public Mesh(Vector3[] vertices, Vector3[] normals, int[] triangles, Color32[]? colors = null, string name = "") =>
         Set(vertices, normals, triangles, colors, name);
 
-    public void Set(Vector3[] vertices, Vector3[] normals, int[] triangles, Color[]? colors = null, string? name = null)
+    public void Set(Vector3[] vertices, Vector3[] normals, int[] triangles, Color32[]? colors = null, string? name = null)
     {
         if (normals.Length != vertices.Length) throw new ArgumentException("one normal per vertex");
         if (colors != null && colors.Length != vertices.Length) throw new ArgumentException("one colour per vertex");

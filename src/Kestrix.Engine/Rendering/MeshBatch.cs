@@ -45,7 +45,7 @@ public sealed class MeshBatch : Component
         _mesh.Reserve(vertices, triangleIndices);
         // Empty but coloured, as every merge is, so its room fits what comes; held by the renderer from now on,
         // it goes up when the level is built.
-        if (_mesh.Colors == null) _mesh.Set(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<int>(), Array.Empty<Color>());
+        if (_mesh.Colors == null) _mesh.Set(Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<int>(), Array.Empty<Color32>());
         Renderer.Mesh = _mesh;
         Renderer.Enabled = false;
     }
@@ -162,7 +162,7 @@ public sealed class MeshBatch : Component
         }
         var verts = new Vector3[vCount];
         var norms = new Vector3[vCount];
-        var cols = new Color[vCount];
+        var cols = new Color32[vCount];
         var tris = new int[tCount];
         int v = 0, t = 0;
         foreach (var e in _entries)
@@ -175,12 +175,13 @@ public sealed class MeshBatch : Component
             var mn = m.Normals;
             var keep = e.Pick?.Vertices;
             int n = keep?.Length ?? mv.Length;
+            var tint = Color32.From(e.Tint);
             for (int i = 0; i < n; i++)
             {
                 int k = keep != null ? keep[i] : i;
                 verts[v + i] = Vector3.Transform(mv[k], xf);
                 norms[v + i] = Vector3.Normalize(Vector3.TransformNormal(mn[k], xf));
-                cols[v + i] = mc != null ? mc[k] * e.Tint : e.Tint;
+                cols[v + i] = mc != null ? mc[k].Times(e.Tint) : tint;
             }
             var mt = e.Pick?.Triangles ?? m.Triangles;
             for (int i = 0; i < mt.Length; i++) tris[t + i] = mt[i] + v;

@@ -24,7 +24,7 @@ public static class MeshCombiner
         }
         var verts = new Vector3[vCount];
         var norms = new Vector3[vCount];
-        var cols = new Color[vCount];
+        var cols = new Color32[vCount];
         var tris = new int[tCount];
         Matrix4x4 toLocal = into.WorldToLocalMatrix;
         int v = 0, t = 0;
@@ -34,19 +34,21 @@ public static class MeshCombiner
             if (m == null) continue;
             Matrix4x4 xf = r.Transform.LocalToWorldMatrix * toLocal;
             Color c = r.Material?.DrawColor ?? Color.White;
+            var c32 = Color32.From(c);
             var mc = m.Colors;
             for (int i = 0; i < m.VertexCount; i++)
             {
                 verts[v + i] = Vector3.Transform(m.Vertices[i], xf);
                 norms[v + i] = Vector3.Normalize(Vector3.TransformNormal(m.Normals[i], xf));
-                cols[v + i] = mc != null ? mc[i] * c : c;
+                cols[v + i] = mc != null ? mc[i].Times(c) : c32;
             }
             for (int i = 0; i < m.Triangles.Length; i++) tris[t + i] = m.Triangles[i] + v;
             v += m.VertexCount;
             t += m.Triangles.Length;
         }
         var mesh = reuse ?? new Mesh();
-        mesh.Set(verts, norms, tris, cols, "Combined");
+        // Positions differ from shape to shape; what comes out the same is kept once.
+        mesh.Set(verts, SharedArrays<Vector3>.Intern(norms), SharedArrays<int>.Intern(tris), SharedArrays<Color32>.Intern(cols), "Combined");
         return mesh;
     }
 
@@ -81,7 +83,7 @@ public static class MeshCombiner
         }
         var verts = new Vector3[vCount];
         var norms = new Vector3[vCount];
-        var cols = new Color[vCount];
+        var cols = new Color32[vCount];
         var tris = new int[tCount];
         int v = 0, t = 0;
         for (int s = 0; s < sources.Count; s++)
@@ -92,6 +94,7 @@ public static class MeshCombiner
             var m = r.Mesh!;
             var xf = transforms[s];
             Color c = r.Material?.DrawColor ?? Color.White;
+            var c32 = Color32.From(c);
             var mc = m.Colors;
             var keep = pick.Vertices;
             for (int i = 0; i < keep.Length; i++)
@@ -99,7 +102,7 @@ public static class MeshCombiner
                 int k = keep[i];
                 verts[v + i] = Vector3.Transform(m.Vertices[k], xf);
                 norms[v + i] = Vector3.Normalize(Vector3.TransformNormal(m.Normals[k], xf));
-                cols[v + i] = mc != null ? mc[k] * c : c;
+                cols[v + i] = mc != null ? mc[k].Times(c) : c32;
             }
             var pt = pick.Triangles;
             for (int i = 0; i < pt.Length; i++) tris[t + i] = pt[i] + v;

@@ -79,7 +79,7 @@ public sealed class FocusFrame : Component
     {
         _builtSize = size;
         var verts = new List<Vector3>();
-        var cols = new List<Color>();
+        var cols = new List<Color32>();
         var tris = new List<int>();
         var half = size / 2 + new Vector2(Gap);
         Ring(verts, cols, tris, half, half + new Vector2(InnerBand), Inner);
@@ -89,7 +89,7 @@ public sealed class FocusFrame : Component
     }
 
     /// <summary>The band between two centred rectangles, as four quads facing the viewer.</summary>
-    private static void Ring(List<Vector3> v, List<Color> c, List<int> t, Vector2 inner, Vector2 outer, Color colour)
+    private static void Ring(List<Vector3> v, List<Color32> c, List<int> t, Vector2 inner, Vector2 outer, Color colour)
     {
         Vector2[] i = { new(-inner.X, -inner.Y), new(inner.X, -inner.Y), new(inner.X, inner.Y), new(-inner.X, inner.Y) };
         Vector2[] o = { new(-outer.X, -outer.Y), new(outer.X, -outer.Y), new(outer.X, outer.Y), new(-outer.X, outer.Y) };
@@ -97,7 +97,7 @@ public sealed class FocusFrame : Component
         {
             int n = (k + 1) % 4, b = v.Count;
             v.Add(new Vector3(i[k], 0)); v.Add(new Vector3(o[k], 0)); v.Add(new Vector3(o[n], 0)); v.Add(new Vector3(i[n], 0));
-            for (int j = 0; j < 4; j++) c.Add(colour);
+            for (int j = 0; j < 4; j++) c.Add(Color32.From(colour));
             // Seen from -z with the renderer's mirrored X, this order is the front face (as the unit quad winds).
             t.AddRange(new[] { b, b + 2, b + 1, b, b + 3, b + 2 });
         }

@@ -29,7 +29,8 @@ public sealed class TrayShadows : Behaviour
     private int _count;
     private Vector3[] _verts = Array.Empty<Vector3>();
     private Vector3[] _norms = Array.Empty<Vector3>();
-    private Color[] _colors = Array.Empty<Color>();
+    private Color32[] _colors = Array.Empty<Color32>();
+    private static readonly Color32 Clear = new(255, 255, 255, 0);
     private int[] _tris = Array.Empty<int>();
     private readonly Mesh _mesh = new() { Name = "tray shadows" };
     private MeshRenderer _renderer = null!;
@@ -133,13 +134,13 @@ public sealed class TrayShadows : Behaviour
         int v = s * VertsPerSpot;
         float radius = Radius * (1.6f - 0.6f * spot.Fade);
         _verts[v] = spot.Centre;
-        _colors[v] = Color.White.WithAlpha(spot.Fade);
+        _colors[v] = Color32.From(Color.White.WithAlpha(spot.Fade));
         _norms[v] = -Vector3.UnitZ;
         for (int i = 0; i < Segments; i++)
         {
             float a = i * 2 * MathF.PI / Segments;
             _verts[v + i + 1] = spot.Centre + new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0);
-            _colors[v + i + 1] = Color.White.WithAlpha(0);
+            _colors[v + i + 1] = Clear;
             _norms[v + i + 1] = -Vector3.UnitZ;
         }
     }
@@ -151,7 +152,7 @@ public sealed class TrayShadows : Behaviour
         for (int i = 0; i < VertsPerSpot; i++)
         {
             _verts[v + i] = Vector3.Zero;
-            _colors[v + i] = Color.White.WithAlpha(0);
+            _colors[v + i] = Clear;
             _norms[v + i] = -Vector3.UnitZ;
         }
     }

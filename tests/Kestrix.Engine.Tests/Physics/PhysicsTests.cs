@@ -40,6 +40,40 @@ public sealed class PhysicsTests : SceneTest
         Assert.False(l.IsAwake && l.Velocity.Length() > 0.05f);
     }
 
+    [Theory]
+    // Turns of the body when its boxes are laid out (attached, or grown), in degrees about x and about y.
+    [InlineData(0f, 0f)]
+    [InlineData(70f, 0f)]
+    [InlineData(35f, 50f)]
+    [InlineData(180f, 0f)]
+    public void UnderALevelScaledOnlyAcrossTheViewBoxesLieUnderTheCubesTheCameraSees(float pitch, float yaw)
+    {
+        // A level shrunk in x and y, not in depth (as a big board is), holds a turned body of a long row of cubes.
+        var level = new GameObject("level");
+        level.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        var go = new GameObject("shape", level.Transform) { Layer = Block };
+        go.Transform.LocalPosition = new Vector3(3, -4, 0);
+        go.Transform.LocalEulerAngles = new Vector3(pitch, yaw, 0);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        var cubes = new List<BoxCollider>();
+        for (int i = -5; i <= 5; i++) cubes.Add(Box("cube" + i, new Vector3(i * 0.3f, i * 1.5f, 0), Vector3.One, Block, go.Transform));
+        Host.Step();
+        // It grows while it turns (as a shape falling into the tray does), then tumbles at its size; where its
+        // boxes lie is what a finger finds.
+        go.Transform.LocalScale = new Vector3(0.8f);
+        go.Transform.LocalEulerAngles = new Vector3(pitch + 20, yaw - 30, 10);
+        Host.Step();
+        go.Transform.LocalEulerAngles = new Vector3(pitch - 40, yaw + 60, -25);
+        Host.Step();
+        foreach (var cube in cubes)
+        {
+            var seen = cube.Transform.Position;
+            Assert.True(Kestrix.Engine.Physics.Physics.Raycast(new Vector3(seen.X, seen.Y, -50), Vector3.UnitZ, 100, -1, out var hit),
+                $"nothing under {cube.GameObject.Name} at ({seen.X}, {seen.Y})");
+            Assert.Same(cube, hit.Collider);
+        }
+    }
+
     [Fact]
     public void KinematicBodyIgnoresGravityAndImpulsesAndFollowsItsTransform()
     {

@@ -42,7 +42,7 @@ public sealed class MeshBatchTests : SceneTest
         // In the batch's space: the root's -3 is the batch's 0.
         Assert.Equal(new Vector3(-1.5f, -0.5f, -0.5f), Merged.BoundsMin);
         Assert.Equal(new Vector3(1.5f, 0.5f, 0.5f), Merged.BoundsMax);
-        Assert.Equal(new[] { new Color(1, 0, 0), new Color(0, 0, 1) }, Merged.Colors!.Distinct());
+        Assert.Equal(new[] { new Color32(255, 0, 0), new Color32(0, 0, 255) }, Merged.Colors!.Distinct());
         Host.Step();
         Assert.Equal(2, Host.RenderBackend.DrawCalls);
 
@@ -74,7 +74,7 @@ public sealed class MeshBatchTests : SceneTest
         var cases = new (string What, Action Change, Func<bool> Check)[]
         {
             ("moved", () => _pieces[0].Transform.LocalPosition += new Vector3(0, 4, 0), () => Merged.BoundsMax.Y > 4),
-            ("recoloured", () => _pieces[1].Material!.Color = new Color(1, 1, 0), () => Merged.Colors!.Contains(new Color(1, 1, 0))),
+            ("recoloured", () => _pieces[1].Material!.Color = new Color(1, 1, 0), () => Merged.Colors!.Contains(new Color32(255, 255, 0))),
             ("mesh rebuilt", () => _pieces[1].Mesh = Mesh.CreateBox(new Vector3(3), "big"), () => Merged.BoundsMin.X < -2),
             ("hidden", () => _pieces[0].GameObject.SetActive(false), () => Merged.VertexCount == Mesh.Cube.VertexCount),
             ("destroyed", () => GameObject.Destroy(_pieces[1].GameObject), () => Merged.VertexCount == 0 && _batch.Count == 1),

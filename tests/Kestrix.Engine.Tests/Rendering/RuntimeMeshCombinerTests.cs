@@ -25,8 +25,8 @@ public sealed class RuntimeMeshCombinerTests : SceneTest
         var mesh = combiner!.Combine();
         Assert.Equal(2 * Mesh.Cube.VertexCount, mesh.VertexCount);
         Assert.Equal(new Vector3(-0.5f, -0.5f, -0.5f) + new Vector3(-1, 0, 0), mesh.BoundsMin);
-        Assert.Contains(new Color(1, 0, 0), mesh.Colors!);
-        Assert.Contains(new Color(0, 0, 1), mesh.Colors!);
+        Assert.Contains(new Color32(255, 0, 0), mesh.Colors!);
+        Assert.Contains(new Color32(0, 0, 255), mesh.Colors!);
         Assert.False(a!.Enabled);
         Assert.False(b!.Enabled);
         Assert.True(a.GameObject.ActiveSelf);
@@ -105,6 +105,42 @@ public sealed class RuntimeMeshCombinerTests : SceneTest
 
         combiner.TowardsViewer = null;
         Assert.Equal(3 * Mesh.Cube.VertexCount, combiner.Recombine().VertexCount);
+    }
+
+    [Fact]
+    public void EqualMergesShareTheirNormalsTrianglesAndColoursButNeverTheirPlaces()
+    {
+        // Two rows of 12 cubes in one colour and a third in another: the rows differ only by where they stand.
+        var combiners = new RuntimeMeshCombiner[3];
+        Host.Load("t", () =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            var root = new GameObject("root");
+            for (int k = 0; k < 3; k++)
+            {
+                var row = new GameObject("row" + k, root.Transform);
+                row.Transform.Position = new Vector3(0, 3 * k, 0);
+                combiners[k] = new GameObject("combined", row.Transform).AddComponent<RuntimeMeshCombiner>();
+                for (int i = 0; i < 12; i++)
+                    combiners[k].Targets.Add(Cube($"c{k}.{i}", row.Transform, new Vector3(i, 3 * k + (k == 1 ? i % 2 : 0), 0), k == 2 ? new Color(0, 0, 1) : new Color(1, 0, 0)).GameObject);
+            }
+        });
+        var m = combiners.Select(c => c.Combine()).ToArray();
+        Assert.Same(m[0].Normals, m[1].Normals);
+        Assert.Same(m[0].Triangles, m[1].Triangles);
+        Assert.Same(m[0].Colors, m[1].Colors);
+        Assert.NotSame(m[0].Vertices, m[1].Vertices);
+        Assert.NotEqual(m[0].Vertices, m[1].Vertices);
+        Assert.Same(m[0].Normals, m[2].Normals);
+        Assert.NotSame(m[0].Colors, m[2].Colors);
+        Assert.All(m[2].Colors!, c => Assert.Equal(new Color32(0, 0, 255), c));
+
+        // Recoloured and merged again, a mesh gets its own colours; the one it shared with keeps its own.
+        combiners[1].Targets[0].GetComponent<MeshRenderer>()!.Material!.Color = new Color(0, 1, 0);
+        combiners[1].Recombine();
+        Assert.NotSame(m[0].Colors, m[1].Colors);
+        Assert.Equal(new Color32(0, 255, 0), m[1].Colors![0]);
+        Assert.All(m[0].Colors!, c => Assert.Equal(new Color32(255, 0, 0), c));
     }
 
     private static MeshRenderer Cube(string name, Transform parent, Vector3 world, Color color)

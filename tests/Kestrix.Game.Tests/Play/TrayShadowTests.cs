@@ -41,8 +41,8 @@ public sealed class TrayShadowTests
         {
             int centre = Array.IndexOf(mesh.Vertices, spot.Centre);
             Assert.True(centre >= 0, "a spot is not in the mesh");
-            Assert.Equal(1f, mesh.Colors![centre].a, 3);
-            Assert.Equal(0f, mesh.Colors[centre + 1].a, 3);
+            Assert.Equal(255, mesh.Colors![centre].a);
+            Assert.Equal(0, mesh.Colors[centre + 1].a);
             Assert.InRange(Vector3.Distance(mesh.Vertices[centre + 1], spot.Centre), 0.7f, 0.9f);
         }
         int version = mesh.Version;
@@ -60,7 +60,7 @@ public sealed class TrayShadowTests
         play.Step(1);
         Assert.Equal(cubes.Count - shape.shapeBlocks.Count, Spots().Count);
         // The spots it left are drawn nowhere: all their corners on one point.
-        Assert.Equal(cubes.Count - shape.shapeBlocks.Count, mesh.Colors!.Count(c => c.a > 0.001f));
+        Assert.Equal(cubes.Count - shape.shapeBlocks.Count, mesh.Colors!.Count(c => c.a > 0));
     }
 
     [Fact]
