@@ -304,6 +304,10 @@ public partial class Shape : ShapeBehavior
     /// <summary>Flies the shape home in 0.6 s and places it.</summary>
     public void OnHint(Action? onComplete)
     {
+        // A shape hinted while it still grows into the tray would be pulled back to 0.8 on its cells, and one
+        // hinted on its way back to the tray would land there after all, knocked off its cells.
+        StopTweens(false, false);
+        IsReturning = false;
         stayFeedbacks?.Stop();
         var sel = Selectable;
         if (sel != null) sel.Enabled = false;

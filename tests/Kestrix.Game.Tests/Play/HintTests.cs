@@ -71,6 +71,39 @@ public sealed class HintTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AShapeHintedWhileItGrowsOrFliesBackToTheTrayStaysHomeAtFullSize(bool returning)
+    {
+        using var w = new HintWorld(stock: 3);
+        var shape = w.Creator.shapes.First(s => !s.IsPlaced);
+        if (returning)
+        {
+            // Dropped off the board: it flies back to the tray for 0.3 s.
+            w.DragTo(shape, PlayGame.Shifted(shape, 0, 6));
+            Assert.True(shape.IsReturning);
+        }
+        else
+        {
+            // As a shape that falls in late grows into the tray (on a level of many shapes, after the hint button came).
+            shape.SetScale(0);
+            shape.Sequence(shape.Scale(2, 0.8));
+            w.Seconds(0.5f);
+            Assert.InRange(shape.Transform.LocalScale.X, 0.05f, 0.79f);
+        }
+        w.Creator.Hint();
+        // Past the end of the flight and of what it interrupted.
+        w.Seconds(3f);
+
+        Assert.True(shape.IsPlaced);
+        Assert.False(shape.IsReturning);
+        Assert.Equal(1f, shape.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, shape.Transform.LocalScale.Y, 3);
+        Assert.Equal(new System.Numerics.Vector3(shape.originPosition, Shape.PlacedZ), shape.Transform.LocalPosition);
+        Assert.False(shape.selectable!.Enabled);
+    }
+
+    [Theory]
     [InlineData(3, 2)]
     [InlineData(1, 0)]
     public void AHintFromTheStockTakesOneAndIsReportedOnce(int stock, int left)
