@@ -14,15 +14,16 @@ public sealed class InstallCheck
 {
     public const string ManifestName = "kestrix.files";
 
-    // A list that cannot be read; else the list's names, raylib's library if damaged and the rest's check.
-    private readonly List<string> _damaged = [];
-    private readonly List<string> _names = [];
+    // The list's file names (none without a list), raylib's library if damaged, and the check of the rest.
+    private readonly bool _listBroken;
+    private readonly string[] _names = [];
     private readonly List<int> _raylibDamaged = [];
     private readonly Task<List<int>>? _rest;
-    private string? _answer;
-    private bool _answered;
 
-    private InstallCheck(Task<List<int>>? rest) => _rest = rest;
+    private InstallCheck(bool listBroken) => _listBroken = listBroken;
+
+    private InstallCheck(string[] names, List<int> raylibDamaged, Task<List<int>> rest) =>
+        (_names, _raylibDamaged, _rest) = (names, raylibDamaged, rest);
 
     /// <summary>One line naming the damaged files, or null when the files are as shipped (or there is no list).</summary>
     public static string? Problem(string baseDir) => Begin(baseDir).Wait();
@@ -32,7 +33,7 @@ public sealed class InstallCheck
     {
         string manifest = Path.Combine(baseDir, ManifestName);
         var kind = FileKind.Of(manifest);
-        if (kind == FileKind.Kind.Missing) return new InstallCheck(null);
+        if (kind == FileKind.Kind.Missing) return new InstallCheck(listBroken: false);
         var entries = new List<(string Rel, string Hex)>();
         try
         {
@@ -48,47 +49,29 @@ public sealed class InstallCheck
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            var broken = new InstallCheck(null);
-            broken._damaged.Add(ManifestName);
-            return broken;
+            return new InstallCheck(listBroken: true);
         }
 
+        // One buffer: the background part starts only once the first part is done with it.
         var buffer = new byte[1 << 20];
-        var first = new List<int>();
-        var later = new List<int>();
-        for (int i = 0; i < entries.Count; i++)
-        {
-            if (!LoadedFirst(entries[i].Rel)) later.Add(i);
-            else if (!Matches(Path.Combine(baseDir, entries[i].Rel), entries[i].Hex, buffer)) first.Add(i);
-        }
-        var rest = Task.Run(() =>
-        {
-            var bad = new List<int>();
-            foreach (int i in later)
-                if (!Matches(Path.Combine(baseDir, entries[i].Rel), entries[i].Hex, buffer)) bad.Add(i);
-            return bad;
-        });
-        var check = new InstallCheck(rest);
-        check._names.AddRange(entries.Select(e => e.Rel));
-        check._raylibDamaged.AddRange(first);
-        return check;
+        List<int> Damaged(bool first) => Enumerable.Range(0, entries.Count)
+            .Where(i => LoadedFirst(entries[i].Rel) == first && !Matches(Path.Combine(baseDir, entries[i].Rel), entries[i].Hex, buffer)).ToList();
+        var raylib = Damaged(first: true);
+        return new InstallCheck(entries.Select(e => e.Rel).ToArray(), raylib, Task.Run(() => Damaged(first: false)));
     }
 
     /// <summary>Whether raylib's library, which the process is about to load, is already known to be damaged (or the list is).</summary>
-    public bool RaylibDamaged => _raylibDamaged.Count > 0 || _damaged.Count > 0;
+    public bool RaylibDamaged => _listBroken || _raylibDamaged.Count > 0;
 
     /// <summary>Waits for the background part; one line naming every damaged file in the list's order, or null.</summary>
     public string? Wait()
     {
-        if (_answered) return _answer;
-        var damaged = new List<string>(_damaged);
-        if (_rest != null)
-            damaged.AddRange(_raylibDamaged.Concat(_rest.GetAwaiter().GetResult()).Order().Select(i => _names[i]));
-        _answered = true;
-        if (damaged.Count == 0) return _answer = null;
+        var damaged = _listBroken ? [ManifestName]
+            : _raylibDamaged.Concat(_rest?.GetAwaiter().GetResult() ?? []).Order().Select(i => _names[i]).ToList();
+        if (damaged.Count == 0) return null;
         const int named = 5;
         string files = string.Join(", ", damaged.Take(named)) + (damaged.Count > named ? $" and {damaged.Count - named} more" : "");
-        return _answer = $"kestrix: the game's files are damaged: {files}; reinstall it";
+        return $"kestrix: the game's files are damaged: {files}; reinstall it";
     }
 
     /// <summary>raylib's library, which the window loads; the picture decoder's loads only when a picture is imported.</summary>
