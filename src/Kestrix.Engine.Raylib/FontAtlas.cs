@@ -10,7 +10,7 @@ namespace Kestrix.Engine.Raylib;
 /// is 2048 x 2048, 8 MiB of the GL driver's memory per weight, where the glyphs need under a third of it. The
 /// glyphs, their rectangles and padding are raylib's, so text draws exactly as with its atlas.
 /// </summary>
-internal static unsafe partial class FontAtlas
+internal static unsafe class FontAtlas
 {
     /// <summary>raylib's space around each glyph in its atlas, so filtering never reads a neighbour.</summary>
     public const int Padding = 4;
@@ -42,12 +42,22 @@ internal static unsafe partial class FontAtlas
                 new ReadOnlySpan<byte>((byte*)image.Data + y * image.Width, image.Width).CopyTo(new Span<byte>(pixels + (y0 + y) * width + x0, image.Width));
         }
         var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        bool alphaOnly = CanSwizzle();
-        if (!alphaOnly) ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-        var texture = LoadTextureFromImage(atlas);
+        Texture2D texture = default;
+        if (CanSwizzle())
+        {
+            texture = LoadTextureFromImage(atlas);
+            if (texture.Id != 0 && !SwizzleToAlpha(texture.Id))
+            {
+                UnloadTexture(texture);
+                texture = default;
+            }
+        }
+        if (texture.Id == 0)
+        {
+            ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+            texture = LoadTextureFromImage(atlas);
+        }
         UnloadImage(atlas);
-        // Grey-and-alpha read as white with the coverage as alpha: the one channel is the alpha, the colour white.
-        if (alphaOnly && texture.Id != 0) SwizzleToAlpha(texture.Id);
         return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
@@ -108,23 +118,29 @@ internal static unsafe partial class FontAtlas
         return p;
     }
 
-    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
-
     /// <summary>Texture swizzles came with GL 3.3; an older context keeps the two-channel atlas.</summary>
     private static bool CanSwizzle() => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
 
-    private static void SwizzleToAlpha(uint id)
+    /// <summary>
+    /// Reads the one channel as the alpha of white, as grey-and-alpha with the grey always white reads; false where
+    /// the bare GL call is not to be had (the two-channel atlas is made instead).
+    /// </summary>
+    private static bool SwizzleToAlpha(uint id)
     {
-        int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+        int* swizzle = stackalloc int[] { Gl.One, Gl.One, Gl.One, Gl.Red };
         Rlgl.EnableTexture(id);
-        if (OperatingSystem.IsWindows()) GlTexParameterivWindows(GlTexture2D, GlTextureSwizzleRgba, swizzle);
-        else GlTexParameterivLinux(GlTexture2D, GlTextureSwizzleRgba, swizzle);
-        Rlgl.DisableTexture();
+        try
+        {
+            Gl.TexParameteriv(Gl.Texture2D, Gl.TextureSwizzleRgba, swizzle);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        finally
+        {
+            Rlgl.DisableTexture();
+        }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
-    private static partial void GlTexParameterivLinux(int target, int name, int* values);
-
-    [LibraryImport("opengl32.dll", EntryPoint = "glTexParameteriv")]
-    private static partial void GlTexParameterivWindows(int target, int name, int* values);
 }

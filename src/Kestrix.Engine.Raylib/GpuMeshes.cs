@@ -155,7 +155,7 @@ internal sealed class GpuMeshes : IDisposable
             src.Vertices.AsSpan().CopyTo(v);
             src.Normals.AsSpan().CopyTo(n);
             if (colors != null)
-                for (int i = 0; i < colors.Length; i++) c[i] = ToColor(colors[i]);
+                for (int i = 0; i < colors.Length; i++) c[i] = RaylibConvert.ToColor(colors[i]);
             var idx = m.IndicesAs<ushort>();
             for (int i = 0; i < triCount * 3; i++) idx[i] = (ushort)tris[i];
         }
@@ -166,12 +166,10 @@ internal sealed class GpuMeshes : IDisposable
                 int s = tris[i];
                 v[i] = src.Vertices[s];
                 n[i] = src.Normals[s];
-                if (colors != null) c[i] = ToColor(colors[s]);
+                if (colors != null) c[i] = RaylibConvert.ToColor(colors[s]);
             }
         }
     }
-
-    private static Raylib_cs.Color ToColor(Color32 c) => new(c.r, c.g, c.b, c.a);
 
     /// <summary>Writes the drawn part of the CPU arrays (the mesh's counts) into the start of its buffers on the GPU.</summary>
     private static unsafe void Update(Raylib_cs.Mesh m, bool indexed, bool colored)

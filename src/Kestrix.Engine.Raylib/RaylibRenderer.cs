@@ -226,8 +226,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         if (_flushMissing) return;
         try
         {
-            if (OperatingSystem.IsWindows()) GlFlushWindows();
-            else GlFlushLinux();
+            Gl.Flush();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -235,28 +234,13 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static partial void GlFlushLinux();
-
-    [LibraryImport("opengl32.dll", EntryPoint = "glFlush")]
-    private static partial void GlFlushWindows();
-
-    private const uint GlDepthBufferBit = 0x100;
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
-    private static partial void GlClearLinux(uint mask);
-
-    [LibraryImport("opengl32.dll", EntryPoint = "glClear")]
-    private static partial void GlClearWindows(uint mask);
-
     /// <summary>rlgl clears colour and depth together; a depth-only camera needs the bare GL call.</summary>
     private void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
         try
         {
-            if (OperatingSystem.IsWindows()) GlClearWindows(GlDepthBufferBit);
-            else GlClearLinux(GlDepthBufferBit);
+            Gl.Clear(Gl.DepthBufferBit);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
